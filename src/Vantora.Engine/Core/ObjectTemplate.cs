@@ -1,0 +1,31 @@
+namespace Vantora.Engine.Core;
+
+/// <summary>
+/// Builds scene objects of one kind. The objects made while <see cref="Instantiate"/> runs wake
+/// up (Awake, OnEnable) only after the whole build, so the build can set their settings first,
+/// as a loaded scene would have them.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Action<GameObject> build;
+
+    public ObjectTemplate(string name, Action<GameObject> build)
+    {
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
+        this.build = build ?? throw new ArgumentNullException(nameof(build));
+    }
+
+    public string name { get; }
+
+    /// <summary>Makes a new object from the template, under the given parent or as a root.</summary>
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        using (Runtime.BeginBuild())
+        {
+            var gameObject = new GameObject(name);
+            gameObject.transform.SetParent(parent);
+            build(gameObject);
+            return gameObject;
+        }
+    }
+}

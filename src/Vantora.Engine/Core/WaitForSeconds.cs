@@ -1,0 +1,7 @@
+namespace Vantora.Engine.Core;
+
+/// <summary>Yielded by a coroutine to resume once this many engine (scaled) seconds have passed.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float seconds { get; } = seconds;
+}

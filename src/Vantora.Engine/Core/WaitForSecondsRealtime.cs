@@ -1,0 +1,7 @@
+namespace Vantora.Engine.Core;
+
+/// <summary>Yielded by a coroutine to resume once this many real (unscaled) seconds have passed.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float seconds { get; } = seconds;
+}

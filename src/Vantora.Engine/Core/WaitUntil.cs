@@ -1,0 +1,9 @@
+namespace Vantora.Engine.Core;
+
+/// <summary>Resumes a coroutine in the first frame in which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> predicate) : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
+
+    public override bool keepWaiting => !predicate();
+}

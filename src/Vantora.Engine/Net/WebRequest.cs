@@ -1,0 +1,174 @@
+using System.Net;
+using System.Text;
+using Vantora.Engine.Core;
+
+namespace Vantora.Engine.Net;
+
+/// <summary>
+/// A GET request that runs in the background and is polled on the main thread (or yielded from a
+/// coroutine, which resumes when it is done). "file://" addresses are read from disk.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction, IDisposable
+{
+    private static readonly HttpClient Client = CreateClient();
+    private readonly CancellationTokenSource cancellation = new();
+    private readonly Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private volatile bool done;
+    private byte[] body = [];
+
+    private WebRequest(string url, int timeoutSeconds)
+    {
+        this.url = url;
+        this.timeoutSeconds = timeoutSeconds;
+    }
+
+    public string url { get; }
+
+    /// <summary>Seconds before the request gives up; 0 waits as long as the server takes.</summary>
+    public int timeoutSeconds { get; }
+
+    public bool isDone => done;
+
+    public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>What went wrong, for a request that did not succeed; null otherwise.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The HTTP status code; 200 for a file read, 0 when nothing answered.</summary>
+    public long responseCode { get; private set; }
+
+    /// <summary>The whole body as bytes (also for an HTTP error answer).</summary>
+    public byte[] data => done ? body : [];
+
+    /// <summary>The whole body as text, decoded by the charset the server named or as UTF-8.</summary>
+    public string text { get; private set; } = string.Empty;
+
+    public override bool keepWaiting => !done;
+
+    /// <summary>Starts a GET request at once.</summary>
+    public static WebRequest Get(string url, int timeoutSeconds = 0)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentOutOfRangeException.ThrowIfNegative(timeoutSeconds);
+        var request = new WebRequest(url, timeoutSeconds);
+        _ = Task.Run(request.RunAsync);
+        return request;
+    }
+
+    public string? GetResponseHeader(string name) =>
+        done && responseHeaders.TryGetValue(name, out var value) ? value : null;
+
+    /// <summary>Gives up on a request still in progress; it ends as a connection error.</summary>
+    public void Abort() => cancellation.Cancel();
+
+    public void Dispose()
+    {
+        cancellation.Cancel();
+        cancellation.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            if (timeoutSeconds > 0)
+            {
+                cancellation.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+            }
+
+            if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            {
+                await ReadFileAsync();
+            }
+            else
+            {
+                await DownloadAsync();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(WebRequestResult.ConnectionError, "Request timeout");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or UriFormatException or InvalidOperationException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(WebRequestResult.ConnectionError, ex.Message);
+        }
+        finally
+        {
+            done = true;
+        }
+    }
+
+    private async Task ReadFileAsync()
+    {
+        var path = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile
+            ? uri.LocalPath
+            : Uri.UnescapeDataString(url["file://".Length..]);
+        if (!File.Exists(path))
+        {
+            Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host: file not found: " + path);
+            return;
+        }
+
+        body = await File.ReadAllBytesAsync(path, cancellation.Token);
+        text = Decode(body, null);
+        responseCode = 200;
+        result = WebRequestResult.Success;
+    }
+
+    private async Task DownloadAsync()
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, url);
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation.Token);
+        foreach (var header in response.Headers.Concat(response.Content.Headers))
+        {
+            responseHeaders[header.Key] = string.Join(", ", header.Value);
+        }
+
+        body = await response.Content.ReadAsByteArrayAsync(cancellation.Token);
+        text = Decode(body, response.Content.Headers.ContentType?.CharSet);
+        responseCode = (long)response.StatusCode;
+        if (responseCode >= 400)
+        {
+            Fail(WebRequestResult.ProtocolError, "HTTP/1.1 " + responseCode + " " + ReasonOf(response));
+            return;
+        }
+
+        result = WebRequestResult.Success;
+    }
+
+    private void Fail(WebRequestResult failure, string message)
+    {
+        result = failure;
+        error = message;
+    }
+
+    private static string ReasonOf(HttpResponseMessage response) =>
+        string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
+
+    private static string Decode(byte[] bytes, string? charset)
+    {
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // Unknown charset names fall back to UTF-8.
+            }
+        }
+
+        return encoding.GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = CertificatePolicy.CreateHandler();
+        handler.AutomaticDecompression = DecompressionMethods.All;
+        handler.AllowAutoRedirect = true;
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+}

@@ -1,0 +1,21 @@
+namespace Vantora.Engine.Platform;
+
+/// <summary>Writes log lines to standard error, keeping standard output free for a program's own results.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private static readonly object WriteLock = new();
+
+    public void Write(in LogEntry entry)
+    {
+        var prefix = entry.Level switch
+        {
+            LogLevel.Warning => "Warning: ",
+            LogLevel.Error => "Error: ",
+            _ => string.Empty
+        };
+        lock (WriteLock)
+        {
+            Console.Error.WriteLine(prefix + entry.Text);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+namespace Vantora.Engine.Platform;
+
+/// <summary>
+/// The engine log: three levels, any number of sinks. Safe to call from any thread; sinks are
+/// published as a new array on change so writers never take a lock.
+/// </summary>
+public static class Log
+{
+    private static readonly object SinksLock = new(); // guards changes to sinks
+    private static readonly ConsoleLogSink Console = new();
+    private static ILogSink[] sinks = [Console];
+
+    /// <summary>Whether lines also go to standard error (on by default).</summary>
+    public static bool ConsoleEnabled
+    {
+        get => Volatile.Read(ref sinks).Contains(Console);
+        set
+        {
+            if (value)
+            {
+                AddSink(Console);
+            }
+            else
+            {
+                RemoveSink(Console);
+            }
+        }
+    }
+
+    public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
+
+    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
+
+    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (SinksLock)
+        {
+            if (!sinks.Contains(sink))
+            {
+                Volatile.Write(ref sinks, [.. sinks, sink]);
+            }
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinksLock)
+        {
+            Volatile.Write(ref sinks, sinks.Where(s => s != sink).ToArray());
+        }
+    }
+
+    private static void Write(LogLevel level, string text, object? context)
+    {
+        var entry = new LogEntry(level, text ?? string.Empty, context);
+        foreach (var sink in Volatile.Read(ref sinks))
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception)
+            {
+                // A broken sink must not take the caller (an audio or network thread) down.
+            }
+        }
+    }
+}

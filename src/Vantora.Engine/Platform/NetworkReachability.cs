@@ -1,0 +1,9 @@
+namespace Vantora.Engine.Platform;
+
+/// <summary>What kind of network the device reports.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork
+}
