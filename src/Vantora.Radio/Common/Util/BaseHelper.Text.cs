@@ -174,7 +174,7 @@ public abstract partial class BaseHelper
                (t / 3600 % 24).ToString(CultureInfo.InvariantCulture) + ":" + minutes + ":" + s;
     }
 
-    /// <summary>The colour of a hue in degrees, a saturation and a value in 0..1, and an alpha.</summary>
+    /// <summary>The colour of a hue in degrees (any angle; 360 is red again), a saturation and a value in 0..1, and an alpha.</summary>
     public static Color HSVToRGB(float h, float s, float v, float a = 1f)
     {
         if (Math.Abs(s) < BaseConstants.FLOAT_TOLERANCE)
@@ -182,7 +182,19 @@ public abstract partial class BaseHelper
             return new Color(v, v, v, a);
         }
 
-        var sector = h / 60f;
+        // Hues are angles: 360 and -120 must give red and blue, not the colour of the last sector.
+        var hue = h % 360f;
+        if (hue < 0f)
+        {
+            hue += 360f;
+        }
+
+        if (hue >= 360f)
+        {
+            hue = 0f;
+        }
+
+        var sector = hue / 60f;
         var i = (int)MathF.Floor(sector);
         var f = sector - i;
         var p = v * (1 - s);
