@@ -58,7 +58,7 @@ public partial class RecordInfo
 
     /// <summary>The base address of lyrics pages: <see cref="LYRICS_URL_VARIABLE"/> when it holds an http or https
     /// address, else <see cref="DEFAULT_LYRICS_URL"/>; always ends in "/".</summary>
-    public static string LyricsBaseUrl { get; } = ReadLyricsBaseUrl();
+    public static string LyricsBaseUrl { get; } = LyricsBaseUrlFrom(Environment.GetEnvironmentVariable(LYRICS_URL_VARIABLE));
 
     /// <summary>The metadata text as the stream sent it, surrounding white space removed.</summary>
     public string Info { get; }
@@ -278,9 +278,10 @@ public partial class RecordInfo
     private static string LettersAndDigits(string text) =>
         NotLetterOrDigit().Replace(text.ToLowerInvariant(), string.Empty);
 
-    private static string ReadLyricsBaseUrl()
+    /// <summary>The lyrics base address for a value of <see cref="LYRICS_URL_VARIABLE"/> (absent: the default).</summary>
+    internal static string LyricsBaseUrlFrom(string? setting)
     {
-        var configured = Environment.GetEnvironmentVariable(LYRICS_URL_VARIABLE)?.Trim();
+        var configured = setting?.Trim();
         if (string.IsNullOrEmpty(configured))
         {
             return DEFAULT_LYRICS_URL;
