@@ -218,6 +218,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         string? problem = options switch
         {
             { Files.Count: 0 } => "Files: at least one audio file is needed.",
+            _ when options.Titles.Count > options.Files.Count => "Titles: more titles than files.",
             { Port: < 0 or > 65535 } => "Port: must be 0 to 65535.",
             { MetaInt: < 0 } => "MetaInt: must not be negative.",
             { BurstBytes: < 0 } => "BurstBytes: must not be negative.",

@@ -90,6 +90,7 @@ public class StationFilesTests : IDisposable
     public static TheoryData<StationOptions> InvalidOptions => new()
     {
         new StationOptions(),
+        new StationOptions { Files = [Fixtures.Path("song-a.mp3")], Titles = ["A - B", "C - D"] },
         new StationOptions { Files = [Fixtures.Path("song-a.mp3")], Port = 70000 },
         new StationOptions { Files = [Fixtures.Path("song-a.mp3")], MetaInt = -1 },
         new StationOptions { Files = [Fixtures.Path("song-a.mp3")], BurstBytes = -1 },
