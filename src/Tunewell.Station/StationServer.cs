@@ -63,7 +63,10 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         acceptLoop = Task.Run(() => AcceptLoopAsync(stopping.Token));
     }
 
-    /// <summary>Raised on a pool thread when a connection's request head has been read, before it is answered.</summary>
+    /// <summary>
+    /// Raised on a pool thread when a connection's request head has been read, before it is
+    /// answered. A handler that throws ends that connection.
+    /// </summary>
     public event Action<StationRequest>? RequestReceived;
 
     /// <summary>The port the server listens on (the chosen one when the options said 0).</summary>
@@ -265,7 +268,10 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
                     return;
                 }
 
-                continue; // a client that reset before it was accepted
+                // A client that reset before it was accepted, or no file handles left: pause
+                // briefly so that a lasting failure does not spin.
+                await Task.Delay(50, CancellationToken.None).ConfigureAwait(false);
+                continue;
             }
 
             var connection = new StationConnection(this, client, Interlocked.Increment(ref connectionsAccepted));
