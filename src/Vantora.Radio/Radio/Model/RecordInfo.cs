@@ -21,7 +21,7 @@ public partial class RecordInfo
     public const string DEFAULT_LYRICS_URL = "https://www.azlyrics.com/lyrics/";
 
     /// <summary>Environment variable that overrides <see cref="DEFAULT_LYRICS_URL"/>: an http or https address
-    /// ending in the site's lyrics folder. Read once, when the first record is made.</summary>
+    /// ending in the site's lyrics folder. Read once, when the class is first used.</summary>
     public const string LYRICS_URL_VARIABLE = "TUNEWELL_LYRICS_URL";
 
     private const string StreamTitleMarker = "StreamTitle='";
