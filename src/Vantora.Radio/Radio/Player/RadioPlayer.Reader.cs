@@ -15,6 +15,7 @@ public partial class RadioPlayer
     public static string FilePlayerUrl { get; set; } = "https://tunewell.example/spinwell";
 
     private const string USER_AGENT = "WinampMPEG/5.09";
+    private const int STREAM_TIMEOUT = int.MaxValue;
 
     // The connection of the reader running on this thread; set by the thread's entry before the
     // reader runs, so that an overriding reader stops like the built-in one.
@@ -48,21 +49,21 @@ public partial class RadioPlayer
         var run = readerConnection;
         var cache = ms;
         Exception? failure = null;
-        HttpClient? client = null;
+        VTWebClient? client = null;
         HttpResponseMessage? response = null;
         Stream? body = null;
         var closeOnAbort = default(CancellationTokenRegistration);
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            client = StreamHttpClient.Create();
-            using var request = new HttpRequestMessage(HttpMethod.Get, url.Trim());
+            client = newWebClient();
+            using var request = client.VTGetWebRequest(url.Trim());
             request.Headers.Clear();
             request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
             request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
             request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
 
-            response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
+            response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
             closeOnAbort = run.CloseOnAbort(response);
             response.EnsureSuccessStatusCode();
 
@@ -147,7 +148,7 @@ public partial class RadioPlayer
         var run = readerConnection;
         var cache = ms;
         Exception? failure = null;
-        HttpClient? client = null;
+        VTWebClient? client = null;
         HttpResponseMessage? response = null;
         Stream? body = null;
         var closeOnAbort = default(CancellationTokenRegistration);
@@ -161,8 +162,9 @@ public partial class RadioPlayer
             }
             else
             {
-                client = StreamHttpClient.Create();
-                response = client.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead, run.Token);
+                client = newWebClient();
+                using var request = client.VTGetWebRequest(url);
+                response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
                 closeOnAbort = run.CloseOnAbort(response);
                 response.EnsureSuccessStatusCode();
                 body = response.Content.ReadAsStream(run.Token);
@@ -211,6 +213,13 @@ public partial class RadioPlayer
             failRead(station, failure, ref playback, ref error, ref errorMessage);
         }
     }
+
+    /// <summary>
+    /// A client for one stream connection: no practical time-out (a radio stream does not end by
+    /// itself; the connection is aborted to stop it) and servers answering "ICY 200 OK" accepted.
+    /// </summary>
+    private static VTWebClient newWebClient() =>
+        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
 
     /// <summary>The stream reader thread's entry: runs the reader chosen when the playback started.</summary>
     private void runReader(ReaderConnection run, RadioStation station, bool legacy)
