@@ -19,10 +19,6 @@ public partial class RadioPlayer
     private const int CAPTURE_STREAM_SIZE = 128 * 1024;
     private const int CAPTURE_STREAM_MAX_SIZE = 512 * 1024;
 
-    // 1 while the audio thread is inside readPCMData: the routine waits for 0 before it
-    // disposes the decoders (the flags it cleared before keep the next callback away from them).
-    private int pcmCallbackActive;
-
     /// <summary>
     /// The playback routine, stepped by the engine once per frame on the main thread: connect,
     /// buffer, set up the decoder, play until stopped, then release everything and report the end.
@@ -150,7 +146,6 @@ public partial class RadioPlayer
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
-        Interlocked.Exchange(ref pcmCallbackActive, 1);
         try
         {
             if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && Volatile.Read(ref bufferAvailable))
@@ -181,12 +176,9 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
+            // Nothing may leave the audio callback: silence, and the routine reports the failure.
             Array.Clear(data);
             logDataError(ex);
-        }
-        finally
-        {
-            Volatile.Write(ref pcmCallbackActive, 0);
         }
     }
 
@@ -301,11 +293,12 @@ public partial class RadioPlayer
         Log.Error(message, this);
     }
 
-    /// <summary>Disposes the decoders once the audio thread can no longer be inside them.</summary>
+    /// <summary>
+    /// Disposes the decoders. Called after the clip was destroyed: the audio thread is no longer
+    /// inside <see cref="readPCMData"/> and will not call it again.
+    /// </summary>
     private void disposeDecoders()
     {
-        Interlocked.MemoryBarrier();
-        SpinWait.SpinUntil(() => Volatile.Read(ref pcmCallbackActive) == 0, TimeSpan.FromSeconds(1));
         nLayerReader?.Dispose();
         nLayerReader = null;
         nVorbisReader?.Dispose();

@@ -280,22 +280,23 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
-        Codec = Helper.AudioCodecForAudioFormat(Station.Format);
+        var station = Station!; // a sane station is present
+        Codec = Helper.AudioCodecForAudioFormat(station.Format);
         if (Codec == AudioCodec.None)
         {
-            refuse(Station + NL + "Audio format not supported - can't play station: " + Station.Format);
+            refuse(station + NL + "Audio format not supported - can't play station: " + station.Format);
             return;
         }
 
-        if (Station.ExcludedCodec == Codec)
+        if (station.ExcludedCodec == Codec)
         {
-            refuse(Station + NL + "Excluded codec matched - can't play station: " + Codec);
+            refuse(station + NL + "Excluded codec matched - can't play station: " + Codec);
             return;
         }
 
         if (source == null)
         {
-            refuse(Station + NL + "No 'AudioSource' found - can't play station!");
+            refuse(station + NL + "No 'AudioSource' found - can't play station!");
             return;
         }
 
