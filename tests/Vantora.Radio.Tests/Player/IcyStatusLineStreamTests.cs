@@ -22,7 +22,7 @@ public class IcyStatusLineStreamTests
             using var client = await listener.AcceptTcpClientAsync();
             var stream = client.GetStream();
             var request = new byte[4096];
-            await stream.ReadAsync(request);
+            _ = await stream.ReadAsync(request); // the request head fits in one read; its content does not matter
             var answer = statusLine + "\r\nicy-name: Café Radio\r\nicy-metaint: 8192\r\nConnection: close\r\n\r\nAUDIO";
             await stream.WriteAsync(Encoding.Latin1.GetBytes(answer));
         });
