@@ -33,4 +33,43 @@ public sealed class AudioMixerTests
         Assert.True(StrongestSpurDb(spectrum, 440, 48000) < -70, "spur at " + StrongestSpurDb(spectrum, 440, 48000) + " dB");
         Assert.InRange(Rms(left.AsSpan(4800)), 0.5 / Math.Sqrt(2) * 0.98, 0.5 / Math.Sqrt(2) * 1.02);
     }
+
+    [Fact]
+    public void MixingAllocatesNothingOnceRunning()
+    {
+        PlaySource(new SineStream(440, 44100).CreateClip(), "radio").pitch = 1.3f;
+        PlaySource(new SineStream(300, 22050, channels: 1).CreateClip(), "mono");
+        var loop = AudioClip.Create("loop", 4800, 2, 32000, false);
+        loop.SetData(Enumerable.Repeat(0.1f, 9600).ToArray(), 0);
+        var looping = PlaySource(loop, "loop");
+        looping.loop = true;
+        var effects = new GameObject("effects");
+        effects.AddComponent<AudioLowPassFilter>();
+        effects.AddComponent<AudioHighPassFilter>();
+        effects.AddComponent<AudioEchoFilter>();
+        effects.AddComponent<AudioDistortionFilter>();
+        effects.AddComponent<AudioChorusFilter>();
+        effects.AddComponent<AudioReverbFilter>().reverbPreset = AudioReverbPreset.Concerthall;
+        var effected = effects.AddComponent<AudioSource>();
+        effected.clip = new SineStream(1000, 48000).CreateClip();
+        effected.Play();
+        var tap = AudioSystem.AttachTap(Path.Combine(Path.GetTempPath(), "vantora-alloc-" + Guid.NewGuid().ToString("N") + ".wav"));
+        var block = new float[AudioMixer.BlockFrames * AudioMixer.Channels];
+        for (var i = 0; i < 200; i++)
+        {
+            output.mixer!.Mix(block);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            output.mixer!.Mix(block);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AudioSystem.DetachTap(tap);
+        File.Delete(tap.path);
+        Assert.Equal(0, allocated);
+        Assert.True(Rms(block) > 0.01);
+    }
 }

@@ -54,8 +54,67 @@ internal sealed class SineStream(double frequency, int sampleRate, int channels 
     }
 }
 
+/// <summary>A streamed sum of sines (0.3 each) at 48 kHz stereo.</summary>
+internal sealed class ToneStream(params double[] frequencies)
+{
+    private long frame;
+
+    public AudioClip CreateClip() => AudioClip.Create("tones", int.MaxValue, 2, 48000, true, Read);
+
+    private void Read(float[] data)
+    {
+        for (var i = 0; i < data.Length; i += 2, frame++)
+        {
+            var value = 0.0;
+            foreach (var f in frequencies)
+            {
+                value += 0.3 * Math.Sin(2 * Math.PI * f * frame / 48000);
+            }
+
+            data[i] = data[i + 1] = (float)value;
+        }
+    }
+}
+
 internal static class AudioTestKit
 {
+    /// <summary>A mono 48 kHz clip of one second, silent but for a full-scale click at frame 1000.</summary>
+    public static AudioClip Click()
+    {
+        var clip = AudioClip.Create("click", 48000, 1, 48000, false);
+        var data = new float[48000];
+        data[1000] = 1f;
+        clip.SetData(data, 0);
+        return clip;
+    }
+
+    /// <summary>The largest magnitude in a range of samples.</summary>
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+
+        return peak;
+    }
+
+    /// <summary>The amplitude of a sine at <paramref name="frequency"/>, from a <see cref="Spectrum"/> of that size.</summary>
+    public static double AmplitudeAt(double[] spectrum, double frequency, int sampleRate, int size = 16384)
+    {
+        var centre = (int)Math.Round(frequency * size / sampleRate);
+        var level = 0.0;
+        for (var b = Math.Max(0, centre - 3); b <= Math.Min(spectrum.Length - 1, centre + 3); b++)
+        {
+            level = Math.Max(level, spectrum[b]);
+        }
+
+        return level * 2 / (0.35875 * size);
+    }
+
+    public static double Db(double amplitude, double reference) => 20 * Math.Log10(amplitude / reference);
+
     /// <summary>A live object with a source that plays <paramref name="clip"/>.</summary>
     public static AudioSource PlaySource(AudioClip clip, string name = "speaker")
     {
