@@ -45,6 +45,20 @@ public sealed class ID3TagTests : IDisposable
     }
 
     [Theory]
+    [InlineData("song-a.mp3", "Artist A", "Song A")]
+    [InlineData("sine440-48k.mp3", "Tunewell", "Sine 440 48k")]
+    public void TheTagAtTheEndOfAnMp3FileIsRead(string file, string artist, string title)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", file));
+
+        var tag = new ID3Tag(bytes[^128..]);
+
+        Assert.Equal(artist, tag.Artist);
+        Assert.Equal(title, tag.Title);
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(0)]
     [InlineData(127)]
