@@ -44,7 +44,6 @@ public sealed class StreamTitleTester : Component
     /// </summary>
     public void record()
     {
-        var outputPath = string.IsNullOrEmpty(OutputPath) ? DefaultOutputPath : OutputPath;
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
@@ -52,24 +51,12 @@ public sealed class StreamTitleTester : Component
             using var request = CreateRequest(client, HostName);
 
             Log.Info("before response");
-            HttpResponseMessage response;
-            try
-            {
-                response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, stopping.Token);
-                response.EnsureSuccessStatusCode();
-            }
-            catch (Exception e) when (!stopping.IsCancellationRequested)
-            {
-                Log.Error(e.Message, this);
-                return;
-            }
+            using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, stopping.Token);
+            response.EnsureSuccessStatusCode();
 
-            using (response)
-            {
-                var metaInterval = ReadMetaInterval(response);
-                Log.Info("metaInt: " + metaInterval.ToString(CultureInfo.InvariantCulture));
-                Capture(response, metaInterval, outputPath);
-            }
+            var metaInterval = ReadMetaInterval(response);
+            Log.Info("metaInt: " + metaInterval.ToString(CultureInfo.InvariantCulture));
+            Capture(response, metaInterval, string.IsNullOrEmpty(OutputPath) ? DefaultOutputPath : OutputPath);
         }
         catch (Exception e) when (!stopping.IsCancellationRequested)
         {
