@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Vantora.Engine.Audio;
 
 namespace Vantora.Voxmere.Util;
 
@@ -11,6 +12,25 @@ public static class AudioExporter
 {
     public const int HEADER_SIZE = 44;
     public const float RESCALE_FACTOR = 32767.0f;
+
+    /// <summary>
+    /// Writes the samples of a static engine clip at its own rate and channel count to
+    /// <paramref name="filename"/> (see the <see cref="ClipData"/> form). A streamed or destroyed
+    /// clip holds no samples to save: that is an argument error. Main thread (the clip's samples
+    /// are read there). Returns true when done.
+    /// </summary>
+    public static bool SaveAsWav(string filename, AudioClip clip)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filename);
+        ArgumentNullException.ThrowIfNull(clip);
+        var samplesData = clip.isStreamed ? null : new float[(long)clip.samples * clip.channels];
+        if (samplesData == null || !clip.GetData(samplesData, 0))
+        {
+            throw new ArgumentException("Only the samples of a static, live audio clip can be saved.", nameof(clip));
+        }
+
+        return SaveAsWav(filename, new ClipData(clip.samples, clip.channels, samplesData), clip.frequency);
+    }
 
     /// <summary>
     /// Writes <paramref name="clip"/> (interleaved floats in [-1, 1]) at <paramref name="sampleRate"/>

@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 using Vantora.Voxmere.Util;
 using Xunit;
 using static Vantora.Voxmere.Util.AudioExporter;
@@ -10,18 +13,40 @@ public sealed class AudioExporterTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tunewell-exporter-").FullName;
 
+    public AudioExporterTests()
+    {
+        Runtime.Reset();
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void AOneSecondMonoClipGetsTheCanonicalHeader()
+    public void AOneSecondMonoEngineClipGetsTheCanonicalHeaderAndItsSamples()
     {
         var values = Enumerable.Range(0, 44100).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var clip = AudioClip.Create("tone", 44100, 1, 44100, stream: false);
+        clip.SetData(values, 0);
 
-        Assert.True(SaveAsWav(Path.Combine(folder, "tone"), new ClipData(44100, 1, values), 44100));
+        Assert.True(SaveAsWav(Path.Combine(folder, "tone"), clip));
 
         var file = File.ReadAllBytes(Path.Combine(folder, "tone.wav"));
         Assert.Equal(88244, file.Length);
         AssertHeader(file, riffSize: 88236, channels: 1, sampleRate: 44100, byteRate: 88200, blockAlign: 2, dataSize: 88200);
+        Assert.Equal(values.Select(v => (short)(v * 32767f)), Samples(file));
+    }
+
+    [Fact]
+    public void AClipWithoutSamplesInMemoryIsRefusedBeforeAnyFileIsWritten()
+    {
+        using var log = new MemoryLogSink();
+        var streamed = AudioClip.Create("live", 1000, 2, 44100, stream: true, _ => { });
+        var destroyed = AudioClip.Create("gone", 1000, 2, 44100, stream: false);
+        destroyed.Destroy();
+
+        Assert.Equal("clip", Assert.Throws<ArgumentException>(() => SaveAsWav(Path.Combine(folder, "a"), streamed)).ParamName);
+        Assert.Equal("clip", Assert.Throws<ArgumentException>(() => SaveAsWav(Path.Combine(folder, "b"), destroyed)).ParamName);
+        Assert.Equal("clip", Assert.Throws<ArgumentNullException>(() => SaveAsWav(Path.Combine(folder, "c"), (AudioClip)null!)).ParamName);
+        Assert.Empty(Directory.GetFiles(folder));
     }
 
     [Fact]
