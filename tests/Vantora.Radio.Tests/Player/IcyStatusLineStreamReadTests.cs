@@ -1,10 +1,10 @@
 using System.Text;
-using Vantora.Radio.Test;
+using Vantora.Radio;
 using Xunit;
 
-namespace Tunewell.Tests.TestBench;
+namespace Vantora.Radio.Tests.Player;
 
-public sealed class IcyStatusLineStreamTests
+public sealed class IcyStatusLineStreamReadTests
 {
     [Theory]
     [InlineData("ICY 200 OK\r\nicy-metaint: 8192\r\n\r\nbody", "HTTP/1.0 200 OK\r\nicy-metaint: 8192\r\n\r\nbody")]
