@@ -43,7 +43,6 @@ public sealed class RaylibAudioOutput : IAudioOutput
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
                 return false;
             }
         }
