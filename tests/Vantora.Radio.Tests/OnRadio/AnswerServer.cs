@@ -16,6 +16,7 @@ public sealed class AnswerServer : IDisposable
     private readonly ConcurrentQueue<string> targets = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Task accepting;
+    private const int StallStatus = -1;
 
     public AnswerServer()
     {
@@ -30,6 +31,9 @@ public sealed class AnswerServer : IDisposable
     public IReadOnlyList<string> Targets => targets.ToArray();
 
     public void Answer(string body, int status = 200) => answers.Enqueue((status, body));
+
+    /// <summary>The next request is read but never answered, until the server is disposed.</summary>
+    public void Stall() => answers.Enqueue((StallStatus, string.Empty));
 
     public void Dispose()
     {
@@ -68,6 +72,11 @@ public sealed class AnswerServer : IDisposable
                 var requestLine = head[..head.IndexOf("\r\n", StringComparison.Ordinal)].Split(' ');
                 targets.Enqueue(requestLine[1]);
                 var (status, body) = answers.TryDequeue(out var queued) ? queued : (404, "<html>not here</html>");
+                if (status == StallStatus)
+                {
+                    await Task.Delay(Timeout.Infinite, stopping.Token);
+                }
+
                 var content = Encoding.UTF8.GetBytes(body);
                 var reason = status == 200 ? "OK" : status == 404 ? "Not Found" : "Error";
                 var header = "HTTP/1.1 " + status + " " + reason + "\r\nContent-Type: text/xml; charset=utf-8\r\n" +
@@ -75,7 +84,7 @@ public sealed class AnswerServer : IDisposable
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
                 await stream.WriteAsync(content);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or OperationCanceledException)
             {
                 // The client went away; nothing to answer.
             }

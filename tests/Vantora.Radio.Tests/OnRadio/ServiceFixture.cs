@@ -46,8 +46,8 @@ public class ServiceFixture : IDisposable
 
     public static T Create<T>() where T : Component, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
-    /// <summary>Runs one query and steps frames until it completes; fails after 10 s. Returns the frames it took.</summary>
-    public static int QueryAndWait(BaseService service)
+    /// <summary>Runs one query and steps frames until it completes; fails after the time-out. Returns the frames it took.</summary>
+    public static int QueryAndWait(BaseService service, int timeoutSeconds = 10)
     {
         var completions = 0;
         void Completed() => completions++;
@@ -56,7 +56,7 @@ public class ServiceFixture : IDisposable
         {
             service.Query();
             Assert.Equal(0, completions); // never raised from inside Query()
-            var frames = StepUntil(() => completions > 0);
+            var frames = StepUntil(() => completions > 0, timeoutSeconds);
             Runtime.Step(0.02f);
             Assert.Equal(1, completions);
             return frames;
@@ -67,13 +67,13 @@ public class ServiceFixture : IDisposable
         }
     }
 
-    public static int StepUntil(Func<bool> done)
+    public static int StepUntil(Func<bool> done, int timeoutSeconds = 10)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "The query did not complete within 10 s.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds), "The query did not complete in time.");
             Runtime.Step(0.02f);
             frames++;
             Thread.Sleep(2);

@@ -159,6 +159,19 @@ public sealed class ServiceTests : ServiceFixture
         AssertTokenNeverLogged();
     }
 
+    [Fact]
+    public void A_service_that_accepts_but_never_answers_is_given_up_after_the_web_wait_time()
+    {
+        var service = Create<Reco2Service>();
+        Server.Stall();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        QueryAndWait(service, 60);
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, Radio.Util.Constants.MAX_WEB_LOAD_WAIT_TIME - 0.5, 60);
+        Assert.Equal(["Could not query the API: Request timeout"], Log.Texts(LogLevel.Warning));
+    }
+
     public static TheoryData<string?, string?, string> MissingSettings => new()
     {
         { null, Token, OnRadioSettings.MISSING_URL_WARNING },
