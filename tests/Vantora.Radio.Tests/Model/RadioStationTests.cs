@@ -18,6 +18,8 @@ public sealed class RadioStationTests
         Assert.True(station.UpdateDataAtPlay);
         Assert.Equal((2, 44100), (station.Channels, station.SampleRate));
         Assert.Equal(string.Empty, station.ServerInfo);
+        Assert.Empty(station.PlayedRecords);
+        Assert.NotSame(station.PlayedRecords, new RadioStation().PlayedRecords);
         Assert.Null(station.Name);
         Assert.Null(station.Url);
         Assert.Null(station.Icon);

@@ -69,21 +69,28 @@ public abstract partial class BaseHelper
             return true;
         }
 
-        var serverCertificate = certificate as X509Certificate2 ?? new X509Certificate2(certificate);
-        chain.ChainPolicy.RevocationFlag = X509RevocationFlag.EntireChain;
-        chain.ChainPolicy.RevocationMode = X509RevocationMode.Online;
-        chain.ChainPolicy.UrlRetrievalTimeout = RevocationRetrievalTimeout;
-
-        // No verification flags are relaxed: a rebuild only passes when the chain really is valid.
-        var accepted = true;
-        for (var i = 0; i < complaints; i++)
+        try
         {
-            if (!chain.Build(serverCertificate))
-            {
-                accepted = false;
-            }
-        }
+            var serverCertificate = certificate as X509Certificate2 ?? new X509Certificate2(certificate);
+            chain.ChainPolicy.RevocationFlag = X509RevocationFlag.EntireChain;
+            chain.ChainPolicy.RevocationMode = X509RevocationMode.Online;
+            chain.ChainPolicy.UrlRetrievalTimeout = RevocationRetrievalTimeout;
 
-        return accepted;
+            // No verification flags are relaxed: a rebuild only passes when the chain really is valid.
+            var accepted = true;
+            for (var i = 0; i < complaints; i++)
+            {
+                if (!chain.Build(serverCertificate))
+                {
+                    accepted = false;
+                }
+            }
+
+            return accepted;
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            return false;
+        }
     }
 }

@@ -67,6 +67,9 @@ public partial class RadioStation
     /// <summary>Seconds of audio played for this station; written by the player on the main thread.</summary>
     public float TotalPlayTime;
 
+    /// <summary>Songs heard on this station, in order of first appearance; written by the player on the main thread.</summary>
+    public List<RecordInfo> PlayedRecords = [];
+
     /// <summary>Server notice text; written by the player's network thread.</summary>
     public string ServerInfo = string.Empty;
 
