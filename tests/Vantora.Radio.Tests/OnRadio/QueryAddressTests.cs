@@ -1,3 +1,4 @@
+using CsCheck;
 using Vantora.Engine.Core;
 using Vantora.Radio.OnRadio;
 using Vantora.Radio.OnRadio.Model;
@@ -87,6 +88,28 @@ public sealed class QueryAddressTests
         var address = service.createUrl(Base + "uberstationurlxml.php", Token);
 
         Assert.Equal(Base + "uberstationurlxml.php?station_id=1001&partner_token=", address.LogText);
+    }
+
+    [Fact]
+    public void Any_value_stays_one_parameter_value_and_decodes_back_to_itself()
+    {
+        // Any text a user may type, with the characters that matter here weighted up.
+        var text = Gen.String[Gen.Frequency(
+            (3, Gen.Char['\u0020', '\u007e']),
+            (2, Gen.Char["&#+=%?/ "]),
+            (1, Gen.Char['\u00a0', '\ud7ff']))];
+
+        Gen.Select(text, text).Sample((value, token) =>
+        {
+            var url = new QueryAddress(Base + "reco2.php").Append("a=").AppendValue(value).Append("&partner_token=").AppendToken(token).Url;
+
+            var query = new Uri(url).Query;
+            Assert.Equal(url[url.IndexOf('?')..], query);
+            var parameters = query[1..].Split('&');
+            Assert.Equal(2, parameters.Length);
+            Assert.Equal(value, Uri.UnescapeDataString(parameters[0]["a=".Length..]));
+            Assert.Equal(token, Uri.UnescapeDataString(parameters[1]["partner_token=".Length..]));
+        });
     }
 
     [Fact]
