@@ -77,6 +77,69 @@ public sealed class StreamSaverTests : IDisposable
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 
+    [Fact]
+    public void SongsAnnouncedWithinOneDelayOfEachOtherEachGetTheirOwnFile()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Mp3Fixture.Path("sine440-44k-128.mp3")],
+            Titles = ["Artist A - Song A"],
+            MetaInt = 4000
+        });
+        Build(server);
+        player.Play();
+        Assert.True(frames.StepUntil(() => recorder.isRecording));
+
+        // About 4 s of audio are cached ahead, so both changes are announced before the first is heard.
+        server.SetTitle("Artist B - Song B");
+        frames.StepFor(1.5);
+        server.SetTitle("Artist C - Song C");
+        Assert.True(frames.StepUntil(() => closed.Count == 2, 15), string.Join(", ", playerEvents));
+        Assert.True(frames.StepUntil(() => recorder.isRecording));
+        player.Stop();
+        Assert.True(frames.StepUntil(() => closed.Count == 3));
+
+        Assert.Equal(["A", "B", "C"], closed.Select(c => Path.GetFileNameWithoutExtension(c.Path)[^1..]));
+        Assert.InRange(WavFile.Read(closed[1].Path).Seconds, 1.5 - 0.4 - 0.35, 1.5 - 0.4 + 0.35);
+        Assert.Equal(3, Directory.GetFiles(folder.FullName).Length);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASongAnnouncedJustBeforeTheAudioEndsOpensNoFileAfterIt()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Mp3Fixture.Path("sine440-44k-128.mp3")],
+            Titles = ["Artist A - Song A"],
+            MetaInt = 4000,
+            BurstBytes = 16 * 1024
+        });
+        Build(server);
+        var announced = -1f;
+        player.OnNextRecordChange += (s, r, d) =>
+        {
+            if (r.Title == "Song B")
+            {
+                announced = d;
+                player.Stop();
+            }
+        };
+        player.Play();
+        Assert.True(frames.StepUntil(() => recorder.isRecording));
+
+        server.SetTitle("Artist B - Song B");
+        Assert.True(frames.StepUntil(() => playerEvents.Contains("OnPlaybackEnd")));
+        Assert.True(announced > 0.2f, "the song was announced ahead: " + announced);
+        frames.StepFor(announced + 0.5);
+
+        Assert.False(recorder.isRecording);
+        var path = Assert.Single(Directory.GetFiles(folder.FullName));
+        Assert.Equal(path, Assert.Single(closed).Path);
+        Assert.EndsWith("Artist A - Song A.wav", path);
+        WavFile.Read(path);
+    }
+
     public static TheoryData<string, string, bool, bool, string> FileNames => new()
     {
         // station name, stream title, AddStationName, AddTimestamp, expected path inside the output folder (a pattern)
