@@ -10,6 +10,8 @@ public static class CommandLine
     public static RootCommand Create()
     {
         var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.");
+        root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(ProbeCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         return root;
     }
