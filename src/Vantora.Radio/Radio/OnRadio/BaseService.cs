@@ -4,6 +4,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Util;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -23,6 +24,7 @@ public abstract class BaseService : Component
     /// The partner token the OnRadio service issued to the application, sent as "partner_token".
     /// Empty (the default) uses the configured token (<see cref="OnRadioSettings.TOKEN_KEY"/>).
     /// </summary>
+    [Description("The partner token of the OnRadio service; empty uses the configured token.")]
     public string Token = string.Empty;
 
     /// <summary>Raised once at the end of every query, whether it succeeded or not: check the result.</summary>
