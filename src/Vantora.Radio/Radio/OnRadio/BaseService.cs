@@ -85,6 +85,22 @@ public abstract class BaseService : Component
         return true;
     }
 
+    /// <summary>
+    /// Runs a query routine. An inactive object cannot run routines: the query is then not sent,
+    /// and the completion still follows in the next frame.
+    /// </summary>
+    protected void startQuery(IEnumerator routine)
+    {
+        if (isDestroyed || !gameObject.activeInHierarchy)
+        {
+            Log.Warning("The query is not sent: the object '" + name + "' is inactive.", this);
+            Runtime.Post(onQueryComplete);
+            return;
+        }
+
+        StartCoroutine(routine);
+    }
+
     /// <summary>The end of a query that could not be sent: the completion still comes one frame later.</summary>
     protected IEnumerator skipQuery()
     {

@@ -50,7 +50,7 @@ public class PlaylistService : BaseRecordService
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Model.Play.Playlist? Songs { get; private set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 

@@ -29,7 +29,7 @@ public class Reco2Service : BaseRecordService
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Songs? Songs { get; private set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 

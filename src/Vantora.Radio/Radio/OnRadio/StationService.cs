@@ -17,7 +17,7 @@ public class StationService : BaseService
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Stations? Station { get; protected set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected IEnumerator query()
     {
