@@ -43,7 +43,6 @@ public sealed class RaylibAudioOutput : IAudioOutput
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
                 return false;
             }
         }
@@ -68,6 +67,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
         this.mixer = mixer;
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         stream = Raylib.LoadAudioStream((uint)sampleRate, 32, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            throw new InvalidOperationException("The audio device refused a " + sampleRate + " Hz stereo stream.");
+        }
+
         Raylib.PlayAudioStream(stream);
         running = true;
         thread = new Thread(Run) { Name = "Audio mixer (device)", IsBackground = true, Priority = ThreadPriority.Highest };

@@ -11,11 +11,9 @@ namespace Vantora.Radio;
 // at the end of the body, or on a failure, and it releases the connection on every path.
 public partial class RadioPlayer
 {
-    /// <summary>The header value of the address that the legacy reader's file warning points to.</summary>
+    /// <summary>The page that the legacy reader's warning about files points to (a setting).</summary>
     public static string FilePlayerUrl { get; set; } = "https://tunewell.example/spinwell";
 
-    private const string USER_AGENT = "WinampMPEG/5.09";
-    private const int STREAM_TIMEOUT = int.MaxValue;
 
     // The connection of the reader running on this thread; set by the thread's entry before the
     // reader runs, so that an overriding reader stops like the built-in one.
@@ -56,12 +54,8 @@ public partial class RadioPlayer
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            client = newWebClient();
-            using var request = client.VTGetWebRequest(url.Trim());
-            request.Headers.Clear();
-            request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
-            request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
-            request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+            client = IcyRequest.CreateClient();
+            using var request = IcyRequest.Create(client, url.Trim());
 
             response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
             closeOnAbort = run.CloseOnAbort(response);
@@ -162,7 +156,7 @@ public partial class RadioPlayer
             }
             else
             {
-                client = newWebClient();
+                client = IcyRequest.CreateClient();
                 using var request = client.VTGetWebRequest(url);
                 response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
                 closeOnAbort = run.CloseOnAbort(response);
@@ -213,13 +207,6 @@ public partial class RadioPlayer
             failRead(station, failure, ref playback, ref error, ref errorMessage);
         }
     }
-
-    /// <summary>
-    /// A client for one stream connection: no practical time-out (a radio stream does not end by
-    /// itself; the connection is aborted to stop it) and servers answering "ICY 200 OK" accepted.
-    /// </summary>
-    private static VTWebClient newWebClient() =>
-        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
 
     /// <summary>The stream reader thread's entry: runs the reader chosen when the playback started.</summary>
     private void runReader(ReaderConnection run, RadioStation station, bool legacy)
