@@ -128,13 +128,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         MoveContentTo(content.anchoredPosition + (new Vector2(-delta.X, delta.Y) * scrollSensitivity));
     }
 
-    protected internal override void Awake() => EnsureMask();
+    // By the first frame the scene has set the viewport; one that was never set is the own rectangle.
+    protected internal override void Start() => EnsureMask();
 
-    protected internal override void OnEnable()
-    {
-        EnsureMask();
-        Clamp();
-    }
+    protected internal override void OnEnable() => Clamp();
 
     protected internal override void LateUpdate()
     {
@@ -319,7 +316,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     private void EnsureMask()
     {
-        if (gameObject != null && viewport.gameObject.GetComponent<RectMask2D>() == null)
+        if (viewport.gameObject.GetComponent<RectMask2D>() == null)
         {
             viewport.gameObject.AddComponent<RectMask2D>();
         }

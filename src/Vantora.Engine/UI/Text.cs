@@ -83,7 +83,7 @@ public sealed class Text : Graphic
         var laidOut = Layout(WrapWidth());
         var clip = clipToRect ? context.clip.Intersect(context.ToScreen(area)) : context.clip;
         var pixelSize = size * context.verticalScale;
-        var (column, row) = AlignmentFractions(alignment);
+        var (_, row) = AlignmentFractions(alignment);
         var top = area.yMax - ((area.height - laidOut.height) * row);
         var baseColor = DrawColor(context);
         for (var i = 0; i < laidOut.lines.Count; i++)
@@ -96,7 +96,7 @@ public sealed class Text : Graphic
             }
 
             var line = laidOut.lines[i];
-            var left = area.xMin + ((area.width - line.width) * column) - scrollX;
+            var left = LineLeft(area, line.width) - scrollX;
             var glyphTop = lineTop - ((laidOut.lineHeight - size) / 2f);
             foreach (var segment in line.segments)
             {
@@ -112,6 +112,17 @@ public sealed class Text : Graphic
     {
         var index = (int)anchor;
         return ((index % 3) / 2f, (index / 3) / 2f);
+    }
+
+    /// <summary>
+    /// Where a line of this width starts, by the alignment. A line cut at the rectangle starts no
+    /// further left than the rectangle, so scrolling reveals its end.
+    /// </summary>
+    internal float LineLeft(Rect area, float lineWidth)
+    {
+        var (column, _) = AlignmentFractions(alignment);
+        var slack = area.width - lineWidth;
+        return area.xMin + ((clipToRect ? Math.Max(0f, slack) : slack) * column);
     }
 
     private float? WrapWidth() => horizontal == HorizontalWrapMode.Wrap ? rectTransform.rect.width : null;
