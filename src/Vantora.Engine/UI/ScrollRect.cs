@@ -86,8 +86,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             return;
         }
 
+        // Measured from the press, so the movement before the drag threshold was passed is not lost.
         dragging = true;
-        dragStartPointer = ParentLocal(eventData.position);
+        dragStartPointer = ParentLocal(eventData.pressPosition);
         dragStartContent = content.anchoredPosition;
     }
 
