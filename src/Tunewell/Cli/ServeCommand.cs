@@ -1,0 +1,115 @@
+using System.CommandLine;
+using System.Net.Sockets;
+using Tunewell.Station;
+
+namespace Tunewell.Cli;
+
+/// <summary>
+/// The "serve" verb: plays audio files in a loop as a local internet-radio station on
+/// 127.0.0.1 until Ctrl+C, printing the address and one line per connection.
+/// </summary>
+public static class ServeCommand
+{
+    /// <summary>Default port, the one radio servers commonly use, so that the address stays the same between runs.</summary>
+    public const int DEFAULT_PORT = 8000;
+
+    /// <summary>Builds the command; its action runs on the caller's thread until cancelled (Ctrl+C).</summary>
+    public static Command Create()
+    {
+        var files = new Argument<string[]>("files")
+        {
+            Description = "Audio files (all MP3 or all Ogg Vorbis), played in a loop",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var port = new Option<int>("--port")
+        {
+            Description = "TCP port on 127.0.0.1 (0 picks a free one)",
+            DefaultValueFactory = _ => DEFAULT_PORT,
+        };
+        var metaInt = new Option<int?>("--metaint")
+        {
+            Description = "Audio bytes between song titles (0: none; default 16000 for MP3, none for Ogg)",
+        };
+        var titles = new Option<string[]>("--title")
+        {
+            Description = "Song title \"Artist - Title\" of the next file in order (repeatable); else from the file's tags",
+        };
+        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles };
+        command.SetAction((result, cancel) => RunAsync(
+            result.GetValue(files) ?? [],
+            result.GetValue(port),
+            result.GetValue(metaInt),
+            result.GetValue(titles) ?? [],
+            result.InvocationConfiguration.Output,
+            result.InvocationConfiguration.Error,
+            cancel));
+        return command;
+    }
+
+    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles,
+        TextWriter output, TextWriter error, CancellationToken cancel)
+    {
+        if (titles.Length > files.Length)
+        {
+            error.WriteLine($"serve: {titles.Length} titles given for {files.Length} files.");
+            return 1;
+        }
+
+        foreach (var file in files)
+        {
+            try
+            {
+                using var probe = File.OpenRead(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"serve: cannot read '{file}': {e.Message}");
+                return 1;
+            }
+        }
+
+        StationServer server;
+        try
+        {
+            server = StationServer.Start(new StationOptions { Files = files, Titles = titles, Port = port, MetaInt = metaInt });
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine("serve: " + e.Message.Replace($" (Parameter '{e.ParamName}')", ""));
+            return 1;
+        }
+        catch (SocketException e)
+        {
+            error.WriteLine($"serve: cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return 1;
+        }
+
+        await using (server)
+        {
+            // Connection lines come from pool threads.
+            var lines = TextWriter.Synchronized(output);
+            server.RequestReceived += request => lines.WriteLine(
+                $"Connection {request.Connection} from {request.RemoteEndPoint}: {request.RequestLine}"
+                + (request.WantsMetadata ? " (Icy-MetaData: 1)" : ""));
+            string metadata = server.MetaInt > 0 ? $"metaint {server.MetaInt}" : "no metadata";
+            lines.WriteLine($"Station: {server.Url} ({server.ContentType}, {server.Bitrate} kbit/s, {metadata})");
+            for (int i = 0; i < files.Length; i++)
+            {
+                lines.WriteLine($"  {i + 1}. {server.Titles[i]} ({files[i]})");
+            }
+
+            lines.WriteLine("Press Ctrl+C to stop.");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
+        }
+
+        output.WriteLine("Stopped.");
+        return 0;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Vantora.Radio.Model.Enum;
+
+/// <summary>A decoder by name; the names are also the text forms in station lists and logs.</summary>
+public enum AudioCodec
+{
+    None = 0,
+
+    /// <summary>The MP3 decoder the player drives.</summary>
+    MP3_NLayer = 1,
+
+    /// <summary>A second MP3 decoder name; no decoder stands behind it, so the player treats it as unsupported.</summary>
+    MP3_NAudio = 2,
+
+    OGG_NVorbis = 3
+}

@@ -1,0 +1,112 @@
+using Vantora.Common.Util;
+using Vantora.Radio.Model.Enum;
+
+namespace Vantora.Radio.Util;
+
+/// <summary>Fixed values of the radio. The configuration keys name the <see cref="Config"/> values in the settings store.</summary>
+public abstract class Constants : BaseConstants
+{
+    public const string ASSET_NAME = "Tunewell";
+    public const string ASSET_VERSION = "2020.1.5";
+    public const int ASSET_BUILD = 20200415;
+    public static readonly DateTime ASSET_CREATED = new(2015, 2, 25);
+    public static readonly DateTime ASSET_CHANGED = new(2020, 4, 23);
+
+    public const string KEY_PREFIX = "RADIO_CFG_";
+    public const string KEY_DEBUG = KEY_PREFIX + "DEBUG";
+    public const string KEY_DEFAULT_BITRATE = KEY_PREFIX + "DEFAULT_BITRATE";
+    public const string KEY_DEFAULT_CHUNKSIZE = KEY_PREFIX + "DEFAULT_CHUNKSIZE";
+    public const string KEY_DEFAULT_BUFFERSIZE = KEY_PREFIX + "DEFAULT_BUFFERSIZE";
+    public const string KEY_DEFAULT_CACHESTREAMSIZE = KEY_PREFIX + "DEFAULT_CACHESTREAMSIZE";
+    public const string KEY_MAX_CACHESTREAMSIZE = KEY_PREFIX + "MAX_CACHESTREAMSIZE";
+
+    public const int DEFAULT_DEFAULT_BITRATE = 128;
+    public const int DEFAULT_DEFAULT_CHUNKSIZE = 16;
+    public const int DEFAULT_DEFAULT_BUFFERSIZE = 64;
+    public const int DEFAULT_DEFAULT_CACHESTREAMSIZE = 2048;
+    public const int DEFAULT_MAX_CACHESTREAMSIZE = 32768;
+
+    /// <summary>KiB an Ogg stream buffers at least: the decoder needs the stream's headers before it starts.</summary>
+    public const int MIN_OGG_BUFFERSIZE = 64;
+
+    public const AudioCodec DEFAULT_CODEC_MP3 = AudioCodec.MP3_NLayer;
+    public const AudioCodec DEFAULT_CODEC_MP3_WINDOWS = AudioCodec.MP3_NLayer;
+
+    /// <summary>Seconds until a scheduled restart of a player.</summary>
+    public const float INVOKE_DELAY = 0.3f;
+
+    public const string M3U_EXT_ID = "#EXTM3U";
+    public const string M3U_EXT_INF_ID = "#EXTINF";
+    public const string PLS_FILE_ID = "file";
+    public const string PLS_TITLE_ID = "title";
+
+    /// <summary>The environment variable that moves the station directory (scheme, host and port).</summary>
+    public const string SHOUTCAST_URL_VARIABLE = "TUNEWELL_SHOUTCAST_URL";
+
+    /// <summary>The directory host used when <see cref="SHOUTCAST_URL_VARIABLE"/> is not set.</summary>
+    public const string DEFAULT_SHOUTCAST_HOST = "http://yp.shoutcast.com";
+
+    /// <summary>Path and query of the directory's tune-in endpoint; the station id is appended.</summary>
+    public const string SHOUTCAST_TUNEIN_PATH = "/sbin/tunein-station.pls?id=";
+
+    /// <summary>
+    /// The station directory's tune-in address, to which a numeric station id is appended. Its
+    /// scheme and host come from the environment variable <see cref="SHOUTCAST_URL_VARIABLE"/>
+    /// (read once, at first use) or else from <see cref="DEFAULT_SHOUTCAST_HOST"/>.
+    /// </summary>
+    public static readonly string SHOUTCAST = ShoutcastAddress(Environment.GetEnvironmentVariable(SHOUTCAST_URL_VARIABLE));
+
+    /// <summary>Longest wait for a load, in 100 ns ticks (7 seconds); kept for callers that count ticks.</summary>
+    public const long MAX_LOAD_WAIT_TIME = 70000000;
+
+    /// <summary>Seconds a station list download may take.</summary>
+    public const int MAX_WEB_LOAD_WAIT_TIME = 7;
+
+    /// <summary>Seconds a station directory request may take.</summary>
+    public const int MAX_SHOUTCAST_LOAD_WAIT_TIME = 5;
+
+    /// <summary>Seconds between two play calls of the catalogue player.</summary>
+    public const float PLAY_CALL_SPEED = 0.5f;
+
+    /// <summary>Frames between two cleanings of the Ogg decoder's cache, at least and at most.</summary>
+    public const int OGG_CLEAN_INTERVAL_MIN = 1000;
+
+    public const int OGG_CLEAN_INTERVAL_MAX = 6000;
+
+    /// <summary>Initial capacity of station lists.</summary>
+    public const int INITIAL_LIST_SIZE = 250;
+
+    public const string TEXT_BUFFER = "Buffer: ";
+    public const string TEXT_STOPPED = "stopped";
+    public const string TEXT_QUESTIONMARKS = "???";
+
+    /// <summary>The platform's folder for temporary files, with a trailing separator; read once.</summary>
+    public static readonly string PREFIX_TEMP_PATH = Path.GetTempPath();
+
+    protected Constants()
+    {
+    }
+
+    /// <summary>
+    /// The tune-in address for a configured directory base ("http://127.0.0.1:8000"): the path is
+    /// appended to it. An absent value, or one that is not an http or https address, gives the default.
+    /// </summary>
+    internal static string ShoutcastAddress(string? configured)
+    {
+        var host = configured?.Trim();
+        if (string.IsNullOrEmpty(host))
+        {
+            host = DEFAULT_SHOUTCAST_HOST;
+        }
+        else if (!host.StartsWith(PREFIX_HTTP, StringComparison.OrdinalIgnoreCase) &&
+                 !host.StartsWith(PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase))
+        {
+            Vantora.Engine.Platform.Log.Warning(
+                "'" + SHOUTCAST_URL_VARIABLE + "' is not an http or https address: '" + host + "'" +
+                Environment.NewLine + "Using the station directory " + DEFAULT_SHOUTCAST_HOST + " instead.");
+            host = DEFAULT_SHOUTCAST_HOST;
+        }
+
+        return host.TrimEnd('/') + SHOUTCAST_TUNEIN_PATH;
+    }
+}
