@@ -32,6 +32,8 @@ public static class ScreenCapture
         requests.Enqueue((file, Math.Max(1, superSize)));
     }
 
+    internal static bool hasRequests => requests.Count > 0;
+
     internal static bool TryTakeRequest(out (string file, int scale) request) => requests.TryDequeue(out request);
 
     internal static void Report(string file, bool written) => captured?.Invoke(file, written);

@@ -9,6 +9,13 @@ internal static class ScreenshotWriter
 {
     public static void WritePending()
     {
+        if (!ScreenCapture.hasRequests)
+        {
+            return;
+        }
+
+        // Drawing is batched: what is still queued must reach the frame before it is read back.
+        Rlgl.DrawRenderBatchActive();
         while (ScreenCapture.TryTakeRequest(out var request))
         {
             ScreenCapture.Report(request.file, Write(request.file, request.scale));

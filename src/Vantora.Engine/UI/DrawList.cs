@@ -18,7 +18,8 @@ public sealed class DrawList
 
     internal void Add(in DrawCommand command)
     {
-        if (!command.clip.isEmpty && command.color.a > 0f)
+        // What its clip hides entirely (rows scrolled out of a list) is not drawn at all.
+        if (command.color.a > 0f && command.rect.Overlaps(command.clip))
         {
             commands.Add(command);
         }

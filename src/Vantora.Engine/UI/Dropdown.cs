@@ -206,7 +206,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         rect.sizeDelta = new Vector2(0f, itemHeight);
         rect.anchoredPosition = new Vector2(0f, -index * itemHeight);
         button.GetComponent<Image>()!.color = index == current ? UITheme.Accent : UITheme.Panel with { a = 1f };
-        var label = button.GetComponentInChildren<Text>()!;
+        var label = button.GetComponentInChildren<Text>(true)!;
         label.alignment = TextAnchor.MiddleLeft;
         button.onClick.AddListener(() =>
         {
