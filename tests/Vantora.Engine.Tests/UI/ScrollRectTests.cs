@@ -93,11 +93,13 @@ public sealed class ScrollRectTests
         Click(items[6].rectTransform().GetScreenRect().center);
         Assert.Equal([6], clicked);
 
+        // Rows out of view are not drawn at all; rows partly in view are cut at the view.
         var list = new DrawList();
         UIRenderer.Build(list);
-        var row0Label = list.Commands.Single(c => c.text == "Row 0");
-        Assert.Equal(view.xMin, row0Label.clip.x, 3);
-        Assert.True(row0Label.rect.yMax < Screen.height - view.yMax, "row 0 has scrolled above the view");
+        Assert.DoesNotContain(list.Commands, c => c.text == "Row 0");
+        var row3Label = list.Commands.Single(c => c.text == "Row 3");
+        Assert.Equal(view.xMin, row3Label.clip.x, 3);
+        Assert.Equal(Screen.height - view.yMax, row3Label.clip.y, 3);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class TextTests
     [Fact]
     public void TruncatedLinesBelowTheRectangleAreLeftOutButTheFirstAlwaysShows()
     {
-        var label = DefaultControls.CreateText(canvas.transform, "1\n2\n3", fontSize: 10).At(0f, 0f, 100f, 25f);
+        var label = DefaultControls.CreateText(canvas.transform, "1\n2\n3", fontSize: 10, alignment: TextAnchor.UpperLeft).At(0f, 100f, 100f, 25f);
         Assert.Equal(["1", "2"], Draw().Select(c => c.text));
 
         label.rectTransform.sizeDelta = new System.Numerics.Vector2(100f, 4f);
