@@ -136,6 +136,7 @@ public static class ShowcaseScene
         opacity.onValueChanged.AddListener(panel.HintOpacityChanged);
 
         panel.Status = Label(area, string.Empty, 20f, 708f, 380f, 28f);
+        panel.Status.name = "Status";
         return panel;
     }
 
