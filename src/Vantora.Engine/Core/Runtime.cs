@@ -143,6 +143,7 @@ public static class Runtime
         Time.Reset();
         Input.Input.Reset();
         Application.ResetForTests();
+        Audio.AudioSystem.Reset();
     }
 
     internal static void Register(GameObject gameObject)

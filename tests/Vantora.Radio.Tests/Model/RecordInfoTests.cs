@@ -7,11 +7,11 @@ namespace Vantora.Radio.Tests.Model;
 
 public class RecordInfoTests
 {
-    // Title casing and the text form follow the current culture; the expected texts are written for this one.
-    private static IDisposable InvariantCulture()
+    // Title casing follows the current culture; the expected texts are written for the invariant one.
+    private static IDisposable UseCulture(CultureInfo culture)
     {
         var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = culture;
         return new Restore(() => CultureInfo.CurrentCulture = previous);
     }
 
@@ -38,7 +38,7 @@ public class RecordInfoTests
     [InlineData("no markers at all", "", "", "", "")]
     public void DerivesSongFromMetadata(string info, string artist, string title, string streamTitle, string streamUrl)
     {
-        using var culture = InvariantCulture();
+        using var culture = UseCulture(CultureInfo.InvariantCulture);
         var record = new RecordInfo(info);
 
         Assert.Equal(artist, record.Artist);
@@ -90,8 +90,8 @@ public class RecordInfoTests
         using var log = new MemoryLogSink();
 
         Assert.Equal(expected, RecordInfo.LyricsBaseUrlFrom(setting));
-        var warning = RecordInfo.LYRICS_URL_VARIABLE + " is not an http or https address, using "
-            + RecordInfo.DEFAULT_LYRICS_URL + ": " + setting?.Trim();
+        var warning = "'TUNEWELL_LYRICS_URL' is not an http or https address: '" + setting?.Trim() + "'"
+            + Environment.NewLine + "Using the lyrics site https://www.azlyrics.com/lyrics/ instead.";
         Assert.Equal(warns ? [warning] : [], log.Texts(LogLevel.Warning));
     }
 
@@ -124,7 +124,8 @@ public class RecordInfoTests
     [Fact]
     public void TextFormPrintsValuesAsTheyStand()
     {
-        using var culture = InvariantCulture();
+        // Numbers and times are written alike whatever the user's culture.
+        using var culture = UseCulture(CultureInfo.GetCultureInfo("de-DE"));
         var record = new RecordInfo("StreamTitle='Pink Floyd - Time';") { Created = new DateTime(2024, 5, 6, 7, 8, 9) };
 
         Assert.Equal(
@@ -143,7 +144,7 @@ public class RecordInfoTests
     [Fact]
     public void SetValuesStandUntilAMissingOneIsDerived()
     {
-        using var culture = InvariantCulture();
+        using var culture = UseCulture(CultureInfo.InvariantCulture);
         var kept = new RecordInfo("StreamTitle='Pink Floyd - Time';") { Title = "Money", Artist = "Floyd", StreamTitle = "Floyd - Money" };
         Assert.Equal(("Money", "Floyd", "Floyd - Money"), (kept.Title, kept.Artist, kept.StreamTitle));
 

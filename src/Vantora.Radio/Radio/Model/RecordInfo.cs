@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 
 namespace Vantora.Radio.Model;
@@ -20,18 +21,12 @@ public partial class RecordInfo
     public const string DEFAULT_LYRICS_URL = "https://www.azlyrics.com/lyrics/";
 
     /// <summary>Environment variable that overrides <see cref="DEFAULT_LYRICS_URL"/>: an http or https address
-    /// ending in the site's lyrics folder. Read once, when the first record is made.</summary>
+    /// ending in the site's lyrics folder. Read once, when the class is first used.</summary>
     public const string LYRICS_URL_VARIABLE = "TUNEWELL_LYRICS_URL";
 
     private const string StreamTitleMarker = "StreamTitle='";
     private const string StreamUrlMarker = "StreamUrl='";
     private const char ArtistTitleSeparator = '-';
-
-    // Text form pieces shared by the model classes.
-    private const string TextStart = " {";
-    private const string TextEnd = "}";
-    private const string TextDelimiter = "', ";
-    private const string TextDelimiterEnd = "'";
 
     private string? title;
     private string? artist;
@@ -188,25 +183,27 @@ public partial class RecordInfo
         }
     }
 
-    /// <summary>Title, artist, duration and time of creation; derives title and artist when needed.</summary>
+    /// <summary>Title, artist, duration and time of creation (invariant culture); derives title and artist when
+    /// needed.</summary>
     public string ToShortString() =>
-        "Title='" + Title + TextDelimiter
-        + "Artist='" + Artist + TextDelimiter
-        + "Duration='" + Duration + TextDelimiter
-        + "Created='" + created + TextDelimiterEnd;
+        "Title='" + Title + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Artist='" + Artist + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Duration='" + Number(Duration) + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Created='" + Number(created) + BaseConstants.TEXT_TOSTRING_DELIMITER_END;
 
-    /// <summary>Every item as it stands: values not yet derived print as nothing.</summary>
+    /// <summary>Every item as it stands: values not yet derived print as nothing. Numbers and times are written
+    /// in the invariant culture, as in the other model texts.</summary>
     public override string ToString() =>
-        nameof(RecordInfo) + TextStart
-        + "Info='" + Info + TextDelimiter
-        + "Duration='" + Duration + TextDelimiter
-        + "Title='" + title + TextDelimiter
-        + "Artist='" + artist + TextDelimiter
-        + "StreamTitle='" + streamTitle + TextDelimiter
-        + "StreamUrl='" + streamUrl + TextDelimiter
-        + "SpotifyUrl='" + spotifyUrl + TextDelimiter
-        + "LyricsUrl='" + lyricsUrl + TextDelimiter
-        + "Created='" + created + TextDelimiterEnd + TextEnd;
+        nameof(RecordInfo) + BaseConstants.TEXT_TOSTRING_START
+        + "Info='" + Info + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Duration='" + Number(Duration) + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Title='" + title + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Artist='" + artist + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "StreamTitle='" + streamTitle + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "StreamUrl='" + streamUrl + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "SpotifyUrl='" + spotifyUrl + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "LyricsUrl='" + lyricsUrl + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Created='" + Number(created) + BaseConstants.TEXT_TOSTRING_DELIMITER_END + BaseConstants.TEXT_TOSTRING_END;
 
     [GeneratedRegex("[^A-Za-z0-9]+")]
     private static partial Regex NotLetterOrDigit();
@@ -244,11 +241,11 @@ public partial class RecordInfo
         var separator = text.IndexOf(ArtistTitleSeparator);
         if (separator < 0)
         {
-            title = ToTitleCase(text.Trim());
+            title = text.Trim().VTToTitleCase();
             return;
         }
 
-        artist = ToTitleCase(text[..separator].Trim());
+        artist = text[..separator].Trim().VTToTitleCase();
         var songTitle = text[(separator + 1)..];
         var bar = songTitle.IndexOf('|');
         if (bar > 0)
@@ -256,7 +253,7 @@ public partial class RecordInfo
             songTitle = songTitle[..bar];
         }
 
-        title = ToTitleCase(songTitle.Trim());
+        title = songTitle.Trim().VTToTitleCase();
     }
 
     private static string ParseStreamUrl(string info)
@@ -272,8 +269,7 @@ public partial class RecordInfo
         return end < 0 ? string.Empty : rest[..end];
     }
 
-    private static string ToTitleCase(string text) =>
-        CultureInfo.CurrentCulture.TextInfo.ToTitleCase(text.ToLower(CultureInfo.CurrentCulture));
+    private static string Number(IFormattable value) => value.ToString(null, CultureInfo.InvariantCulture);
 
     private static string LettersAndDigits(string text) =>
         NotLetterOrDigit().Replace(text.ToLowerInvariant(), string.Empty);
@@ -290,7 +286,9 @@ public partial class RecordInfo
         if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning(LYRICS_URL_VARIABLE + " is not an http or https address, using " + DEFAULT_LYRICS_URL + ": " + configured);
+            Log.Warning(
+                "'" + LYRICS_URL_VARIABLE + "' is not an http or https address: '" + configured + "'"
+                + Environment.NewLine + "Using the lyrics site " + DEFAULT_LYRICS_URL + " instead.");
             return DEFAULT_LYRICS_URL;
         }
 

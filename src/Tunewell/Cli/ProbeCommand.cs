@@ -1,0 +1,149 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Vantora.Common.Util;
+using Vantora.Engine.Net;
+using Vantora.Radio;
+using Vantora.Radio.Model;
+
+namespace Tunewell.Cli;
+
+/// <summary>
+/// The "probe" verb: connects to a stream as a player would, prints the status line and the
+/// response headers, then the first song titles that the stream announces. Exit code 0 when
+/// the server answered with success.
+/// </summary>
+public static class ProbeCommand
+{
+    /// <summary>Builds the command; its action reads the stream on the caller's thread.</summary>
+    public static Command Create()
+    {
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://)" };
+        var titles = new Option<int>("--titles")
+        {
+            Description = "How many different song titles to wait for",
+            DefaultValueFactory = _ => 2,
+        };
+        var seconds = new Option<double>("--seconds")
+        {
+            Description = "Longest time to wait for them",
+            DefaultValueFactory = _ => 15,
+        };
+        var command = new Command("probe", "Show a stream's response headers and its first song titles") { url, titles, seconds };
+        command.SetAction((result, cancel) => Task.FromResult(Run(
+            result.GetRequiredValue(url),
+            result.GetValue(titles),
+            result.GetValue(seconds),
+            result.InvocationConfiguration.Output,
+            result.InvocationConfiguration.Error,
+            cancel)));
+        return command;
+    }
+
+    private static int Run(string url, int titleCount, double seconds, TextWriter output, TextWriter error, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, seconds)));
+        var progress = new ProgressLine(error);
+        CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
+        try
+        {
+            progress.Show("Connecting to " + url);
+            using var client = IcyRequest.CreateClient();
+            using var request = IcyRequest.Create(client, url.Trim());
+            using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            progress.Clear();
+            output.WriteLine("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase);
+            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            {
+                output.WriteLine(name + ": " + string.Join(", ", values));
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                return 1;
+            }
+
+            var metaInterval = IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT));
+            if (metaInterval < 1)
+            {
+                output.WriteLine("No song titles: the server sends no metadata interval.");
+                return 0;
+            }
+
+            using var body = response.Content.ReadAsStream(deadline.Token);
+            using var closeOnDeadline = deadline.Token.Register(body.Dispose);
+            ReadTitles(body, metaInterval, titleCount, output, progress);
+            return 0;
+        }
+        catch (Exception ex) when (deadline.IsCancellationRequested && !cancel.IsCancellationRequested && ex is OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            progress.Clear();
+            error.WriteLine("probe: no more titles within " + seconds + " s.");
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            progress.Clear();
+            error.WriteLine("probe: " + ex.Message);
+            return 1;
+        }
+    }
+
+    private static void ReadTitles(Stream body, int metaInterval, int titleCount, TextWriter output, ProgressLine progress)
+    {
+        var demultiplexer = new IcyMetadataDemultiplexer(metaInterval);
+        var titles = new TitleCollector();
+        var buffer = new byte[16 * 1024];
+        var clock = Stopwatch.StartNew();
+        while (titles.Count < titleCount)
+        {
+            var n = body.Read(buffer, 0, buffer.Length);
+            if (n <= 0)
+            {
+                output.WriteLine("The server closed the stream.");
+                return;
+            }
+
+            demultiplexer.Process(buffer, n, titles);
+            foreach (var title in titles.TakeNew())
+            {
+                progress.Clear();
+                output.WriteLine("Title: " + title);
+            }
+
+            progress.Show("Waiting for song titles " + clock.Elapsed.TotalSeconds.ToString("0") + " s");
+        }
+
+        progress.Clear();
+    }
+
+    /// <summary>Keeps the stream titles of the metadata blocks, each one once, in order of arrival.</summary>
+    private sealed class TitleCollector : IIcyStreamSink
+    {
+        private readonly List<string> seen = [];
+        private readonly List<string> fresh = [];
+
+        public int Count => seen.Count;
+
+        public void WriteAudio(byte[] buffer, int offset, int count)
+        {
+        }
+
+        public void ReadMetadata(ReadOnlySpan<byte> block)
+        {
+            var title = new RecordInfo(IcyMetadataText.Decode(block)).StreamTitle;
+            if (!seen.Contains(title))
+            {
+                seen.Add(title);
+                fresh.Add(title);
+            }
+        }
+
+        public List<string> TakeNew()
+        {
+            var taken = fresh.ToList();
+            fresh.Clear();
+            return taken;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Tunewell.Cli;
+
+/// <summary>
+/// One line of progress on the error stream while a verb waits: rewritten in place on a
+/// terminal, else written at most once a second so that logs stay short.
+/// </summary>
+internal sealed class ProgressLine(TextWriter writer)
+{
+    private static readonly TimeSpan QuietTime = TimeSpan.FromSeconds(1);
+
+    private readonly bool inPlace = ReferenceEquals(writer, Console.Error) && !Console.IsErrorRedirected;
+    private DateTime lastWritten = DateTime.MinValue;
+    private int shownLength;
+
+    public void Show(string text)
+    {
+        if (inPlace)
+        {
+            writer.Write("\r" + text.PadRight(shownLength));
+            shownLength = text.Length;
+            return;
+        }
+
+        if (DateTime.UtcNow - lastWritten >= QuietTime)
+        {
+            lastWritten = DateTime.UtcNow;
+            writer.WriteLine(text);
+        }
+    }
+
+    /// <summary>Removes the line from a terminal before other output.</summary>
+    public void Clear()
+    {
+        if (inPlace && shownLength > 0)
+        {
+            writer.Write("\r" + new string(' ', shownLength) + "\r");
+            shownLength = 0;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using Vantora.Engine.Host;
+using Vantora.Engine.Platform;
+
+namespace Vantora.Engine.Audio;
+
+/// <summary>
+/// The engine's one mixer and the output it plays through. Everything here runs on the main
+/// thread. Without an explicit <see cref="Start(bool)"/> the first source that plays starts the
+/// default output: the sound device when one opens, else the paced null output. After
+/// <see cref="Reset"/> (a test's new world) the default is the null output, so tests never make
+/// a sound.
+/// </summary>
+public static class AudioSystem
+{
+    /// <summary>The mixing rate when no output says otherwise.</summary>
+    public const int DefaultSampleRate = 48000;
+
+    private static readonly object changeLock = new(); // guards the registries below against concurrent changes
+    private static readonly AudioMixer sharedMixer = new(DefaultSampleRate);
+    private static readonly List<AudioVoice> voices = [];
+    private static readonly List<WavTap> taps = [];
+    private static IAudioOutput? running;
+    private static bool lazyStartPrefersDevice = true;
+
+    /// <summary>The output playing now, or null.</summary>
+    public static IAudioOutput? output => running;
+
+    /// <summary>The rate the mixer produces, in Hz: the running output's, else the rate the next default output will have.</summary>
+    public static int outputSampleRate => sharedMixer.sampleRate;
+
+    /// <summary>The mixer every source plays through.</summary>
+    public static AudioMixer mixer => sharedMixer;
+
+    /// <summary>
+    /// Starts the default output: with <paramref name="preferDevice"/> the sound device, falling
+    /// back to the paced null output (with a log line) when no device opens.
+    /// </summary>
+    public static void Start(bool preferDevice = true)
+    {
+        if (preferDevice && RaylibAudioOutput.TryOpen(DefaultSampleRate, out var device))
+        {
+            try
+            {
+                Start(device!);
+                return;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning("The audio device could not be started: " + ex.Message);
+            }
+        }
+
+        if (preferDevice)
+        {
+            Log.Warning("No audio device could be opened: playing silently in real time.");
+        }
+
+        Start(new NullAudioOutput());
+    }
+
+    /// <summary>
+    /// Stops any running output and plays through <paramref name="output"/> instead. When the
+    /// output fails to start its exception reaches the caller and no output runs.
+    /// </summary>
+    public static void Start(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Stop();
+        if (output.sampleRate != sharedMixer.sampleRate)
+        {
+            sharedMixer.sampleRate = output.sampleRate;
+            CloseTaps("the output rate changed");
+            foreach (var voice in VoicesSnapshot())
+            {
+                voice.owner.RefreshFilters();
+            }
+        }
+
+        output.Start(sharedMixer);
+        running = output;
+    }
+
+    /// <summary>Stops the output; sources keep their state and are heard again after the next start.</summary>
+    public static void Stop()
+    {
+        var stopping = running;
+        running = null;
+        stopping?.Stop();
+    }
+
+    /// <summary>Starts recording what the speaker receives into a WAV file at <see cref="outputSampleRate"/>.</summary>
+    public static WavTap AttachTap(string path)
+    {
+        var tap = new WavTap(path, outputSampleRate);
+        lock (changeLock)
+        {
+            taps.Add(tap);
+            sharedMixer.PublishTaps(taps.ToArray());
+        }
+
+        return tap;
+    }
+
+    /// <summary>Stops recording into <paramref name="tap"/> and closes its file with a correct header.</summary>
+    public static void DetachTap(WavTap tap)
+    {
+        ArgumentNullException.ThrowIfNull(tap);
+        lock (changeLock)
+        {
+            taps.Remove(tap);
+            sharedMixer.PublishTaps(taps.ToArray());
+        }
+
+        tap.Close();
+    }
+
+    /// <summary>Stops the output, forgets every source and tap and makes the null output the default; for a new test world.</summary>
+    public static void Reset()
+    {
+        Stop();
+        CloseTaps(null);
+        lock (changeLock)
+        {
+            voices.Clear();
+            sharedMixer.PublishVoices([]);
+        }
+
+        sharedMixer.sampleRate = DefaultSampleRate;
+        sharedMixer.history.Clear();
+        lazyStartPrefersDevice = false;
+    }
+
+    /// <summary>Starts the default output unless one runs.</summary>
+    internal static void EnsureStarted()
+    {
+        if (running == null)
+        {
+            Start(lazyStartPrefersDevice);
+        }
+    }
+
+    internal static void Register(AudioVoice voice)
+    {
+        lock (changeLock)
+        {
+            if (!voices.Contains(voice))
+            {
+                voices.Add(voice);
+                sharedMixer.PublishVoices(voices.ToArray());
+            }
+        }
+    }
+
+    internal static void Unregister(AudioVoice voice)
+    {
+        lock (changeLock)
+        {
+            if (voices.Remove(voice))
+            {
+                sharedMixer.PublishVoices(voices.ToArray());
+            }
+        }
+    }
+
+    private static AudioVoice[] VoicesSnapshot()
+    {
+        lock (changeLock)
+        {
+            return voices.ToArray();
+        }
+    }
+
+    private static void CloseTaps(string? reason)
+    {
+        WavTap[] closing;
+        lock (changeLock)
+        {
+            closing = taps.ToArray();
+            taps.Clear();
+            sharedMixer.PublishTaps([]);
+        }
+
+        foreach (var tap in closing)
+        {
+            if (reason != null)
+            {
+                Log.Warning("Audio recording '" + tap.path + "' closed: " + reason + ".");
+            }
+
+            tap.Close();
+        }
+    }
+}

@@ -1,0 +1,417 @@
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+
+namespace Vantora.Engine.Audio;
+
+/// <summary>
+/// The audio-thread half of an <see cref="AudioSource"/>: it pulls the clip's frames, resamples
+/// them to the output rate at the source's pitch, runs the filters and applies volume, pan and
+/// mute. The main thread talks to it only through <see cref="state"/>, the published
+/// <see cref="Playback"/> and the published filter array; everything else belongs to the audio
+/// thread.
+/// </summary>
+internal sealed class AudioVoice
+{
+    public const int Stopped = 0;
+    public const int Playing = 1;
+    public const int Paused = 2;
+    private const int ModeMask = 3;
+
+    private static readonly int HistoryFrames = ResampleKernel.MaxHalfTaps - 1;
+
+    // Input frames held per channel: history for the widest kernel on both sides of the output
+    // point, plus one whole block pulled from the clip.
+    private static readonly int InputCapacity = 2 * ResampleKernel.MaxHalfTaps + AudioClip.StreamBlockFrames;
+
+    private readonly AudioSource source;
+    private readonly float[] left = new float[InputCapacity];
+    private readonly float[] right = new float[InputCapacity];
+
+    // state = generation << 2 | mode. One word, so the audio thread can end exactly the
+    // playback it saw (compare-and-swap) without undoing a Play that came in meanwhile.
+    private int state;
+    private int rendering;
+    private int renderingThread;
+    private Playback? playback;
+    private AudioFilter[] filters = [];
+    private long playFrame;
+    private int playFrameGeneration = -1;
+
+    // Audio thread only, for the playback of generation seenGeneration.
+    private int seenGeneration = -1;
+    private Playback? current;
+    private int count;          // frames held in left/right
+    private double position;    // output point, as an index into left/right
+    private long bufferStart;   // clip frame (counted since Play, not wrapped) at index 0
+    private long framesFetched; // clip frames taken from the clip since Play
+    private int endIndex;       // index of the clip's end once it has been reached, else -1
+    private int failureReported;
+
+    public AudioVoice(AudioSource source)
+    {
+        this.source = source;
+    }
+
+    public AudioSource owner => source;
+
+    public int mode => Volatile.Read(ref state) & ModeMask;
+
+    /// <summary>The clip frame being heard, wrapped into the clip; 0 when stopped. Any thread.</summary>
+    public int timeSamples
+    {
+        get
+        {
+            var word = Volatile.Read(ref state);
+            var playing = Volatile.Read(ref playback);
+            if ((word & ModeMask) == Stopped || playing == null || Volatile.Read(ref playFrameGeneration) != playing.generation)
+            {
+                return 0;
+            }
+
+            var frame = Volatile.Read(ref playFrame);
+            return frame <= 0 ? 0 : (int)(frame % playing.clip.samples);
+        }
+    }
+
+    /// <summary>Starts <paramref name="clip"/> from its beginning. Main thread.</summary>
+    public void Play(AudioClip clip)
+    {
+        var generation = (Volatile.Read(ref state) >> 2) + 1;
+        var previous = Volatile.Read(ref playback);
+        var block = clip.isStreamed
+            ? previous?.block is { } reused && reused.Length == AudioClip.StreamBlockFrames * clip.channels
+                ? reused
+                : new float[AudioClip.StreamBlockFrames * clip.channels]
+            : null;
+        Volatile.Write(ref playback, new Playback(clip, block, generation));
+        Interlocked.Exchange(ref state, generation << 2 | Playing);
+    }
+
+    /// <summary>
+    /// Stops the playback. When this returns the audio thread is not inside this voice and will
+    /// not call the clip's reader again for this playback. Main thread.
+    /// </summary>
+    public void Stop()
+    {
+        var word = Volatile.Read(ref state);
+        Interlocked.Exchange(ref state, word & ~ModeMask | Stopped);
+        WaitForAudioThread();
+    }
+
+    public void Pause() => SetMode(Playing, Paused);
+
+    public void UnPause() => SetMode(Paused, Playing);
+
+    /// <summary>Publishes the filters the audio thread runs, in order. Main thread.</summary>
+    public void SetFilters(AudioFilter[] live) => Volatile.Write(ref filters, live);
+
+    /// <summary>
+    /// Renders <paramref name="frames"/> frames of this source, interleaved stereo, into
+    /// <paramref name="into"/> and returns true; returns false (and leaves it undefined) when the
+    /// source adds nothing. Audio thread.
+    /// </summary>
+    public bool Render(Span<float> into, int frames, int outputRate)
+    {
+        Interlocked.Exchange(ref rendering, 1);
+        Volatile.Write(ref renderingThread, Environment.CurrentManagedThreadId);
+        try
+        {
+            var word = Volatile.Read(ref state);
+            if ((word & ModeMask) != Playing)
+            {
+                return false;
+            }
+
+            var playing = Volatile.Read(ref playback);
+            if (playing == null || playing.clip.isDestroyed)
+            {
+                End(word);
+                return false;
+            }
+
+            if (playing.generation != seenGeneration)
+            {
+                Begin(playing);
+            }
+
+            var ratio = playing.clip.frequency * (double)source.pitch / outputRate;
+            if (!(ratio > 0))
+            {
+                return false; // pitch 0 holds the position; nothing sounds
+            }
+
+            var stereo = into[..(frames * 2)];
+            var ended = !Resample(stereo, frames, ratio, word);
+            Volatile.Write(ref playFrame, bufferStart + (long)position);
+            Volatile.Write(ref playFrameGeneration, playing.generation);
+            foreach (var filter in Volatile.Read(ref filters))
+            {
+                filter.ProcessBlock(stereo, outputRate);
+            }
+
+            if (ended)
+            {
+                End(word);
+            }
+
+            return ApplyGains(stereo);
+        }
+        catch (Exception ex)
+        {
+            ReportOnce("Audio source '" + source.name + "' failed and plays silence:" + Environment.NewLine + ex);
+            return false;
+        }
+        finally
+        {
+            Volatile.Write(ref rendering, 0);
+        }
+    }
+
+    private void SetMode(int from, int to)
+    {
+        var word = Volatile.Read(ref state);
+        if ((word & ModeMask) == from)
+        {
+            Interlocked.CompareExchange(ref state, word & ~ModeMask | to, word);
+        }
+    }
+
+    private void WaitForAudioThread()
+    {
+        if (Volatile.Read(ref rendering) == 0 || Volatile.Read(ref renderingThread) == Environment.CurrentManagedThreadId)
+        {
+            return;
+        }
+
+        if (!CallbackWait.Until(() => Volatile.Read(ref rendering) == 0))
+        {
+            Log.Warning("Audio source '" + source.name + "' is still busy on the audio thread after Stop.", source);
+        }
+    }
+
+    private void End(int word) => Interlocked.CompareExchange(ref state, word & ~ModeMask | Stopped, word);
+
+    private void Begin(Playback playing)
+    {
+        seenGeneration = playing.generation;
+        current = playing;
+        Array.Clear(left, 0, HistoryFrames);
+        Array.Clear(right, 0, HistoryFrames);
+        count = HistoryFrames;
+        position = HistoryFrames;
+        bufferStart = -HistoryFrames;
+        framesFetched = 0;
+        endIndex = -1;
+        Volatile.Write(ref failureReported, 0);
+    }
+
+    /// <summary>Fills <paramref name="stereo"/>; returns false when the clip ended within it.</summary>
+    private bool Resample(Span<float> stereo, int frames, double ratio, int word)
+    {
+        var kernel = ResampleKernel.For(ratio);
+        var half = kernel.halfTaps;
+        var taps = kernel.taps;
+        var table = kernel.table;
+        var mono = current!.clip.channels == 1;
+        for (var i = 0; i < frames; i++)
+        {
+            var n = (int)position;
+            if (endIndex >= 0 && n >= endIndex)
+            {
+                stereo[(i * 2)..].Clear();
+                return false;
+            }
+
+            while (n + half >= count)
+            {
+                if (!Fill(word))
+                {
+                    stereo[(i * 2)..].Clear();
+                    return false;
+                }
+
+                n = (int)position;
+            }
+
+            var phase = (position - n) * ResampleKernel.Phases;
+            var row = (int)phase;
+            var row0 = table.AsSpan(row * taps, taps);
+            var row1 = table.AsSpan((row + 1) * taps, taps);
+            var t = (float)(phase - row);
+            var start = n - half + 1;
+            if (mono)
+            {
+                stereo[i * 2] = stereo[i * 2 + 1] = SampleMath.InterpolatedDot(row0, row1, t, left.AsSpan(start, taps));
+            }
+            else
+            {
+                SampleMath.InterpolatedDot(row0, row1, t, left.AsSpan(start, taps), right.AsSpan(start, taps), out stereo[i * 2], out stereo[i * 2 + 1]);
+            }
+
+            position += ratio;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Drops frames no kernel needs any more and appends one block from the clip (silence after
+    /// its end). Returns false when the clip was destroyed or the source stopped meanwhile.
+    /// </summary>
+    private bool Fill(int word)
+    {
+        var keepFrom = (int)position - ResampleKernel.MaxHalfTaps + 1;
+        if (keepFrom > 0)
+        {
+            var kept = count - keepFrom;
+            Array.Copy(left, keepFrom, left, 0, kept);
+            Array.Copy(right, keepFrom, right, 0, kept);
+            count = kept;
+            position -= keepFrom;
+            bufferStart += keepFrom;
+            if (endIndex >= 0)
+            {
+                endIndex -= keepFrom;
+            }
+        }
+
+        var space = Math.Min(InputCapacity - count, AudioClip.StreamBlockFrames);
+        if (endIndex >= 0)
+        {
+            // Past the end: zeros let the kernel ring out the last frames.
+            left.AsSpan(count, space).Clear();
+            right.AsSpan(count, space).Clear();
+            count += space;
+            return true;
+        }
+
+        var clip = current!.clip;
+        if (Volatile.Read(ref state) != word)
+        {
+            return false;
+        }
+
+        var appended = clip.isStreamed ? FillFromStream(clip, current.block!) : FillFromData(clip, clip.staticData!, space);
+        if (appended < 0)
+        {
+            return false;
+        }
+
+        count += appended;
+        return true;
+    }
+
+    /// <summary>Appends one callback block; returns the frames appended, or −1 when the clip is gone.</summary>
+    private int FillFromStream(AudioClip clip, float[] block)
+    {
+        Array.Clear(block);
+        try
+        {
+            if (!clip.InvokeReader(block))
+            {
+                return -1;
+            }
+        }
+        catch (Exception ex)
+        {
+            Array.Clear(block);
+            ReportOnce("The PCM reader of audio clip '" + clip.name + "' failed; the source plays silence:" + Environment.NewLine + ex);
+        }
+
+        var usable = AudioClip.StreamBlockFrames;
+        if (!source.loop)
+        {
+            var leftInClip = clip.samples - framesFetched % clip.samples;
+            if (leftInClip <= usable)
+            {
+                usable = (int)leftInClip;
+                endIndex = count + usable;
+            }
+        }
+
+        Deinterleave(block, clip.channels, 0, usable);
+        framesFetched += usable;
+        return usable;
+    }
+
+    /// <summary>Appends up to <paramref name="space"/> frames of a static clip, wrapping when looping.</summary>
+    private int FillFromData(AudioClip clip, float[] data, int space)
+    {
+        var appended = 0;
+        while (appended < space)
+        {
+            var readFrame = (int)(framesFetched % clip.samples);
+            var run = Math.Min(space - appended, clip.samples - readFrame);
+            DeinterleaveAt(data, clip.channels, readFrame, run, count + appended);
+            appended += run;
+            framesFetched += run;
+            if (readFrame + run == clip.samples && !source.loop)
+            {
+                endIndex = count + appended;
+                break;
+            }
+        }
+
+        return appended;
+    }
+
+    private void Deinterleave(float[] block, int channels, int fromFrame, int frames) =>
+        DeinterleaveAt(block, channels, fromFrame, frames, count);
+
+    private void DeinterleaveAt(float[] interleaved, int channels, int fromFrame, int frames, int at)
+    {
+        var from = fromFrame * channels;
+        if (channels == 1)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                left[at + f] = Finite(interleaved[from + f]);
+            }
+
+            return;
+        }
+
+        for (var f = 0; f < frames; f++, from += channels)
+        {
+            left[at + f] = Finite(interleaved[from]);
+            right[at + f] = Finite(interleaved[from + 1]);
+        }
+    }
+
+    /// <summary>A reader's NaN or infinity would poison the filters' memory: it becomes silence.</summary>
+    private static float Finite(float sample) => float.IsFinite(sample) ? sample : 0f;
+
+    /// <summary>Applies volume, pan and mute; returns false when nothing is left to hear.</summary>
+    private bool ApplyGains(Span<float> stereo)
+    {
+        var volume = source.volume;
+        if (source.mute || volume <= 0f)
+        {
+            return false;
+        }
+
+        // Balance: panning towards one side lowers the other linearly, the near side stays.
+        var pan = source.panStereo;
+        var gainLeft = volume * (pan > 0f ? 1f - pan : 1f);
+        var gainRight = volume * (pan < 0f ? 1f + pan : 1f);
+        for (var i = 0; i < stereo.Length; i += 2)
+        {
+            stereo[i] *= gainLeft;
+            stereo[i + 1] *= gainRight;
+        }
+
+        return true;
+    }
+
+    private void ReportOnce(string text)
+    {
+        if (Interlocked.Exchange(ref failureReported, 1) == 0)
+        {
+            var context = source;
+            Runtime.Post(() => Log.Error(text, context));
+        }
+    }
+
+    /// <summary>What one Play started: the clip and the block its reader fills.</summary>
+    internal sealed record Playback(AudioClip clip, float[]? block, int generation);
+}

@@ -1,0 +1,71 @@
+using Vantora.Engine.Platform;
+
+namespace Vantora.Engine.Audio;
+
+/// <summary>
+/// Plays into nothing, in real time: a machine without a sound card still plays its sources at
+/// the right speed, silently. Its thread, "Audio mixer (null output)", mixes one block each time
+/// the clock says the block has been heard.
+/// </summary>
+public sealed class NullAudioOutput : IAudioOutput
+{
+    /// <summary>About 21 ms at 48 kHz: fine enough pacing, cheap enough waking.</summary>
+    private const int BlockFrames = 1024;
+
+    private Thread? thread;
+    private volatile bool running;
+    private AudioMixer? mixer;
+
+    public NullAudioOutput(int sampleRate = AudioSystem.DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        this.sampleRate = sampleRate;
+    }
+
+    public string name => "null output";
+
+    public int sampleRate { get; }
+
+    public void Start(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (thread != null)
+        {
+            throw new InvalidOperationException("The null output is already running.");
+        }
+
+        this.mixer = mixer;
+        running = true;
+        thread = new Thread(Run) { Name = "Audio mixer (null output)", IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        thread.Start();
+    }
+
+    public void Stop()
+    {
+        running = false;
+        if (thread != null && !thread.Join(TimeSpan.FromSeconds(2)))
+        {
+            Log.Warning("The null audio output's thread did not end within 2 seconds.");
+        }
+
+        thread = null;
+    }
+
+    private void Run()
+    {
+        var block = new float[BlockFrames * AudioMixer.Channels];
+        var pacer = new FramePacer(sampleRate, BlockFrames, 1.0);
+        while (running)
+        {
+            var wait = pacer.WaitBefore(BlockFrames);
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : wait);
+                continue;
+            }
+
+            mixer!.MixOrSilence(block);
+            pacer.Produced(BlockFrames);
+        }
+    }
+}

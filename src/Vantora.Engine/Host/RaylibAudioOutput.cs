@@ -1,0 +1,122 @@
+using Raylib_cs;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Platform;
+
+namespace Vantora.Engine.Host;
+
+/// <summary>
+/// Plays the mixer through the sound device (Raylib's audio stream). Its thread, "Audio mixer
+/// (device)", refills the stream's buffers as the device consumes them, and is also held to real
+/// time: some devices (an ALSA null or file sink) consume far faster than they play, and sources
+/// must not be drained at that speed. The only file of the audio subsystem that calls Raylib.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput
+{
+    /// <summary>Frames per device buffer; Raylib keeps two, so about 43 ms are queued at 48 kHz.</summary>
+    private const int BlockFrames = 1024;
+
+    /// <summary>A real device's clock may run a little fast against ours; 2% more keeps it fed.</summary>
+    private const double SpeedLimit = 1.02;
+
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(2);
+
+    private AudioStream stream;
+    private Thread? thread;
+    private volatile bool running;
+    private AudioMixer? mixer;
+
+    private RaylibAudioOutput(int sampleRate)
+    {
+        this.sampleRate = sampleRate;
+    }
+
+    public string name => "audio device";
+
+    public int sampleRate { get; }
+
+    /// <summary>Opens the default sound device; false (and no device held) when there is none. Main thread.</summary>
+    public static bool TryOpen(int sampleRate, out IAudioOutput? output)
+    {
+        output = null;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                return false;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning("The audio library could not be loaded: " + ex.Message);
+            return false;
+        }
+
+        output = new RaylibAudioOutput(sampleRate);
+        return true;
+    }
+
+    public void Start(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (thread != null)
+        {
+            throw new InvalidOperationException("The audio device output is already running.");
+        }
+
+        this.mixer = mixer;
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            throw new InvalidOperationException("The audio device refused a " + sampleRate + " Hz stereo stream.");
+        }
+
+        Raylib.PlayAudioStream(stream);
+        running = true;
+        thread = new Thread(Run) { Name = "Audio mixer (device)", IsBackground = true, Priority = ThreadPriority.Highest };
+        thread.Start();
+    }
+
+    public void Stop()
+    {
+        if (thread == null)
+        {
+            return;
+        }
+
+        running = false;
+        if (!thread.Join(TimeSpan.FromSeconds(2)))
+        {
+            Log.Warning("The audio device's thread did not end within 2 seconds.");
+        }
+
+        thread = null;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
+
+    private unsafe void Run()
+    {
+        var block = new float[BlockFrames * AudioMixer.Channels];
+        var pacer = new FramePacer(sampleRate, 2 * BlockFrames, SpeedLimit);
+        while (running)
+        {
+            if (!Raylib.IsAudioStreamProcessed(stream) || pacer.WaitBefore(BlockFrames) > TimeSpan.Zero)
+            {
+                Thread.Sleep(Poll);
+                continue;
+            }
+
+            mixer!.MixOrSilence(block);
+            fixed (float* samples = block)
+            {
+                Raylib.UpdateAudioStream(stream, samples, BlockFrames);
+            }
+
+            pacer.Produced(BlockFrames);
+        }
+    }
+}

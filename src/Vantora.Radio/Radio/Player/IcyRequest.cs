@@ -1,0 +1,28 @@
+using Vantora.Common.Util;
+
+namespace Vantora.Radio;
+
+/// <summary>The request a stream reader sends: asks for song titles and introduces itself as radio players do.</summary>
+public static class IcyRequest
+{
+    public const string USER_AGENT = "WinampMPEG/5.09";
+
+    /// <summary>Requests time out after this long: in practice never; a stream ends when its connection is aborted.</summary>
+    public const int STREAM_TIMEOUT = int.MaxValue;
+
+    /// <summary>A client for one stream connection, accepting servers that answer "ICY 200 OK". Any thread.</summary>
+    public static VTWebClient CreateClient() =>
+        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
+
+    /// <summary>A GET for <paramref name="url"/> asking for metadata ("Icy-MetaData: 1"), with only the headers radio servers expect.</summary>
+    public static HttpRequestMessage Create(VTWebClient client, string url)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var request = client.VTGetWebRequest(url);
+        request.Headers.Clear();
+        request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
+        request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
+        request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        return request;
+    }
+}

@@ -1,0 +1,564 @@
+using System.ComponentModel;
+using System.Text;
+using NLayer;
+using NVorbis;
+using Vantora.Common.Util;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio;
+
+/// <summary>
+/// Plays one internet radio station through the audio source on its object. The surface, the
+/// engine notifications and the events run on the main thread. Each playback adds a stream
+/// reader thread (<see cref="readStream"/>) and the audio thread's PCM callback
+/// (<see cref="readPCMData"/>); what they share is listed with the fields below.
+/// </summary>
+public partial class RadioPlayer : BasePlayer
+{
+    private static readonly string NL = Environment.NewLine;
+
+    [Description("Radio station for this RadioPlayer.")]
+    public RadioStation? Station;
+
+    [Description("Play the radio on start on/off (default: false).")]
+    public bool PlayOnStart;
+
+    [Description("Delay in seconds until the RadioPlayer starts playing (default: 0).")]
+    public float Delay;
+
+    [Description("Starts and stops the RadioPlayer depending on the focus and running state (default: false).")]
+    public bool HandleFocus;
+
+    [Description("Size of the cache stream in KB (default: 2048).")]
+    public int CacheStreamSize = Constants.DEFAULT_DEFAULT_CACHESTREAMSIZE;
+
+    [Description("Enable or disable legacy mode. This disables all record information, but is more stable (default: false).")]
+    public bool LegacyMode;
+
+    [Description("Capture the encoded PCM-stream from this RadioPlayer (default: false).")]
+    public bool CaptureDataStream;
+
+    // Flags shared by the main thread, the stream reader and the audio callback: read and
+    // written only through Volatile (and a full fence where a store must be seen before a load).
+    protected bool stopped = true;
+    protected bool playback;
+    protected bool bufferAvailable;
+    protected bool error;
+
+    // Guards errorMessage, nextRecordInfo and nextRecordDelay; held for assignments and copies only.
+    protected readonly Lock playerLock = new();
+    protected string? errorMessage;
+    protected RecordInfo nextRecordInfo = new();
+    protected float nextRecordDelay;
+
+    // Main thread only.
+    protected bool restarted;
+    protected float maxPlayTime;
+    protected Thread? worker;
+    protected RecordInfo recordInfo = new();
+    protected RecordInfo? lastNextRecordInfo;
+    protected bool wasRunning;
+
+    // One playback's objects: made by the playback routine before the threads that use them
+    // start, released by it after they have stopped.
+    protected MemoryCacheStream? ms;
+    protected MpegFile? nLayerReader;
+    protected VorbisReader? nVorbisReader;
+    private ReaderConnection? connection;
+
+    private AudioSource? source;
+    private MemoryCacheStream? dataStream;
+
+    public override RadioStation? CurrentStation
+    {
+        get => Station;
+        set => Station = value;
+    }
+
+    public override bool isHandleFocus
+    {
+        get => HandleFocus;
+        set => HandleFocus = value;
+    }
+
+    public override int CurrentCacheStreamSize
+    {
+        get => CacheStreamSize;
+        set => CacheStreamSize = Math.Abs(value);
+    }
+
+    public override bool isLegacyMode
+    {
+        get => LegacyMode;
+        set => LegacyMode = value;
+    }
+
+    public override bool isCaptureDataStream
+    {
+        get => CaptureDataStream;
+        set => CaptureDataStream = value;
+    }
+
+    public override AudioSource? Source
+    {
+        get => source;
+        set => source = value;
+    }
+
+    /// <summary>The codec chosen by the last accepted <see cref="Play"/>; read by the audio callback.</summary>
+    public override AudioCodec Codec { get; set; }
+
+    public override float PlayTime { get; set; }
+
+    public override float BufferProgress { get; set; }
+
+    public override float RecordPlayTime { get; set; }
+
+    public override bool isBuffering => !Volatile.Read(ref bufferAvailable);
+
+    public override bool isPlayback => Volatile.Read(ref playback);
+
+    public override bool isAudioPlaying => isPlayback && !isBuffering;
+
+    public override RecordInfo RecordInfo => recordInfo;
+
+    public override RecordInfo NextRecordInfo
+    {
+        get
+        {
+            lock (playerLock)
+            {
+                return nextRecordInfo;
+            }
+        }
+    }
+
+    public override float NextRecordDelay
+    {
+        get
+        {
+            lock (playerLock)
+            {
+                return nextRecordDelay;
+            }
+        }
+    }
+
+    /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache.</summary>
+    public override long CurrentBufferSize
+    {
+        get
+        {
+            var cache = ms;
+            if (cache == null)
+            {
+                return 0;
+            }
+
+            lock (cache.SyncRoot)
+            {
+                return cache.Length - cache.Position;
+            }
+        }
+    }
+
+    /// <summary>Bytes received per second of play; 0 without a cache or before any play time.</summary>
+    public override long CurrentDownloadSpeed
+    {
+        get
+        {
+            var cache = ms;
+            return cache == null || PlayTime <= 0f ? 0 : (long)(cache.Length / PlayTime);
+        }
+    }
+
+    /// <summary>The played samples as 16-bit little-endian bytes while <see cref="CaptureDataStream"/> is set.</summary>
+    public override MemoryCacheStream? DataStream
+    {
+        get => Volatile.Read(ref dataStream);
+        set => Volatile.Write(ref dataStream, value);
+    }
+
+    public override int Channels => Station?.Channels ?? 0;
+
+    public override int SampleRate => Station?.SampleRate ?? 0;
+
+    public override float Volume
+    {
+        get => source?.volume ?? 1f;
+        set
+        {
+            if (source != null)
+            {
+                source.volume = value;
+            }
+        }
+    }
+
+    public override float Pitch
+    {
+        get => source?.pitch ?? 1f;
+        set
+        {
+            if (source != null)
+            {
+                source.pitch = value;
+            }
+        }
+    }
+
+    public override float StereoPan
+    {
+        get => source?.panStereo ?? 1f;
+        set
+        {
+            if (source != null)
+            {
+                source.panStereo = value;
+            }
+        }
+    }
+
+    public override bool isMuted
+    {
+        get => source?.mute ?? false;
+        set
+        {
+            if (source != null)
+            {
+                source.mute = value;
+            }
+        }
+    }
+
+    /// <summary>The text of the last error or refusal; main thread.</summary>
+    public string? ErrorMessage
+    {
+        get
+        {
+            lock (playerLock)
+            {
+                return errorMessage;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts playing <see cref="Station"/> after checking the platform, that no playback runs,
+    /// the network, the station and its codec; a refusal is logged and raised through
+    /// <see cref="BasePlayer.OnErrorInfo"/>. The playback routine's first step runs inside this call.
+    /// </summary>
+    public override void Play()
+    {
+        Runtime.AssertMainThread();
+        if (!Helper.isSupportedPlatform)
+        {
+            logUnsupportedPlatform();
+            return;
+        }
+
+        if (!Volatile.Read(ref stopped))
+        {
+            refuse(Station + NL + "Station is already playing!", warning: true);
+            return;
+        }
+
+        if (!Helper.isInternetAvailable)
+        {
+            refuse("No internet connection available! Can't play (stream) any stations!");
+            return;
+        }
+
+        if (!Helper.isSane(ref Station))
+        {
+            refuse(Station + NL + "Could not start playback. Please verify the station settings.");
+            return;
+        }
+
+        var station = Station!; // a sane station is present
+        Codec = Helper.AudioCodecForAudioFormat(station.Format);
+        if (Codec == AudioCodec.None)
+        {
+            refuse(station + NL + "Audio format not supported - can't play station: " + station.Format);
+            return;
+        }
+
+        if (station.ExcludedCodec == Codec)
+        {
+            refuse(station + NL + "Excluded codec matched - can't play station: " + Codec);
+            return;
+        }
+
+        if (source == null)
+        {
+            refuse(station + NL + "No 'AudioSource' found - can't play station!");
+            return;
+        }
+
+        StartCoroutine(playAudioFromUrl());
+    }
+
+    /// <summary>
+    /// Stops the playback in any state. The connection is released at once, so the stream reader
+    /// ends even when the server has stopped sending; the playback routine ends in the next frame.
+    /// </summary>
+    public override void Stop()
+    {
+        connection?.Abort();
+        Volatile.Write(ref playback, false);
+        if (source != null)
+        {
+            source.Stop();
+            source.clip = null;
+        }
+
+        Volatile.Write(ref stopped, true);
+    }
+
+    /// <summary>Turns the audio source's volume to 0; <see cref="Volume"/> must be set again to hear the player.</summary>
+    public override void Silence()
+    {
+        if (source != null)
+        {
+            source.volume = 0f;
+        }
+    }
+
+    /// <summary>Stops now and plays again after <paramref name="invokeDelay"/> seconds (on the main thread).</summary>
+    public override void Restart(float invokeDelay)
+    {
+        Stop();
+        Invoke(nameof(Play), invokeDelay);
+    }
+
+    public override void Mute() => isMuted = true;
+
+    public override void UnMute() => isMuted = false;
+
+    public virtual void Load() => Log.Warning("Not implemented!", this);
+
+    public virtual void Save() => Log.Warning("Not implemented!", this);
+
+    public virtual string ToShortString() =>
+        new StringBuilder()
+            .Append("Station='").Append(Station)
+            .Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("PlayOnStart='").Append(PlayOnStart)
+            .Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("CacheStreamSize='").Append(CacheStreamSize)
+            .Append(BaseConstants.TEXT_TOSTRING_DELIMITER_END)
+            .ToString();
+
+    public override string ToString() =>
+        GetType().Name + BaseConstants.TEXT_TOSTRING_START + ToShortString() + BaseConstants.TEXT_TOSTRING_END;
+
+    protected override void Awake()
+    {
+        source = GetComponent<AudioSource>();
+        if (source == null)
+        {
+            Log.Error("No 'AudioSource' found on '" + name + "'! Please add an 'AudioSource' to this object.", this);
+            return;
+        }
+
+        source.playOnAwake = false;
+        source.Stop();
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnStart && !BaseHelper.isEditorMode)
+        {
+            Invoke(nameof(Play), Delay);
+        }
+    }
+
+    /// <summary>Counts the play times and the announced song's delay down; raises the per-frame events.</summary>
+    protected override void Update()
+    {
+        if (!isAudioPlaying || restarted)
+        {
+            return;
+        }
+
+        var station = Station;
+        RecordInfo next;
+        float delay;
+        lock (playerLock)
+        {
+            next = nextRecordInfo;
+            delay = nextRecordDelay;
+        }
+
+        if (station != null && (lastNextRecordInfo == null || !lastNextRecordInfo.Equals(next)))
+        {
+            lastNextRecordInfo = next;
+            onNextRecordChange(station, next, delay);
+        }
+
+        var dt = Time.deltaTime * (source?.pitch ?? 1f);
+        Context.TotalPlayTime += dt;
+        if (station != null)
+        {
+            station.TotalPlayTime += dt;
+        }
+
+        PlayTime += dt;
+        RecordPlayTime += dt;
+        lock (playerLock)
+        {
+            nextRecordDelay -= dt;
+            next = nextRecordInfo;
+            delay = nextRecordDelay;
+        }
+
+        if (station != null)
+        {
+            onAudioPlayTimeUpdate(station, PlayTime);
+            onRecordPlayTimeUpdate(station, recordInfo, RecordPlayTime);
+            onNextRecordDelayUpdate(station, next, delay);
+        }
+
+        if (PlayTime > maxPlayTime)
+        {
+            Log.Info("+++ RESTART - Point reached: " + Helper.FormatSecondsToHourMinSec(PlayTime), this);
+            restarted = true;
+            Restart(Constants.INVOKE_DELAY);
+        }
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnValidate()
+    {
+        if (Delay < 0f)
+        {
+            Delay = 0f;
+        }
+
+        if (Station != null)
+        {
+            Station.Bitrate = Station.Bitrate > 0 ? Helper.NearestBitrate(Station.Bitrate, Station.Format) : Config.DEFAULT_BITRATE;
+
+            if (Station.ChunkSize < 1)
+            {
+                Station.ChunkSize = Config.DEFAULT_CHUNKSIZE;
+            }
+            else if (Station.ChunkSize > Config.MAX_CACHESTREAMSIZE)
+            {
+                Station.ChunkSize = Config.MAX_CACHESTREAMSIZE;
+            }
+
+            if (Station.BufferSize < 1)
+            {
+                Station.BufferSize = Config.DEFAULT_BUFFERSIZE;
+            }
+            else
+            {
+                if (Station.Format == AudioFormat.OGG && Station.BufferSize < Constants.MIN_OGG_BUFFERSIZE)
+                {
+                    Station.BufferSize = Constants.MIN_OGG_BUFFERSIZE;
+                }
+                else if (Station.Format == AudioFormat.MP3 && Station.BufferSize < Config.DEFAULT_BUFFERSIZE / 4)
+                {
+                    Station.BufferSize = Config.DEFAULT_BUFFERSIZE / 4;
+                }
+
+                if (Station.BufferSize < Station.ChunkSize)
+                {
+                    Station.BufferSize = Station.ChunkSize;
+                }
+
+                if (Station.BufferSize > Config.MAX_CACHESTREAMSIZE)
+                {
+                    Station.BufferSize = Config.MAX_CACHESTREAMSIZE;
+                }
+            }
+        }
+
+        if (CacheStreamSize < 1)
+        {
+            CacheStreamSize = Config.DEFAULT_CACHESTREAMSIZE;
+        }
+        else if (Station != null && Station.BufferSize >= CacheStreamSize)
+        {
+            CacheStreamSize = Station.BufferSize;
+        }
+        else if (CacheStreamSize > Config.MAX_CACHESTREAMSIZE)
+        {
+            CacheStreamSize = Config.MAX_CACHESTREAMSIZE;
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (Application.runInBackground || !HandleFocus)
+        {
+            return;
+        }
+
+        if (!hasFocus)
+        {
+            wasRunning = isPlayback;
+            Stop();
+        }
+        else if (wasRunning)
+        {
+            Play();
+        }
+    }
+
+    /// <summary>Ends the playback at the end of the audio: the decoder returned no samples. Any thread.</summary>
+    protected virtual void logNoMoreData()
+    {
+        fail(Station?.Name + NL + "No more data to read after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
+             "! Please restart this station or choose another one.");
+    }
+
+    /// <summary>Ends the playback because the audio could not be read. Any thread.</summary>
+    protected virtual void logDataError(Exception ex)
+    {
+        fail(Station?.Name + NL + "Could not read audio after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
+             "! This is typically a sign of a buffer underun -> Please try to increment the 'ChunkSize' and 'BufferSize':" +
+             NL + ex);
+    }
+
+    protected virtual void logUnsupportedPlatform() =>
+        refuse("'Radio' is not supported on the current platform!", warning: true);
+
+    /// <summary>Marks the playback as failed with <paramref name="message"/> and ends it. Any thread.</summary>
+    private void fail(string message)
+    {
+        Volatile.Write(ref error, true);
+        lock (playerLock)
+        {
+            errorMessage = message;
+        }
+
+        Log.Error(message, this);
+        Volatile.Write(ref playback, false);
+    }
+
+    /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>
+    private void refuse(string message, bool warning = false)
+    {
+        lock (playerLock)
+        {
+            errorMessage = message;
+        }
+
+        if (warning)
+        {
+            Log.Warning(message, this);
+        }
+        else
+        {
+            Log.Error(message, this);
+        }
+
+        onErrorInfo(Station, message);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Buffers.Binary;
+using System.CommandLine;
+using Tunewell.Cli;
+using Tunewell.Station;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Xunit;
+
+namespace Tunewell.Tests.Cli;
+
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-play-").FullName;
+
+    public PlayCommandTests()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AudioSystem.Start(new NullAudioOutput());
+    }
+
+    public void Dispose()
+    {
+        AudioSystem.Stop();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheSineFixtureReachesTheSpeakerAt440Hz()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        var wav = Path.Combine(folder, "heard.wav");
+
+        var (exit, lines) = Invoke("play", server.Url, "--seconds", "2", "--wav", wav);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(["OnPlaybackStart", "OnBufferingStart", "OnBufferingEnd", "OnAudioStart"], lines[..4]);
+        Assert.Contains("OnRecordChange Tunewell - Sine 440", lines);
+        Assert.Equal(["OnAudioEnd", "OnPlaybackEnd"], lines[^3..^1]);
+        Assert.StartsWith("Station: RadioStation {Name='Tunewell Station'", lines[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.StartsWith("OnErrorInfo", StringComparison.Ordinal));
+
+        var (rate, left) = ReadWavLeft(wav);
+        Assert.Equal(AudioSystem.outputSampleRate, rate);
+        var heard = Audible(left, margin: rate / 4);
+        Assert.True(heard.Length > rate, "at least a second of the tone was heard, besides its edges");
+        Assert.InRange(Frequency(heard, rate), 439.5, 440.5);
+    }
+
+    [Fact]
+    public void AFailedPlaybackPrintsTheErrorOnOneLineAndExitsWithOne()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var (exit, lines) = Invoke("play", "http://127.0.0.1:" + port + "/");
+
+        Assert.Equal(1, exit);
+        var error = Assert.Single(lines, l => l.StartsWith("OnErrorInfo ", StringComparison.Ordinal));
+        Assert.Contains("\\nCould not read url after 0:00!\\n", error);
+        Assert.Equal("OnPlaybackEnd", lines[^2]);
+        Assert.StartsWith("Station: RadioStation {", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARefusedPlayPrintsTheRefusalAndTheStation()
+    {
+        var (exit, lines) = Invoke("play", "ftp://127.0.0.1/");
+
+        Assert.Equal(1, exit);
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("OnErrorInfo ", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("\\nCould not start playback. Please verify the station settings.", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LegacyPlaybackOfAnOggStationPrintsNoSongs()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k.ogg")] });
+
+        var (exit, lines) = Invoke("play", server.Url, "--format", "ogg", "--legacy", "--seconds", "1");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("OnAudioStart", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("OnRecordChange", StringComparison.Ordinal));
+        Assert.Contains("AudioFormat='OGG'", lines[^1]);
+    }
+
+    [Fact]
+    public void ProbeShowsTheHeadersAndTheFirstTitles()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3")],
+            Titles = ["Artist A - Song A"],
+            MetaInt = 4000,
+            Name = "Probe Radio"
+        });
+
+        var (exit, lines) = Invoke("probe", server.Url, "--titles", "1");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("HTTP/1.0 200 OK", lines[0]);
+        Assert.Contains("icy-name: Probe Radio", lines);
+        Assert.Contains("icy-metaint: 4000", lines);
+        Assert.Equal("Title: Artist A - Song A", lines[^1]);
+    }
+
+    private static (int Exit, List<string> Lines) Invoke(params string[] args)
+    {
+        var root = new RootCommand { PlayCommand.Create(), ProbeCommand.Create() };
+        var output = new StringWriter();
+        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = new StringWriter() });
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
+        return (exit, lines);
+    }
+
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
+
+    private static (int Rate, float[] Left) ReadWavLeft(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22));
+        var frames = (bytes.Length - 44) / (2 * channels);
+        var left = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            left[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 2 * channels)) / 32768f;
+        }
+
+        return (rate, left);
+    }
+
+    /// <summary>The samples between the first and last audible one, less <paramref name="margin"/> at each end (the tap records the silence before and after).</summary>
+    private static float[] Audible(float[] samples, int margin)
+    {
+        var start = Array.FindIndex(samples, s => Math.Abs(s) > 0.05f) + margin;
+        var end = Array.FindLastIndex(samples, s => Math.Abs(s) > 0.05f) - margin;
+        return start < end ? samples[start..end] : [];
+    }
+
+    /// <summary>The frequency of a steady tone from its rising zero crossings, interpolated between samples.</summary>
+    private static double Frequency(float[] samples, int rate)
+    {
+        double first = -1, last = -1;
+        var crossings = 0;
+        for (var i = 1; i < samples.Length; i++)
+        {
+            if (samples[i - 1] < 0f && samples[i] >= 0f)
+            {
+                var at = i - 1 + samples[i - 1] / (samples[i - 1] - samples[i]);
+                if (first < 0)
+                {
+                    first = at;
+                }
+                else
+                {
+                    crossings++;
+                }
+
+                last = at;
+            }
+        }
+
+        return crossings / ((last - first) / rate);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Xunit;
+using static Vantora.Engine.Tests.Audio.AudioTestKit;
+
+namespace Vantora.Engine.Tests.Audio;
+
+public sealed class AudioOutputTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantora-audio-" + Guid.NewGuid().ToString("N"));
+
+    public AudioOutputTests()
+    {
+        Runtime.Reset();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void TheNullOutputConsumesAudioInRealTime()
+    {
+        var pulled = 0L;
+        string? thread = null;
+        var clip = AudioClip.Create("counter", int.MaxValue, 2, 48000, true, data =>
+        {
+            thread ??= Thread.CurrentThread.Name;
+            Interlocked.Add(ref pulled, data.Length / 2);
+        });
+        AudioSystem.Start(new NullAudioOutput(48000));
+
+        PlaySource(clip);
+        var clock = Stopwatch.StartNew();
+        while (Interlocked.Read(ref pulled) < 3 * 48000 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 4.0);
+        Assert.Equal("Audio mixer (null output)", thread);
+    }
+
+    [Fact]
+    public void PlayingWithoutAnOutputStartsTheNullOutputAfterReset()
+    {
+        Assert.Null(AudioSystem.output);
+
+        PlaySource(new SineStream(440, 48000).CreateClip());
+
+        Assert.IsType<NullAudioOutput>(AudioSystem.output);
+        Assert.Equal(48000, AudioSystem.outputSampleRate);
+    }
+
+    [Fact]
+    public void StopAndDestroyWaitForAReaderThatIsRunning()
+    {
+        var inside = 0;
+        var callsAfterStop = 0;
+        var stopped = 0;
+        var entered = new ManualResetEventSlim();
+        var clip = AudioClip.Create("slow", int.MaxValue, 2, 48000, true, _ =>
+        {
+            if (Volatile.Read(ref stopped) != 0)
+            {
+                Interlocked.Increment(ref callsAfterStop);
+            }
+
+            Interlocked.Exchange(ref inside, 1);
+            entered.Set();
+            Thread.Sleep(40);
+            Interlocked.Exchange(ref inside, 0);
+        });
+        AudioSystem.Start(new NullAudioOutput(48000));
+        var source = PlaySource(clip);
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(5)));
+
+        source.Stop();
+        Volatile.Write(ref stopped, 1);
+        Assert.Equal(0, Volatile.Read(ref inside));
+        clip.Destroy();
+        Thread.Sleep(100);
+
+        Assert.Equal(0, Volatile.Read(ref callsAfterStop));
+    }
+
+    [Fact]
+    public void SourcesAndClipsComeAndGoWhileTheOutputMixes()
+    {
+        using var log = new MemoryLogSink();
+        AudioSystem.Start(new NullAudioOutput(48000));
+        var playing = new Queue<(AudioSource source, AudioClip clip)>();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; clock.Elapsed < TimeSpan.FromSeconds(1); i++)
+        {
+            var clip = new SineStream(200 + i, 44100).CreateClip();
+            var source = PlaySource(clip, "source " + i);
+            source.pitch = 0.5f + i % 5 * 0.3f;
+            playing.Enqueue((source, clip));
+            if (playing.Count > 8)
+            {
+                var (old, oldClip) = playing.Dequeue();
+                if (i % 2 == 0)
+                {
+                    old.Stop();
+                    oldClip.Destroy();
+                }
+                else
+                {
+                    GameObject.Destroy(old.gameObject);
+                }
+            }
+
+            Runtime.Step(0.002f);
+            Thread.Sleep(1);
+        }
+
+        Runtime.Step(0.01f);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.All(playing, p => Assert.True(p.source.isPlaying));
+    }
+
+    [Fact]
+    public void TheWavTapRecordsWhatTheSpeakerReceives()
+    {
+        var output = new DrivenOutput(44100);
+        AudioSystem.Start(output);
+        var path = Path.Combine(folder, "sub", "out.wav");
+        var tap = AudioSystem.AttachTap(path);
+        var source = PlaySource(new SineStream(1000, 44100, channels: 1).CreateClip());
+        source.panStereo = -1f;
+
+        var mixed = output.Render(4410);
+        AudioSystem.DetachTap(tap);
+        output.Render(4410);
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 4410 * 4, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(bytes, 8, 8));
+        Assert.Equal(16, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(16)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(20)));
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
+        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
+        Assert.Equal(44100 * 4, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(28)));
+        Assert.Equal(4, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(32)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(34)));
+        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(bytes, 36, 4));
+        Assert.Equal(4410 * 4, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+        for (var f = 0; f < 4410; f += 37)
+        {
+            var left = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + f * 4));
+            var right = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(46 + f * 4));
+            Assert.Equal(MathF.Round(mixed[f * 2] * 32767f), left);
+            Assert.Equal(0, right);
+        }
+    }
+
+    [Fact]
+    public void AnEmptyRecordingStillGetsAValidHeader()
+    {
+        var path = Path.Combine(folder, "empty.wav");
+        AudioSystem.Start(new DrivenOutput(48000));
+
+        var tap = AudioSystem.AttachTap(path);
+        AudioSystem.DetachTap(tap);
+        tap.Close();
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44, bytes.Length);
+        Assert.Equal(36, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+    }
+
+    [Fact]
+    public void ChangingTheOutputRateClosesOpenRecordings()
+    {
+        AudioSystem.Start(new DrivenOutput(48000));
+        var tap = AudioSystem.AttachTap(Path.Combine(folder, "rate.wav"));
+        using var log = new MemoryLogSink();
+
+        AudioSystem.Start(new DrivenOutput(44100));
+
+        Assert.Equal(44100, AudioSystem.outputSampleRate);
+        Assert.True(log.Contains(LogLevel.Warning, "Audio recording '" + tap.path + "' closed: the output rate changed."));
+        Assert.Equal(44, new FileInfo(tap.path).Length);
+    }
+}

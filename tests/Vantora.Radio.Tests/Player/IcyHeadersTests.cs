@@ -1,0 +1,92 @@
+using System.Text;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+using Xunit;
+
+namespace Vantora.Radio.Tests.Player;
+
+public class IcyHeadersTests
+{
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("abc", 0)]
+    [InlineData("16000", 16000)]
+    [InlineData("8192", 8192)]
+    public void TheMetadataIntervalIsADecimalNumberOrNone(string? header, int expected) =>
+        Assert.Equal(expected, IcyHeaders.MetaInterval(header));
+
+    [Theory]
+    [InlineData("128,128", AudioFormat.MP3, 64)]
+    [InlineData("130", AudioFormat.MP3, 128)]
+    [InlineData("46", AudioFormat.OGG, 45)]
+    [InlineData("", AudioFormat.MP3, 64)]
+    public void TheBitrateHeaderIsRoundedToTheFormatsTable(string header, AudioFormat format, int expected)
+    {
+        var station = new RadioStation("A", "http://x/", format) { Bitrate = 64 };
+
+        IcyHeaders.CopyToStation(Headers(("icy-br", header)), station);
+
+        Assert.Equal(expected, station.Bitrate);
+    }
+
+    [Fact]
+    public void AStationKeepsItsHomePageAndEmptyHeadersChangeNothing()
+    {
+        var station = new RadioStation("Own", "http://x/", AudioFormat.MP3) { Station = "http://own/", Genres = "own", ServerInfo = "old" };
+
+        IcyHeaders.CopyToStation(Headers(("icy-url", "http://other/"), ("icy-name", ""), ("icy-notice2", "")), station);
+
+        Assert.Equal(("Own", "http://own/", "own", "old"), (station.Name, station.Station, station.Genres, station.ServerInfo));
+    }
+
+    [Fact]
+    public void HeaderTextsSentAsUtf8ReadAsUtf8()
+    {
+        var utf8AsHeader = Encoding.Latin1.GetString(Encoding.UTF8.GetBytes("Radio Café"));
+        var station = new RadioStation("Own", "http://x/", AudioFormat.MP3);
+
+        IcyHeaders.CopyToStation(Headers(("icy-name", utf8AsHeader), ("icy-genre", "Chanson Française")), station);
+
+        Assert.Equal(("Radio Café", "Chanson Française"), (station.Name, station.Genres));
+    }
+
+    private static System.Net.Http.Headers.HttpResponseHeaders Headers(params (string Name, string Value)[] headers)
+    {
+        var response = new HttpResponseMessage();
+        foreach (var (name, value) in headers)
+        {
+            response.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        return response.Headers;
+    }
+}
+
+public class StreamReaderSinkTests
+{
+    [Fact]
+    public void TheFirstTitleCountsAsPlayingAndALaterOneWaitsForTheCachedAudio()
+    {
+        using var cache = new MemoryCacheStream(256 * 1024, 256 * 1024);
+        var station = new RadioStation("A", "http://x/", AudioFormat.MP3) { Bitrate = 128 };
+        var sink = new StreamReaderSink(cache, station, this);
+        var audio = new byte[16000];
+
+        sink.ReadMetadata("StreamTitle='A - B';\0\0\0"u8);
+        Assert.True(sink.TakeAnnouncement(out var first, out var firstDelay));
+        Assert.False(sink.TakeAnnouncement(out _, out _));
+        for (var i = 0; i < 10; i++)
+        {
+            sink.WriteAudio(audio, 0, audio.Length);
+        }
+
+        sink.ReadMetadata("StreamTitle='C - D';"u8);
+        Assert.True(sink.TakeAnnouncement(out var second, out var secondDelay));
+
+        Assert.Equal(("A - B", 0f), (first.StreamTitle, firstDelay));
+        Assert.Equal(("C - D", 10f), (second.StreamTitle, secondDelay));
+        Assert.Equal(160_000, cache.Length);
+    }
+}

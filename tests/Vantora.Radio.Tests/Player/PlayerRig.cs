@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Tunewell.Station;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio.Tests.Player;
+
+/// <summary>One event as a test sees it: its name, the record's stream title or the error text, the number it carried, and the play time then.</summary>
+public sealed record PlayerEvent(string Name, string? Text = null, float Value = 0f, float PlayTime = 0f);
+
+/// <summary>A radio player exposing what tests look at: its reader thread and the cache position the first callback saw.</summary>
+public class TestRadioPlayer : RadioPlayer
+{
+    private long firstCallbackPosition = -1;
+
+    public Thread? ReaderThread => worker;
+
+    public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);
+
+    protected override void readPCMData(float[] data)
+    {
+        if (Interlocked.Read(ref firstCallbackPosition) < 0 && ms != null)
+        {
+            Interlocked.Exchange(ref firstCallbackPosition, ms.Position);
+        }
+
+        base.readPCMData(data);
+    }
+}
+
+/// <summary>
+/// A player on its own object, every event recorded in order, and frames stepped in real time
+/// (the null output plays in real time, so engine time must follow the clock).
+/// </summary>
+public sealed class PlayerRig : IDisposable
+{
+    public static readonly string NL = Environment.NewLine;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastStep;
+
+    public PlayerRig(RadioStation? station, Action<TestRadioPlayer>? setUp = null)
+    {
+        Object = new GameObject("Radio");
+        Source = Object.AddComponent<AudioSource>();
+        Player = Object.AddComponent<TestRadioPlayer>();
+        Player.Station = station;
+        setUp?.Invoke(Player);
+        Player.OnPlaybackStart += s => Add("OnPlaybackStart");
+        Player.OnPlaybackEnd += s => Add("OnPlaybackEnd");
+        Player.OnBufferingStart += s => Add("OnBufferingStart");
+        Player.OnBufferingEnd += s => Add("OnBufferingEnd");
+        Player.OnBufferingProgressUpdate += (s, p) => Add("OnBufferingProgressUpdate", value: p);
+        Player.OnAudioStart += s => Add("OnAudioStart");
+        Player.OnAudioEnd += s => Add("OnAudioEnd");
+        Player.OnAudioPlayTimeUpdate += (s, t) => Add("OnAudioPlayTimeUpdate", value: t);
+        Player.OnRecordChange += (s, r) => Add("OnRecordChange", r.StreamTitle);
+        Player.OnRecordPlayTimeUpdate += (s, r, t) => Add("OnRecordPlayTimeUpdate", r.StreamTitle, t);
+        Player.OnNextRecordChange += (s, r, d) => Add("OnNextRecordChange", r.StreamTitle, d);
+        Player.OnNextRecordDelayUpdate += (s, r, d) => Add("OnNextRecordDelayUpdate", r.StreamTitle, d);
+        Player.OnErrorInfo += (s, info) => Add("OnErrorInfo", info);
+    }
+
+    public GameObject Object { get; }
+
+    public AudioSource Source { get; }
+
+    public TestRadioPlayer Player { get; }
+
+    public List<PlayerEvent> Events { get; } = [];
+
+    /// <summary>The event names without the per-frame updates, in order.</summary>
+    public List<string> Milestones => Events.Where(e => !e.Name.EndsWith("PlayTimeUpdate", StringComparison.Ordinal) && e.Name != "OnNextRecordDelayUpdate")
+        .Select(e => e.Name).ToList();
+
+    public IEnumerable<PlayerEvent> Named(string name) => Events.Where(e => e.Name == name);
+
+    public bool Has(string name) => Events.Any(e => e.Name == name);
+
+    public static RadioStation Station(StationServer server, AudioFormat format = AudioFormat.MP3) =>
+        new("Test Station", server.Url, format);
+
+    public static StationServer Serve(params string[] files) => StationServer.Start(new StationOptions { Files = [.. files.Select(Fixture)] });
+
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; false after <paramref name="timeoutSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> done, double timeoutSeconds = 10)
+    {
+        var end = clock.Elapsed.TotalSeconds + timeoutSeconds;
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > end)
+            {
+                return false;
+            }
+
+            Step();
+        }
+
+        return true;
+    }
+
+    public void StepFor(double seconds)
+    {
+        var end = clock.Elapsed.TotalSeconds + seconds;
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Plays until audio has played for <paramref name="seconds"/> (engine time), or fails the test.</summary>
+    public void PlayFor(double seconds)
+    {
+        Player.Play();
+        if (!StepUntil(() => Has("OnAudioStart") || Has("OnPlaybackEnd")))
+        {
+            throw new TimeoutException("The player did not start within 10 s: " + string.Join(", ", Milestones));
+        }
+
+        StepUntil(() => Player.PlayTime >= seconds || Has("OnPlaybackEnd"), seconds + 10);
+    }
+
+    /// <summary>Stops the player and steps until its routine has ended.</summary>
+    public void StopAndWait()
+    {
+        Player.Stop();
+        StepUntil(() => Has("OnPlaybackEnd"));
+    }
+
+    public void Dispose()
+    {
+        Player.Stop();
+        StepFor(0.1);
+        Player.ReaderThread?.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Step()
+    {
+        Thread.Sleep(5);
+        var now = clock.Elapsed.TotalSeconds;
+        Runtime.Step((float)(now - lastStep));
+        lastStep = now;
+    }
+
+    private void Add(string name, string? text = null, float value = 0f) =>
+        Events.Add(new PlayerEvent(name, text, value, Player.PlayTime));
+}

@@ -1,0 +1,357 @@
+using Tunewell.Station;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+using Xunit;
+using static Vantora.Radio.Tests.Player.PlayerRig;
+
+namespace Vantora.Radio.Tests.Player;
+
+public sealed class RadioPlayerPlaybackTests : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+
+    public RadioPlayerPlaybackTests()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public void Dispose() => log.Dispose();
+
+    [Fact]
+    public void AnMp3StationPlaysWithTheEventsInOrderAndCountsItsStatistics()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+        var requestsBefore = Context.TotalDataRequests;
+        var bytesBefore = Context.TotalDataSize;
+
+        rig.PlayFor(1.5);
+        Assert.True(rig.Player.isAudioPlaying);
+        Assert.True(BasePlayer.isAnyPlayback);
+        Assert.True(BasePlayer.isAnyAudioPlaying);
+        rig.StopAndWait();
+
+        var milestones = rig.Milestones;
+        Assert.Equal(["OnPlaybackStart", "OnBufferingStart", "OnBufferingProgressUpdate"], milestones[..3]);
+        var audioStart = milestones.IndexOf("OnAudioStart");
+        Assert.Equal(["OnBufferingProgressUpdate", "OnBufferingEnd", "OnAudioStart"], milestones[(audioStart - 2)..(audioStart + 1)]);
+        Assert.All(milestones[3..(audioStart - 2)], name => Assert.Equal("OnBufferingProgressUpdate", name));
+        Assert.Equal(["OnAudioEnd", "OnPlaybackEnd"], milestones[^2..]);
+        Assert.DoesNotContain("OnErrorInfo", milestones);
+
+        var progress = rig.Named("OnBufferingProgressUpdate").Select(e => e.Value).ToList();
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+
+        // Each playing frame: play time, record play time, then the countdown or the record change.
+        var firstFrame = rig.Events.SkipWhile(e => e.Name != "OnAudioPlayTimeUpdate").Take(3).Select(e => e.Name);
+        Assert.Equal(["OnAudioPlayTimeUpdate", "OnRecordPlayTimeUpdate", "OnRecordChange"], firstFrame);
+
+        Assert.Equal(44100, station.SampleRate);
+        Assert.Equal(2, station.Channels);
+        Assert.Equal(1, station.TotalDataRequests);
+        Assert.True(station.TotalDataSize >= (station.BufferSize + station.ChunkSize) * 1024);
+        Assert.Equal(requestsBefore + 1, Context.TotalDataRequests);
+        Assert.True(Context.TotalDataSize - bytesBefore >= station.TotalDataSize);
+        Assert.InRange(station.TotalPlayTime, 1.5f, 3f);
+        Assert.False(rig.Player.isPlayback);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheFirstTitleIsCurrentAtOnceAndALaterOneWhenItsCountdownReachesZero()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3")],
+            Titles = ["Artist A - Song A"],
+            MetaInt = 8000,
+            BurstBytes = 24 * 1024
+        });
+        var station = Station(server);
+        station.BufferSize = 16;
+        station.ChunkSize = 4;
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.5);
+        server.SetTitle("Artist B - Song B");
+        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Any(e => e.Text == "Artist B - Song B"), 15));
+
+        var firstAnnouncement = rig.Named("OnNextRecordChange").First();
+        Assert.Equal(("Artist A - Song A", 0f), (firstAnnouncement.Text, firstAnnouncement.Value));
+        Assert.Equal("Artist A - Song A", rig.Named("OnRecordChange").First().Text);
+
+        var announced = rig.Named("OnNextRecordChange").Single(e => e.Text == "Artist B - Song B");
+        var changed = rig.Named("OnRecordChange").Single(e => e.Text == "Artist B - Song B");
+        Assert.True(announced.Value > 0.1f, "a later title waits for the cached audio ahead of it: " + announced.Value);
+        var countdown = rig.Events.SkipWhile(e => e != announced).TakeWhile(e => e != changed)
+            .Where(e => e.Name == "OnNextRecordDelayUpdate").Select(e => e.Value).ToList();
+        Assert.NotEmpty(countdown);
+        Assert.Equal(countdown.OrderDescending(), countdown);
+        Assert.True(countdown[^1] > 0f);
+
+        // The change comes in the first frame in which the countdown has reached 0.
+        var counted = changed.PlayTime - announced.PlayTime;
+        Assert.InRange(counted, announced.Value, announced.Value + 0.1f);
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
+        Assert.True(station.PlayedRecords[0].Duration > 0f);
+        Assert.Equal(0f, rig.Player.RecordPlayTime, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ResponseHeadersReachTheStationOnlyWhenItAllowsIt(bool updateDataAtPlay)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            Name = "Header Radio",
+            Genre = "Sine Waves",
+            StationUrl = "http://header.radio/",
+            Notice = "Notice 2",
+            Headers = new Dictionary<string, string?> { ["icy-br"] = "130" }
+        });
+        var station = new RadioStation("Own Name", server.Url, AudioFormat.MP3) { Genres = "own", Bitrate = 64, UpdateDataAtPlay = updateDataAtPlay };
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.2);
+        Assert.True(rig.Has("OnAudioStart"));
+
+        Assert.Equal("Notice 2", station.ServerInfo);
+        Assert.Equal(1, station.TotalDataRequests);
+        if (updateDataAtPlay)
+        {
+            Assert.Equal(("Header Radio", "Sine Waves", "http://header.radio/", 128), (station.Name, station.Genres, station.Station, station.Bitrate));
+        }
+        else
+        {
+            Assert.Equal(("Own Name", "own", null, 64), (station.Name, station.Genres, station.Station, station.Bitrate));
+        }
+
+        var request = server.LastRequest!;
+        Assert.Equal("1", request.GetHeader("Icy-MetaData"));
+        Assert.Equal("WinampMPEG/5.09", request.GetHeader("User-Agent"));
+        Assert.Equal("/ HTTP/1.1", request.GetHeader("GET"));
+    }
+
+    [Fact]
+    public void AnOggStationPlaysFromTheStartOfTheCacheAndAcrossSongs()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")] });
+        var station = Station(server, AudioFormat.OGG);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(7.5);
+
+        Assert.Equal(0, rig.Player.FirstCallbackPosition);
+        Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
+        Assert.Equal(AudioCodec.OGG_NVorbis, rig.Player.Codec);
+        Assert.Equal(44100, station.SampleRate);
+        rig.StopAndWait();
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+    }
+
+    [Fact]
+    public void AnMpeg2StreamIsRefusedWithTheSampleRateMessage()
+    {
+        using var server = Serve("sine440-22k.mp3");
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+
+        rig.Player.Play();
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+
+        Assert.Equal(["OnBufferingProgressUpdate", "OnBufferingEnd", "OnErrorInfo", "OnPlaybackEnd"], rig.Milestones[^4..]);
+        Assert.DoesNotContain("OnAudioStart", rig.Milestones);
+        Assert.DoesNotContain("OnAudioEnd", rig.Milestones);
+        Assert.Equal(station + NL + "Could not play the stream -> Please try another station!", rig.Named("OnErrorInfo").Single().Text);
+        Assert.Equal(
+            [
+                "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!",
+                station + NL + "Could not play the stream -> Please try another station!"
+            ],
+            log.Texts(LogLevel.Error));
+        Assert.Equal(22050, station.SampleRate);
+        Assert.False(BasePlayer.isAnyPlayback);
+    }
+
+    [Fact]
+    public void StopWhileBufferingEndsTheBufferingWithoutAnError()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], BurstBytes = 0 });
+        using var rig = new PlayerRig(Station(server));
+
+        rig.Player.Play();
+        Assert.True(rig.StepUntil(() => rig.Named("OnBufferingProgressUpdate").Any(e => e.Value > 0f)));
+        Assert.True(rig.Player.isBuffering);
+        rig.StopAndWait();
+
+        var milestones = rig.Milestones;
+        Assert.Equal(["OnBufferingProgressUpdate", "OnBufferingEnd", "OnPlaybackEnd"], milestones[^3..]);
+        Assert.Equal(1f, rig.Named("OnBufferingProgressUpdate").Last().Value);
+        Assert.DoesNotContain("OnErrorInfo", milestones);
+        Assert.DoesNotContain("OnAudioStart", milestones);
+    }
+
+    [Fact]
+    public void AStreamThatEndsStopsWithNoMoreData()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], DropAfterBytes = 120_000 });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(30);
+
+        Assert.Equal(["OnAudioStart", "OnAudioEnd", "OnErrorInfo", "OnPlaybackEnd"], rig.Milestones.Where(n => n.StartsWith("OnAudio", StringComparison.Ordinal) || n is "OnErrorInfo" or "OnPlaybackEnd"));
+        var info = rig.Named("OnErrorInfo").Single().Text!;
+        Assert.StartsWith(station.Name + NL + "No more data to read after 0:0", info, StringComparison.Ordinal);
+        Assert.EndsWith("! Please restart this station or choose another one.", info, StringComparison.Ordinal);
+        Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public void AnUnreachableStationFailsWithTheReadMessage()
+    {
+        var station = new RadioStation("Nowhere", "http://127.0.0.1:" + FreePort() + "/", AudioFormat.MP3);
+        using var rig = new PlayerRig(station);
+
+        rig.Player.Play();
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+
+        Assert.Equal(["OnPlaybackStart", "OnBufferingStart", "OnBufferingProgressUpdate", "OnBufferingProgressUpdate", "OnBufferingEnd", "OnErrorInfo", "OnPlaybackEnd"],
+            rig.Milestones);
+        var info = rig.Named("OnErrorInfo").Single().Text!;
+        Assert.StartsWith(station + NL + "Could not read url after 0:00!" + NL, info, StringComparison.Ordinal);
+        Assert.Contains(info, log.Texts(LogLevel.Error));
+        Assert.Equal(0, station.TotalDataRequests);
+    }
+
+    [Fact]
+    public void AServerAnsweringIcy200OkPlays()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], IcyStatusLine = true, Name = "Icy Radio" });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.5);
+
+        Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
+        Assert.Equal("Icy Radio", station.Name);
+        Assert.Equal("Sine 440", rig.Player.RecordInfo.Title);
+    }
+
+    [Fact]
+    public void ARedirectIsFollowed()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Mount = "/live", RedirectTo = "/live" });
+        var station = new RadioStation("Moved", "http://127.0.0.1:" + server.Port + "/old", AudioFormat.MP3);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.2);
+
+        Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
+        Assert.Equal("/live", server.LastRequest!.Path);
+    }
+
+    [Fact]
+    public void AnHttpsStationIsCheckedWithTheProcessWideCertificateCheck()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Https = true });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+
+        rig.Player.Play();
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+
+        // The test certificate is self-signed: the check refuses it.
+        Assert.StartsWith(station + NL + "Could not read url after ", rig.Named("OnErrorInfo").Single().Text, StringComparison.Ordinal);
+        Assert.Equal(
+            (System.Net.Security.RemoteCertificateValidationCallback)Vantora.Common.Util.BaseHelper.RemoteCertificateValidationCallback,
+            Vantora.Engine.Net.CertificatePolicy.ServerCertificateValidation);
+    }
+
+    [Fact]
+    public void LegacyModePlaysWithoutSongRecords()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        var station = Station(server);
+        using var rig = new PlayerRig(station, p => p.LegacyMode = true);
+
+        rig.PlayFor(1);
+
+        Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
+        Assert.Null(server.LastRequest!.GetHeader("Icy-MetaData"));
+        Assert.Empty(station.PlayedRecords);
+        Assert.DoesNotContain("OnRecordChange", rig.Milestones);
+        Assert.Equal(string.Empty, rig.Player.RecordInfo.Info);
+    }
+
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("iso-8859-1")]
+    public void TitlesReadTheSameInUtf8AndLatin1(string encoding)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            Titles = ["Café Olé - Crème Brûlée"],
+            TitleEncoding = System.Text.Encoding.GetEncoding(encoding)
+        });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.2);
+
+        Assert.Equal(("Café Olé", "Crème Brûlée"), (rig.Player.RecordInfo.Artist, rig.Player.RecordInfo.Title));
+    }
+
+    [Fact]
+    public void CapturingCopiesEveryDeliveredSampleAsSixteenBitBytes()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server), p => p.CaptureDataStream = true);
+
+        rig.PlayFor(1);
+
+        var captured = rig.Player.DataStream!;
+        Assert.True(captured.Length > 0);
+        Assert.Equal(0, captured.Length % (2 * 2 * Vantora.Engine.Audio.AudioClip.StreamBlockFrames));
+        var bytes = new byte[4096];
+        captured.Position = 0;
+        captured.ReadExactly(bytes);
+        Assert.Contains(bytes, b => b != 0);
+    }
+
+    [Fact]
+    public void PassingTheRestartPointRestartsThePlayerOnce()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(0.2);
+        rig.Player.PlayTime = 48_576f;
+        Assert.True(rig.StepUntil(() => rig.Named("OnPlaybackStart").Count() == 2 && rig.Player.isAudioPlaying));
+
+        Assert.Equal(["+++ RESTART - Point reached: 13:29:36"], log.Texts(LogLevel.Info).Where(t => t.StartsWith("+++", StringComparison.Ordinal)));
+        var milestones = rig.Milestones;
+        var restart = milestones.IndexOf("OnAudioEnd");
+        Assert.Equal(["OnAudioEnd", "OnPlaybackEnd", "OnPlaybackStart"], milestones[restart..(restart + 3)]);
+        Assert.DoesNotContain("OnErrorInfo", milestones);
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

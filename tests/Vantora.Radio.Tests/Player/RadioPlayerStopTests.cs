@@ -1,0 +1,121 @@
+using System.Net;
+using System.Net.Sockets;
+using Tunewell.Station;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Xunit;
+using static Vantora.Radio.Tests.Player.PlayerRig;
+
+namespace Vantora.Radio.Tests.Player;
+
+public sealed class RadioPlayerStopTests : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+
+    public RadioPlayerStopTests()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public void Dispose() => log.Dispose();
+
+    public enum StallPoint
+    {
+        BeforeHeaders,
+        WhileBuffering,
+        WhilePlaying
+    }
+
+    [Theory]
+    [InlineData(StallPoint.BeforeHeaders)]
+    [InlineData(StallPoint.WhileBuffering)]
+    [InlineData(StallPoint.WhilePlaying)]
+    public void StopEndsTheReaderAtOnceEvenWhenTheServerStalls(StallPoint stall)
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            StallAfterBytes = stall == StallPoint.WhilePlaying ? 100_000 : 10_000
+        });
+        string url;
+        if (stall == StallPoint.BeforeHeaders)
+        {
+            silent.Start();
+            url = "http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/";
+        }
+        else
+        {
+            url = server.Url;
+        }
+
+        using var rig = new PlayerRig(new RadioStation("Stalling", url, AudioFormat.MP3));
+        rig.Player.Play();
+        Func<bool> reached = stall switch
+        {
+            StallPoint.BeforeHeaders => () => rig.Player.ReaderThread != null && silent.Pending(),
+            StallPoint.WhileBuffering => () => rig.Named("OnBufferingProgressUpdate").Any(e => e.Value > 0f),
+            _ => () => rig.Has("OnAudioStart")
+        };
+        Assert.True(rig.StepUntil(reached));
+        rig.StepFor(0.2);
+        var reader = rig.Player.ReaderThread!;
+        Assert.True(reader.IsAlive);
+
+        rig.Player.Stop();
+        Assert.True(reader.Join(TimeSpan.FromSeconds(1)), "the reader still runs 1 s after Stop");
+
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+        Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.False(rig.Player.isPlayback);
+    }
+
+    [Fact]
+    public void AConnectionOpenedAfterAStopDoesNotReviveThePlayback()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.Player.Play();
+        rig.Player.Stop();
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+        Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(5)));
+
+        Assert.False(rig.Player.isPlayback);
+        Assert.Equal(0, server.ActiveConnections);
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+    }
+
+    [Fact]
+    public void DisablingThePlayerStopsIt()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(0.2);
+        rig.Player.enabled = false;
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+
+        Assert.Equal(["OnAudioEnd", "OnPlaybackEnd"], rig.Milestones[^2..]);
+        Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public void RestartStopsAndPlaysAgainAfterTheDelay()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(0.2);
+        rig.Player.Restart(0.3f);
+        Assert.False(rig.Player.isPlayback);
+        Assert.True(rig.StepUntil(() => rig.Named("OnAudioStart").Count() == 2));
+
+        Assert.Equal(2, rig.Player.Station!.TotalDataRequests);
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+    }
+}
