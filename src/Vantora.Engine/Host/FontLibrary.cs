@@ -104,6 +104,12 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// The regular face at the UI's usual size: its atlas carries a white corner that filled
+    /// rectangles can be drawn from, so rectangles and most text share one texture and one draw call.
+    /// </summary>
+    public Font shapesFont => Get(FontStyle.Normal, UITheme.FontSize).font;
+
     public void Dispose()
     {
         foreach (var font in loaded.Values.Where(f => f.owned))
