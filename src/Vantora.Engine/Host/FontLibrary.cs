@@ -105,10 +105,16 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     }
 
     /// <summary>
-    /// The regular face at the UI's usual size: its atlas carries a white corner that filled
-    /// rectangles can be drawn from, so rectangles and most text share one texture and one draw call.
+    /// The atlas of the regular face at the UI's usual size, whose white corner filled rectangles
+    /// can be drawn from, so rectangles and most text share one texture and one draw call. False
+    /// for the built-in font, which has no such corner.
     /// </summary>
-    public Font shapesFont => Get(FontStyle.Normal, UITheme.FontSize).font;
+    public bool TryGetShapesAtlas(out Texture2D atlas)
+    {
+        var font = Get(FontStyle.Normal, UITheme.FontSize);
+        atlas = font.font.Texture;
+        return font.owned;
+    }
 
     public void Dispose()
     {
