@@ -57,12 +57,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         {
             files[style] = File.Exists(family[style]) ? family[style] : family[0];
         }
-
-        fontFile = family[0];
     }
-
-    /// <summary>The regular face in use, or null for the built-in font.</summary>
-    public string? fontFile { get; }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
     {
