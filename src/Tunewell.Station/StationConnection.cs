@@ -1,6 +1,5 @@
 using System.Net.Security;
 using System.Net.Sockets;
-using System.Security.Authentication;
 using System.Text;
 
 namespace Tunewell.Station;
@@ -36,6 +35,7 @@ internal sealed class StationConnection
         {
             client.NoDelay = true;
             stream = client.GetStream();
+            StationRequest? request;
             using (var head = CancellationTokenSource.CreateLinkedTokenSource(stop))
             {
                 head.CancelAfter(HeadTimeout);
@@ -48,21 +48,23 @@ internal sealed class StationConnection
                 }
 
                 var received = await RequestReader.ReadAsync(stream, head.Token).ConfigureAwait(false);
-                if (received is null)
-                {
-                    await WriteTextResponseAsync(stream, 400, [], stop).ConfigureAwait(false);
-                    return;
-                }
-
-                var request = new StationRequest(number, client.Client.RemoteEndPoint, received.Value.Line, received.Value.Headers);
-                server.OnRequest(request);
-                await AnswerAsync(stream, request, stop).ConfigureAwait(false);
+                request = received is null ? null
+                    : new StationRequest(number, client.Client.RemoteEndPoint, received.Value.Line, received.Value.Headers);
             }
+
+            if (request is null)
+            {
+                await WriteTextResponseAsync(stream, 400, [], stop).ConfigureAwait(false);
+                return;
+            }
+
+            server.OnRequest(request);
+            await AnswerAsync(stream, request, stop).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException
-            or ObjectDisposedException or AuthenticationException)
+        catch (Exception)
         {
-            // The client left, the server stops, or the handshake failed: the connection ends.
+            // The client left, the server stops, the handshake failed, or a RequestReceived
+            // handler threw: this connection ends, the station goes on serving the others.
         }
         finally
         {

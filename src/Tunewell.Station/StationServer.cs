@@ -63,7 +63,10 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         acceptLoop = Task.Run(() => AcceptLoopAsync(stopping.Token));
     }
 
-    /// <summary>Raised on a pool thread when a connection's request head has been read, before it is answered.</summary>
+    /// <summary>
+    /// Raised on a pool thread when a connection's request head has been read, before it is
+    /// answered. A handler that throws ends that connection.
+    /// </summary>
     public event Action<StationRequest>? RequestReceived;
 
     /// <summary>The port the server listens on (the chosen one when the options said 0).</summary>
@@ -218,6 +221,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         string? problem = options switch
         {
             { Files.Count: 0 } => "Files: at least one audio file is needed.",
+            _ when options.Titles.Count > options.Files.Count => "Titles: more titles than files.",
             { Port: < 0 or > 65535 } => "Port: must be 0 to 65535.",
             { MetaInt: < 0 } => "MetaInt: must not be negative.",
             { BurstBytes: < 0 } => "BurstBytes: must not be negative.",
@@ -264,7 +268,10 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
                     return;
                 }
 
-                continue; // a client that reset before it was accepted
+                // A client that reset before it was accepted, or no file handles left: pause
+                // briefly so that a lasting failure does not spin.
+                await Task.Delay(50, CancellationToken.None).ConfigureAwait(false);
+                continue;
             }
 
             var connection = new StationConnection(this, client, Interlocked.Increment(ref connectionsAccepted));

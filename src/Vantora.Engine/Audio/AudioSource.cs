@@ -7,7 +7,8 @@ namespace Vantora.Engine.Audio;
 /// Plays an <see cref="AudioClip"/> through the engine's mixer. Settings and operations are for
 /// the main thread; the mixer reads the settings on the audio thread at every block, so a change
 /// is heard within one block. Any number of sources play at once. Disabling the source stops it;
-/// enabling it with <see cref="playOnAwake"/> starts it again.
+/// enabling it with <see cref="playOnAwake"/> starts it again. The object's audio filters, in
+/// component order, work on its first source.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -119,10 +120,16 @@ public sealed class AudioSource : Component
 
     public void UnPause() => voice.UnPause();
 
-    /// <summary>Publishes the live filters of this object, in component order, to the audio thread. Main thread.</summary>
+    /// <summary>
+    /// Publishes the live filters of this object, in component order, to the audio thread. A
+    /// filter keeps the memory of one signal, so only the object's first source runs them.
+    /// Main thread.
+    /// </summary>
     internal void RefreshFilters()
     {
-        var live = GetComponents<AudioFilter>().Where(f => f.isActiveAndEnabled).ToArray();
+        var live = GetComponent<AudioSource>() == this
+            ? GetComponents<AudioFilter>().Where(f => f.isActiveAndEnabled).ToArray()
+            : [];
         foreach (var filter in live)
         {
             filter.Prepare(AudioSystem.outputSampleRate);

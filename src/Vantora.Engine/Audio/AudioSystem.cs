@@ -37,16 +37,31 @@ public static class AudioSystem
     /// </summary>
     public static void Start(bool preferDevice = true)
     {
-        IAudioOutput? device = null;
-        if (preferDevice && !RaylibAudioOutput.TryOpen(DefaultSampleRate, out device))
+        if (preferDevice && RaylibAudioOutput.TryOpen(DefaultSampleRate, out var device))
+        {
+            try
+            {
+                Start(device!);
+                return;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning("The audio device could not be started: " + ex.Message);
+            }
+        }
+
+        if (preferDevice)
         {
             Log.Warning("No audio device could be opened: playing silently in real time.");
         }
 
-        Start(device ?? new NullAudioOutput());
+        Start(new NullAudioOutput());
     }
 
-    /// <summary>Stops any running output and plays through <paramref name="output"/> instead.</summary>
+    /// <summary>
+    /// Stops any running output and plays through <paramref name="output"/> instead. When the
+    /// output fails to start its exception reaches the caller and no output runs.
+    /// </summary>
     public static void Start(IAudioOutput output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -61,8 +76,8 @@ public static class AudioSystem
             }
         }
 
-        running = output;
         output.Start(sharedMixer);
+        running = output;
     }
 
     /// <summary>Stops the output; sources keep their state and are heard again after the next start.</summary>

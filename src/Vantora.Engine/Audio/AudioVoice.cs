@@ -26,7 +26,6 @@ internal sealed class AudioVoice
     private readonly AudioSource source;
     private readonly float[] left = new float[InputCapacity];
     private readonly float[] right = new float[InputCapacity];
-    private readonly float[] coefficients = new float[2 * ResampleKernel.MaxHalfTaps];
 
     // state = generation << 2 | mode. One word, so the audio thread can end exactly the
     // playback it saw (compare-and-swap) without undoing a Play that came in meanwhile.
@@ -214,7 +213,6 @@ internal sealed class AudioVoice
         var taps = kernel.taps;
         var table = kernel.table;
         var mono = current!.clip.channels == 1;
-        var weights = coefficients.AsSpan(0, taps);
         for (var i = 0; i < frames; i++)
         {
             var n = (int)position;
@@ -237,11 +235,19 @@ internal sealed class AudioVoice
 
             var phase = (position - n) * ResampleKernel.Phases;
             var row = (int)phase;
-            SampleMath.Lerp(table.AsSpan(row * taps, taps), table.AsSpan((row + 1) * taps, taps), (float)(phase - row), weights);
+            var row0 = table.AsSpan(row * taps, taps);
+            var row1 = table.AsSpan((row + 1) * taps, taps);
+            var t = (float)(phase - row);
             var start = n - half + 1;
-            var l = SampleMath.Dot(weights, left.AsSpan(start, taps));
-            stereo[i * 2] = l;
-            stereo[i * 2 + 1] = mono ? l : SampleMath.Dot(weights, right.AsSpan(start, taps));
+            if (mono)
+            {
+                stereo[i * 2] = stereo[i * 2 + 1] = SampleMath.InterpolatedDot(row0, row1, t, left.AsSpan(start, taps));
+            }
+            else
+            {
+                SampleMath.InterpolatedDot(row0, row1, t, left.AsSpan(start, taps), right.AsSpan(start, taps), out stereo[i * 2], out stereo[i * 2 + 1]);
+            }
+
             position += ratio;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vantora.Engine.Audio;
@@ -6,56 +7,62 @@ namespace Vantora.Engine.Audio;
 /// <summary>Vectorised inner loops of the mixer; they allocate nothing.</summary>
 internal static class SampleMath
 {
-    /// <summary>Sum of a[i]·b[i]; both spans have the same length.</summary>
-    public static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    /// <summary>
+    /// One resampled stereo frame: the weights are row0 + t·(row1 − row0), and the frame is their
+    /// dot product with <paramref name="left"/> and <paramref name="right"/>, in one pass so that
+    /// the interpolated weights never touch memory. All spans have the same length, a multiple of
+    /// 16 (every kernel's tap count), so no remainder loop is needed.
+    /// </summary>
+    public static void InterpolatedDot(ReadOnlySpan<float> row0, ReadOnlySpan<float> row1, float t, ReadOnlySpan<float> left, ReadOnlySpan<float> right, out float leftSum, out float rightSum)
     {
         var width = Vector<float>.Count;
-        var i = 0;
-        var acc = Vector<float>.Zero;
-        if (a.Length >= width)
+        var length = row0.Length;
+        if (row1.Length < length || left.Length < length || right.Length < length || length % width != 0)
         {
-            var va = MemoryMarshal.Cast<float, Vector<float>>(a);
-            var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..a.Length]);
-            for (var k = 0; k < va.Length; k++)
-            {
-                acc += va[k] * vb[k];
-            }
-
-            i = va.Length * width;
+            throw new ArgumentException("The spans must hold whole vectors of the kernel's length.", nameof(row0));
         }
 
-        var sum = Vector.Sum(acc);
-        for (; i < a.Length; i++)
+        ref var r0 = ref MemoryMarshal.GetReference(row0);
+        ref var r1 = ref MemoryMarshal.GetReference(row1);
+        ref var l = ref MemoryMarshal.GetReference(left);
+        ref var r = ref MemoryMarshal.GetReference(right);
+        var vt = new Vector<float>(t);
+        var accLeft = Vector<float>.Zero;
+        var accRight = Vector<float>.Zero;
+        for (var i = 0; i < length; i += width)
         {
-            sum += a[i] * b[i];
+            var a = Load(ref r0, i);
+            var weight = a + vt * (Load(ref r1, i) - a);
+            accLeft += weight * Load(ref l, i);
+            accRight += weight * Load(ref r, i);
         }
 
-        return sum;
+        leftSum = Vector.Sum(accLeft);
+        rightSum = Vector.Sum(accRight);
     }
 
-    /// <summary>into[i] = a[i] + t·(b[i] − a[i]).</summary>
-    public static void Lerp(ReadOnlySpan<float> a, ReadOnlySpan<float> b, float t, Span<float> into)
+    /// <summary>The mono form of <see cref="InterpolatedDot(ReadOnlySpan{float}, ReadOnlySpan{float}, float, ReadOnlySpan{float}, ReadOnlySpan{float}, out float, out float)"/>.</summary>
+    public static float InterpolatedDot(ReadOnlySpan<float> row0, ReadOnlySpan<float> row1, float t, ReadOnlySpan<float> samples)
     {
         var width = Vector<float>.Count;
-        var i = 0;
-        if (a.Length >= width)
+        var length = row0.Length;
+        if (row1.Length < length || samples.Length < length || length % width != 0)
         {
-            var va = MemoryMarshal.Cast<float, Vector<float>>(a);
-            var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..a.Length]);
-            var vo = MemoryMarshal.Cast<float, Vector<float>>(into[..a.Length]);
-            var vt = new Vector<float>(t);
-            for (var k = 0; k < va.Length; k++)
-            {
-                vo[k] = va[k] + vt * (vb[k] - va[k]);
-            }
-
-            i = va.Length * width;
+            throw new ArgumentException("The spans must hold whole vectors of the kernel's length.", nameof(row0));
         }
 
-        for (; i < a.Length; i++)
+        ref var r0 = ref MemoryMarshal.GetReference(row0);
+        ref var r1 = ref MemoryMarshal.GetReference(row1);
+        ref var s = ref MemoryMarshal.GetReference(samples);
+        var vt = new Vector<float>(t);
+        var acc = Vector<float>.Zero;
+        for (var i = 0; i < length; i += width)
         {
-            into[i] = a[i] + t * (b[i] - a[i]);
+            var a = Load(ref r0, i);
+            acc += (a + vt * (Load(ref r1, i) - a)) * Load(ref s, i);
         }
+
+        return Vector.Sum(acc);
     }
 
     /// <summary>into[i] += from[i].</summary>
@@ -93,4 +100,8 @@ internal static class SampleMath
             samples[i] = s > 1f ? 1f : s >= -1f ? s : s < -1f ? -1f : 0f;
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Load(ref float start, int offset) =>
+        Unsafe.ReadUnaligned<Vector<float>>(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref start, offset)));
 }

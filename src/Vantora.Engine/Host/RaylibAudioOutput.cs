@@ -40,10 +40,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
         output = null;
         try
         {
+            // Raylib's own lines go to standard output, where they would mix into a command's
+            // results; a failed open is reported through the engine log instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
                 return false;
             }
         }
@@ -68,6 +70,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
         this.mixer = mixer;
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         stream = Raylib.LoadAudioStream((uint)sampleRate, 32, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            throw new InvalidOperationException("The audio device refused a " + sampleRate + " Hz stereo stream.");
+        }
+
         Raylib.PlayAudioStream(stream);
         running = true;
         thread = new Thread(Run) { Name = "Audio mixer (device)", IsBackground = true, Priority = ThreadPriority.Highest };

@@ -49,6 +49,20 @@ public sealed class AudioFilterTests
         Assert.True(Db(AmplitudeAt(closed, 8000, 48000), 0.3) < -25);
     }
 
+    [Fact]
+    public void AnObjectsFiltersWorkOnItsFirstSourceOnly()
+    {
+        var holder = new GameObject("speakers");
+        holder.AddComponent<AudioLowPassFilter>().cutoffFrequency = 1000f;
+        Play(holder, new ToneStream(200).CreateClip());
+        Play(holder, new ToneStream(8000).CreateClip());
+
+        var spectrum = Spectrum(Channel(output.Render(24000), 0));
+
+        Assert.InRange(Db(AmplitudeAt(spectrum, 200, 48000), 0.3), -1, 1);
+        Assert.InRange(Db(AmplitudeAt(spectrum, 8000, 48000), 0.3), -1, 1);
+    }
+
     [Theory]
     [InlineData(0f, -300, -70)]
     [InlineData(0.8f, -30, 0)]

@@ -93,6 +93,42 @@ public sealed class AudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void SourcesAndClipsComeAndGoWhileTheOutputMixes()
+    {
+        using var log = new MemoryLogSink();
+        AudioSystem.Start(new NullAudioOutput(48000));
+        var playing = new Queue<(AudioSource source, AudioClip clip)>();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; clock.Elapsed < TimeSpan.FromSeconds(1); i++)
+        {
+            var clip = new SineStream(200 + i, 44100).CreateClip();
+            var source = PlaySource(clip, "source " + i);
+            source.pitch = 0.5f + i % 5 * 0.3f;
+            playing.Enqueue((source, clip));
+            if (playing.Count > 8)
+            {
+                var (old, oldClip) = playing.Dequeue();
+                if (i % 2 == 0)
+                {
+                    old.Stop();
+                    oldClip.Destroy();
+                }
+                else
+                {
+                    GameObject.Destroy(old.gameObject);
+                }
+            }
+
+            Runtime.Step(0.002f);
+            Thread.Sleep(1);
+        }
+
+        Runtime.Step(0.01f);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.All(playing, p => Assert.True(p.source.isPlaying));
+    }
+
+    [Fact]
     public void TheWavTapRecordsWhatTheSpeakerReceives()
     {
         var output = new DrivenOutput(44100);

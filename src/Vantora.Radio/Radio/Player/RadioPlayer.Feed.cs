@@ -308,9 +308,10 @@ public partial class RadioPlayer
 
     /// <summary>
     /// Disposes the decoders. Called after the clip was destroyed: the audio thread is no longer
-    /// inside <see cref="readPCMData"/> and will not call it again.
+    /// inside <see cref="readPCMData"/> and will not call it again. A player that decodes on a
+    /// thread of its own ends that thread here first.
     /// </summary>
-    private void disposeDecoders()
+    protected virtual void disposeDecoders()
     {
         nLayerReader?.Dispose();
         nLayerReader = null;

@@ -1,0 +1,142 @@
+using System.Globalization;
+using Vantora.Engine.Platform;
+
+namespace Vantora.Common.Util;
+
+/// <summary>
+/// A process-wide store of text settings with typed accessors, kept in memory and written on
+/// request (<see cref="Save"/>) to the XML file "vantora.cfg" in the application's per-user data
+/// folder. The file is read once, at first use. Numbers and dates are written and read in the
+/// invariant culture, so a file stays readable when the user's locale changes.
+/// Main thread only: nothing is locked.
+/// </summary>
+public static class VTPlayerPrefs
+{
+    private const string SettingsFile = "vantora.cfg";
+    private const string DateFormat = "G";
+
+    private static SerializableDictionary<string, string>? content;
+    private static string fileName = string.Empty;
+
+    /// <summary>The settings file: the persistent data folder followed by "/vantora.cfg".</summary>
+    public static string FileName
+    {
+        get
+        {
+            EnsureLoaded();
+            return fileName;
+        }
+    }
+
+    private static SerializableDictionary<string, string> Content
+    {
+        get
+        {
+            EnsureLoaded();
+            return content!;
+        }
+    }
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Content.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Content.Remove(key);
+    }
+
+    /// <summary>Removes every key from memory; the file keeps its content (<see cref="Save"/> writes no empty store).</summary>
+    public static void DeleteAll() => Content.Clear();
+
+    /// <summary>
+    /// Writes all pairs to the settings file. A store without pairs writes nothing, and a failure
+    /// is logged and leaves the file as it was.
+    /// </summary>
+    public static void Save()
+    {
+        if (Content.Count > 0)
+        {
+            XmlHelper.SerializeToFile(Content, fileName);
+        }
+    }
+
+    /// <summary>The stored text; a key that is not stored is an argument error (test <see cref="HasKey"/> first).</summary>
+    public static string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Content.TryGetValue(key, out var value))
+        {
+            throw new ArgumentException("No setting is stored under the key '" + key + "'.", nameof(key));
+        }
+
+        return value;
+    }
+
+    /// <summary>The stored number; text that is no number reads as 0.</summary>
+    public static float GetFloat(string key) =>
+        float.TryParse(GetString(key), NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) ? value : 0f;
+
+    /// <summary>The stored whole number; text that is no whole number reads as 0.</summary>
+    public static int GetInt(string key) =>
+        int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
+
+    /// <summary>True exactly when the stored text is "true" in any letter case.</summary>
+    public static bool GetBool(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        return string.Equals(GetString(key), "true", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The stored date and time; text that is no date reads as <see cref="DateTime.MinValue"/>.</summary>
+    public static DateTime GetDate(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        return DateTime.TryParse(GetString(key), CultureInfo.InvariantCulture, DateTimeStyles.None, out var value) ? value : DateTime.MinValue;
+    }
+
+    /// <summary>Replaces the value of a stored key or adds the pair.</summary>
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Content[key] = value;
+    }
+
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SetBool(string key, bool value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        SetString(key, value ? "true" : "false");
+    }
+
+    /// <summary>Stores the date and time to the second (the general date-and-time text).</summary>
+    public static void SetDate(string key, DateTime value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        SetString(key, value.ToString(DateFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Forgets the loaded store, so that the next use reads the file of the current data folder again (tests).</summary>
+    internal static void ResetForTests() => content = null;
+
+    private static void EnsureLoaded()
+    {
+        if (content != null)
+        {
+            return;
+        }
+
+        fileName = Application.persistentDataPath + "/" + SettingsFile;
+        var loaded = File.Exists(fileName)
+            ? XmlHelper.DeserializeFromFile<SerializableDictionary<string, string>>(fileName, false)
+            : null;
+        content = loaded ?? [];
+    }
+}

@@ -1,0 +1,13 @@
+using System.Xml.Serialization;
+
+namespace Vantora.Radio.OnRadio.Model.Play;
+
+/// <summary>The answer of the playlist search: the stations that play a matching song, in answer order.</summary>
+[XmlRoot("playlist")]
+public class Playlist
+{
+    [XmlElement("station")]
+    public List<Station> Station { get; set; } = [];
+
+    public override string ToString() => new TextForm(nameof(Playlist)).Add(nameof(Station), Station).ToString();
+}

@@ -1,0 +1,13 @@
+using System.Xml.Serialization;
+
+namespace Vantora.Radio.OnRadio.Model;
+
+/// <summary>The answer of the recommendation and top-songs calls: the songs found, in answer order.</summary>
+[XmlRoot("songs")]
+public class Songs
+{
+    [XmlElement("song")]
+    public List<Song> Song { get; set; } = [];
+
+    public override string ToString() => new TextForm(nameof(Songs)).Add(nameof(Song), Song).ToString();
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using Vantora.Common.Util;
+using Vantora.Engine.Platform;
+using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
+
+namespace Vantora.Radio.OnRadio;
+
+/// <summary>
+/// Searches the stations that play or played a song ("playlist.php") by artist, title, call sign,
+/// genre and place. Each station found becomes a record with its title, artist and station id.
+/// </summary>
+public class PlaylistService : BaseRecordService
+{
+    private const string SCRIPT = "playlist.php";
+    private const int DEFAULT_LIMIT = 20;
+
+    [Description("Artist of the song (default: Pink Floyd).")]
+    public string? Artist = "Pink Floyd";
+
+    [Description("Title of the song (default: Sorrow).")]
+    public string? Title = "Sorrow";
+
+    [Description("Call sign of the station.")]
+    public string? Callsign;
+
+    [Description("Genre of the station (default: All).")]
+    public Genre Genre = Genre.All;
+
+    [Description("City of the station.")]
+    public string? City;
+
+    // Hidden in the scene editor.
+    [Description("State of the station.")]
+    public string? State;
+
+    [Description("Country of the station.")]
+    public string? Country;
+
+    [Description("Language of the station.")]
+    public string? Language;
+
+    [Description("Maximum number of stations, 1 to 50 (default: 20).")]
+    public int Limit = DEFAULT_LIMIT;
+
+    [Description("Include non-US (international) stations (default: true).")]
+    public bool International = true;
+
+    /// <summary>The last answer that could be read; null before the first.</summary>
+    public Model.Play.Playlist? Songs { get; private set; }
+
+    public override void Query() => startQuery(query());
+
+    protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
+
+    protected IEnumerator query()
+    {
+        if (!Enum.IsDefined(Genre))
+        {
+            Log.Warning("Unknown genre: " + (int)Genre, this);
+            yield return skipQuery();
+            yield break;
+        }
+
+        if (!tryGetCall(SCRIPT, out var baseurl, out var token))
+        {
+            yield return skipQuery();
+            yield break;
+        }
+
+        yield return fetch(createUrl(baseurl, token), "Could not query the API: ", readAnswer);
+        onQueryComplete();
+    }
+
+    internal QueryAddress createUrl(string baseurl, string token)
+    {
+        var address = new QueryAddress(baseurl).Append("q=");
+        appendFilter(address, " @artist ", Artist);
+        appendFilter(address, " @title ", Title);
+        appendFilter(address, " @callsign ", Callsign);
+        if (Genre != Genre.All)
+        {
+            address.Append(" @genre ").AppendValue(Util.Helper.getGenre(Genre));
+        }
+
+        appendFilter(address, " @city ", City);
+        appendFilter(address, " @state ", State);
+        appendFilter(address, " @country ", Country);
+        appendFilter(address, " @language ", Language);
+        if (International)
+        {
+            address.Append("&intl=1");
+        }
+
+        if (Limit != DEFAULT_LIMIT)
+        {
+            address.Append("&pagesize=" + Limit.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return address.Append("+mp3&partner_token=").AppendToken(token.Trim());
+    }
+
+    private static void appendFilter(QueryAddress address, string label, string? value)
+    {
+        if (!string.IsNullOrEmpty(value))
+        {
+            address.Append(label).AppendValue(value.Trim());
+        }
+    }
+
+    private void readAnswer(string body)
+    {
+        Log.Info(body, this);
+        var answer = XmlHelper.DeserializeFromString<Model.Play.Playlist>(body, false);
+        if (answer == null)
+        {
+            return; // logged by the reader; the previous answer and records stay
+        }
+
+        Songs = answer;
+        Log.Info("Songs: " + answer.Station.Count, this);
+        Log.Info(answer.ToString(), this);
+        foreach (var station in answer.Station)
+        {
+            addRecord(station.Title, station.Artist, station.Station_id);
+        }
+    }
+}

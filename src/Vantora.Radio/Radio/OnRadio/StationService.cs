@@ -1,0 +1,48 @@
+using System.Collections;
+using Vantora.Common.Util;
+using Vantora.Engine.Platform;
+using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
+
+namespace Vantora.Radio.OnRadio;
+
+/// <summary>Looks up the stream address of a station by its service id ("uberstationurlxml.php").</summary>
+public class StationService : BaseService
+{
+    private const string SCRIPT = "uberstationurlxml.php";
+
+    [Description("Id of the station at the OnRadio service.")]
+    public string? StationId;
+
+    /// <summary>The last answer that could be read; null before the first.</summary>
+    public Stations? Station { get; protected set; }
+
+    public override void Query() => startQuery(query());
+
+    protected IEnumerator query()
+    {
+        if (!tryGetCall(SCRIPT, out var baseurl, out var token))
+        {
+            yield return skipQuery();
+            yield break;
+        }
+
+        yield return fetch(createUrl(baseurl, token), "Could not call the API: ", readAnswer);
+        onQueryComplete();
+    }
+
+    internal QueryAddress createUrl(string baseurl, string token) =>
+        new QueryAddress(baseurl)
+            .Append("station_id=").AppendValue((StationId ?? string.Empty).Trim())
+            .Append("&partner_token=").AppendToken(token.Trim());
+
+    private void readAnswer(string body)
+    {
+        Log.Info(body, this);
+        var answer = XmlHelper.DeserializeFromString<Stations>(body, false);
+        if (answer != null)
+        {
+            Station = answer;
+        }
+    }
+}
