@@ -105,6 +105,23 @@ public sealed class RadioPlayerStopTests : IDisposable
     }
 
     [Fact]
+    public void DeactivatingTheObjectStopsTheReaderAndAbandonsTheRoutine()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(0.2);
+        var eventsBefore = rig.Events.Count;
+        rig.Object.SetActive(false);
+        rig.StepFor(0.2);
+
+        Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(1)));
+        Assert.Equal(eventsBefore, rig.Events.Count);
+        Assert.False(rig.Player.isPlayback);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void RestartStopsAndPlaysAgainAfterTheDelay()
     {
         using var server = Serve("sine440-44k-128.mp3");

@@ -126,7 +126,8 @@ public partial class RadioPlayer
         }
         finally
         {
-            // Also runs when the engine abandons the routine: the connection and the cache never outlive it.
+            // Runs whichever way the routine ends, and when an abandoned routine is disposed:
+            // the connection and the cache never outlive their playback.
             run.Abort();
             cache.Dispose();
             DataStream?.Dispose();
