@@ -173,6 +173,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         using var server = Serve("sine440-22k.mp3");
         var station = Station(server);
         using var rig = new PlayerRig(station);
+        var plays = TestRadioPlayer.PlayCount;
 
         rig.Player.Play();
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
@@ -188,7 +189,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
             ],
             log.Texts(LogLevel.Error));
         Assert.Equal(22050, station.SampleRate);
-        Assert.False(BasePlayer.isAnyPlayback);
+        Assert.Equal(plays, TestRadioPlayer.PlayCount);
     }
 
     [Fact]
@@ -251,17 +252,27 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Equal(0, station.TotalDataRequests);
     }
 
-    [Fact]
-    public void AServerAnsweringIcy200OkPlays()
+    // An "ICY 200 OK" status line (older servers) and a chunked body (proxies) must not change what is heard.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void OddServerAnswersPlayWithTheirTitles(bool icyStatusLine, bool chunked)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], IcyStatusLine = true, Name = "Icy Radio" });
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            IcyStatusLine = icyStatusLine,
+            Chunked = chunked,
+            MetaInt = 8000,
+            Name = "Odd Radio"
+        });
         var station = Station(server);
         using var rig = new PlayerRig(station);
 
         rig.PlayFor(0.5);
 
         Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
-        Assert.Equal("Icy Radio", station.Name);
+        Assert.Equal("Odd Radio", station.Name);
         Assert.Equal("Sine 440", rig.Player.RecordInfo.Title);
     }
 

@@ -172,16 +172,17 @@ public sealed class RadioPlayerStopTests : IDisposable
         using var server = Serve("sine440-44k-128.mp3");
         using var first = new PlayerRig(Station(server));
         using var second = new PlayerRig(Station(server));
+        var (plays, audios) = (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount);
 
         first.PlayFor(0.1);
         second.PlayFor(0.1);
+        Assert.Equal((plays + 2, audios + 2), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
         first.StopAndWait();
         Assert.True(BasePlayer.isAnyPlayback);
         Assert.True(BasePlayer.isAnyAudioPlaying);
         second.StopAndWait();
 
-        Assert.False(BasePlayer.isAnyPlayback);
-        Assert.False(BasePlayer.isAnyAudioPlaying);
+        Assert.Equal((plays, audios), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
         Assert.True(first.Player.Station!.TotalPlayTime > 0f);
     }
 }
