@@ -50,7 +50,9 @@ public partial class RadioPlayer
         onBufferingStart(station);
         onBufferingProgressUpdate(station, BufferProgress);
 
-        var cache = new MemoryCacheStream(CacheStreamSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB);
+        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
+        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
+        var cache = new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB);
         ms = cache;
         var run = new ReaderConnection();
         connection = run;
@@ -124,7 +126,8 @@ public partial class RadioPlayer
         }
         finally
         {
-            // Also runs when the engine abandons the routine: the connection and the cache never outlive it.
+            // Runs whichever way the routine ends, and when an abandoned routine is disposed:
+            // the connection and the cache never outlive their playback.
             run.Abort();
             cache.Dispose();
             DataStream?.Dispose();
