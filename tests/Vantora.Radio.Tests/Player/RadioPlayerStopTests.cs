@@ -119,6 +119,9 @@ public sealed class RadioPlayerStopTests : IDisposable
         Assert.Equal(eventsBefore, rig.Events.Count);
         Assert.False(rig.Player.isPlayback);
         Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.False(BasePlayer.isAnyPlayback);
+        Assert.False(BasePlayer.isAnyAudioPlaying);
+        Assert.False(rig.Player.Source!.isPlaying);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public partial class RadioPlayer
         var station = Station!;
         AudioClip? ac = null;
         var success = false;
+        var ended = false;
 
         Volatile.Write(ref playback, false);
         restarted = false;
@@ -123,12 +124,19 @@ public partial class RadioPlayer
 
                 disposeDecoders();
             }
+
+            ended = true;
         }
         finally
         {
             // Runs whichever way the routine ends, and when an abandoned routine is disposed:
             // the connection and the cache never outlive their playback.
             run.Abort();
+            if (!ended)
+            {
+                releaseAbandonedPlayback(ac, audioStarted: success);
+            }
+
             cache.Dispose();
             DataStream?.Dispose();
         }
@@ -139,6 +147,30 @@ public partial class RadioPlayer
         }
 
         onPlaybackEnd(station);
+    }
+
+    /// <summary>
+    /// The engine gave up the routine (its object was deactivated or destroyed, or it failed), so
+    /// no end events follow: release the audio here and keep the process-wide counters true.
+    /// </summary>
+    private void releaseAbandonedPlayback(AudioClip? clip, bool audioStarted)
+    {
+        Volatile.Write(ref playback, false);
+        Volatile.Write(ref stopped, true);
+        if (source != null)
+        {
+            source.Stop();
+            source.clip = null;
+        }
+
+        clip?.Destroy();
+        disposeDecoders();
+        if (audioStarted)
+        {
+            audioCounter--;
+        }
+
+        playCounter--;
     }
 
     /// <summary>
