@@ -126,6 +126,40 @@ public sealed class FrameOrderTests
         Assert.Single(sink.Texts(Platform.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("self-destroy")]
+    public void AnAbandonedCoroutineStillRunsItsFinallyBlocks(string how)
+    {
+        var host = new GameObject("c").AddComponent<Recorder>();
+        var released = new List<string>();
+        var coroutine = host.StartCoroutine(Holds(released, how == "self-destroy" ? host : null));
+        Runtime.Step(0.1f);
+        Assert.Empty(released);
+
+        switch (how)
+        {
+            case "stop":
+                host.StopCoroutine(coroutine);
+                break;
+            case "deactivate":
+                host.gameObject.SetActive(false);
+                Runtime.Step(0.1f);
+                break;
+            case "destroy":
+                GameObject.Destroy(host.gameObject);
+                break;
+            default:
+                Runtime.Step(0.1f);
+                break;
+        }
+
+        Assert.Equal(["inner", "outer"], released);
+        Assert.True(coroutine.isDone);
+    }
+
     [Fact]
     public void DelayedCallRunsOnceAfterItsEngineTime()
     {
@@ -167,6 +201,30 @@ public sealed class FrameOrderTests
         var recorder = new GameObject("i").AddComponent<Recorder>();
         recorder.Invoke("Missing", 0f);
         Assert.Contains("Trying to Invoke method: Recorder.Missing couldn't be called.", sink.Texts(Platform.LogLevel.Error));
+    }
+
+    [Fact]
+    public void SteppingFramesAllocatesNothingOfItsOwn()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            new GameObject("o" + i).AddComponent<Recorder>();
+        }
+
+        var host = new GameObject("c").AddComponent<Recorder>();
+        host.StartCoroutine(new EveryFrame());
+        for (var i = 0; i < 10; i++)
+        {
+            Runtime.Step(0.016f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Runtime.Step(0.016f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -224,6 +282,38 @@ public sealed class FrameOrderTests
         }
     }
 
+    private static IEnumerator Holds(List<string> released, Component? destroyOnSecondStep)
+    {
+        try
+        {
+            yield return HoldsInner(released, destroyOnSecondStep);
+        }
+        finally
+        {
+            released.Add("outer");
+        }
+    }
+
+    private static IEnumerator HoldsInner(List<string> released, Component? destroyOnSecondStep)
+    {
+        try
+        {
+            yield return null;
+            yield return null;
+            if (destroyOnSecondStep != null)
+            {
+                GameObject.Destroy(destroyOnSecondStep.gameObject);
+            }
+
+            yield return null;
+            yield return null;
+        }
+        finally
+        {
+            released.Add("inner");
+        }
+    }
+
     private static IEnumerator Throws()
     {
         yield return null;
@@ -245,6 +335,18 @@ public sealed class FrameOrderTests
     {
         log.Add("nested");
         yield return null;
+    }
+
+    // A routine that resumes every frame and makes nothing itself.
+    private sealed class EveryFrame : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => true;
+
+        public void Reset()
+        {
+        }
     }
 
     private sealed class Spawner : Component

@@ -1,0 +1,153 @@
+using System.Collections;
+using Vantora.Engine.Net;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model.Entry;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio.Provider;
+
+// The load routines. Each runs as a coroutine of this source under an id from addCoRoutine and
+// removes that id when it ends, whatever the outcome, so a failure never leaves the source not
+// ready. A downloaded list is parsed in the frame after it arrived, in one step.
+public abstract partial class BaseRadioProvider
+{
+    /// <summary>Loads the list at <see cref="RadioEntryURL.FinalURL"/> (web or "file://") and reads it by the entry's data format.</summary>
+    protected IEnumerator loadWeb(string uid, RadioEntryURL entry, bool suppressDoubleStations)
+    {
+        try
+        {
+            var nl = Environment.NewLine;
+            var url = entry.FinalURL;
+            if (string.IsNullOrEmpty(url))
+            {
+                Log.Warning(entry + ": 'URL' is null or empty!" + nl + "Please add a valid URL.", this);
+                yield break;
+            }
+
+            using var request = WebRequest.Get(url, Constants.MAX_WEB_LOAD_WAIT_TIME);
+            yield return request;
+
+            if (request.result != WebRequestResult.Success)
+            {
+                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + request.error + nl + "Did you set the correct 'URL'?", this);
+                yield break;
+            }
+
+            var body = request.text;
+            var lines = Helper.SplitStringToLines(body);
+            yield return null;
+
+            if (lines.Count == 0)
+            {
+                Log.Warning(entry + " - URL: '" + url + "' does not contain any active radio stations!", this);
+                yield break;
+            }
+
+            switch (entry.DataFormat)
+            {
+                case DataFormatURL.Text:
+                    fillStationsFromText(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                case DataFormatURL.M3U:
+                    fillStationsFromM3U(Helper.SplitStringToLines(body, false), entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                case DataFormatURL.PLS:
+                    fillStationsFromPLS(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                default:
+                    Log.Warning("Not implemented!", this);
+                    break;
+            }
+        }
+        finally
+        {
+            coRoutines.Remove(uid);
+        }
+    }
+
+    /// <summary>Reads the list of a text resource packed with the application by the entry's data format.</summary>
+    protected IEnumerator loadResource(string uid, RadioEntryResource entry, bool suppressDoubleStations)
+    {
+        try
+        {
+            var nl = Environment.NewLine;
+            if (entry.Resource == null)
+            {
+                Log.Warning(entry + ": resource field 'Resource' is null or empty!" + nl + "Please add a valid resource.", this);
+                yield break;
+            }
+
+            var text = entry.Resource.text;
+            var lines = Helper.SplitStringToLines(text);
+            yield return null;
+
+            if (lines.Count == 0)
+            {
+                Log.Warning(entry + " - Resource: '" + entry.Resource.name + "' does not contain any active radio stations!", this);
+                yield break;
+            }
+
+            switch (entry.DataFormat)
+            {
+                case DataFormatResource.Text:
+                    fillStationsFromText(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                case DataFormatResource.M3U:
+                    fillStationsFromM3U(Helper.SplitStringToLines(text, false), entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                case DataFormatResource.PLS:
+                    fillStationsFromPLS(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+                    break;
+                default:
+                    Log.Warning("Not implemented!", this);
+                    break;
+            }
+        }
+        finally
+        {
+            coRoutines.Remove(uid);
+        }
+    }
+
+    /// <summary>Asks the station directory for the station's PLS list and takes its first station.</summary>
+    protected IEnumerator loadShoutcast(string uid, RadioEntryShoutcast entry, bool suppressDoubleStations)
+    {
+        try
+        {
+            var nl = Environment.NewLine;
+            var url = entry.FinalURL;
+            if (url == null)
+            {
+                Log.Warning(entry + ": field 'ShoutcastID' is null or empty!" + nl + "Please add a valid Shoutcast-ID.", this);
+                yield break;
+            }
+
+            using var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME);
+            yield return request;
+
+            if (request.result != WebRequestResult.Success)
+            {
+                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + request.error + nl +
+                            "Did you set the correct 'Shoutcast-ID'?", this);
+                yield break;
+            }
+
+            var lines = Helper.SplitStringToLines(request.text);
+            yield return null;
+
+            if (lines.Count == 0)
+            {
+                Log.Warning(entry + " - Shoutcast-ID: '" + entry.ShoutcastID + "' does not contain any active radio stations!", this);
+            }
+            else
+            {
+                fillStationsFromPLS(lines, entry, 1, suppressDoubleStations);
+            }
+        }
+        finally
+        {
+            coRoutines.Remove(uid);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model.Entry;
+
+namespace Vantora.Radio.Provider;
+
+/// <summary>
+/// Stations of the station directory, one per entry, named by the directory's station id. The
+/// directory's address is <see cref="RadioEntryShoutcast.TuneInURL"/>. Main thread.
+/// </summary>
+public class RadioProviderShoutcast : BaseRadioProvider
+{
+    public List<RadioEntryShoutcast> Entries = [];
+
+    public override IReadOnlyList<BaseRadioEntry> RadioEntries => (Entries ?? []).Where(e => e != null).ToList<BaseRadioEntry>();
+
+    protected override void init()
+    {
+        base.init();
+        var nl = Environment.NewLine;
+        foreach (var entry in (Entries ?? []).ToArray())
+        {
+            if (entry == null || !entry.EnableSource)
+            {
+                continue;
+            }
+
+            if (string.IsNullOrEmpty(entry.ShoutcastID))
+            {
+                Log.Warning(entry + ": field 'ShoutcastID' is null or empty!" + nl + "Please add a valid Shoutcast-ID.", this);
+                continue;
+            }
+
+            startLoad(uid => loadShoutcast(uid, entry, false));
+        }
+    }
+}
