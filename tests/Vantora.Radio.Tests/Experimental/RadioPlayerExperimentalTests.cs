@@ -93,7 +93,7 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
         Assert.True(firstSound > 0, "no audio was delivered");
         Assert.DoesNotContain(blocks.Skip(firstSound), PcmBlocks.IsSilent);
 
-        // What is heard is the stream, in order and complete: the file's own decoding, through 16 bits.
+        // What is heard is the stream, in order and complete.
         var heard = blocks.Skip(firstSound).SelectMany(b => b).ToArray();
         var expected = DecodeQuantized(Fixture("sine440-44k-128.mp3")).SkipWhile(s => s == 0f).Take(heard.Length).ToArray();
         var heardFromFirstSample = heard.SkipWhile(s => s == 0f).Take(expected.Length - 1000).ToArray();
@@ -153,9 +153,11 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
 
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
+    /// <summary>The file's audio as the player decodes it (from behind the encoder's header frame), through 16 bits.</summary>
     private static float[] DecodeQuantized(string file)
     {
-        using var mp3 = new MpegFile(file);
+        var bytes = File.ReadAllBytes(file);
+        using var mp3 = new MpegFile(new MemoryStream(bytes[Mp3InfoFrame.LengthAt(bytes)..]));
         var samples = new List<float>();
         var block = new float[4096];
         int n;

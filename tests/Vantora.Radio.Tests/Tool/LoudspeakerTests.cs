@@ -60,7 +60,7 @@ public sealed class LoudspeakerTests : IDisposable
     [Fact]
     public void TwoLoudspeakersOnOnePlayerEachHearTheWholeStreamFromTheirStart()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3) { BufferSize = 16, ChunkSize = 4 };
         player.Volume = 0.7f;
         var early = AddLoudspeaker("Early");

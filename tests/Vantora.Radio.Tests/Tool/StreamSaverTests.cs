@@ -16,7 +16,6 @@ public sealed class StreamSaverTests : IDisposable
     private readonly MemoryLogSink log = new();
     private readonly FrameClock frames = new();
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tunewell-recorder-");
-    private readonly DirectoryInfo songs = Directory.CreateTempSubdirectory("tunewell-songs-");
     private readonly List<(string Path, float Seconds, float Time)> closed = [];
     private readonly List<string> playerEvents = [];
     private RadioPlayer player = null!;
@@ -36,7 +35,6 @@ public sealed class StreamSaverTests : IDisposable
         frames.StepFor(0.1);
         log.Dispose();
         folder.Delete(recursive: true);
-        songs.Delete(recursive: true);
     }
 
     [Fact]
@@ -44,7 +42,7 @@ public sealed class StreamSaverTests : IDisposable
     {
         using var server = StationServer.Start(new StationOptions
         {
-            Files = [Mp3Fixture.WithoutInfoFrame("song-a.mp3", songs.FullName), Mp3Fixture.WithoutInfoFrame("song-b.mp3", songs.FullName)],
+            Files = [Fixtures.Path("song-a.mp3"), Fixtures.Path("song-b.mp3")],
             MetaInt = 4000
         });
         Build(server);
@@ -82,7 +80,7 @@ public sealed class StreamSaverTests : IDisposable
     {
         using var server = StationServer.Start(new StationOptions
         {
-            Files = [Mp3Fixture.Path("sine440-44k-128.mp3")],
+            Files = [Fixtures.Path("sine440-44k-128.mp3")],
             Titles = ["Artist A - Song A"],
             MetaInt = 4000
         });
@@ -110,7 +108,7 @@ public sealed class StreamSaverTests : IDisposable
     {
         using var server = StationServer.Start(new StationOptions
         {
-            Files = [Mp3Fixture.Path("sine440-44k-128.mp3")],
+            Files = [Fixtures.Path("sine440-44k-128.mp3")],
             Titles = ["Artist A - Song A"],
             MetaInt = 4000,
             BurstBytes = 16 * 1024
@@ -165,7 +163,7 @@ public sealed class StreamSaverTests : IDisposable
     public void TheFileNameFollowsTheSettingsAndStaysInsideTheOutputFolder(string stationName, string title, bool addStationName,
         bool addTimestamp, string expected)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")], Titles = [title], Name = stationName });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")], Titles = [title], Name = stationName });
         Build(server, r =>
         {
             r.AddStationName = addStationName;
@@ -188,7 +186,7 @@ public sealed class StreamSaverTests : IDisposable
     [Fact]
     public void AFileClosedTwiceIsWrittenOnce()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         Build(server);
         player.Play();
         Assert.True(frames.StepUntil(() => recorder.isRecording));
@@ -222,7 +220,7 @@ public sealed class StreamSaverTests : IDisposable
     [Fact]
     public void DisablingMidSongFinalisesTheFileAndRecordsNothingMore()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         Build(server);
         player.Play();
         Assert.True(frames.StepUntil(() => recorder.isRecording));
@@ -247,7 +245,7 @@ public sealed class StreamSaverTests : IDisposable
     [Fact]
     public void DisablingBetweenASongChangeAndItsFileOpeningOpensNoFile()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         Build(server);
         player.OnNextRecordChange += (s, r, d) => recorder.enabled = false; // runs after the recorder scheduled its file
 
@@ -262,7 +260,7 @@ public sealed class StreamSaverTests : IDisposable
     [Fact]
     public void ASongWithoutSamplesStillGetsAHeader()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         Build(server);
         recorder.GetComponent<AudioSource>()!.enabled = false; // nothing pulls samples through the recorder
 
@@ -284,7 +282,7 @@ public sealed class StreamSaverTests : IDisposable
     {
         var notAFolder = Path.Combine(folder.FullName, "taken");
         File.WriteAllText(notAFolder, "a file where the output folder should be");
-        using var server = StationServer.Start(new StationOptions { Files = [Mp3Fixture.Path("song-a.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
         Build(server, r => r.OutputPath = notAFolder + "/");
 
         player.Play();
