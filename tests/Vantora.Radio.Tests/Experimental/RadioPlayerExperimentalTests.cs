@@ -77,7 +77,7 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
     [Fact]
     public void PlaysTheStationSilentUntilTheFirstBlockThenWithoutGapsAndDecodesOnlyAsFastAsItIsHeard()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")] });
         player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3);
 
         player.Play();
@@ -95,7 +95,7 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
 
         // What is heard is the stream, in order and complete.
         var heard = blocks.Skip(firstSound).SelectMany(b => b).ToArray();
-        var expected = DecodeQuantized(Fixture("sine440-44k-128.mp3")).SkipWhile(s => s == 0f).Take(heard.Length).ToArray();
+        var expected = DecodeQuantized(Fixtures.Path("sine440-44k-128.mp3")).SkipWhile(s => s == 0f).Take(heard.Length).ToArray();
         var heardFromFirstSample = heard.SkipWhile(s => s == 0f).Take(expected.Length - 1000).ToArray();
         Assert.True(heardFromFirstSample.Length > 3 * 88200, "less than 3 s heard: " + heardFromFirstSample.Length);
         Assert.Equal(expected[..heardFromFirstSample.Length], heardFromFirstSample);
@@ -106,9 +106,24 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
     }
 
     [Fact]
+    public void AnOggStationPlaysOnFromOneSongIntoTheNext()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.ogg"), Fixtures.Path("song-b.ogg")] });
+        player.Station = new RadioStation("Test Station", server.Url, AudioFormat.OGG);
+
+        player.Play();
+        Assert.True(frames.StepUntil(() => events.Contains("OnAudioStart")), string.Join(", ", events));
+        frames.StepFor(8);
+
+        Assert.True(player.isAudioPlaying, string.Join(", ", events));
+        Assert.True(player.PlayTime > 7.5f, "played " + player.PlayTime + " s of two 6 s songs");
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void StopEndsTheSampleThreadWithin750MsAndDisposesTheSampleStream()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")] });
         player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3);
         player.Play();
         Assert.True(frames.StepUntil(() => events.Contains("OnAudioStart")), string.Join(", ", events));
@@ -135,7 +150,7 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
     {
         using var server = StationServer.Start(new StationOptions
         {
-            Files = [Fixture("sine440-44k-128.mp3")],
+            Files = [Fixtures.Path("sine440-44k-128.mp3")],
             BurstBytes = 16 * 1024,
             StallAfterBytes = 40 * 1024
         });
@@ -150,8 +165,6 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
         Assert.Equal(["OnAudioStart", "OnAudioEnd", error, "OnPlaybackEnd"], events);
         Assert.False(player.SampleThread!.IsAlive);
     }
-
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
     /// <summary>The file's audio as the player decodes it (from behind the encoder's header frame), through 16 bits.</summary>
     private static float[] DecodeQuantized(string file)
