@@ -18,6 +18,7 @@ public class ServeCommandTests
             output, new LineWriter(), cancel.Token);
 
         var station = await output.WaitForAsync(@"^Station: (http://127\.0\.0\.1:(\d+)/) \(audio/mpeg, 128 kbit/s, metaint 8000\)$");
+        await output.WaitForAsync(@"^  2\. ");
         Assert.Contains("  1. X - Y (" + Fixtures.Path("song-a.mp3") + ")", output.Text);
         Assert.Contains("  2. Artist B - Song B (" + Fixtures.Path("song-b.mp3") + ")", output.Text);
 
