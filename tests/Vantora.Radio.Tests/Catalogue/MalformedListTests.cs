@@ -204,6 +204,6 @@ public sealed class MalformedListTests : ReaderWorld
 
             AssertOnlyReaderWarnings(entry);
             Vantora.Engine.Core.GameObject.Destroy(source.gameObject);
-        }, iter: 300);
+        }, iter: 300, threads: 1); // one thread: the engine world is not shared between threads
     }
 }
