@@ -34,6 +34,7 @@ internal static class Mp3File
             throw new InvalidDataException("no MPEG Layer III frames found");
         }
 
+        first = SkipEncoderInfoFrame(data, first);
         int pos = first;
         double seconds = 0;
         long bits = 0;
@@ -48,6 +49,24 @@ internal static class Mp3File
         int kbps = (int)Math.Round(bits / seconds / 1000);
         return new StationTrack(path, StationFormat.Mp3, audio, audio.Length / seconds, kbps, seconds,
             title ?? tagTitle ?? Path.GetFileNameWithoutExtension(path), []);
+    }
+
+    /// <summary>
+    /// Steps over an encoder's summary frame ("Xing", "Info" or "VBRI"). It describes the file,
+    /// not a stream: decoders take its frame count as the end of the audio, so a listener would
+    /// hear silence after the first song.
+    /// </summary>
+    private static int SkipEncoderInfoFrame(byte[] data, int first)
+    {
+        if (!TryParseHeader(data.AsSpan(first), out var frame))
+        {
+            return first;
+        }
+
+        var head = data.AsSpan(first, Math.Min(frame.Length, 64));
+        return head.IndexOf("Xing"u8) >= 0 || head.IndexOf("Info"u8) >= 0 || head.IndexOf("VBRI"u8) >= 0
+            ? first + frame.Length
+            : first;
     }
 
     /// <summary>Parses a Layer III frame header at the start of <paramref name="b"/>.</summary>

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tunewell.Demo;
 
 namespace Tunewell.Cli;
 
@@ -9,7 +10,16 @@ public static class CommandLine
 {
     public static RootCommand Create()
     {
-        var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.");
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file and exit" };
+        var after = new Option<float?>("--after") { Description = "Seconds to wait before the screenshot (default 1)" };
+        var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.")
+        {
+            scene, screenshot, after,
+        };
+        root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
+        root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(ProbeCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         return root;
     }

@@ -72,11 +72,7 @@ public static class PlayCommand
             print("OnPlaybackStart");
         };
         player.OnBufferingStart += s => print("OnBufferingStart");
-        player.OnBufferingProgressUpdate += (s, p) => progress.Show("Buffering " + p.ToString("0%", CultureInfo.InvariantCulture));
-        player.OnBufferingEnd += s =>
-        {
-            print("OnBufferingEnd");
-        };
+        player.OnBufferingEnd += s => print("OnBufferingEnd");
         player.OnAudioStart += s =>
         {
             audioStarted = true;
@@ -101,7 +97,6 @@ public static class PlayCommand
         var tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
         try
         {
-            progress.Show("Connecting to " + url);
             player.Play();
             if (playbackStarted)
             {
@@ -115,6 +110,13 @@ public static class PlayCommand
                     {
                         stopRequested = true;
                         player.Stop();
+                    }
+
+                    if (!audioStarted && !ended)
+                    {
+                        progress.Show(player.isPlayback
+                            ? "Buffering " + player.BufferProgress.ToString("0%", CultureInfo.InvariantCulture)
+                            : "Connecting to " + url + " (" + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
                     }
 
                     return ended;

@@ -40,6 +40,9 @@ public sealed class RaylibAudioOutput : IAudioOutput
         output = null;
         try
         {
+            // Raylib's own lines go to standard output, where they would mix into a command's
+            // results; a failed open is reported through the engine log instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

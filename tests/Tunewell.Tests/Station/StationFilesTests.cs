@@ -47,6 +47,33 @@ public class StationFilesTests : IDisposable
     }
 
     [Fact]
+    public async Task AListenerDecodesEverySongNotOnlyTheFirst()
+    {
+        // The encoder's summary frame of a file counts that file's frames only; were it streamed,
+        // a decoder would stop at the end of the first song.
+        var songs = Fixtures.Mp3Frames("song-a.mp3").Length + Fixtures.Mp3Frames("song-b.mp3").Length;
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixtures.Path("song-a.mp3"), Fixtures.Path("song-b.mp3")],
+            MetaInt = 0,
+            BurstBytes = songs,
+        });
+
+        using var client = await RawStationClient.GetAsync(server);
+        var body = await client.ReadBodyAsync(songs);
+        var decoder = new NLayer.MpegFile(new MemoryStream(body));
+        var samples = new float[4096];
+        long frames = 0;
+        int read;
+        while ((read = decoder.ReadSamples(samples, 0, samples.Length)) > 0)
+        {
+            frames += read / decoder.Channels;
+        }
+
+        Assert.InRange(frames / (double)decoder.SampleRate, 11.5, 13);
+    }
+
+    [Fact]
     public async Task AnId3v2TagBeforeTheFramesIsNotStreamed()
     {
         // A tag whose bytes look like a frame header, as picture data often does.

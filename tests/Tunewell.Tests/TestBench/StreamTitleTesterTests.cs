@@ -205,7 +205,7 @@ public sealed class StreamTitleTesterTests : IDisposable
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
     // The station streams the MP3 frames of a file: everything but its trailing ID3v1 tag.
-    private static byte[] Frames(string file) => File.ReadAllBytes(file)[..^128];
+    private static byte[] Frames(string file) => Tunewell.Tests.Station.Fixtures.Mp3Frames(Path.GetFileName(file));
 
     private static void RunCapture(string url, string outputPath = "")
     {

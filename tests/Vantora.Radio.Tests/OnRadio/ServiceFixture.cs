@@ -67,16 +67,20 @@ public class ServiceFixture : IDisposable
         }
     }
 
+    /// <summary>Steps frames in real time (players play in real time) until <paramref name="done"/> holds.</summary>
     public static int StepUntil(Func<bool> done, int timeoutSeconds = 10)
     {
         var clock = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         var frames = 0;
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds), "The query did not complete in time.");
-            Runtime.Step(0.02f);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds), "The wait did not end in time.");
+            Thread.Sleep(5);
+            var now = clock.Elapsed;
+            Runtime.Step((float)(now - last).TotalSeconds);
+            last = now;
             frames++;
-            Thread.Sleep(2);
         }
 
         return frames;

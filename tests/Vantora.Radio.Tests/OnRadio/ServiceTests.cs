@@ -229,6 +229,18 @@ public sealed class ServiceTests : ServiceFixture
     }
 
     [Fact]
+    public void A_service_on_an_inactive_object_sends_nothing_and_still_completes()
+    {
+        var service = Create<TopsongsService>();
+        service.gameObject.SetActive(false);
+
+        QueryAndWait(service);
+
+        Assert.Empty(Server.Targets);
+        Assert.Equal(["The query is not sent: the object 'TopsongsService' is inactive."], Log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Overlapping_queries_each_append_and_complete()
     {
         var service = Create<PlaylistService>();

@@ -141,18 +141,27 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Equal("/ HTTP/1.1", request.GetHeader("GET"));
     }
 
-    [Fact]
-    public void AnOggStationPlaysFromTheStartOfTheCacheAndAcrossSongs()
+    // Each file is 6 s: playing 7.5 s crosses into the second song, which the server sends with
+    // its own header frame (MP3) or as a new logical stream (Ogg).
+    [Theory]
+    [InlineData(AudioFormat.MP3, "song-a.mp3", "song-b.mp3")]
+    [InlineData(AudioFormat.OGG, "song-a.ogg", "song-b.ogg")]
+    public void AStationPlaysAcrossSongs(AudioFormat format, string first, string second)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")] });
-        var station = Station(server, AudioFormat.OGG);
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture(first), Fixture(second)] });
+        var station = Station(server, format);
         using var rig = new PlayerRig(station);
 
         rig.PlayFor(7.5);
 
-        Assert.Equal(0, rig.Player.FirstCallbackPosition);
+        if (format == AudioFormat.OGG)
+        {
+            // The Ogg decoder read the stream headers at set-up and starts again from the beginning of the cache.
+            Assert.Equal(0, rig.Player.FirstCallbackPosition);
+        }
+
         Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
-        Assert.Equal(AudioCodec.OGG_NVorbis, rig.Player.Codec);
+        Assert.Equal(Helper.AudioCodecForAudioFormat(format), rig.Player.Codec);
         Assert.Equal(44100, station.SampleRate);
         rig.StopAndWait();
         Assert.DoesNotContain("OnErrorInfo", rig.Milestones);

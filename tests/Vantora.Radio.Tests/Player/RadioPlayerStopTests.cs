@@ -118,4 +118,53 @@ public sealed class RadioPlayerStopTests : IDisposable
         Assert.Equal(2, rig.Player.Station!.TotalDataRequests);
         Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithFocusHandlingLosingTheFocusStopsAndRegainingItPlaysWhatWasPlaying(bool playing)
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server), p => p.HandleFocus = true);
+        Application.runInBackground = false;
+        try
+        {
+            if (playing)
+            {
+                rig.PlayFor(0.2);
+            }
+
+            Application.SetFocus(false);
+            rig.StepFor(0.2);
+            Assert.False(rig.Player.isPlayback);
+            Assert.Equal(playing, rig.Has("OnPlaybackEnd"));
+
+            Application.SetFocus(true);
+            rig.StepFor(0.1);
+            Assert.Equal(playing ? 2 : 0, rig.Named("OnPlaybackStart").Count());
+        }
+        finally
+        {
+            Application.runInBackground = true;
+        }
+    }
+
+    [Fact]
+    public void TheSharedCountersCountEveryPlayerAndNeverGoBelowZero()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var first = new PlayerRig(Station(server));
+        using var second = new PlayerRig(Station(server));
+
+        first.PlayFor(0.1);
+        second.PlayFor(0.1);
+        first.StopAndWait();
+        Assert.True(BasePlayer.isAnyPlayback);
+        Assert.True(BasePlayer.isAnyAudioPlaying);
+        second.StopAndWait();
+
+        Assert.False(BasePlayer.isAnyPlayback);
+        Assert.False(BasePlayer.isAnyAudioPlaying);
+        Assert.True(first.Player.Station!.TotalPlayTime > 0f);
+    }
 }

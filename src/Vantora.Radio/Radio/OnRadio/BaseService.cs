@@ -4,6 +4,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Util;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -23,6 +24,7 @@ public abstract class BaseService : Component
     /// The partner token the OnRadio service issued to the application, sent as "partner_token".
     /// Empty (the default) uses the configured token (<see cref="OnRadioSettings.TOKEN_KEY"/>).
     /// </summary>
+    [Description("The partner token of the OnRadio service; empty uses the configured token.")]
     public string Token = string.Empty;
 
     /// <summary>Raised once at the end of every query, whether it succeeded or not: check the result.</summary>
@@ -81,6 +83,22 @@ public abstract class BaseService : Component
 
         baseurl = serviceUrl + "/" + script;
         return true;
+    }
+
+    /// <summary>
+    /// Runs a query routine. An inactive object cannot run routines: the query is then not sent,
+    /// and the completion still follows in the next frame.
+    /// </summary>
+    protected void startQuery(IEnumerator routine)
+    {
+        if (isDestroyed || !gameObject.activeInHierarchy)
+        {
+            Log.Warning("The query is not sent: the object '" + name + "' is inactive.", this);
+            Runtime.Post(onQueryComplete);
+            return;
+        }
+
+        StartCoroutine(routine);
     }
 
     /// <summary>The end of a query that could not be sent: the completion still comes one frame later.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -15,35 +16,41 @@ public class PlaylistService : BaseRecordService
     private const string SCRIPT = "playlist.php";
     private const int DEFAULT_LIMIT = 20;
 
-    /// <summary>Filter: the artist.</summary>
+    [Description("Artist of the song (default: Pink Floyd).")]
     public string? Artist = "Pink Floyd";
 
+    [Description("Title of the song (default: Sorrow).")]
     public string? Title = "Sorrow";
 
-    /// <summary>The station's call sign.</summary>
+    [Description("Call sign of the station.")]
     public string? Callsign;
 
+    [Description("Genre of the station (default: All).")]
     public Genre Genre = Genre.All;
 
+    [Description("City of the station.")]
     public string? City;
 
-    /// <summary>Hidden in the scene editor.</summary>
+    // Hidden in the scene editor.
+    [Description("State of the station.")]
     public string? State;
 
+    [Description("Country of the station.")]
     public string? Country;
 
+    [Description("Language of the station.")]
     public string? Language;
 
-    /// <summary>Page size, 1 to 50.</summary>
+    [Description("Maximum number of stations, 1 to 50 (default: 20).")]
     public int Limit = DEFAULT_LIMIT;
 
-    /// <summary>Include non-US (international) stations (default: true).</summary>
+    [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Model.Play.Playlist? Songs { get; private set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 

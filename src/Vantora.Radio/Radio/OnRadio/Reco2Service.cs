@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -15,19 +16,20 @@ public class Reco2Service : BaseRecordService
     private const string SCRIPT = "reco2.php";
     private const int DEFAULT_LIMIT = 25;
 
-    /// <summary>Filter: the artist, sent as it is (not trimmed).</summary>
+    // Sent as it is, not trimmed, unlike the playlist filters.
+    [Description("Artist for the recommendations.")]
     public string? Artist;
 
-    /// <summary>Number of songs, 1 to 50.</summary>
+    [Description("Maximum number of songs, 1 to 50 (default: 25).")]
     public int Limit = DEFAULT_LIMIT;
 
-    /// <summary>Include non-US (international) stations (default: true).</summary>
+    [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Songs? Songs { get; private set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -10,13 +11,13 @@ public class StationService : BaseService
 {
     private const string SCRIPT = "uberstationurlxml.php";
 
-    /// <summary>Filter: the service's id of the station.</summary>
+    [Description("Id of the station at the OnRadio service.")]
     public string? StationId;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Stations? Station { get; protected set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected IEnumerator query()
     {

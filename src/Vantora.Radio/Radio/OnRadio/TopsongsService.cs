@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 using Vantora.Radio.OnRadio.Model;
+using Description = System.ComponentModel.DescriptionAttribute;
 
 namespace Vantora.Radio.OnRadio;
 
@@ -15,22 +16,22 @@ public class TopsongsService : BaseRecordService
     private const string SCRIPT = "topsongs.php";
     private const int DEFAULT_LIMIT = 20;
 
-    /// <summary>Genre for the search. 'All' will lead to 'Hit Music'.</summary>
+    [Description("Genre for the search. 'All' will lead to 'Hit Music'.")]
     public Genre Genre = Genre.All;
 
-    /// <summary>Number of songs, 1 to 50.</summary>
+    [Description("Maximum number of songs, 1 to 50 (default: 20).")]
     public int Limit = DEFAULT_LIMIT;
 
-    /// <summary>Include non-US (international) stations (default: true).</summary>
+    [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
-    /// <summary>Only songs that are playing now.</summary>
+    [Description("Only songs that are playing now (default: true).")]
     public bool CurrentlyPlaying = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Songs? Songs { get; private set; }
 
-    public override void Query() => StartCoroutine(query());
+    public override void Query() => startQuery(query());
 
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 

@@ -228,6 +228,7 @@ public partial class RadioPlayer
             switch (Codec)
             {
                 case AudioCodec.MP3_NLayer:
+                    skipInfoFrame(cache);
                     nLayerReader = new MpegFile(new CacheReadView(cache));
                     station.SampleRate = nLayerReader.SampleRate;
                     if (station.SampleRate is >= 32000 and <= 48000)
@@ -254,6 +255,16 @@ public partial class RadioPlayer
         {
             Log.Error(station + NL + "Could not read data from url!" + NL + ex.Message, this);
             return false;
+        }
+    }
+
+    /// <summary>Moves the cache's read position past a leading MP3 header frame (see <see cref="Mp3InfoFrame"/>).</summary>
+    private static void skipInfoFrame(MemoryCacheStream cache)
+    {
+        var head = new byte[Mp3InfoFrame.HEAD_LENGTH];
+        if (cache.ReadAt(cache.Position, head, 0, head.Length) == head.Length)
+        {
+            cache.Position += Mp3InfoFrame.LengthAt(head);
         }
     }
 
@@ -295,9 +306,10 @@ public partial class RadioPlayer
 
     /// <summary>
     /// Disposes the decoders. Called after the clip was destroyed: the audio thread is no longer
-    /// inside <see cref="readPCMData"/> and will not call it again.
+    /// inside <see cref="readPCMData"/> and will not call it again. A player that decodes on a
+    /// thread of its own ends that thread here first.
     /// </summary>
-    private void disposeDecoders()
+    protected virtual void disposeDecoders()
     {
         nLayerReader?.Dispose();
         nLayerReader = null;

@@ -1,0 +1,36 @@
+using NLayer;
+using NVorbis;
+using Vantora.Radio;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Tunewell.Bench.Player;
+
+/// <summary>A radio player whose PCM callback is fed from an in-memory cache, so a benchmark measures the feed and not the network.</summary>
+public sealed class BenchRadioPlayer : RadioPlayer
+{
+    /// <summary>Puts <paramref name="stream"/> into a fresh cache and sets the player up as if it had just started playing it.</summary>
+    public void PlayFromMemory(byte[] stream, AudioCodec codec, bool capture)
+    {
+        ms?.Dispose();
+        ms = new MemoryCacheStream(stream.Length, stream.Length);
+        ms.Write(stream, 0, stream.Length);
+        ms.Position = 0;
+        Codec = codec;
+        nLayerReader = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(ms)) : null;
+        nVorbisReader = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(ms), closeOnDispose: false) : null;
+        CaptureDataStream = capture;
+        DataStream = new MemoryCacheStream(128 * 1024, 512 * 1024);
+        Volatile.Write(ref stopped, false);
+        Volatile.Write(ref bufferAvailable, true);
+        Volatile.Write(ref error, false);
+        Volatile.Write(ref playback, true);
+    }
+
+    /// <summary>One callback of the audio thread; false once the player has reported the end of the audio.</summary>
+    public bool Feed(float[] data)
+    {
+        readPCMData(data);
+        return isPlayback;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tunewell.Station;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Tunewell.Bench.Player;
+
+/// <summary>
+/// End-to-end measurements of playing stations from the local station server (in this process,
+/// on 127.0.0.1), with frames stepped at 60 Hz in real time and audio to the paced null output:
+/// the time from Play to OnAudioStart, CPU per playing stream against the bare decoder on the
+/// same audio, memory per playing player, and whether many stations play at once without an
+/// underrun. A plain measured run (not BenchmarkDotNet): call <see cref="Run"/>.
+/// </summary>
+public static class PlayerLoadRun
+{
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60.0);
+
+    /// <summary>Runs every measurement and writes one line per figure.</summary>
+    public static void Run(TextWriter output, IReadOnlyList<int> stationCounts, double seconds)
+    {
+        Log.ConsoleEnabled = false;
+        StartLatency(output, repeats: 20);
+        foreach (var format in new[] { AudioFormat.MP3, AudioFormat.OGG })
+        {
+            foreach (var count in stationCounts)
+            {
+                Load(output, format, count, seconds);
+            }
+        }
+    }
+
+    /// <summary>Median time from Play to OnAudioStart with the server's usual 64 KiB burst and the station defaults.</summary>
+    public static void StartLatency(TextWriter output, int repeats)
+    {
+        NewWorld();
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")] });
+        var station = new RadioStation("Latency", server.Url, AudioFormat.MP3);
+        var player = NewPlayer(station, out var events);
+        var times = new List<double>();
+        for (var i = 0; i < repeats; i++)
+        {
+            events.Clear();
+            var clock = Stopwatch.StartNew();
+            player.Play();
+            StepUntil(() => events.Contains("OnAudioStart") || events.Contains("OnPlaybackEnd"), 30);
+            times.Add(clock.Elapsed.TotalSeconds);
+            player.Stop();
+            StepUntil(() => events.Contains("OnPlaybackEnd"), 10);
+            StepFor(0.35);
+        }
+
+        times.Sort();
+        var burst = 64 * 1024;
+        var needed = (station.BufferSize + station.ChunkSize) * 1024;
+        var limit = Math.Max(0, needed - burst) / (station.Bitrate * 125.0);
+        output.WriteLine(Invariant($"Play -> OnAudioStart: median {times[times.Count / 2]:0.000} s, min {times[0]:0.000} s, max {times[^1]:0.000} s over {repeats}; buffer limit {limit:0.000} s ({needed} bytes after a {burst}-byte burst at {station.Bitrate} kbit/s)"));
+    }
+
+    /// <summary><paramref name="count"/> stations of one format playing together for <paramref name="seconds"/>.</summary>
+    public static void Load(TextWriter output, AudioFormat format, int count, double seconds)
+    {
+        NewWorld();
+        var files = format == AudioFormat.MP3 ? new[] { "song-a.mp3", "song-b.mp3" } : ["song-a.ogg", "song-b.ogg"];
+        using var server = StationServer.Start(new StationOptions { Files = [.. files.Select(Fixtures.Path)] });
+        var wav = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tunewell-bench-" + Environment.ProcessId + ".wav");
+        var heapBefore = HeapBytes();
+        var players = new List<RadioPlayer>();
+        var errors = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var player = NewPlayer(new RadioStation("Load " + i, server.Url, format), out _);
+            player.OnErrorInfo += (s, info) => errors++;
+            players.Add(player);
+            player.Play();
+        }
+
+        var started = StepUntil(() => players.All(p => p.isAudioPlaying) || errors > 0, 60);
+        StepFor(2);
+        var heapPerPlayer = (HeapBytes() - heapBefore) / (double)count;
+
+        var tap = AudioSystem.AttachTap(wav);
+        var minAhead = long.MaxValue;
+        var cpuBefore = PlayerCpu();
+        var processBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var clock = Stopwatch.StartNew();
+        StepFor(seconds, () =>
+        {
+            foreach (var player in players)
+            {
+                minAhead = Math.Min(minAhead, player.CurrentBufferSize);
+            }
+        });
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var playerCpu = PlayerCpu() - cpuBefore;
+        var processCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - processBefore;
+        var mixedSeconds = tap.frames / (double)tap.sampleRate;
+        AudioSystem.DetachTap(tap);
+        File.Delete(wav);
+        var playing = players.Count(p => p.isAudioPlaying);
+        foreach (var player in players)
+        {
+            player.Stop();
+        }
+
+        StepFor(0.5);
+
+        var bare = BareDecodeCpu(format, files, seconds * count);
+        var perStream = playerCpu / elapsed / count;
+        var barePerStream = bare / (seconds * count);
+        output.WriteLine(
+            Invariant($"{format} x{count}: started {started}, playing {playing}/{count}, errors {errors}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
+            Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}); ") +
+            Invariant($"process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
+    }
+
+    /// <summary>CPU seconds of the player's threads: the stream readers, the audio mixer (decoding happens in its callbacks), the main thread and the background GC.</summary>
+    private static double PlayerCpu() => ThreadCpu.Seconds(includeMainThread: true, "Stream reader", "Audio mixer", ".NET BGC");
+
+    /// <summary>CPU seconds the bare decoder needs for <paramref name="audioSeconds"/> of the same files, in callback-sized blocks.</summary>
+    private static double BareDecodeCpu(AudioFormat format, string[] files, double audioSeconds)
+    {
+        var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
+        var block = new float[AudioClip.StreamBlockFrames * 2];
+        var before = ThreadCpu.CurrentThreadSeconds();
+        var decoded = 0.0;
+        for (var i = 0; decoded < audioSeconds; i = (i + 1) % data.Length)
+        {
+            long samples = 0;
+            int n;
+            if (format == AudioFormat.MP3)
+            {
+                using var decoder = new NLayer.MpegFile(new MemoryStream(data[i], writable: false));
+                while ((n = decoder.ReadSamples(block, 0, block.Length)) > 0)
+                {
+                    samples += n;
+                }
+
+                decoded += samples / (2.0 * decoder.SampleRate);
+            }
+            else
+            {
+                using var decoder = new NVorbis.VorbisReader(new MemoryStream(data[i], writable: false), closeOnDispose: true);
+                while ((n = decoder.ReadSamples(block, 0, block.Length)) > 0)
+                {
+                    samples += n;
+                }
+
+                decoded += samples / (2.0 * decoder.SampleRate);
+            }
+        }
+
+        return (ThreadCpu.CurrentThreadSeconds() - before) * audioSeconds / decoded;
+    }
+
+    private static void NewWorld()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AudioSystem.Start(new NullAudioOutput());
+    }
+
+    private static RadioPlayer NewPlayer(RadioStation station, out List<string> events)
+    {
+        var gameObject = new GameObject(station.Name ?? "station");
+        gameObject.AddComponent<AudioSource>();
+        var player = gameObject.AddComponent<RadioPlayer>();
+        player.Station = station;
+        var seen = new List<string>();
+        player.OnAudioStart += s => seen.Add("OnAudioStart");
+        player.OnPlaybackEnd += s => seen.Add("OnPlaybackEnd");
+        events = seen;
+        return player;
+    }
+
+    private static long HeapBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static bool StepUntil(Func<bool> done, double timeoutSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                return false;
+            }
+
+            last = Frame(clock, last);
+        }
+
+        return true;
+    }
+
+    private static void StepFor(double seconds, Action? eachFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            last = Frame(clock, last);
+            eachFrame?.Invoke();
+        }
+    }
+
+    private static TimeSpan Frame(Stopwatch clock, TimeSpan last)
+    {
+        var wait = last + FrameTime - clock.Elapsed;
+        if (wait > TimeSpan.Zero)
+        {
+            Thread.Sleep(wait);
+        }
+
+        var now = clock.Elapsed;
+        Runtime.Step((float)(now - last).TotalSeconds);
+        return now;
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

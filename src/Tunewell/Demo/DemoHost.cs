@@ -1,0 +1,115 @@
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Host;
+using Vantora.Engine.Platform;
+
+namespace Tunewell.Demo;
+
+/// <summary>
+/// Opens the demo window on a scene of the demo's build list. With a screenshot file it saves a
+/// PNG of the window after the given seconds and closes, for tests and for looking at a scene
+/// without a person. Main thread.
+/// </summary>
+public static class DemoHost
+{
+    public const float DefaultScreenshotDelay = 1f;
+
+    /// <summary>The scene opened when none is named.</summary>
+    public static string defaultScene => ShowcaseScene.Name;
+
+    /// <summary>
+    /// Runs the demo until its window is closed (or the screenshot is written). Returns 0, or 1
+    /// when there is no display, the scene is unknown or the screenshot could not be written.
+    /// </summary>
+    public static int Run(string? sceneName, string? screenshotFile, float? afterSeconds)
+    {
+        if (!DesktopHost.IsDisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        RegisterScenes();
+        var scene = string.IsNullOrEmpty(sceneName) ? defaultScene : sceneName;
+        if (SceneManager.GetBuildIndex(scene) < 0)
+        {
+            Console.Error.WriteLine("There is no scene '" + scene + "'. Scenes: " + string.Join(", ", SceneNames()) + ".");
+            return 1;
+        }
+
+        var screenshot = screenshotFile == null ? null : Path.GetFullPath(screenshotFile);
+        var written = false;
+        void OnCaptured(string file, bool ok)
+        {
+            if (file == screenshot)
+            {
+                written = ok;
+                Application.Quit();
+            }
+        }
+
+        ScreenCapture.captured += OnCaptured;
+        try
+        {
+            var opened = DesktopHost.Run(new HostOptions { title = Application.productName }, () =>
+            {
+                SceneManager.LoadScene(scene);
+                if (screenshot != null)
+                {
+                    var timer = new GameObject("Screenshot Timer").AddComponent<TimedScreenshot>();
+                    timer.file = screenshot;
+                    timer.delay = Math.Max(0f, afterSeconds ?? DefaultScreenshotDelay);
+                    GameObject.DontDestroyOnLoad(timer.gameObject);
+                }
+            });
+            if (!opened)
+            {
+                return 1;
+            }
+        }
+        finally
+        {
+            ScreenCapture.captured -= OnCaptured;
+            AudioSystem.Stop();
+        }
+
+        if (screenshot != null && !written)
+        {
+            Console.Error.WriteLine("The screenshot could not be written: " + screenshot);
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Puts the demo's scenes into the build list, once per process.</summary>
+    public static void RegisterScenes()
+    {
+        if (SceneManager.GetBuildIndex(ShowcaseScene.Name) < 0)
+        {
+            SceneManager.AddScene(ShowcaseScene.Name, ShowcaseScene.Build);
+        }
+    }
+
+    private static IEnumerable<string> SceneNames() =>
+        Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Select(SceneManager.GetSceneName);
+
+    /// <summary>Asks for the screenshot once the window has shown the scene for the given real seconds.</summary>
+    private sealed class TimedScreenshot : Component
+    {
+        public string file = string.Empty;
+        public float delay;
+        private float shownFor;
+        private bool asked;
+
+        protected override void Update()
+        {
+            shownFor += Time.unscaledDeltaTime;
+            if (!asked && shownFor >= delay)
+            {
+                asked = true;
+                ScreenCapture.CaptureScreenshot(file);
+            }
+        }
+    }
+}

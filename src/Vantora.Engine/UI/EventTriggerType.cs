@@ -1,0 +1,14 @@
+namespace Vantora.Engine.UI;
+
+public enum EventTriggerType
+{
+    PointerEnter,
+    PointerExit,
+    PointerDown,
+    PointerUp,
+    PointerClick,
+    BeginDrag,
+    Drag,
+    EndDrag,
+    Scroll,
+}

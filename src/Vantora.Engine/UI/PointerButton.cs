@@ -1,0 +1,8 @@
+namespace Vantora.Engine.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

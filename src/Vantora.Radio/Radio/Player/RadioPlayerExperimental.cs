@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio;
+
+/// <summary>
+/// A <see cref="RadioPlayer"/> that decodes on a thread of its own: the sample thread decodes the
+/// stream in blocks of <see cref="Samples"/> samples into a sample stream of 16-bit PCM, and the
+/// audio callback only copies ready samples from there. Settings, events, <see cref="RadioPlayer.Play"/>
+/// and the playback routine are those of the radio player.
+/// </summary>
+/// <remarks>
+/// Threads of one playback: the stream reader writes the stream cache; the sample thread (one per
+/// reader run, from the reader's start until its loop ends) reads the cache through the decoder and
+/// writes the sample stream; the audio callback reads the sample stream. Each stream has its own lock.
+/// The sample thread decodes the next block only when less than one block is waiting, so decoding
+/// follows what is heard and never runs ahead into the part of the cache the network has not
+/// filled yet. The playback routine ends the sample thread and waits for it before it disposes the
+/// decoders, so no decoder is used after it has been disposed.
+/// </remarks>
+public class RadioPlayerExperimental : RadioPlayer
+{
+    /// <summary>Samples (floats) decoded per block: one second of stereo audio at 44,100 Hz.</summary>
+    public const int Samples = 88200;
+
+    /// <summary>Milliseconds of pause after each look at the sample stream.</summary>
+    public const int SampleSleep = 750;
+
+    private const int SAMPLE_STREAM_SIZE = 2 * 1024 * 1024;
+    private const int SAMPLE_STREAM_MAX_SIZE = 16 * 1024 * 1024;
+    private const int BUFFER_WAIT_MS = 20;
+
+    // The pause is slept in slices so that an abort ends the thread at once.
+    private const int ABORT_CHECK_MS = 10;
+
+    // A block takes milliseconds to decode; a thread that is not back by then is stuck.
+    private static readonly TimeSpan SampleThreadEndTimeout = TimeSpan.FromSeconds(2);
+
+    // Set on a reader thread while it runs a sample thread, so that a reader handing over to the
+    // legacy reader does not start a second one.
+    [ThreadStatic]
+    private static StrongBox<bool>? readerSampleThreadAbort;
+
+    /// <summary>The decoded samples as 16-bit little-endian bytes; made by the sample thread, read by the audio callback.</summary>
+    protected MemoryCacheStream? sampleStream;
+
+    /// <summary>The sample thread of the current or last reader run.</summary>
+    protected Thread? worker2;
+
+    // The abort flag of the sample thread in worker2, shared with the reader run that started it.
+    private StrongBox<bool>? worker2Abort;
+
+    // Set by the audio callback: the clip plays, so the decoder is set up and the cache in place.
+    private bool audioRequested;
+
+    // Audio thread only.
+    private byte[] pcmBytes = [];
+
+    /// <summary>The stream reader (on its thread) with a sample thread beside it for as long as it reads.</summary>
+    protected override void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
+        ref string? errorMessage, ref RecordInfo nextRecordInfo, ref float nextRecordDelay)
+    {
+        var abort = startSampleThread(station);
+        try
+        {
+            base.readStream(ref station, ref playback, ref ms, ref error, ref errorMessage, ref nextRecordInfo, ref nextRecordDelay);
+        }
+        finally
+        {
+            endSampleThread(abort);
+        }
+    }
+
+    /// <summary>The plain reader (on its thread) with a sample thread beside it for as long as it reads.</summary>
+    protected override void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
+        ref string? errorMessage)
+    {
+        var abort = startSampleThread(station);
+        try
+        {
+            base.readStreamLegacy(ref station, ref playback, ref ms, ref error, ref errorMessage);
+        }
+        finally
+        {
+            endSampleThread(abort);
+        }
+    }
+
+    /// <summary>
+    /// The sample loop, on the sample thread: makes the sample stream, waits until the audio plays,
+    /// then until <paramref name="worker2Abort"/> is set decodes a block whenever less than one
+    /// block is waiting and pauses <see cref="SampleSleep"/> ms; disposes the sample stream at the end.
+    /// </summary>
+    protected void readSamples(ref MemoryCacheStream? sampleStream, ref bool worker2Abort)
+    {
+        var stream = new MemoryCacheStream(SAMPLE_STREAM_SIZE, SAMPLE_STREAM_MAX_SIZE);
+        Volatile.Write(ref sampleStream, stream);
+        try
+        {
+            while (!(Volatile.Read(ref bufferAvailable) && Volatile.Read(ref audioRequested)) && !Volatile.Read(ref worker2Abort))
+            {
+                Thread.Sleep(BUFFER_WAIT_MS);
+            }
+
+            var block = new float[Samples];
+            var bytes = new byte[2 * Samples];
+            while (!Volatile.Read(ref worker2Abort))
+            {
+                if (waitingBytes(stream) < bytes.Length)
+                {
+                    decodeBlock(stream, block, bytes);
+                }
+
+                pause(ref worker2Abort);
+            }
+        }
+        catch (Exception ex)
+        {
+            // Nothing may leave the thread; the audio callback runs dry and ends the playback.
+            Log.Error(Station + Environment.NewLine + "Could not decode the stream!" + Environment.NewLine + ex, this);
+        }
+        finally
+        {
+            stream.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The PCM callback on the audio thread: copies decoded samples while playing (silence until
+    /// the sample stream holds more than one call's worth), ends the playback when the sample
+    /// stream has run dry, and captures what it delivers. Allocates nothing but the capture
+    /// conversion (and its byte buffer when the call size changes).
+    /// </summary>
+    protected override void readPCMData(float[] data)
+    {
+        try
+        {
+            Volatile.Write(ref audioRequested, true);
+            var samples = Volatile.Read(ref sampleStream);
+            var count = 2 * data.Length;
+            if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && Volatile.Read(ref bufferAvailable) &&
+                samples != null && samples.Length > count)
+            {
+                if (pcmBytes.Length != count)
+                {
+                    pcmBytes = new byte[count];
+                }
+
+                if (samples.Read(pcmBytes, 0, count) < 1)
+                {
+                    logNoMoreData();
+                }
+                else
+                {
+                    for (var i = 0; i < data.Length; i++)
+                    {
+                        data[i] = Helper.bytesToFloat(pcmBytes[2 * i], pcmBytes[(2 * i) + 1]);
+                    }
+                }
+            }
+            else
+            {
+                Array.Clear(data);
+            }
+
+            var captured = DataStream;
+            if (CaptureDataStream && captured != null)
+            {
+                // The capture stream's write holds its lock.
+                var captureBytes = Helper.ConvertFloatArrayToByteArray(data, data.Length);
+                captured.Write(captureBytes, 0, captureBytes.Length);
+            }
+        }
+        catch (Exception ex)
+        {
+            Array.Clear(data);
+            logDataError(ex);
+        }
+    }
+
+    /// <summary>
+    /// Ends the sample thread and waits for it (it is back within one block's decoding) before the
+    /// decoders go. Main thread, at the end of the playback routine.
+    /// </summary>
+    protected override void disposeDecoders()
+    {
+        var thread = Volatile.Read(ref worker2);
+        var abort = Volatile.Read(ref worker2Abort);
+        if (abort != null)
+        {
+            // The reader may still be blocked in a read of a silent server; the decoders end now.
+            Volatile.Write(ref abort.Value, true);
+        }
+
+        if (thread != null && !thread.Join(SampleThreadEndTimeout))
+        {
+            // Better an undisposed decoder for the garbage collector than one pulled from under the thread.
+            Log.Error(Station + Environment.NewLine + "The sample thread did not end; its decoder is left to the garbage collector.", this);
+            return;
+        }
+
+        base.disposeDecoders();
+    }
+
+    /// <summary>Starts the sample thread of the reader running on the calling thread; null when it runs one already.</summary>
+    private StrongBox<bool>? startSampleThread(RadioStation station)
+    {
+        if (readerSampleThreadAbort != null)
+        {
+            return null;
+        }
+
+        // The last playback's sample stream is disposed: the callback must not take it for this one's.
+        Volatile.Write(ref sampleStream, null);
+        Volatile.Write(ref audioRequested, false);
+        var abort = new StrongBox<bool>(false);
+        var thread = new Thread(() => readSamples(ref sampleStream, ref abort.Value))
+        {
+            IsBackground = true,
+            Name = "Sample reader " + station.Name
+        };
+        Volatile.Write(ref worker2Abort, abort);
+        Volatile.Write(ref worker2, thread);
+        readerSampleThreadAbort = abort;
+        thread.Start();
+        return abort;
+    }
+
+    /// <summary>Sets the abort flag of a sample thread started by <see cref="startSampleThread"/>; the reader's loop has ended.</summary>
+    private static void endSampleThread(StrongBox<bool>? abort)
+    {
+        if (abort == null)
+        {
+            return;
+        }
+
+        Volatile.Write(ref abort.Value, true);
+        readerSampleThreadAbort = null;
+    }
+
+    private static long waitingBytes(MemoryCacheStream stream)
+    {
+        lock (stream.SyncRoot)
+        {
+            return stream.Length - stream.Position;
+        }
+    }
+
+    /// <summary>Decodes up to one block with the playback's decoder and appends it to <paramref name="stream"/>.</summary>
+    private void decodeBlock(MemoryCacheStream stream, float[] block, byte[] bytes)
+    {
+        var mp3 = Volatile.Read(ref nLayerReader);
+        var ogg = Volatile.Read(ref nVorbisReader);
+        int n;
+        if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
+        {
+            n = mp3.ReadSamples(block, 0, block.Length);
+            if (n < 1)
+            {
+                Log.Info(DateTime.Now + " readSamples: No data!", this);
+            }
+        }
+        else if (Codec == AudioCodec.OGG_NVorbis && ogg != null)
+        {
+            n = ogg.ReadSamples(block, 0, block.Length);
+        }
+        else
+        {
+            return;
+        }
+
+        if (n < 1)
+        {
+            return;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            // As Helper.ConvertFloatArrayToByteArray, into the thread's own buffer: a block is too big to allocate each time.
+            var v = (int)(block[i] * 32767f);
+            bytes[2 * i] = (byte)v;
+            bytes[(2 * i) + 1] = (byte)(v >> 8);
+        }
+
+        stream.Write(bytes, 0, 2 * n);
+    }
+
+    private static void pause(ref bool abort)
+    {
+        var end = Stopwatch.GetTimestamp() + (SampleSleep * Stopwatch.Frequency / 1000);
+        while (!Volatile.Read(ref abort) && Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Sleep(ABORT_CHECK_MS);
+        }
+    }
+}

@@ -1,0 +1,398 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using Vantora.Common.Util;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio.Tool;
+
+/// <summary>
+/// Records what a radio player plays into one WAV file per song (16-bit PCM at the station's
+/// rate and channel count). It switches the player into capture mode, plays the captured samples
+/// through the audio source on its own object (put it on an object other than the player's) while
+/// silencing the player, and writes the same samples to disk. Files open and close on the player's
+/// song changes; the WAV header is written when a file is closed.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread except <see cref="readPCMData"/> and the sample writing, which
+/// run on the audio thread. The file lock guards the open file: writing a block, opening and closing
+/// each hold it for their whole work. The audio thread only tries it: when the main thread holds it,
+/// a file is being opened or closed and the block belongs to none.
+/// </remarks>
+public class StreamSaver : Component
+{
+    /// <summary>Bytes of the WAV header at the start of every file.</summary>
+    public const int HEADER_SIZE = 44;
+
+    /// <summary>Scale from a sample in [-1, 1] to 16 bits.</summary>
+    public const float RESCALE_FACTOR = 32767.0f;
+
+    // The old file closes this long before the next song is heard and the new one opens this long after.
+    private const float SONG_CHANGE_MARGIN = 0.2f;
+
+    private const string TIMESTAMP_FORMAT = "yyyyMMdd HH_mm_ss";
+
+    /// <summary>The player whose audio is recorded.</summary>
+    public BasePlayer? Player;
+
+    /// <summary>Silence the player while the recorder plays its audio.</summary>
+    public bool SilenceSource = true;
+
+    /// <summary>Folder of the files; a trailing "/" is added when the setting is edited. Empty: the working directory.</summary>
+    public string OutputPath = string.Empty;
+
+    /// <summary>Seconds added to the delay after which the next file is opened.</summary>
+    public float RecordStartDelay;
+
+    /// <summary>Seconds taken from the delay after which the current file is closed.</summary>
+    public float RecordStopDelay;
+
+    /// <summary>Put the station name in front of the file name.</summary>
+    public bool AddStationName = true;
+
+    /// <summary>Put the local date and time in the file name.</summary>
+    public bool AddTimestamp;
+
+    // Guards fileStream and openFileName.
+    private readonly Lock fileLock = new();
+    private FileStream? fileStream;
+    private string openFileName = string.Empty;
+
+    // Set by openFile, cleared by closeFile (main thread); the audio thread writes only while it is set.
+    private bool recOutput;
+
+    // The file to open next (main thread); null when the last song's name was refused.
+    private string? fileName = string.Empty;
+
+    private AudioSource? audioSource;
+    private CapturePlayback? playback;
+
+    // Audio thread only.
+    private byte[] fileBytes = [];
+
+    /// <summary>
+    /// Raised on the main thread when a file has been closed with its header: its full path and the
+    /// seconds of audio it holds.
+    /// </summary>
+    public event Action<string, float>? OnFileClosed;
+
+    /// <summary>Same as <see cref="SilenceSource"/>.</summary>
+    public bool isSilenceSource
+    {
+        get => SilenceSource;
+        set => SilenceSource = value;
+    }
+
+    /// <summary>True while samples are written to a file.</summary>
+    public bool isRecording => Volatile.Read(ref recOutput);
+
+    protected override void Awake()
+    {
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource == null)
+        {
+            Log.Error("No 'AudioSource' found on '" + name + "'! Please add an 'AudioSource' to this object.", this);
+        }
+        else
+        {
+            audioSource.playOnAwake = false;
+            audioSource.Stop();
+        }
+
+        playback = new CapturePlayback(audioSource, readPCMData);
+    }
+
+    protected override void Start()
+    {
+        if (Player == null)
+        {
+            Log.Warning("No 'Player' added to the StreamSaver!", this);
+        }
+        else
+        {
+            Player.isCaptureDataStream = true;
+            Player.isLegacyMode = false;
+        }
+
+        if (string.IsNullOrEmpty(OutputPath))
+        {
+            Log.Warning("No 'OutputPath' added to the StreamSaver, saving in the project root!", this);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (Player != null)
+        {
+            Player.OnAudioEnd += onAudioEnd;
+            Player.OnNextRecordChange += onNextRecordChange;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Player != null)
+        {
+            Player.OnAudioEnd -= onAudioEnd;
+            Player.OnNextRecordChange -= onNextRecordChange;
+        }
+
+        // A file opened by a call still pending would stay open, without a header, until enabled again.
+        CancelInvoke();
+        closeFile();
+        playback?.Stop();
+    }
+
+    protected override void OnValidate()
+    {
+        if (!string.IsNullOrEmpty(OutputPath))
+        {
+            OutputPath = BaseHelper.ValidatePath(OutputPath, true);
+        }
+    }
+
+    protected override void Update() => playback?.Follow(Player, SilenceSource);
+
+    /// <summary>
+    /// The sample callback of the recorder's clip, on the audio thread: the captured samples at the
+    /// recorder's own mark, written to the open file as well while recording.
+    /// </summary>
+    protected virtual void readPCMData(float[] data)
+    {
+        try
+        {
+            if (playback != null && playback.Read(Player, data) > 0 && Volatile.Read(ref recOutput))
+            {
+                convertAndWrite(data);
+            }
+        }
+        catch (Exception ex)
+        {
+            // Nothing may leave the audio callback.
+            Array.Clear(data);
+            Log.Error("Could not read the captured audio: " + ex, this);
+        }
+    }
+
+    private void onAudioEnd(RadioStation station)
+    {
+        if (Config.DEBUG)
+        {
+            Log.Info("onAudioEnd", this);
+        }
+
+        closeFile();
+    }
+
+    /// <summary>
+    /// A song is announced, heard in <paramref name="delay"/> seconds: the current file closes just
+    /// before and the song's file opens just after.
+    /// </summary>
+    private void onNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay)
+    {
+        if (Config.DEBUG)
+        {
+            Log.Info("onNextRecordChange: " + delay.ToString(CultureInfo.InvariantCulture), this);
+        }
+
+        if (delay > 0f)
+        {
+            Invoke(nameof(closeFile), delay - RecordStopDelay - SONG_CHANGE_MARGIN);
+        }
+
+        var name = songFileName(station, nextRecord);
+        fileName = RecordingPath.Resolve(OutputPath, name);
+        if (fileName == null)
+        {
+            Log.Error("Could not open file '" + BaseHelper.ValidateFile(OutputPath + name) + "': the name leads outside the 'OutputPath' folder.", this);
+        }
+
+        Invoke(nameof(openFile), RecordStartDelay + delay + SONG_CHANGE_MARGIN);
+    }
+
+    private string songFileName(RadioStation station, RecordInfo record)
+    {
+        var now = DateTime.Now.ToString(TIMESTAMP_FORMAT, CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(record.Artist) || string.IsNullOrEmpty(record.Title))
+        {
+            return station.Name + " - " + now + ".wav";
+        }
+
+        var text = new StringBuilder();
+        if (AddStationName)
+        {
+            text.Append(station.Name).Append(" - ");
+        }
+
+        if (AddTimestamp)
+        {
+            text.Append(now).Append(" - ");
+        }
+
+        return text.Append(record.Artist).Append(" - ").Append(record.Title).Append(".wav").ToString();
+    }
+
+    /// <summary>Closes the open file and starts the file of the announced song. Main thread, run by name.</summary>
+    private void openFile()
+    {
+        var name = fileName;
+        if (Config.DEBUG)
+        {
+            Log.Info("openFile: " + name, this);
+        }
+
+        // Only the main thread sets the file, so it may look without the lock; closing raises an event, outside it.
+        if (fileStream is { CanWrite: true })
+        {
+            closeFile();
+        }
+
+        if (name == null)
+        {
+            return;
+        }
+
+        lock (fileLock)
+        {
+            FileStream? created = null;
+            try
+            {
+                var folder = Path.GetDirectoryName(name);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                created = new FileStream(name, FileMode.Create, FileAccess.Write, FileShare.Read);
+                created.Write(new byte[HEADER_SIZE]);
+                fileStream = created;
+                openFileName = name;
+                Volatile.Write(ref recOutput, true);
+            }
+            catch (Exception ex)
+            {
+                created?.Dispose();
+                Log.Error("Could not open file '" + name + "': " + ex, this);
+            }
+        }
+    }
+
+    /// <summary>Stops writing, writes the header and closes the open file; does nothing more without one. Main thread.</summary>
+    private void closeFile()
+    {
+        if (Config.DEBUG)
+        {
+            Log.Info("closeFile", this);
+        }
+
+        Volatile.Write(ref recOutput, false);
+        string closedName;
+        float seconds;
+        lock (fileLock)
+        {
+            var file = fileStream;
+            if (file is not { CanWrite: true })
+            {
+                return;
+            }
+
+            fileStream = null;
+            closedName = openFileName;
+            var channels = Player?.Channels ?? 0;
+            var sampleRate = Player?.SampleRate ?? 0;
+            var length = 0L;
+            try
+            {
+                length = file.Length;
+                file.Seek(0, SeekOrigin.Begin);
+                file.Write(wavHeader(length, channels, sampleRate));
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Could write header for file '" + closedName + "': " + ex, this);
+            }
+
+            try
+            {
+                file.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Could close file '" + closedName + "': " + ex, this);
+                return;
+            }
+
+            var byteRate = (long)sampleRate * channels * 2;
+            seconds = byteRate > 0 ? (float)((double)Math.Max(0, length - HEADER_SIZE) / byteRate) : 0f;
+        }
+
+        OnFileClosed?.Invoke(closedName, seconds);
+    }
+
+    /// <summary>Appends one block of samples to the open file as 16-bit PCM. Audio thread.</summary>
+    private void convertAndWrite(float[] dataSource)
+    {
+        if (!fileLock.TryEnter())
+        {
+            return;
+        }
+
+        try
+        {
+            var file = fileStream;
+            if (file is not { CanWrite: true })
+            {
+                return;
+            }
+
+            var count = 2 * dataSource.Length;
+            if (fileBytes.Length != count)
+            {
+                fileBytes = new byte[count];
+            }
+
+            for (var i = 0; i < dataSource.Length; i++)
+            {
+                // Truncation toward zero; the samples come from 16-bit values / 32768, so no clamping is needed.
+                BinaryPrimitives.WriteInt16LittleEndian(fileBytes.AsSpan(2 * i), (short)(dataSource[i] * RESCALE_FACTOR));
+            }
+
+            try
+            {
+                file.Write(fileBytes, 0, count);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Could write to file '" + openFileName + "': " + ex, this);
+            }
+        }
+        finally
+        {
+            fileLock.Exit();
+        }
+    }
+
+    /// <summary>The canonical 44-byte header of a 16-bit PCM file of <paramref name="fileLength"/> bytes.</summary>
+    private static byte[] wavHeader(long fileLength, int channels, int sampleRate)
+    {
+        var header = new byte[HEADER_SIZE];
+        var span = header.AsSpan();
+        Encoding.ASCII.GetBytes("RIFF", span);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(fileLength - 8));
+        Encoding.ASCII.GetBytes("WAVEfmt ", span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        Encoding.ASCII.GetBytes("data", span[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)(fileLength - HEADER_SIZE));
+        return header;
+    }
+}
