@@ -6,13 +6,16 @@ namespace Vantora.Engine.Core;
 /// <summary>
 /// A running routine of a component. It is stepped once per frame on the main thread; a nested
 /// <see cref="IEnumerator"/> runs to its end before its parent goes on. It stops when it ends,
-/// when it throws (logged), when stopped, or when its object is destroyed or deactivated.
+/// when it throws (logged), when stopped, or when its object is destroyed or deactivated. A
+/// routine that does not run to its end is disposed, so its <c>finally</c> blocks and
+/// <c>using</c> scopes still release what it holds.
 /// </summary>
 public sealed class Coroutine
 {
     private readonly Stack<IEnumerator> routines = new();
     private object? waitingOn;
     private float resumeAt;
+    private bool resuming;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -24,7 +27,20 @@ public sealed class Coroutine
 
     public bool isDone { get; private set; }
 
-    internal void Stop() => isDone = true;
+    internal void Stop()
+    {
+        if (isDone)
+        {
+            return;
+        }
+
+        isDone = true;
+        // A routine that stops itself from inside MoveNext is disposed once MoveNext has returned.
+        if (!resuming)
+        {
+            DisposeRoutines();
+        }
+    }
 
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
     internal void Resume()
@@ -33,7 +49,7 @@ public sealed class Coroutine
         {
             if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
             {
-                isDone = true;
+                Stop();
                 return;
             }
 
@@ -45,6 +61,7 @@ public sealed class Coroutine
             waitingOn = null;
             var top = routines.Peek();
             bool moved;
+            resuming = true;
             try
             {
                 moved = top.MoveNext();
@@ -52,13 +69,23 @@ public sealed class Coroutine
             catch (Exception ex)
             {
                 Log.Error("Coroutine of " + owner.GetType().Name + " failed: " + ex, owner);
+                moved = false;
                 isDone = true;
+            }
+            finally
+            {
+                resuming = false;
+            }
+
+            if (isDone)
+            {
+                DisposeRoutines();
                 return;
             }
 
             if (!moved)
             {
-                routines.Pop();
+                (routines.Pop() as IDisposable)?.Dispose();
                 isDone = routines.Count == 0;
                 continue;
             }
@@ -66,6 +93,21 @@ public sealed class Coroutine
             if (!Wait(top.Current))
             {
                 return;
+            }
+        }
+    }
+
+    private void DisposeRoutines()
+    {
+        while (routines.TryPop(out var routine))
+        {
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Coroutine of " + owner.GetType().Name + " failed while stopping: " + ex, owner);
             }
         }
     }

@@ -126,6 +126,40 @@ public sealed class FrameOrderTests
         Assert.Single(sink.Texts(Platform.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("self-destroy")]
+    public void AnAbandonedCoroutineStillRunsItsFinallyBlocks(string how)
+    {
+        var host = new GameObject("c").AddComponent<Recorder>();
+        var released = new List<string>();
+        var coroutine = host.StartCoroutine(Holds(released, how == "self-destroy" ? host : null));
+        Runtime.Step(0.1f);
+        Assert.Empty(released);
+
+        switch (how)
+        {
+            case "stop":
+                host.StopCoroutine(coroutine);
+                break;
+            case "deactivate":
+                host.gameObject.SetActive(false);
+                Runtime.Step(0.1f);
+                break;
+            case "destroy":
+                GameObject.Destroy(host.gameObject);
+                break;
+            default:
+                Runtime.Step(0.1f);
+                break;
+        }
+
+        Assert.Equal(["inner", "outer"], released);
+        Assert.True(coroutine.isDone);
+    }
+
     [Fact]
     public void DelayedCallRunsOnceAfterItsEngineTime()
     {
@@ -221,6 +255,38 @@ public sealed class FrameOrderTests
         {
             steps.Add(i);
             yield return null;
+        }
+    }
+
+    private static IEnumerator Holds(List<string> released, Component? destroyOnSecondStep)
+    {
+        try
+        {
+            yield return HoldsInner(released, destroyOnSecondStep);
+        }
+        finally
+        {
+            released.Add("outer");
+        }
+    }
+
+    private static IEnumerator HoldsInner(List<string> released, Component? destroyOnSecondStep)
+    {
+        try
+        {
+            yield return null;
+            yield return null;
+            if (destroyOnSecondStep != null)
+            {
+                GameObject.Destroy(destroyOnSecondStep.gameObject);
+            }
+
+            yield return null;
+            yield return null;
+        }
+        finally
+        {
+            released.Add("inner");
         }
     }
 
