@@ -1,9 +1,33 @@
 using BenchmarkDotNet.Running;
+using Tunewell.Bench.Player;
+using Tunewell.Bench.Ui;
 
 namespace Tunewell.Bench;
 
-/// <summary>Runs the benchmarks: `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.</summary>
+/// <summary>
+/// Runs the benchmarks. BenchmarkDotNet classes:
+/// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
+/// Plain measured runs, end to end in this process:
+/// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output) and
+/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "player-load":
+                var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
+                int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
+                PlayerLoadRun.Run(Console.Out, counts, seconds);
+                return 0;
+            case "showcase-window":
+                ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

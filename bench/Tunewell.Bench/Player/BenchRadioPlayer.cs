@@ -9,18 +9,32 @@ namespace Tunewell.Bench.Player;
 /// <summary>A radio player whose PCM callback is fed from an in-memory cache, so a benchmark measures the feed and not the network.</summary>
 public sealed class BenchRadioPlayer : RadioPlayer
 {
-    /// <summary>Puts <paramref name="stream"/> into a fresh cache and sets the player up as if it had just started playing it.</summary>
+    private byte[]? cached;
+
+    /// <summary>The stream reader thread of the last playback.</summary>
+    public Thread? ReaderThread => worker;
+
+    /// <summary>
+    /// Sets the player up as if it had just started playing <paramref name="stream"/> from its
+    /// cache. The cache and the capture stream are made once per stream, so that what a
+    /// benchmark allocates is the decoder's and the feed's.
+    /// </summary>
     public void PlayFromMemory(byte[] stream, AudioCodec codec, bool capture)
     {
-        ms?.Dispose();
-        ms = new MemoryCacheStream(stream.Length, stream.Length);
-        ms.Write(stream, 0, stream.Length);
-        ms.Position = 0;
+        if (!ReferenceEquals(cached, stream))
+        {
+            cached = stream;
+            ms?.Dispose();
+            ms = new MemoryCacheStream(stream.Length, stream.Length);
+            ms.Write(stream, 0, stream.Length);
+            DataStream ??= new MemoryCacheStream(128 * 1024, 512 * 1024);
+        }
+
+        ms!.Position = 0;
         Codec = codec;
         nLayerReader = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(ms)) : null;
         nVorbisReader = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(ms), closeOnDispose: false) : null;
         CaptureDataStream = capture;
-        DataStream = new MemoryCacheStream(128 * 1024, 512 * 1024);
         Volatile.Write(ref stopped, false);
         Volatile.Write(ref bufferAvailable, true);
         Volatile.Write(ref error, false);

@@ -22,11 +22,15 @@ public static class PlayerLoadRun
 {
     private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
+    /// <summary>Rate of the null output the stations play through; at the stations' own 44.1 kHz the mixer need not resample.</summary>
+    public static int OutputSampleRate { get; set; } = AudioSystem.DefaultSampleRate;
+
     /// <summary>Runs every measurement and writes one line per figure.</summary>
     public static void Run(TextWriter output, IReadOnlyList<int> stationCounts, double seconds)
     {
         Log.ConsoleEnabled = false;
         StartLatency(output, repeats: 20);
+        StopLatency(output, repeats: 10);
         foreach (var format in new[] { AudioFormat.MP3, AudioFormat.OGG })
         {
             foreach (var count in stationCounts)
@@ -63,6 +67,50 @@ public static class PlayerLoadRun
         output.WriteLine(Invariant($"Play -> OnAudioStart: median {times[times.Count / 2]:0.000} s, min {times[0]:0.000} s, max {times[^1]:0.000} s over {repeats}; buffer limit {limit:0.000} s ({needed} bytes after a {burst}-byte burst at {station.Bitrate} kbit/s)"));
     }
 
+    /// <summary>
+    /// Time from Stop to the end of the stream reader's thread against servers that stall: one
+    /// that accepts and never answers, one that sends its headers and 10 000 bytes, and one that
+    /// stops sending while the station plays.
+    /// </summary>
+    public static void StopLatency(TextWriter output, int repeats)
+    {
+        NewWorld();
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        using var buffering = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")], StallAfterBytes = 10_000 });
+        using var playing = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")], StallAfterBytes = 120_000 });
+        var states = new (string Name, string Url, Func<BenchRadioPlayer, bool> Reached)[]
+        {
+            ("connecting", "http://127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port + "/", p => p.ReaderThread != null),
+            ("buffering", buffering.Url, p => p.isPlayback),
+            ("playing", playing.Url, p => p.isAudioPlaying),
+        };
+        foreach (var (name, url, reached) in states)
+        {
+            var gameObject = new GameObject(name);
+            gameObject.AddComponent<AudioSource>();
+            var player = gameObject.AddComponent<BenchRadioPlayer>();
+            player.Station = new RadioStation(name, url, AudioFormat.MP3);
+            var times = new List<double>();
+            for (var i = 0; i < repeats; i++)
+            {
+                player.Play();
+                StepUntil(() => reached(player), 10);
+                StepFor(0.2);
+                var reader = player.ReaderThread!;
+                var clock = Stopwatch.StartNew();
+                player.Stop();
+                var ended = reader.Join(TimeSpan.FromSeconds(5));
+                times.Add(ended ? clock.Elapsed.TotalMilliseconds : double.PositiveInfinity);
+                StepFor(0.35);
+            }
+
+            times.Sort();
+            output.WriteLine(Invariant($"Stop -> reader thread ended, {name}: median {times[times.Count / 2]:0.0} ms, max {times[^1]:0.0} ms over {repeats}"));
+            GameObject.Destroy(gameObject);
+        }
+    }
+
     /// <summary><paramref name="count"/> stations of one format playing together for <paramref name="seconds"/>.</summary>
     public static void Load(TextWriter output, AudioFormat format, int count, double seconds)
     {
@@ -81,7 +129,7 @@ public static class PlayerLoadRun
             player.Play();
         }
 
-        var started = StepUntil(() => players.All(p => p.isAudioPlaying) || errors > 0, 60);
+        StepUntil(() => players.All(p => p.isAudioPlaying) || errors > 0, 60);
         StepFor(2);
         var heapPerPlayer = (HeapBytes() - heapBefore) / (double)count;
 
@@ -112,16 +160,36 @@ public static class PlayerLoadRun
         StepFor(0.5);
 
         var bare = BareDecodeCpu(format, files, seconds * count);
-        var perStream = playerCpu / elapsed / count;
+        var perStream = playerCpu.Total / elapsed / count;
         var barePerStream = bare / (seconds * count);
+        // An underrun: a station ran out of audio, or the mixer could not keep up with real time.
+        var underrun = errors > 0 || playing < count || minAhead <= 0 || mixedSeconds < elapsed - 0.1;
         output.WriteLine(
-            Invariant($"{format} x{count}: started {started}, playing {playing}/{count}, errors {errors}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
+            Invariant($"{format} x{count}: underrun {(underrun ? "YES" : "no")}; playing {playing}/{count}, errors {errors}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
             Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}); ") +
-            Invariant($"process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
+            Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
     }
 
-    /// <summary>CPU seconds of the player's threads: the stream readers, the audio mixer (decoding happens in its callbacks), the main thread and the background GC.</summary>
-    private static double PlayerCpu() => ThreadCpu.Seconds(includeMainThread: true, "Stream reader", "Audio mixer", ".NET BGC");
+    /// <summary>
+    /// CPU seconds of the player's threads: the stream readers, the audio mixer (decoding happens
+    /// in its callbacks, mixing and resampling after them), the main thread and the background GC.
+    /// </summary>
+    private static CpuSplit PlayerCpu() => new(
+        ThreadCpu.Seconds(includeMainThread: false, "Stream reader"),
+        ThreadCpu.Seconds(includeMainThread: false, "Audio mixer"),
+        ThreadCpu.Seconds(includeMainThread: true),
+        ThreadCpu.Seconds(includeMainThread: false, ".NET BGC", ".NET Server GC"));
+
+    private readonly record struct CpuSplit(double Readers, double Audio, double Main, double Gc)
+    {
+        public double Total => Readers + Audio + Main + Gc;
+
+        public static CpuSplit operator -(CpuSplit a, CpuSplit b) => new(a.Readers - b.Readers, a.Audio - b.Audio, a.Main - b.Main, a.Gc - b.Gc);
+
+        /// <summary>Each part as a share of one core per stream.</summary>
+        public string PerStream(double seconds, int count) => string.Create(CultureInfo.InvariantCulture,
+            $"readers {Readers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%");
+    }
 
     /// <summary>CPU seconds the bare decoder needs for <paramref name="audioSeconds"/> of the same files, in callback-sized blocks.</summary>
     private static double BareDecodeCpu(AudioFormat format, string[] files, double audioSeconds)
@@ -163,7 +231,7 @@ public static class PlayerLoadRun
     {
         Runtime.Reset();
         Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AudioSystem.Start(new NullAudioOutput());
+        AudioSystem.Start(new NullAudioOutput(OutputSampleRate));
     }
 
     private static RadioPlayer NewPlayer(RadioStation station, out List<string> events)

@@ -13,7 +13,11 @@ namespace Vantora.Engine.Audio;
 public static class AudioSystem
 {
     /// <summary>The mixing rate when no output says otherwise.</summary>
-    public const int DefaultSampleRate = 48000;
+    /// <remarks>
+    /// Most radio streams are 44.1 kHz: mixing at their rate spares a resampler per stream, and the
+    /// device converts the one finished mix where its hardware runs at another rate.
+    /// </remarks>
+    public const int DefaultSampleRate = 44100;
 
     private static readonly object changeLock = new(); // guards the registries below against concurrent changes
     private static readonly AudioMixer sharedMixer = new(DefaultSampleRate);

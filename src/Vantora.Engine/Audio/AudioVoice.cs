@@ -213,6 +213,9 @@ internal sealed class AudioVoice
         var taps = kernel.taps;
         var table = kernel.table;
         var mono = current!.clip.channels == 1;
+        // A clip at the output's own rate lands on whole frames: the kernel's phase 0 is the
+        // identity, so the samples are copied as they are (the common 44.1 kHz radio case).
+        var copy = ratio == 1.0 && position == Math.Floor(position);
         for (var i = 0; i < frames; i++)
         {
             var n = (int)position;
@@ -231,6 +234,14 @@ internal sealed class AudioVoice
                 }
 
                 n = (int)position;
+            }
+
+            if (copy)
+            {
+                stereo[i * 2] = left[n];
+                stereo[i * 2 + 1] = mono ? left[n] : right[n];
+                position += 1.0;
+                continue;
             }
 
             var phase = (position - n) * ResampleKernel.Phases;

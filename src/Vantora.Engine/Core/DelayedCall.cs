@@ -15,4 +15,9 @@ internal sealed class DelayedCall(Component owner, MethodInfo method, float dueT
     public float repeatRate { get; } = repeatRate;
 
     public bool cancelled { get; set; }
+
+    /// <summary>Order of creation, to keep calls due at the same time in the order they were made.</summary>
+    public long sequence { get; } = Interlocked.Increment(ref created);
+
+    private static long created;
 }

@@ -17,6 +17,11 @@ public static class Runtime
     private static readonly List<DelayedCall> delayedCalls = [];
     private static readonly List<GameObject> objectsBeingBuilt = [];
     private static readonly ConcurrentQueue<Action> posted = new();
+
+    // Reused each frame so that stepping allocates nothing of its own.
+    private static readonly List<Component> frameComponents = [];
+    private static readonly List<Coroutine> frameCoroutines = [];
+    private static readonly List<DelayedCall> dueCalls = [];
     private static int buildDepth;
     private static Thread mainThread = Thread.CurrentThread;
 
@@ -56,7 +61,8 @@ public static class Runtime
 
             Input.Input.BeginFrame();
 
-            var frameComponents = components.ToArray();
+            frameComponents.Clear();
+            frameComponents.AddRange(components);
             foreach (var component in frameComponents)
             {
                 if (!component.isLive)
@@ -67,12 +73,12 @@ public static class Runtime
                 if (!component.hasStarted)
                 {
                     component.hasStarted = true;
-                    Call(component, component.Start);
+                    Notify(component, Notification.Start);
                 }
 
                 if (component.isLive)
                 {
-                    Call(component, component.Update);
+                    Notify(component, Notification.Update);
                 }
             }
 
@@ -80,15 +86,19 @@ public static class Runtime
             {
                 if (component.isLive && component.hasStarted)
                 {
-                    Call(component, component.LateUpdate);
+                    Notify(component, Notification.LateUpdate);
                 }
             }
 
-            foreach (var coroutine in coroutines.ToArray())
+            frameComponents.Clear();
+            frameCoroutines.Clear();
+            frameCoroutines.AddRange(coroutines);
+            foreach (var coroutine in frameCoroutines)
             {
                 coroutine.Resume();
             }
 
+            frameCoroutines.Clear();
             coroutines.RemoveAll(c => c.isDone);
             RunDueDelayedCalls();
             components.RemoveAll(c => c.isDestroyed);
@@ -234,9 +244,24 @@ public static class Runtime
 
     private static void RunDueDelayedCalls()
     {
+        if (delayedCalls.Count == 0)
+        {
+            return;
+        }
+
         delayedCalls.RemoveAll(c => c.cancelled || c.owner.isDestroyed);
-        var due = delayedCalls.Where(c => c.dueTime <= Time.time).OrderBy(c => c.dueTime).ToArray();
-        foreach (var call in due)
+        dueCalls.Clear();
+        foreach (var call in delayedCalls)
+        {
+            if (call.dueTime <= Time.time)
+            {
+                dueCalls.Add(call);
+            }
+        }
+
+        // Earliest first; calls due at the same time keep the order they were made in.
+        dueCalls.Sort(static (a, b) => a.dueTime != b.dueTime ? a.dueTime.CompareTo(b.dueTime) : a.sequence.CompareTo(b.sequence));
+        foreach (var call in dueCalls)
         {
             if (call.cancelled || call.owner.isDestroyed)
             {
@@ -255,7 +280,39 @@ public static class Runtime
             Call(call.owner, () => call.method.Invoke(call.owner, null));
         }
 
+        dueCalls.Clear();
         delayedCalls.RemoveAll(c => c.cancelled);
+    }
+
+    /// <summary>Calls a per-frame notification without making a delegate for it; a failure is logged.</summary>
+    private static void Notify(Component component, Notification notification)
+    {
+        try
+        {
+            switch (notification)
+            {
+                case Notification.Start:
+                    component.Start();
+                    break;
+                case Notification.Update:
+                    component.Update();
+                    break;
+                default:
+                    component.LateUpdate();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error(component.GetType().Name + " on '" + component.gameObject?.name + "' failed: " + ex, component);
+        }
+    }
+
+    private enum Notification
+    {
+        Start,
+        Update,
+        LateUpdate
     }
 
     private sealed class BuildScope : IDisposable

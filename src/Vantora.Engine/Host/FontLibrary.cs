@@ -57,12 +57,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         {
             files[style] = File.Exists(family[style]) ? family[style] : family[0];
         }
-
-        fontFile = family[0];
     }
-
-    /// <summary>The regular face in use, or null for the built-in font.</summary>
-    public string? fontFile { get; }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
     {
@@ -102,6 +97,18 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         {
             Raylib.DrawTextCodepoints(font.font, codepoints, count, position, pixelSize, font.Spacing(pixelSize), color);
         }
+    }
+
+    /// <summary>
+    /// The atlas of the regular face at the UI's usual size, whose white corner filled rectangles
+    /// can be drawn from, so rectangles and most text share one texture and one draw call. False
+    /// for the built-in font, which has no such corner.
+    /// </summary>
+    public bool TryGetShapesAtlas(out Texture2D atlas)
+    {
+        var font = Get(FontStyle.Normal, UITheme.FontSize);
+        atlas = font.font.Texture;
+        return font.owned;
     }
 
     public void Dispose()

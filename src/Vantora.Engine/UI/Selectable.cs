@@ -41,7 +41,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Whether the control is the selected object.</summary>
     public bool hasSelection { get; private set; }
 
-    /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
+    /// <summary>Interactable itself and not switched off by a canvas group above. Asked every frame, so it allocates nothing.</summary>
     public bool IsInteractable()
     {
         if (!interactable)
@@ -51,9 +51,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
         for (var node = transform; node != null; node = node.parent)
         {
-            var group = node.gameObject.GetComponent<CanvasGroup>();
-            if (group is { isActiveAndEnabled: true })
+            var components = node.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                if (components[i] is not CanvasGroup { isActiveAndEnabled: true } group)
+                {
+                    continue;
+                }
+
                 if (!group.interactable)
                 {
                     return false;

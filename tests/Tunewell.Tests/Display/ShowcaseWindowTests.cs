@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 
 namespace Tunewell.Tests.Display;
 
-/// <summary>The showcase in a real window (under Xvfb in CI): a screenshot, and pixels where its controls must be.</summary>
+/// <summary>The showcase in a real window (under Xvfb in CI): the application run for a screenshot, and pixels checked where its controls must be.</summary>
 public sealed class ShowcaseWindowTests : IDisposable
 {
     private const int Tolerance = 6;
@@ -34,14 +34,18 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var file = Path.Combine(folder, "showcase.png");
 
-        var exitCode = DemoHost.Run("showcase", file, 2f);
+        var (exitCode, _, error) = AppProcess.Run(TimeSpan.FromSeconds(90), "--scene", "showcase", "--screenshot", file, "--after", "2");
 
-        Assert.Equal(0, exitCode);
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
         var shot = new Screenshot(file);
         output.WriteLine("Screenshot " + shot.width + " x " + shot.height);
-        Assert.Equal((Screen.width, Screen.height), (shot.width, shot.height));
+        Assert.Equal((1280, 800), (shot.width, shot.height));
 
-        // The objects of the scene are still there after the window closed, laid out as they were drawn.
+        // The same scene laid out here, without a window, says where each control must be.
+        Screen.SetSize(shot.width, shot.height);
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(ShowcaseScene.Name);
+        Runtime.Step(1f / 60f);
         var controls = RectOf("Controls");
         var stop = RectOf("Stop Button");
         var fill = RectOf("Fill");

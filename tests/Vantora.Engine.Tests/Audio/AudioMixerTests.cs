@@ -35,6 +35,20 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void AClipAtTheOutputRateIsCopiedSampleForSample()
+    {
+        var output44 = new DrivenOutput(44100);
+        AudioSystem.Start(output44);
+        var sine = new SineStream(440, 44100, 1);
+        PlaySource(sine.CreateClip());
+
+        var left = Channel(output44.Render(4410), 0);
+
+        var expected = Enumerable.Range(0, left.Length).Select(i => 0.5f * (float)Math.Sin(2 * Math.PI * 440 * i / 44100));
+        Assert.Equal(expected, left, (a, b) => Math.Abs(a - b) < 1e-6f);
+    }
+
+    [Fact]
     public void MixingAllocatesNothingOnceRunning()
     {
         PlaySource(new SineStream(440, 44100).CreateClip(), "radio").pitch = 1.3f;

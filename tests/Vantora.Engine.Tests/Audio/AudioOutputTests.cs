@@ -57,7 +57,7 @@ public sealed class AudioOutputTests : IDisposable
         PlaySource(new SineStream(440, 48000).CreateClip());
 
         Assert.IsType<NullAudioOutput>(AudioSystem.output);
-        Assert.Equal(48000, AudioSystem.outputSampleRate);
+        Assert.Equal(AudioSystem.DefaultSampleRate, AudioSystem.outputSampleRate);
     }
 
     [Fact]

@@ -204,6 +204,30 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void SteppingFramesAllocatesNothingOfItsOwn()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            new GameObject("o" + i).AddComponent<Recorder>();
+        }
+
+        var host = new GameObject("c").AddComponent<Recorder>();
+        host.StartCoroutine(new EveryFrame());
+        for (var i = 0; i < 10; i++)
+        {
+            Runtime.Step(0.016f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Runtime.Step(0.016f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void TimeFollowsTheSteppedClock()
     {
         Runtime.Step(0.5f);
@@ -311,6 +335,18 @@ public sealed class FrameOrderTests
     {
         log.Add("nested");
         yield return null;
+    }
+
+    // A routine that resumes every frame and makes nothing itself.
+    private sealed class EveryFrame : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => true;
+
+        public void Reset()
+        {
+        }
     }
 
     private sealed class Spawner : Component

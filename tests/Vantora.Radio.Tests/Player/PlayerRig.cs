@@ -18,6 +18,12 @@ public class TestRadioPlayer : RadioPlayer
 {
     private long firstCallbackPosition = -1;
 
+    /// <summary>The process-wide count of running playback routines (other tests' abandoned routines stay counted).</summary>
+    public static int PlayCount => playCounter;
+
+    /// <summary>The process-wide count of players producing audio.</summary>
+    public static int AudioCount => audioCounter;
+
     public Thread? ReaderThread => worker;
 
     public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);

@@ -173,6 +173,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         using var server = Serve("sine440-22k.mp3");
         var station = Station(server);
         using var rig = new PlayerRig(station);
+        var plays = TestRadioPlayer.PlayCount;
 
         rig.Player.Play();
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
@@ -188,7 +189,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
             ],
             log.Texts(LogLevel.Error));
         Assert.Equal(22050, station.SampleRate);
-        Assert.False(BasePlayer.isAnyPlayback);
+        Assert.Equal(plays, TestRadioPlayer.PlayCount);
     }
 
     [Fact]
@@ -225,10 +226,14 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(1)));
     }
 
-    [Fact]
-    public void AnUnreachableStationFailsWithTheReadMessage()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void AStationThatCannotBeReadFailsWithTheReadMessage(int? status)
     {
-        var station = new RadioStation("Nowhere", "http://127.0.0.1:" + FreePort() + "/", AudioFormat.MP3);
+        using var server = status is { } code ? StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], ErrorStatus = code }) : null;
+        var station = new RadioStation("Nowhere", server?.Url ?? "http://127.0.0.1:" + FreePort() + "/", AudioFormat.MP3);
         using var rig = new PlayerRig(station);
 
         rig.Player.Play();
@@ -238,21 +243,36 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
             rig.Milestones);
         var info = rig.Named("OnErrorInfo").Single().Text!;
         Assert.StartsWith(station + NL + "Could not read url after 0:00!" + NL, info, StringComparison.Ordinal);
+        if (status != null)
+        {
+            Assert.Contains(status + " (", info);
+        }
+
         Assert.Contains(info, log.Texts(LogLevel.Error));
         Assert.Equal(0, station.TotalDataRequests);
     }
 
-    [Fact]
-    public void AServerAnsweringIcy200OkPlays()
+    // An "ICY 200 OK" status line (older servers) and a chunked body (proxies) must not change what is heard.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void OddServerAnswersPlayWithTheirTitles(bool icyStatusLine, bool chunked)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], IcyStatusLine = true, Name = "Icy Radio" });
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            IcyStatusLine = icyStatusLine,
+            Chunked = chunked,
+            MetaInt = 8000,
+            Name = "Odd Radio"
+        });
         var station = Station(server);
         using var rig = new PlayerRig(station);
 
         rig.PlayFor(0.5);
 
         Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
-        Assert.Equal("Icy Radio", station.Name);
+        Assert.Equal("Odd Radio", station.Name);
         Assert.Equal("Sine 440", rig.Player.RecordInfo.Title);
     }
 
@@ -300,6 +320,25 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Empty(station.PlayedRecords);
         Assert.DoesNotContain("OnRecordChange", rig.Milestones);
         Assert.Equal(string.Empty, rig.Player.RecordInfo.Info);
+    }
+
+    [Fact]
+    public void OtherAddressFormsGoToThePlainReader()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        var file = new RadioStation("File", new Uri(Fixture("sine440-44k-128.mp3")).AbsoluteUri, AudioFormat.MP3);
+        var capitals = new RadioStation("Capitals", server.Url.Replace("http://", "HTTP://", StringComparison.Ordinal), AudioFormat.MP3);
+        using var fileRig = new PlayerRig(file);
+        using var capitalsRig = new PlayerRig(capitals);
+
+        fileRig.PlayFor(0.2);
+        capitalsRig.PlayFor(0.2);
+
+        Assert.True(fileRig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
+        Assert.Contains("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + RadioPlayer.FilePlayerUrl,
+            log.Texts(LogLevel.Warning));
+        Assert.True(capitalsRig.Player.isAudioPlaying);
+        Assert.Null(server.LastRequest!.GetHeader("Icy-MetaData"));
     }
 
     [Theory]

@@ -105,6 +105,26 @@ public sealed class RadioPlayerStopTests : IDisposable
     }
 
     [Fact]
+    public void DeactivatingTheObjectStopsTheReaderAndAbandonsTheRoutine()
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(0.2);
+        var eventsBefore = rig.Events.Count;
+        rig.Object.SetActive(false);
+        rig.StepFor(0.2);
+
+        Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(1)));
+        Assert.Equal(eventsBefore, rig.Events.Count);
+        Assert.False(rig.Player.isPlayback);
+        Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.False(BasePlayer.isAnyPlayback);
+        Assert.False(BasePlayer.isAnyAudioPlaying);
+        Assert.False(rig.Player.Source!.isPlaying);
+    }
+
+    [Fact]
     public void RestartStopsAndPlaysAgainAfterTheDelay()
     {
         using var server = Serve("sine440-44k-128.mp3");
@@ -155,16 +175,17 @@ public sealed class RadioPlayerStopTests : IDisposable
         using var server = Serve("sine440-44k-128.mp3");
         using var first = new PlayerRig(Station(server));
         using var second = new PlayerRig(Station(server));
+        var (plays, audios) = (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount);
 
         first.PlayFor(0.1);
         second.PlayFor(0.1);
+        Assert.Equal((plays + 2, audios + 2), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
         first.StopAndWait();
         Assert.True(BasePlayer.isAnyPlayback);
         Assert.True(BasePlayer.isAnyAudioPlaying);
         second.StopAndWait();
 
-        Assert.False(BasePlayer.isAnyPlayback);
-        Assert.False(BasePlayer.isAnyAudioPlaying);
+        Assert.Equal((plays, audios), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
         Assert.True(first.Player.Station!.TotalPlayTime > 0f);
     }
 }

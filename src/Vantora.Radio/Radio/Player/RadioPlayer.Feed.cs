@@ -28,6 +28,7 @@ public partial class RadioPlayer
         var station = Station!;
         AudioClip? ac = null;
         var success = false;
+        var ended = false;
 
         Volatile.Write(ref playback, false);
         restarted = false;
@@ -50,7 +51,9 @@ public partial class RadioPlayer
         onBufferingStart(station);
         onBufferingProgressUpdate(station, BufferProgress);
 
-        var cache = new MemoryCacheStream(CacheStreamSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB);
+        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
+        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
+        var cache = new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB);
         ms = cache;
         var run = new ReaderConnection();
         connection = run;
@@ -121,11 +124,19 @@ public partial class RadioPlayer
 
                 disposeDecoders();
             }
+
+            ended = true;
         }
         finally
         {
-            // Also runs when the engine abandons the routine: the connection and the cache never outlive it.
+            // Runs whichever way the routine ends, and when an abandoned routine is disposed:
+            // the connection and the cache never outlive their playback.
             run.Abort();
+            if (!ended)
+            {
+                releaseAbandonedPlayback(ac, audioStarted: success);
+            }
+
             cache.Dispose();
             DataStream?.Dispose();
         }
@@ -136,6 +147,30 @@ public partial class RadioPlayer
         }
 
         onPlaybackEnd(station);
+    }
+
+    /// <summary>
+    /// The engine gave up the routine (its object was deactivated or destroyed, or it failed), so
+    /// no end events follow: release the audio here and keep the process-wide counters true.
+    /// </summary>
+    private void releaseAbandonedPlayback(AudioClip? clip, bool audioStarted)
+    {
+        Volatile.Write(ref playback, false);
+        Volatile.Write(ref stopped, true);
+        if (source != null)
+        {
+            source.Stop();
+            source.clip = null;
+        }
+
+        clip?.Destroy();
+        disposeDecoders();
+        if (audioStarted)
+        {
+            audioCounter--;
+        }
+
+        playCounter--;
     }
 
     /// <summary>

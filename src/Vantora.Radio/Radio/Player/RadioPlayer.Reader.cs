@@ -14,7 +14,6 @@ public partial class RadioPlayer
     /// <summary>The page that the legacy reader's warning about files points to (a setting).</summary>
     public static string FilePlayerUrl { get; set; } = "https://tunewell.example/spinwell";
 
-
     // The connection of the reader running on this thread; set by the thread's entry before the
     // reader runs, so that an overriding reader stops like the built-in one.
     [ThreadStatic]

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Tunewell.Tests.Display;
+
+/// <summary>Runs the built application (tunewell.dll, copied next to the tests) as a child process, with a time limit.</summary>
+internal static class AppProcess
+{
+    public static (int exitCode, string output, string error) Run(TimeSpan timeout, params string[] arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The application did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The application did not finish within " + timeout.TotalSeconds + " s.");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}
