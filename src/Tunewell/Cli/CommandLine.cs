@@ -20,6 +20,7 @@ public static class CommandLine
         root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(ProbeCommand.Create());
+        root.Subcommands.Add(RecordCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         return root;
     }

@@ -16,6 +16,9 @@ internal sealed class DelayedCall(Component owner, MethodInfo method, float dueT
 
     public bool cancelled { get; set; }
 
+    /// <summary>The frame the call was made in; it never runs in that frame, so a delay of 0 means the next one.</summary>
+    public int madeInFrame { get; } = Time.frameCount;
+
     /// <summary>Order of creation, to keep calls due at the same time in the order they were made.</summary>
     public long sequence { get; } = Interlocked.Increment(ref created);
 

@@ -42,7 +42,8 @@ public static class Runtime
     /// 4. each live component, in creation order: Start (once, before its first Update), then Update;
     /// 5. each live, started component: LateUpdate;
     /// 6. coroutines resume, in the order they were started;
-    /// 7. delayed calls that are due run, earliest first;
+    /// 7. delayed calls that are due run, earliest first (never in the frame they were made in,
+    ///    so a delay of 0 means the next frame);
     /// 8. a scene load asked for during the frame happens.
     /// The host draws after Step returns. Components added during a frame join the next one.
     /// </summary>
@@ -253,7 +254,7 @@ public static class Runtime
         dueCalls.Clear();
         foreach (var call in delayedCalls)
         {
-            if (call.dueTime <= Time.time)
+            if (call.dueTime <= Time.time && call.madeInFrame < Time.frameCount)
             {
                 dueCalls.Add(call);
             }

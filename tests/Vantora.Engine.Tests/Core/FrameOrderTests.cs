@@ -178,6 +178,16 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void ADelayedCallWithNoDelayRunsInTheNextFrame()
+    {
+        var invoker = new GameObject("i").AddComponent<InvokesDuringUpdate>();
+        Runtime.Step(0.1f);
+        Assert.Equal(0, invoker.pings);
+        Runtime.Step(0.1f);
+        Assert.Equal(1, invoker.pings);
+    }
+
+    [Fact]
     public void DelayedCallsFollowTimeScaleAndDieWithTheirComponent()
     {
         var recorder = new GameObject("i").AddComponent<Recorder>();
@@ -347,6 +357,23 @@ public sealed class FrameOrderTests
         public void Reset()
         {
         }
+    }
+
+    private sealed class InvokesDuringUpdate : Component
+    {
+        public int pings;
+        private bool invoked;
+
+        protected internal override void Update()
+        {
+            if (!invoked)
+            {
+                invoked = true;
+                Invoke(nameof(Ping), 0f);
+            }
+        }
+
+        private void Ping() => pings++;
     }
 
     private sealed class Spawner : Component

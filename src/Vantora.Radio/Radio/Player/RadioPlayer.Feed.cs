@@ -231,9 +231,9 @@ public partial class RadioPlayer
     /// Reads Ogg samples across song boundaries: each song of a radio Ogg stream is a new logical
     /// stream, at whose end the reader returns 0 as at the end of the data. A fresh reader then
     /// continues where the last one ended (the decoder's own stream switching keeps every past
-    /// stream in memory, about 700 KB a song).
+    /// stream in memory, about 700 KB a song). Called by the one thread that decodes.
     /// </summary>
-    private int readOggSamples(float[] data)
+    protected int readOggSamples(float[] data)
     {
         var reader = nVorbisReader!;
         var n = reader.ReadSamples(data, 0, data.Length);

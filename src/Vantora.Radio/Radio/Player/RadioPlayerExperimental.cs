@@ -250,43 +250,52 @@ public class RadioPlayerExperimental : RadioPlayer
         }
     }
 
-    /// <summary>Decodes up to one block with the playback's decoder and appends it to <paramref name="stream"/>.</summary>
+    /// <summary>
+    /// Decodes one block with the playback's decoder and appends it to <paramref name="stream"/>. A
+    /// read that ends a song short of a block is followed by more, so that every look adds a full
+    /// block while there is audio: a short block would not last until the next look.
+    /// </summary>
     private void decodeBlock(MemoryCacheStream stream, float[] block, byte[] bytes)
+    {
+        for (var decoded = 0; decoded < block.Length;)
+        {
+            var n = readBlock(block, firstRead: decoded == 0);
+            if (n < 1)
+            {
+                return;
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                // As Helper.ConvertFloatArrayToByteArray, into the thread's own buffer: a block is too big to allocate each time.
+                var v = (int)(block[i] * 32767f);
+                bytes[2 * i] = (byte)v;
+                bytes[(2 * i) + 1] = (byte)(v >> 8);
+            }
+
+            stream.Write(bytes, 0, 2 * n);
+            decoded += n;
+        }
+    }
+
+    /// <summary>Decodes up to a block into <paramref name="block"/>; 0 without a decoder or without data.</summary>
+    private int readBlock(float[] block, bool firstRead)
     {
         var mp3 = Volatile.Read(ref nLayerReader);
         var ogg = Volatile.Read(ref nVorbisReader);
-        int n;
         if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
         {
-            n = mp3.ReadSamples(block, 0, block.Length);
-            if (n < 1)
+            var n = mp3.ReadSamples(block, 0, block.Length);
+            if (n < 1 && firstRead)
             {
                 Log.Info(DateTime.Now + " readSamples: No data!", this);
             }
-        }
-        else if (Codec == AudioCodec.OGG_NVorbis && ogg != null)
-        {
-            n = ogg.ReadSamples(block, 0, block.Length);
-        }
-        else
-        {
-            return;
+
+            return n;
         }
 
-        if (n < 1)
-        {
-            return;
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            // As Helper.ConvertFloatArrayToByteArray, into the thread's own buffer: a block is too big to allocate each time.
-            var v = (int)(block[i] * 32767f);
-            bytes[2 * i] = (byte)v;
-            bytes[(2 * i) + 1] = (byte)(v >> 8);
-        }
-
-        stream.Write(bytes, 0, 2 * n);
+        // Across song boundaries: each song of an Ogg radio stream is a stream of its own.
+        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? readOggSamples(block) : 0;
     }
 
     private static void pause(ref bool abort)

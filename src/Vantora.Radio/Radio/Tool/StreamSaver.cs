@@ -65,8 +65,10 @@ public class StreamSaver : Component
     // Set by openFile, cleared by closeFile (main thread); the audio thread writes only while it is set.
     private bool recOutput;
 
-    // The file to open next (main thread); null when the last song's name was refused.
-    private string? fileName = string.Empty;
+    // The files to open next, one per announced song in the order of their scheduled openFile calls
+    // (main thread); null for a song whose name was refused. Songs announced within one delay of
+    // each other each keep their own name.
+    private readonly Queue<string?> fileNames = new();
 
     private AudioSource? audioSource;
     private CapturePlayback? playback;
@@ -141,8 +143,7 @@ public class StreamSaver : Component
             Player.OnNextRecordChange -= onNextRecordChange;
         }
 
-        // A file opened by a call still pending would stay open, without a header, until enabled again.
-        CancelInvoke();
+        cancelPendingFiles();
         closeFile();
         playback?.Stop();
     }
@@ -185,6 +186,7 @@ public class StreamSaver : Component
             Log.Info("onAudioEnd", this);
         }
 
+        cancelPendingFiles();
         closeFile();
     }
 
@@ -205,7 +207,8 @@ public class StreamSaver : Component
         }
 
         var name = songFileName(station, nextRecord);
-        fileName = RecordingPath.Resolve(OutputPath, name);
+        var fileName = RecordingPath.Resolve(OutputPath, name);
+        fileNames.Enqueue(fileName);
         if (fileName == null)
         {
             Log.Error("Could not open file '" + BaseHelper.ValidateFile(OutputPath + name) + "': the name leads outside the 'OutputPath' folder.", this);
@@ -239,7 +242,7 @@ public class StreamSaver : Component
     /// <summary>Closes the open file and starts the file of the announced song. Main thread, run by name.</summary>
     private void openFile()
     {
-        var name = fileName;
+        var name = fileNames.Count > 0 ? fileNames.Dequeue() : null;
         if (Config.DEBUG)
         {
             Log.Info("openFile: " + name, this);
@@ -279,6 +282,16 @@ public class StreamSaver : Component
                 Log.Error("Could not open file '" + name + "': " + ex, this);
             }
         }
+    }
+
+    /// <summary>
+    /// Drops the file changes still scheduled: their songs will not be heard by this recorder, and a
+    /// file they opened would stay open, without a header, until the next song change.
+    /// </summary>
+    private void cancelPendingFiles()
+    {
+        CancelInvoke();
+        fileNames.Clear();
     }
 
     /// <summary>Stops writing, writes the header and closes the open file; does nothing more without one. Main thread.</summary>

@@ -1,0 +1,158 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Vantora.Common.Util;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Radio;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Tool;
+
+namespace Tunewell.Cli;
+
+/// <summary>
+/// The "record" verb: plays an MP3 station headless through a <see cref="RadioPlayer"/> while a
+/// <see cref="StreamSaver"/> writes one WAV file per song into a folder, named after the station,
+/// the time the song began and the song (a station without song titles gives one file named after
+/// the station and the start time), and prints each file it closes with its duration. Progress and errors go to the error stream. Exit code 0 when audio
+/// played, no error was reported and at least one file was written.
+/// </summary>
+public static class RecordCommand
+{
+    /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
+    public static Command Create()
+    {
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3 station" };
+        var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
+        var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)" };
+        var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };
+        command.SetAction((result, cancel) => Task.FromResult(Run(
+            result.GetRequiredValue(url),
+            result.GetRequiredValue(folder),
+            result.GetValue(seconds),
+            result.InvocationConfiguration.Output,
+            result.InvocationConfiguration.Error,
+            cancel)));
+        return command;
+    }
+
+    private static int Run(string url, string folder, double? seconds, TextWriter output, TextWriter error, CancellationToken cancel)
+    {
+        if (seconds is <= 0)
+        {
+            error.WriteLine("record: --seconds must be above 0.");
+            return 1;
+        }
+
+        if (!TryPrepareFolder(folder, out var outputPath, out var problem))
+        {
+            error.WriteLine($"record: cannot write to '{folder}': {problem}");
+            return 1;
+        }
+
+        var radio = new GameObject("tunewell record");
+        radio.AddComponent<AudioSource>();
+        var player = radio.AddComponent<RadioPlayer>();
+        player.Station = new RadioStation { Url = url, Format = AudioFormat.MP3 };
+        StreamSaver recorder = null!;
+        var recorderObject = new ObjectTemplate("tunewell recorder", gameObject =>
+        {
+            gameObject.AddComponent<AudioSource>();
+            recorder = gameObject.AddComponent<StreamSaver>();
+            recorder.Player = player;
+            recorder.OutputPath = outputPath;
+
+            // Radio repeats songs: with the time in the name a repeat does not replace the earlier file.
+            recorder.AddTimestamp = true;
+        }).Instantiate();
+
+        var playbackStarted = false;
+        var audioStarted = false;
+        var failed = false;
+        var ended = false;
+        var saved = 0;
+        var progress = new ProgressLine(error);
+        player.OnPlaybackStart += s => playbackStarted = true;
+        player.OnBufferingProgressUpdate += (s, p) => progress.Show("Buffering " + p.ToString("0%", CultureInfo.InvariantCulture));
+        player.OnAudioStart += s =>
+        {
+            audioStarted = true;
+            progress.Clear();
+            error.WriteLine("Recording " + s.Name + " into " + outputPath);
+        };
+        player.OnErrorInfo += (s, info) =>
+        {
+            failed = true;
+            progress.Clear();
+            error.WriteLine("record: " + info.ReplaceLineEndings(" "));
+        };
+        player.OnPlaybackEnd += s => ended = true;
+        recorder.OnFileClosed += (path, length) =>
+        {
+            saved++;
+            output.WriteLine("Saved " + path + " (" + length.ToString("0.0", CultureInfo.InvariantCulture) + " s)");
+        };
+
+        HeadlessEngine.StartAudio();
+        try
+        {
+            progress.Show("Connecting to " + url);
+            player.Play();
+            if (playbackStarted)
+            {
+                var stopRequested = false;
+                var clock = Stopwatch.StartNew();
+                HeadlessEngine.RunUntil(() =>
+                {
+                    var enough = cancel.IsCancellationRequested ||
+                                 (seconds is { } s && (player.PlayTime >= s || clock.Elapsed.TotalSeconds > s + PlayCommand.START_GRACE_SECONDS));
+                    if (enough && !stopRequested)
+                    {
+                        stopRequested = true;
+                        player.Stop();
+                    }
+
+                    return ended;
+                });
+            }
+        }
+        finally
+        {
+            progress.Clear();
+
+            // The recorder goes first: disabling it closes a file that a late song change may have opened.
+            GameObject.Destroy(recorderObject);
+            GameObject.Destroy(radio);
+        }
+
+        if (audioStarted && saved == 0)
+        {
+            error.WriteLine("record: no file was written.");
+        }
+
+        return audioStarted && !failed && saved > 0 ? 0 : 1;
+    }
+
+    /// <summary>Makes the folder and checks that a file can be written there; the output path ends with "/".</summary>
+    private static bool TryPrepareFolder(string folder, out string outputPath, out string problem)
+    {
+        outputPath = string.Empty;
+        problem = string.Empty;
+        try
+        {
+            var full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".tunewell-record-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            outputPath = BaseHelper.ValidatePath(full, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+}

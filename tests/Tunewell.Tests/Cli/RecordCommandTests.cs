@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Tunewell.Cli;
+using Tunewell.Station;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Xunit;
+
+namespace Tunewell.Tests.Cli;
+
+public sealed class RecordCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-record-").FullName;
+
+    public RecordCommandTests()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AudioSystem.Start(new NullAudioOutput());
+    }
+
+    public void Dispose()
+    {
+        AudioSystem.Stop();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void RecordsOneFilePerSongAndPrintsEachWithItsDuration()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Titles = ["Artist A - Song A"], MetaInt = 4000 });
+        var recordings = Path.Combine(folder, "new", "recordings");
+        _ = Task.Run(async () =>
+        {
+            // About a second of buffering, then the 5 s of audio buffered ahead pass before the change is heard.
+            await Task.Delay(TimeSpan.FromSeconds(2.5));
+            server.SetTitle("Artist B - Song B");
+        });
+
+        var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", "9");
+
+        Assert.True(exit == 0, string.Join(Environment.NewLine, errors));
+        Assert.StartsWith("Connecting to " + server.Url, errors);
+        Assert.Contains("Recording Tunewell Station into " + recordings + "/", errors);
+        Assert.True(lines.Count == 2, string.Join(Environment.NewLine, lines));
+        string[] songs = ["Artist A - Song A", "Artist B - Song B"];
+        for (var i = 0; i < 2; i++)
+        {
+            var path = Assert.Single(Directory.GetFiles(recordings, "*" + songs[i] + ".wav"));
+            Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d - " + songs[i] + @"\.wav$", Path.GetFileName(path));
+            var (channels, rate, seconds) = ReadWav(path);
+            Assert.Equal((2, 44100), (channels, rate));
+            Assert.True(seconds > 0.5, songs[i] + " holds " + seconds + " s");
+            Assert.Equal("Saved " + path + " (" + ((float)seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s)", lines[i]);
+        }
+    }
+
+    [Fact]
+    public void AStationThatCannotBeReachedIsAnErrorAndWritesNothing()
+    {
+        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + FreePort() + "/", folder, "--seconds", "2");
+
+        Assert.Equal(1, exit);
+        Assert.Empty(lines);
+        Assert.Contains("record: RadioStation {", errors);
+        Assert.Contains(" Could not read url after 0:00! ", errors);
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void AStationWithoutSongTitlesGoesIntoOneFileNamedAfterTheStationAndTheStartTime()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], MetaInt = 0 });
+
+        var (exit, lines, errors) = Invoke("record", server.Url, folder, "--seconds", "1.5");
+
+        Assert.True(exit == 0, errors);
+        var file = Assert.Single(Directory.GetFiles(folder));
+        Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d\.wav$", Path.GetFileName(file));
+        Assert.InRange(ReadWav(file).Seconds, 1.0, 1.6);
+        Assert.StartsWith("Saved " + file + " (", Assert.Single(lines));
+    }
+
+    [Theory]
+    [InlineData("--seconds", "0", "record: --seconds must be above 0.")]
+    [InlineData("--seconds", "-2", "record: --seconds must be above 0.")]
+    [InlineData(null, null, "record: cannot write to '")]
+    public void BadArgumentsAreRefusedBeforeConnecting(string? option, string? value, string message)
+    {
+        var notAFolder = Path.Combine(folder, "taken");
+        File.WriteAllText(notAFolder, "a file where the folder should be");
+        string[] args = option == null ? ["record", "http://127.0.0.1:1/", notAFolder] : ["record", "http://127.0.0.1:1/", folder, option, value!];
+
+        var (exit, lines, errors) = Invoke(args);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(lines);
+        Assert.StartsWith(message, errors);
+    }
+
+    private static (int Exit, List<string> Lines, string Errors) Invoke(params string[] args)
+    {
+        var root = new RootCommand { RecordCommand.Create() };
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
+        return (exit, lines, error.ToString());
+    }
+
+    private static (int Channels, int Rate, double Seconds) ReadWav(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal((uint)(bytes.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal((uint)(bytes.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22));
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        return (channels, rate, (bytes.Length - 44) / (2.0 * channels * rate));
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
+}

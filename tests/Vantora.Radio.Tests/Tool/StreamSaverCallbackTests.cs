@@ -1,0 +1,107 @@
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Tool;
+using Vantora.Radio.Util;
+using Xunit;
+
+namespace Vantora.Radio.Tests.Tool;
+
+/// <summary>A player whose audio state and song changes the test sets, with a capture stream the test fills.</summary>
+public sealed class ScriptedPlayer : RadioPlayer
+{
+    public bool Playing { get; set; }
+
+    public override bool isAudioPlaying => Playing;
+
+    public void Announce(string streamTitle, float delay) =>
+        onNextRecordChange(Station!, new RecordInfo("StreamTitle='" + streamTitle + "';"), delay);
+
+    public void EndAudio() => onAudioEnd(Station!);
+}
+
+/// <summary>A recorder whose sample callback the test calls on its own thread.</summary>
+public sealed class PulledStreamSaver : StreamSaver
+{
+    public void Pull(float[] data) => readPCMData(data);
+}
+
+public sealed class StreamSaverCallbackTests : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tunewell-recorder-");
+
+    public StreamSaverCallbackTests() => Runtime.Reset();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void CapturedSamplesAreWrittenRescaledWithoutAllocatingPerBlock()
+    {
+        var radio = new GameObject("Radio");
+        radio.AddComponent<AudioSource>();
+        var player = radio.AddComponent<ScriptedPlayer>();
+        player.Station = new RadioStation("Scripted Radio", "http://127.0.0.1/", AudioFormat.MP3) { Channels = 2, SampleRate = 32000 };
+        var captured = new MemoryCacheStream(64 * 1024, 64 * 1024);
+        player.DataStream = captured;
+        PulledStreamSaver recorder = null!;
+        new ObjectTemplate("Recorder", gameObject =>
+        {
+            gameObject.AddComponent<AudioSource>();
+            recorder = gameObject.AddComponent<PulledStreamSaver>();
+            recorder.Player = player;
+            recorder.OutputPath = folder.FullName + "/";
+        }).Instantiate();
+        var closed = new List<(string Path, float Seconds)>();
+        recorder.OnFileClosed += (path, seconds) => closed.Add((path, seconds));
+
+        // The file opens 0.2 s after the song change; no frame runs after that, so the recorder's own
+        // clip never starts and only this thread calls the callback.
+        player.Announce("Artist A - Song A", 0f);
+        for (var i = 0; i < 20 && !recorder.isRecording; i++)
+        {
+            Runtime.Step(0.05f);
+        }
+
+        Assert.True(recorder.isRecording);
+        player.Playing = true;
+        short[] values = [0, 1, -1, 32767, -32768, 16384, -16384, 12345];
+        var block = new byte[2 * 2048];
+        for (var i = 0; i < values.Length; i++)
+        {
+            BitConverter.TryWriteBytes(block.AsSpan(2 * i), values[i]);
+        }
+
+        var data = new float[2048];
+        captured.Write(block, 0, block.Length);
+        recorder.Pull(data); // the first block sizes the recorder's buffers
+        Assert.Equal(values.Select(v => v / 32768f), data[..values.Length]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            captured.Write(block, 0, block.Length);
+            recorder.Pull(data);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        recorder.Pull(data); // nothing unread at the recorder's mark: nothing written
+        player.EndAudio();
+
+        Assert.Equal(0, allocated);
+        var (path, seconds) = Assert.Single(closed);
+        var wav = WavFile.Read(path);
+        Assert.Equal((2, 32000), (wav.Channels, wav.SampleRate));
+        Assert.Equal(201 * 2048, wav.Samples.Length);
+        Assert.Equal(201 * 1024 / 32000f, seconds, 0.0001f);
+        // s / 32768 × 32767, truncated toward zero
+        Assert.Equal(new short[] { 0, 0, 0, 32766, -32767, 16383, -16383, 12344 }, wav.Samples[..values.Length]);
+        Assert.Empty(log.Entries);
+    }
+}
