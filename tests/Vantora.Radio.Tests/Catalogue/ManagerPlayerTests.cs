@@ -24,7 +24,14 @@ public sealed class ManagerPlayerTests : ManagerWorld
     {
         Manager.InstantiateRadioPlayers = true;
         Manager.RadioTemplate = PlayerTemplate;
-        Build(Source(Station("A", url: server.Url + "?a"), Station("B", url: server.Url + "?b"), Station("C", url: server.Url + "?c")));
+        // The names stay as listed: the server's own name would replace them once a player connects.
+        var stations = new[] { Station("A", url: server.Url + "?a"), Station("B", url: server.Url + "?b"), Station("C", url: server.Url + "?c") };
+        foreach (var station in stations)
+        {
+            station.UpdateDataAtPlay = false;
+        }
+
+        Build(Source(stations));
         foreach (var player in Manager.Players)
         {
             player.OnPlaybackStart += s => started.Add(s.Name!);

@@ -143,6 +143,21 @@ public sealed class ManagerTests : ManagerWorld
     }
 
     [Fact]
+    public void Names_sort_by_the_cultures_collation_with_absent_names_first()
+    {
+        Manager.Filter = null;
+        var stations = new[] { "Zebra", "apple", "Äpfel", null, "éclair", "Apple" }
+            .Select((name, i) => new RadioStation { Name = name, Url = "http://radio.test/" + i }).ToArray();
+        Build(Source(stations));
+
+        var collated = stations.Select(s => s.Name).Order(StringComparer.CurrentCulture).ToList();
+        Assert.Equal(collated, Manager.StationsByName().Select(s => s.Name));
+        Assert.Equal(Enumerable.Reverse(collated), Manager.StationsByName(true).Select(s => s.Name));
+        Assert.Equal([null, "Äpfel", "apple"], collated[..3]);
+        Assert.Equal("Zebra", collated[^1]);
+    }
+
+    [Fact]
     public void A_repeated_view_is_the_same_list_object_and_survives_a_rebuild_until_the_caches_are_cleared()
     {
         Manager.Filter = null;

@@ -191,40 +191,45 @@ public partial class RadioManager
         return view.isCachedFor(f) ? view.list : view.Store(sort(filterPlayers(false, f), key, desc, static p => p.Station ?? NoStation), f);
     }
 
-    /// <summary>A stable sort by the key (descending when asked), then by name ascending; texts by the culture's collation, absent texts first.</summary>
+    /// <summary>
+    /// A stable sort by the key (descending when asked), then by name ascending; texts by the
+    /// current culture's collation (through their collation keys), absent texts first.
+    /// </summary>
     private static List<T> sort<T>(List<T> items, SortKey key, bool desc, Func<T, RadioStation> stationOf)
     {
-        var compare = CultureInfo.CurrentCulture.CompareInfo;
-        var keyed = new (T Item, RadioStation Station, int Index)[items.Count];
+        var collation = CultureInfo.CurrentCulture.CompareInfo;
+        var keyed = new Sortable<T>[items.Count];
         for (var i = 0; i < keyed.Length; i++)
         {
-            keyed[i] = (items[i], stationOf(items[i]), i);
+            var station = stationOf(items[i]);
+            var name = CollationKeys.Of(station.Name, collation);
+            var text = key switch
+            {
+                SortKey.Name => name,
+                SortKey.URL => CollationKeys.Of(station.Url, collation),
+                SortKey.Station => CollationKeys.Of(station.Station, collation),
+                SortKey.Genres => CollationKeys.Of(station.Genres, collation),
+                _ => null
+            };
+            keyed[i] = new Sortable<T>(items[i], station, text, name, i);
         }
 
+        var direction = desc ? -1 : 1;
         Array.Sort(keyed, (a, b) =>
         {
-            var x = a.Station;
-            var y = b.Station;
-            var result = key switch
+            var result = direction * key switch
             {
-                SortKey.Name => compare.Compare(x.Name, y.Name),
-                SortKey.URL => compare.Compare(x.Url, y.Url),
-                SortKey.Format => ((int)x.Format).CompareTo((int)y.Format),
-                SortKey.Station => compare.Compare(x.Station, y.Station),
-                SortKey.Bitrate => x.Bitrate.CompareTo(y.Bitrate),
-                SortKey.Genres => compare.Compare(x.Genres, y.Genres),
-                _ => x.Rating.CompareTo(y.Rating)
+                SortKey.Format => ((int)a.Station.Format).CompareTo((int)b.Station.Format),
+                SortKey.Bitrate => a.Station.Bitrate.CompareTo(b.Station.Bitrate),
+                SortKey.Rating => a.Station.Rating.CompareTo(b.Station.Rating),
+                _ => Math.Sign(CollationKeys.Compare(a.Text, b.Text))
             };
-            if (desc)
-            {
-                result = -result;
-            }
-
             if (result == 0 && key != SortKey.Name)
             {
-                result = compare.Compare(x.Name, y.Name);
+                result = CollationKeys.Compare(a.Name, b.Name);
             }
 
+            // The place before breaks every tie: the order is total, so the sort is stable.
             return result != 0 ? result : a.Index.CompareTo(b.Index);
         });
 
@@ -289,6 +294,9 @@ public partial class RadioManager
             Log.Info(subject + outcome);
         }
     }
+
+    /// <summary>One item while it is sorted: its station, the collation keys of its sort text and its name, and its place before.</summary>
+    private readonly record struct Sortable<T>(T Item, RadioStation Station, byte[]? Text, byte[]? Name, int Index);
 
     /// <summary>The filtered list of one order and kind, with the filter that made it.</summary>
     private sealed class FilterCache<T>(string label)

@@ -1,0 +1,623 @@
+using Vantora.Common.Util;
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio;
+
+/// <summary>A station was just started by the catalogue player.</summary>
+public delegate void StationChange(RadioStation? newStation);
+
+/// <summary>
+/// Plays a whole catalogue through one radio player: it takes the next or previous station from
+/// the manager (narrowed by its filter), plays it, relays every event of the radio player as its
+/// own, and on a failure restarts the station, moves on ("endless play") or stops. Play calls
+/// closer than <see cref="Constants.PLAY_CALL_SPEED"/> seconds (real time) are refused. Everything
+/// runs on the main thread; the events are raised there.
+/// </summary>
+public class SimplePlayer : BasePlayer
+{
+    /// <summary>Seconds of audio after which a playback counts as good and the restart count starts again.</summary>
+    public const float RETRY_RESET_PLAYTIME = 30f;
+
+    // General Settings
+
+    /// <summary>'RadioPlayer' from the scene.</summary>
+    public RadioPlayer? Player;
+
+    /// <summary>'RadioManager' from the scene.</summary>
+    public RadioManager? Manager;
+
+    /// <summary>Global RadioFilter (active if no explicit filter is given).</summary>
+    public RadioFilter? Filter = new();
+
+    // Retry Settings
+
+    /// <summary>Retry to start the radio on an error (default: false).</summary>
+    public bool RetryOnError;
+
+    /// <summary>How many times should the radio station restart after an error before giving up (default: 3).</summary>
+    public int Retries = 3;
+
+    // Behaviour Settings
+
+    /// <summary>Play a radio on start (default: false).</summary>
+    public bool PlayOnStart;
+
+    /// <summary>Enable endless play (default: true).</summary>
+    public bool PlayEndless = true;
+
+    /// <summary>Play the radio stations in random order (default: false).</summary>
+    public bool PlayRandom;
+
+    private bool stopped = true;
+    private int invokeDelayCounter = 1;
+    private bool started;
+    private float lastPlaytime = float.MinValue;
+    private bool isDirectionNext = true;
+    private RadioFilter? currentFilter;
+    private bool isProviderReady;
+    private RadioPlayer? subscribedPlayer;
+    private RadioManager? subscribedManager;
+
+    /// <summary>Raised when the manager reports its catalogue ready, after the first station was chosen.</summary>
+    public event ProviderReady? OnProviderReady;
+
+    /// <summary>Raised when this player's filter or the manager's filter changed.</summary>
+    public event FilterChange? OnFilterChange;
+
+    /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>).</summary>
+    public event StationChange? OnStationChange;
+
+    public bool isRetryOnError
+    {
+        get => RetryOnError;
+        set => RetryOnError = value;
+    }
+
+    public bool isPlayRandom
+    {
+        get => PlayRandom;
+        set => PlayRandom = value;
+    }
+
+    public bool isPlayEndless
+    {
+        get => PlayEndless;
+        set => PlayEndless = value;
+    }
+
+    public override RadioStation? CurrentStation
+    {
+        get => Player?.Station;
+        set
+        {
+            if (Player != null)
+            {
+                Player.Station = value;
+            }
+        }
+    }
+
+    public override bool isHandleFocus
+    {
+        get => Player != null && Player.isHandleFocus;
+        set
+        {
+            if (Player != null)
+            {
+                Player.isHandleFocus = value;
+            }
+        }
+    }
+
+    public override int CurrentCacheStreamSize
+    {
+        get => Player?.CurrentCacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
+        set
+        {
+            if (Player != null)
+            {
+                Player.CurrentCacheStreamSize = value;
+            }
+        }
+    }
+
+    public override bool isLegacyMode
+    {
+        get => Player != null && Player.isLegacyMode;
+        set
+        {
+            if (Player != null)
+            {
+                Player.isLegacyMode = value;
+            }
+        }
+    }
+
+    public override bool isCaptureDataStream
+    {
+        get => Player != null && Player.isCaptureDataStream;
+        set
+        {
+            if (Player != null)
+            {
+                Player.isCaptureDataStream = value;
+            }
+        }
+    }
+
+    /// <summary>The radio player's audio source; writing is ignored.</summary>
+    public override AudioSource? Source
+    {
+        get => Player?.Source;
+        set { }
+    }
+
+    /// <summary>The radio player's codec; writing is ignored.</summary>
+    public override AudioCodec Codec
+    {
+        get => Player?.Codec ?? AudioCodec.MP3_NLayer;
+        set { }
+    }
+
+    /// <summary>The radio player's play time; writing is ignored.</summary>
+    public override float PlayTime
+    {
+        get => Player?.PlayTime ?? 0f;
+        set { }
+    }
+
+    /// <summary>The radio player's buffering progress; writing is ignored.</summary>
+    public override float BufferProgress
+    {
+        get => Player?.BufferProgress ?? 0f;
+        set { }
+    }
+
+    public override bool isBuffering => Player != null && Player.isBuffering;
+
+    public override long CurrentBufferSize => Player?.CurrentBufferSize ?? Config.DEFAULT_BUFFERSIZE;
+
+    public override bool isPlayback => Player != null && Player.isPlayback;
+
+    public override bool isAudioPlaying => Player != null && Player.isAudioPlaying;
+
+    /// <summary>The radio player's song play time; writing is ignored.</summary>
+    public override float RecordPlayTime
+    {
+        get => Player?.RecordPlayTime ?? 0f;
+        set { }
+    }
+
+    public override RecordInfo RecordInfo => Player?.RecordInfo ?? new RecordInfo();
+
+    public override RecordInfo NextRecordInfo => Player?.NextRecordInfo ?? new RecordInfo();
+
+    public override float NextRecordDelay => Player?.NextRecordDelay ?? 0f;
+
+    public override long CurrentDownloadSpeed => Player?.CurrentDownloadSpeed ?? 0L;
+
+    /// <summary>The radio player's capture stream; writing is ignored.</summary>
+    public override MemoryCacheStream? DataStream
+    {
+        get => Player?.DataStream;
+        set { }
+    }
+
+    public override int Channels => Player?.Channels ?? 2;
+
+    public override int SampleRate => Player?.SampleRate ?? 44100;
+
+    public override float Volume
+    {
+        get => Player?.Volume ?? 1f;
+        set
+        {
+            if (Player != null)
+            {
+                Player.Volume = value;
+            }
+        }
+    }
+
+    public override float Pitch
+    {
+        get => Player?.Pitch ?? 1f;
+        set
+        {
+            if (Player != null)
+            {
+                Player.Pitch = value;
+            }
+        }
+    }
+
+    public override float StereoPan
+    {
+        get => Player?.StereoPan ?? 1f;
+        set
+        {
+            if (Player != null)
+            {
+                Player.StereoPan = value;
+            }
+        }
+    }
+
+    public override bool isMuted
+    {
+        get => Player != null && Player.isMuted;
+        set
+        {
+            if (Player != null)
+            {
+                Player.isMuted = value;
+            }
+        }
+    }
+
+    /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager.</summary>
+    public List<RadioStation> Stations => Manager?.StationsByName(false, getFilter(null)) ?? [];
+
+    /// <summary>The manager's name-sorted players through this player's filter; a new empty list without a manager.</summary>
+    public List<RadioPlayer> Players => Manager?.PlayersByName(false, getFilter(null)) ?? [];
+
+    /// <summary>Whether the manager's sources are all ready; false without a manager.</summary>
+    public bool isReady => Manager != null && Manager.isReady;
+
+    public List<RadioStation> GetStations(bool random = false, RadioFilter? filter = null) => Manager?.GetStations(random, getFilter(filter)) ?? [];
+
+    public List<RadioPlayer> GetPlayers(bool random = false, RadioFilter? filter = null) => Manager?.GetPlayers(random, getFilter(filter)) ?? [];
+
+    public int CountStations(RadioFilter? filter = null) => Manager?.CountStations(getFilter(filter)) ?? 0;
+
+    public int CountPlayers(RadioFilter? filter = null) => Manager?.CountPlayers(getFilter(filter)) ?? 0;
+
+    /// <summary>
+    /// Plays the radio player's station (the manager's next one when it has none) 0.3 s from now.
+    /// Refused with a warning when the last accepted call is 0.5 s of real time ago or less.
+    /// </summary>
+    public override void Play()
+    {
+        if (Player == null)
+        {
+            return;
+        }
+
+        var now = Time.realtimeSinceStartup;
+        if (now <= lastPlaytime + Constants.PLAY_CALL_SPEED)
+        {
+            Log.Warning("'Play' called too fast - please slow down!", this);
+            return;
+        }
+
+        lastPlaytime = now;
+        Stop();
+        if ((Player.Station == null || string.IsNullOrEmpty(Player.Station.Url)) && Manager != null)
+        {
+            Player.Station = Manager.NextStation(PlayRandom, getFilter(null));
+        }
+
+        stopped = false;
+        if (BaseHelper.isEditorMode)
+        {
+            return;
+        }
+
+        // The radio player stopped just now; its routine needs this long to end before it starts again.
+        Invoke(nameof(play), Constants.INVOKE_DELAY);
+    }
+
+    public void Next() => Next(PlayRandom);
+
+    /// <summary>Selects the manager's next station and plays it.</summary>
+    public void Next(bool random, RadioFilter? filter = null)
+    {
+        isDirectionNext = true;
+        if (Player != null && Manager != null)
+        {
+            Player.Station = Manager.NextStation(random, getFilter(filter));
+            Play();
+        }
+    }
+
+    public void Previous() => Previous(PlayRandom);
+
+    /// <summary>Selects the manager's previous station and plays it.</summary>
+    public void Previous(bool random, RadioFilter? filter = null)
+    {
+        isDirectionNext = false;
+        if (Player != null && Manager != null)
+        {
+            Player.Station = Manager.PreviousStation(random, getFilter(filter));
+            Play();
+        }
+    }
+
+    /// <summary>
+    /// Stops the radio player and this player. A start or restart still pending from an earlier
+    /// call is dropped: once stopped, the radio stays silent until played again.
+    /// </summary>
+    public override void Stop()
+    {
+        CancelInvoke(nameof(play));
+        CancelInvoke(nameof(playInvoker));
+        Player?.Stop();
+        stopped = true;
+    }
+
+    public override void Silence() => Player?.Silence();
+
+    /// <summary>The radio player's restart: no station selection, no rate guard, no station change event.</summary>
+    public override void Restart(float invokeDelay = Constants.INVOKE_DELAY) => Player?.Restart(invokeDelay);
+
+    public override void Mute() => Player?.Mute();
+
+    public override void UnMute() => Player?.UnMute();
+
+    protected override void OnEnable()
+    {
+        if (Player == null || Manager == null)
+        {
+            if (!BaseHelper.isEditorMode)
+            {
+                Log.Error("'Player' or 'Manager' are null!", this);
+            }
+
+            return;
+        }
+
+        subscribedPlayer = Player;
+        subscribedManager = Manager;
+        Player.OnPlaybackStart += onPlaybackStart;
+        Player.OnPlaybackEnd += onPlaybackEnd;
+        Player.OnAudioStart += onAudioStart;
+        Player.OnAudioEnd += onAudioEnd;
+        Player.OnAudioPlayTimeUpdate += onAudioPlayTimeUpdate;
+        Player.OnBufferingStart += onBufferingStart;
+        Player.OnBufferingEnd += onBufferingEnd;
+        Player.OnBufferingProgressUpdate += onBufferingProgressUpdate;
+        Player.OnErrorInfo += onErrorInfo;
+        Player.OnRecordChange += onRecordChange;
+        Player.OnRecordPlayTimeUpdate += onRecordPlayTimeUpdate;
+        Player.OnNextRecordChange += onNextRecordChange;
+        Player.OnNextRecordDelayUpdate += onNextRecordDelayUpdate;
+        Manager.OnProviderReady += onProviderReady;
+        Manager.OnFilterChange += onFilterChange;
+    }
+
+    protected override void OnDisable()
+    {
+        // The objects subscribed to, even when the settings were changed meanwhile.
+        var player = subscribedPlayer;
+        var manager = subscribedManager;
+        subscribedPlayer = null;
+        subscribedManager = null;
+        if (player == null || manager == null)
+        {
+            return;
+        }
+
+        player.OnPlaybackStart -= onPlaybackStart;
+        player.OnPlaybackEnd -= onPlaybackEnd;
+        player.OnAudioStart -= onAudioStart;
+        player.OnAudioEnd -= onAudioEnd;
+        player.OnAudioPlayTimeUpdate -= onAudioPlayTimeUpdate;
+        player.OnBufferingStart -= onBufferingStart;
+        player.OnBufferingEnd -= onBufferingEnd;
+        player.OnBufferingProgressUpdate -= onBufferingProgressUpdate;
+        player.OnErrorInfo -= onErrorInfo;
+        player.OnRecordChange -= onRecordChange;
+        player.OnRecordPlayTimeUpdate -= onRecordPlayTimeUpdate;
+        player.OnNextRecordChange -= onNextRecordChange;
+        player.OnNextRecordDelayUpdate -= onNextRecordDelayUpdate;
+        manager.OnProviderReady -= onProviderReady;
+        manager.OnFilterChange -= onFilterChange;
+    }
+
+    protected override void Start()
+    {
+        if (Filter != null)
+        {
+            currentFilter = new RadioFilter(Filter);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Filter == null)
+        {
+            if (currentFilter != null)
+            {
+                currentFilter = null;
+                onFilterChange();
+            }
+        }
+        else if (currentFilter == null || !currentFilter.isSameAs(Filter))
+        {
+            currentFilter = new RadioFilter(Filter);
+            onFilterChange();
+        }
+    }
+
+    protected override void OnValidate()
+    {
+        if (Retries < 0)
+        {
+            Retries = 0;
+        }
+    }
+
+    /// <summary>The filter in force: the given one when active, else this player's own when active, else none (the manager then applies its own).</summary>
+    private RadioFilter? getFilter(RadioFilter? filter)
+    {
+        if (filter != null && filter.isFiltering)
+        {
+            return filter;
+        }
+
+        return Filter != null && Filter.isFiltering ? Filter : null;
+    }
+
+    // The delayed start of an accepted Play; a Stop since then has cancelled it.
+    private void play()
+    {
+        Player?.Play();
+        if (OnStationChange != null)
+        {
+            try
+            {
+                OnStationChange(Player?.Station);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("A handler of 'OnStationChange' failed:" + Environment.NewLine + ex, this);
+            }
+        }
+    }
+
+    // The delayed restart after an error; a Stop since then has cancelled it.
+    private void playInvoker() => Play();
+
+    private void playEndless()
+    {
+        if (stopped || !PlayEndless)
+        {
+            return;
+        }
+
+        invokeDelayCounter = 1;
+        if (isDirectionNext)
+        {
+            Next(PlayRandom);
+        }
+        else
+        {
+            Previous(PlayRandom);
+        }
+    }
+
+    private void onErrorInfo(RadioStation? station, string info)
+    {
+        var nl = Environment.NewLine;
+        if (RetryOnError && started)
+        {
+            if (invokeDelayCounter < Retries)
+            {
+                Stop();
+                Log.Warning("Error occurred -> Restarting station." + nl + info, this);
+                Invoke(nameof(playInvoker), invokeDelayCounter * Constants.INVOKE_DELAY);
+                invokeDelayCounter++;
+            }
+            else if (PlayEndless)
+            {
+                playEndless();
+            }
+            else
+            {
+                Stop();
+                Log.Error("Restarting station failed more than " + Retries + " times - giving up!" + nl + info, this);
+            }
+        }
+        else if (PlayEndless)
+        {
+            playEndless();
+        }
+        else
+        {
+            Stop();
+            Log.Error("Could not start the station '" + station?.Name + "'! Please try another station. " + nl + info, this);
+        }
+
+        raiseErrorInfo(station, info);
+    }
+
+    private void onProviderReady()
+    {
+        isProviderReady = true;
+        if (Config.DEBUG)
+        {
+            Log.Info("Provider ready - all stations loaded.", this);
+        }
+
+        if (Player != null && Manager != null)
+        {
+            Player.Station = Manager.NextStation(PlayRandom, getFilter(null));
+        }
+
+        if (PlayOnStart && !BaseHelper.isEditorMode)
+        {
+            Play();
+        }
+
+        try
+        {
+            OnProviderReady?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("A handler of 'OnProviderReady' failed:" + Environment.NewLine + ex, this);
+        }
+    }
+
+    private void onFilterChange()
+    {
+        if (isProviderReady && Player != null && Manager != null)
+        {
+            Player.Station = Manager.NextStation(PlayRandom, getFilter(null));
+        }
+
+        try
+        {
+            OnFilterChange?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("A handler of 'OnFilterChange' failed:" + Environment.NewLine + ex, this);
+        }
+    }
+
+    private void onAudioStart(RadioStation station)
+    {
+        started = true;
+        raiseAudioStart(station);
+    }
+
+    private void onAudioEnd(RadioStation station)
+    {
+        started = false;
+        raiseAudioEnd(station);
+    }
+
+    private void onAudioPlayTimeUpdate(RadioStation station, float playtime)
+    {
+        if (playtime > RETRY_RESET_PLAYTIME)
+        {
+            invokeDelayCounter = 1;
+        }
+
+        raiseAudioPlayTimeUpdate(station, playtime);
+    }
+
+    private void onPlaybackStart(RadioStation station) => raisePlaybackStart(station);
+
+    private void onPlaybackEnd(RadioStation station) => raisePlaybackEnd(station);
+
+    private void onBufferingStart(RadioStation station) => raiseBufferingStart(station);
+
+    private void onBufferingEnd(RadioStation station) => raiseBufferingEnd(station);
+
+    private void onBufferingProgressUpdate(RadioStation station, float progress) => raiseBufferingProgressUpdate(station, progress);
+
+    private void onRecordChange(RadioStation station, RecordInfo newRecord) => raiseRecordChange(station, newRecord);
+
+    private void onRecordPlayTimeUpdate(RadioStation station, RecordInfo record, float playtime) => raiseRecordPlayTimeUpdate(station, record, playtime);
+
+    private void onNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay) => raiseNextRecordChange(station, nextRecord, delay);
+
+    private void onNextRecordDelayUpdate(RadioStation station, RecordInfo nextRecord, float delay) => raiseNextRecordDelayUpdate(station, nextRecord, delay);
+}

@@ -1,0 +1,103 @@
+using System.CommandLine;
+using Tunewell.Cli;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Xunit;
+
+namespace Tunewell.Tests.Cli;
+
+public sealed class ListCommandTests : IDisposable
+{
+    private const string Pls = "[playlist]\nFile1=http://radio.test/one?sid=1\nTitle1=One\nFile2=http://radio.test/two.ogg\nTitle2=Two\nNumberOfEntries=2\n";
+
+    private readonly MemoryLogSink log = new();
+    private readonly ListTestServer server = new(new Dictionary<string, string>
+    {
+        ["list.pls"] = Pls,
+        ["list.txt"] = Pls,
+        ["stations.m3u8"] = "#EXTM3U\n#EXTINF:-1,Three\nhttp://radio.test/three\n"
+    });
+
+    public ListCommandTests() => Runtime.Reset();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        log.Dispose();
+    }
+
+    internal static (int Exit, List<string> Output, string Error) Invoke(params string[] args)
+    {
+        var root = new RootCommand { ListCommand.Create(), ConvertCommand.Create() };
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return (exit, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList(), error.ToString());
+    }
+
+    /// <summary>The verdict of a verb: the last line on the error stream, which also carries the progress lines.</summary>
+    internal static string Verdict(string error) => error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+
+    [Fact]
+    public void The_packed_starter_catalogue_lists_public_and_local_stations_without_a_warning()
+    {
+        var (exit, lines, _) = Invoke("list", Path.Combine(AppContext.BaseDirectory, "Resources", "Radios.txt"));
+
+        Assert.Equal(0, exit);
+        Assert.Equal((lines.Count - 1) + " stations", lines[^1]);
+        Assert.Contains("Tunewell Local Station;http://127.0.0.1:8000/;Stream;MP3;http://127.0.0.1:8000/;test local;128;3;The demo's own station on this machine;None", lines);
+        var formats = lines[..^1].Select(l => l.Split(';')[3]).ToList();
+        Assert.Contains("OGG", formats);
+        Assert.True(formats.Count(f => f == "MP3") > 5);
+        Assert.Empty(log.Texts(LogLevel.Warning));
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_user_starter_list_is_packed_as_well()
+    {
+        var (exit, lines, _) = Invoke("list", "file://" + Path.Combine(AppContext.BaseDirectory, "Resources", "RadiosUser.txt"));
+
+        Assert.Equal(0, exit);
+        Assert.StartsWith("Tunewell Local Station;http://127.0.0.1:8000/;", lines[0], StringComparison.Ordinal);
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("list.pls", null, "One;http://radio.test/one?sid=1;Stream;MP3;;;128;0;;None", "2 stations")]
+    [InlineData("list.txt", "pls", "Two;http://radio.test/two.ogg;Stream;MP3;;;128;0;;None", "2 stations")]
+    [InlineData("stations.m3u8", null, "Three;http://radio.test/three;Stream;MP3;;;128;0;;None", "1 station")]
+    public void A_list_over_http_is_read_by_its_extension_or_the_given_format(string path, string? format, string line, string count)
+    {
+        string[] args = format == null ? ["list", server.BaseUrl + path] : ["list", server.BaseUrl + path, "--format", format];
+
+        var (exit, lines, _) = Invoke(args);
+
+        Assert.Equal(0, exit);
+        Assert.Contains(line, lines);
+        Assert.Equal(count, lines[^1]);
+    }
+
+    [Fact]
+    public void A_missing_file_an_unknown_format_a_missing_list_and_an_unreachable_host_fail_with_a_message()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "tunewell-no-such-list.txt");
+        var (exit, lines, error) = Invoke("list", missing);
+        Assert.Equal((1, "list: file not found: " + missing), (exit, Verdict(error)));
+        Assert.Empty(lines);
+
+        (exit, _, error) = Invoke("list", server.BaseUrl + "list.pls", "--format", "xml");
+        Assert.Equal(1, exit);
+        Assert.Contains("xml", error, StringComparison.Ordinal);
+
+        (exit, _, error) = Invoke("list", server.BaseUrl + "nothing.pls");
+        Assert.Equal(1, exit);
+        Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found", Verdict(error));
+
+        var unreachable = "http://127.0.0.1:" + ListTestServer.FreePort() + "/list.txt";
+        (exit, _, error) = Invoke("list", unreachable);
+        Assert.Equal(1, exit);
+        Assert.StartsWith("list: could not load '" + unreachable + "': ", Verdict(error), StringComparison.Ordinal);
+        Assert.Contains("Loading " + unreachable, error, StringComparison.Ordinal);
+    }
+}
