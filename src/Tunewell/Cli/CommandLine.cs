@@ -19,6 +19,8 @@ public static class CommandLine
         };
         root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
         root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(ListCommand.Create());
+        root.Subcommands.Add(ConvertCommand.Create());
         root.Subcommands.Add(ProbeCommand.Create());
         root.Subcommands.Add(RecordCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
