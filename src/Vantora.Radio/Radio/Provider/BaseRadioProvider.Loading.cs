@@ -44,21 +44,7 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            switch (entry.DataFormat)
-            {
-                case DataFormatURL.Text:
-                    fillStationsFromText(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                case DataFormatURL.M3U:
-                    fillStationsFromM3U(Helper.SplitStringToLines(body, false), entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                case DataFormatURL.PLS:
-                    fillStationsFromPLS(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                default:
-                    Log.Warning("Not implemented!", this);
-                    break;
-            }
+            fillStations(entry.DataFormat, body, lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
         }
         finally
         {
@@ -88,25 +74,41 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            switch (entry.DataFormat)
+            var format = entry.DataFormat switch
             {
-                case DataFormatResource.Text:
-                    fillStationsFromText(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                case DataFormatResource.M3U:
-                    fillStationsFromM3U(Helper.SplitStringToLines(text, false), entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                case DataFormatResource.PLS:
-                    fillStationsFromPLS(lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
-                    break;
-                default:
-                    Log.Warning("Not implemented!", this);
-                    break;
-            }
+                DataFormatResource.Text => DataFormatURL.Text,
+                DataFormatResource.M3U => DataFormatURL.M3U,
+                DataFormatResource.PLS => DataFormatURL.PLS,
+                _ => DataFormatURL.Stream
+            };
+            fillStations(format, text, lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
         }
         finally
         {
             coRoutines.Remove(uid);
+        }
+    }
+
+    /// <summary>
+    /// Hands a list to the reader of its format. The M3U reader gets the comment lines too, since
+    /// its directives begin with "#"; a stream address is no list.
+    /// </summary>
+    private void fillStations(DataFormatURL format, string text, List<string> lines, BaseRadioEntry entry, int readNumberOfStations, bool suppressDoubleStations)
+    {
+        switch (format)
+        {
+            case DataFormatURL.Text:
+                fillStationsFromText(lines, entry, readNumberOfStations, suppressDoubleStations);
+                break;
+            case DataFormatURL.M3U:
+                fillStationsFromM3U(Helper.SplitStringToLines(text, false), entry, readNumberOfStations, suppressDoubleStations);
+                break;
+            case DataFormatURL.PLS:
+                fillStationsFromPLS(lines, entry, readNumberOfStations, suppressDoubleStations);
+                break;
+            default:
+                Log.Warning("Not implemented!", this);
+                break;
         }
     }
 
