@@ -98,6 +98,9 @@ public sealed class RadioFilterTests
 
         Assert.Equal(filter, other);
         Assert.Equal(filter.GetHashCode(), other.GetHashCode());
+        var justBelow = new RadioFilter(filter) { RatingMin = 0.99995f };
+        Assert.Equal(filter, justBelow);
+        Assert.Equal(filter.GetHashCode(), justBelow.GetHashCode());
         Assert.NotEqual(filter, new RadioFilter(filter) { Name = "Rock" });
         Assert.NotEqual(filter, new RadioFilter(filter) { RatingMin = 1.001f });
         Assert.NotEqual(filter, new RadioFilter(filter) { BitrateMax = 320 });

@@ -111,12 +111,16 @@ public class RadioFilter
                BitrateMax == other.BitrateMax;
     }
 
+    /// <remarks>
+    /// The ratings are left out: <see cref="Equals(object?)"/> compares them with a tolerance, and
+    /// no hash of the values themselves keeps ratings that close apart from splitting equal filters.
+    /// </remarks>
     public override int GetHashCode()
     {
         unchecked
         {
             return (17 * hash(Name)) + (17 * hash(Url)) + (17 * hash(Station)) + (17 * hash(Genres)) +
-                   (int)RatingMin + (int)RatingMax + (17 * hash(Format)) + BitrateMin + BitrateMax;
+                   (17 * hash(Format)) + BitrateMin + BitrateMax;
         }
     }
 
