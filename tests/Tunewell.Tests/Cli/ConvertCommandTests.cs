@@ -1,7 +1,7 @@
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
-using static Tunewell.Tests.Cli.ListCommandTests;
+using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 

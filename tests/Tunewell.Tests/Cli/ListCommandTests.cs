@@ -1,8 +1,8 @@
-using System.CommandLine;
 using Tunewell.Cli;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
+using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
@@ -25,18 +25,6 @@ public sealed class ListCommandTests : IDisposable
         server.Dispose();
         log.Dispose();
     }
-
-    internal static (int Exit, List<string> Output, string Error) Invoke(params string[] args)
-    {
-        var root = new RootCommand { ListCommand.Create(), ConvertCommand.Create() };
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
-        return (exit, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList(), error.ToString());
-    }
-
-    /// <summary>The verdict of a verb: the last line on the error stream, which also carries the progress lines.</summary>
-    internal static string Verdict(string error) => error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
 
     [Fact]
     public void The_packed_starter_catalogue_lists_public_and_local_stations_without_a_warning()

@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
-using System.CommandLine;
 using Tunewell.Cli;
 using Tunewell.Station;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
+using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
@@ -32,7 +32,7 @@ public sealed class PlayCommandTests : IDisposable
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
         var wav = Path.Combine(folder, "heard.wav");
 
-        var (exit, lines) = Invoke("play", server.Url, "--seconds", "2", "--wav", wav);
+        var (exit, lines, _) = Invoke("play", server.Url, "--seconds", "2", "--wav", wav);
 
         Assert.Equal(0, exit);
         Assert.Equal(["OnPlaybackStart", "OnBufferingStart", "OnBufferingEnd", "OnAudioStart"], lines[..4]);
@@ -56,7 +56,7 @@ public sealed class PlayCommandTests : IDisposable
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        var (exit, lines) = Invoke("play", "http://127.0.0.1:" + port + "/");
+        var (exit, lines, _) = Invoke("play", "http://127.0.0.1:" + port + "/");
 
         Assert.Equal(1, exit);
         var error = Assert.Single(lines, l => l.StartsWith("OnErrorInfo ", StringComparison.Ordinal));
@@ -68,7 +68,7 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void ARefusedPlayPrintsTheRefusalAndTheStation()
     {
-        var (exit, lines) = Invoke("play", "ftp://127.0.0.1/");
+        var (exit, lines, _) = Invoke("play", "ftp://127.0.0.1/");
 
         Assert.Equal(1, exit);
         Assert.Equal(2, lines.Count);
@@ -81,7 +81,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k.ogg")] });
 
-        var (exit, lines) = Invoke("play", server.Url, "--format", "ogg", "--legacy", "--seconds", "1");
+        var (exit, lines, _) = Invoke("play", server.Url, "--format", "ogg", "--legacy", "--seconds", "1");
 
         Assert.Equal(0, exit);
         Assert.Contains("OnAudioStart", lines);
@@ -100,22 +100,13 @@ public sealed class PlayCommandTests : IDisposable
             Name = "Probe Radio"
         });
 
-        var (exit, lines) = Invoke("probe", server.Url, "--titles", "1");
+        var (exit, lines, _) = Invoke("probe", server.Url, "--titles", "1");
 
         Assert.Equal(0, exit);
         Assert.Equal("HTTP/1.0 200 OK", lines[0]);
         Assert.Contains("icy-name: Probe Radio", lines);
         Assert.Contains("icy-metaint: 4000", lines);
         Assert.Equal("Title: Artist A - Song A", lines[^1]);
-    }
-
-    private static (int Exit, List<string> Lines) Invoke(params string[] args)
-    {
-        var root = new RootCommand { PlayCommand.Create(), ProbeCommand.Create() };
-        var output = new StringWriter();
-        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = new StringWriter() });
-        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
-        return (exit, lines);
     }
 
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);

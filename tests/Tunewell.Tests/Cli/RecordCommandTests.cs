@@ -1,14 +1,12 @@
 using System.Buffers.Binary;
-using System.CommandLine;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Tunewell.Cli;
 using Tunewell.Station;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
+using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
@@ -62,7 +60,7 @@ public sealed class RecordCommandTests : IDisposable
     [Fact]
     public void AStationThatCannotBeReachedIsAnErrorAndWritesNothing()
     {
-        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + FreePort() + "/", folder, "--seconds", "2");
+        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + ListTestServer.FreePort() + "/", folder, "--seconds", "2");
 
         Assert.Equal(1, exit);
         Assert.Empty(lines);
@@ -102,16 +100,6 @@ public sealed class RecordCommandTests : IDisposable
         Assert.StartsWith(message, errors);
     }
 
-    private static (int Exit, List<string> Lines, string Errors) Invoke(params string[] args)
-    {
-        var root = new RootCommand { RecordCommand.Create() };
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
-        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
-        return (exit, lines, error.ToString());
-    }
-
     private static (int Channels, int Rate, double Seconds) ReadWav(string path)
     {
         var bytes = File.ReadAllBytes(path);
@@ -120,15 +108,6 @@ public sealed class RecordCommandTests : IDisposable
         var channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22));
         var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
         return (channels, rate, (bytes.Length - 44) / (2.0 * channels * rate));
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
