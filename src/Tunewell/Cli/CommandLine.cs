@@ -13,7 +13,7 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file and exit" };
         var after = new Option<float?>("--after") { Description = "Seconds to wait before the screenshot (default 1)" };
-        var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.")
+        var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.\n\n" + SceneCatalog.Describe())
         {
             scene, screenshot, after,
         };

@@ -31,9 +31,10 @@ public static class DemoHost
 
         RegisterScenes();
         var scene = string.IsNullOrEmpty(sceneName) ? defaultScene : sceneName;
-        if (SceneManager.GetBuildIndex(scene) < 0)
+        if (SceneCatalog.Find(scene) == null)
         {
-            Console.Error.WriteLine("There is no scene '" + scene + "'. Scenes: " + string.Join(", ", SceneNames()) + ".");
+            Console.Error.WriteLine("There is no scene '" + scene + "'. Open one of these with --scene NAME:");
+            Console.Error.WriteLine(SceneCatalog.Describe());
             return 1;
         }
 
@@ -82,17 +83,8 @@ public static class DemoHost
         return 0;
     }
 
-    /// <summary>Puts the demo's scenes into the build list, once per process.</summary>
-    public static void RegisterScenes()
-    {
-        if (SceneManager.GetBuildIndex(ShowcaseScene.Name) < 0)
-        {
-            SceneManager.AddScene(ShowcaseScene.Name, ShowcaseScene.Build);
-        }
-    }
-
-    private static IEnumerable<string> SceneNames() =>
-        Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Select(SceneManager.GetSceneName);
+    /// <summary>Puts the application's scenes into the build list, once per process.</summary>
+    public static void RegisterScenes() => SceneCatalog.Register();
 
     /// <summary>Asks for the screenshot once the window has shown the scene for the given real seconds.</summary>
     private sealed class TimedScreenshot : Component

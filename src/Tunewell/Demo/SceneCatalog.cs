@@ -1,0 +1,60 @@
+using Vantora.Engine.Core;
+
+namespace Tunewell.Demo;
+
+/// <summary>
+/// The application's scenes in build order: demo scenes first, then the test bench. The one place
+/// a scene is added; the engine's build list, the frame's previous/next controls and <c>--help</c>
+/// all read it. Main thread.
+/// </summary>
+public static class SceneCatalog
+{
+    private static readonly List<SceneEntry> entries = [];
+
+    /// <summary>Every scene in build order.</summary>
+    public static IReadOnlyList<SceneEntry> all
+    {
+        get
+        {
+            Register();
+            return entries;
+        }
+    }
+
+    /// <summary>The scene named so, or null.</summary>
+    public static SceneEntry? Find(string name) => all.FirstOrDefault(e => e.name == name);
+
+    /// <summary>Puts every scene into the engine's build list, once per process.</summary>
+    public static void Register()
+    {
+        if (entries.Count > 0)
+        {
+            return;
+        }
+
+        // Build order: keep the demo group before the test bench group.
+        Add(new SceneEntry(ShowcaseScene.Name, SceneGroup.Demo, "every control of the toolkit beside a live spectrum", ShowcaseScene.Build));
+    }
+
+    /// <summary>A help text listing the scenes by group, for <c>--help</c> and for an unknown scene name.</summary>
+    public static string Describe()
+    {
+        var lines = new List<string>();
+        foreach (var group in all.GroupBy(e => e.group))
+        {
+            lines.Add(group.Key == SceneGroup.Demo ? "Demo scenes:" : "Test bench scenes:");
+            lines.AddRange(group.Select(e => "  " + e.name.PadRight(22) + e.description + (e.runsHeadless ? " (also --headless)" : "")));
+        }
+
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static void Add(SceneEntry entry)
+    {
+        entries.Add(entry);
+        if (SceneManager.GetBuildIndex(entry.name) < 0)
+        {
+            SceneManager.AddScene(entry.name, entry.build);
+        }
+    }
+}
