@@ -1,0 +1,8 @@
+namespace Vantora.Engine.Flow;
+
+/// <summary>A heading shown above an action parameter in a browser, opening a group of parameters.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HeadingAttribute(string text) : Attribute
+{
+    public string text { get; } = text;
+}

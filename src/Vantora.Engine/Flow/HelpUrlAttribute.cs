@@ -1,0 +1,8 @@
+namespace Vantora.Engine.Flow;
+
+/// <summary>Where the documentation of an action lives, for the help link of a browser.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class HelpUrlAttribute(string url) : Attribute
+{
+    public string url { get; } = url;
+}
