@@ -189,8 +189,9 @@ public sealed class StateMachine : Component
 
                     if (++moves > MaxMovesAtOnce)
                     {
-                        Log.Error(Prefix() + "it moved " + MaxMovesAtOnce + " times without waiting for a frame; it stays in the state '" + current.name + "' until the next frame.", this);
+                        Log.Error(Prefix() + "it moved " + MaxMovesAtOnce + " times without waiting for a frame; it stays in the state '" + current.name + "' until another event comes.", this);
                         pendingEvents.Clear();
+                        finishedSent = true;
                         return;
                     }
 
@@ -304,8 +305,8 @@ public sealed class StateMachine : Component
                 parameter.variables = variables;
                 if (parameter.usesVariable && variables.Find(parameter.variableName)?.type != parameter.type)
                 {
-                    Log.Error(Prefix() + "'" + field.Name + "' of the action '" + action + "' in the state '" + state.name + "' names '" + parameter.variableName
-                        + "', which is not a " + parameter.type + " variable of the machine; its fixed value is used.", this);
+                    Log.Error(Prefix() + "'" + field.Name + "' of the action '" + action + "' in the state '" + state.name + "' names the variable '" + parameter.variableName
+                        + "', but the machine has no " + parameter.type + " variable of that name; its fixed value is used.", this);
                 }
             }
         }
