@@ -149,7 +149,11 @@ public sealed class StateMachine : Component
                 continue;
             }
 
+            // Events the action sends wait until it returns, so its own Finish() cannot land
+            // on a later visit of the state.
+            pumping = true;
             Run(action, action.OnUpdate, nameof(FlowAction.OnUpdate));
+            pumping = false;
             Pump();
             if (visit != thisVisit)
             {

@@ -36,6 +36,17 @@ public sealed class StateMachineTests : FlowWorld
     }
 
     [Fact]
+    public void AStateThatLeadsBackToItselfIsEnteredAfreshAndItsActionsRunAgain()
+    {
+        Machine.AddState("Loop").AddAction(NewStep("a", updatesUntilDone: 1, sendEvent: "AGAIN")).AddTransition("AGAIN", "Loop");
+
+        Frames(3);
+
+        Assert.Equal(["a:Enter", "a:Update", "a:Exit", "a:Enter", "a:Update", "a:Exit", "a:Enter"], Journal);
+        Assert.False(Machine.activeState!.Actions[0].isFinished);
+    }
+
+    [Fact]
     public void AnEventSentOnEntryMovesOnBeforeTheNextActionIsEntered()
     {
         Machine.AddState("One").AddAction(NewStep("a", updatesUntilDone: 0, sendEvent: "GO")).AddAction(NewStep("b")).AddTransition("GO", "Two");
