@@ -44,7 +44,7 @@ public sealed class StateMachine : Component
     /// <summary>The current state's name, empty before the machine starts.</summary>
     public string activeStateName => current?.name ?? string.Empty;
 
-    /// <summary>The last event the machine handled (moved on or ignored), empty before the first.</summary>
+    /// <summary>The last event that moved the machine or was ignored with a log line, empty before the first.</summary>
     public string lastEvent { get; private set; } = string.Empty;
 
     /// <summary>True from the start of the machine until it is cleared or destroyed.</summary>
@@ -231,15 +231,16 @@ public sealed class StateMachine : Component
     /// <summary>The state an event leads to from the current one; null (logged unless it is the finished event) when it leads nowhere.</summary>
     private FlowState? Follow(string eventName)
     {
-        lastEvent = eventName;
         var targetName = current!.TargetOf(eventName);
+        if (targetName == null && eventName == FinishedEvent)
+        {
+            return null;
+        }
+
+        lastEvent = eventName;
         if (targetName == null)
         {
-            if (eventName != FinishedEvent)
-            {
-                Log.Warning(Prefix() + "the event '" + eventName + "' has no transition from the state '" + current.name + "'; it is ignored.", this);
-            }
-
+            Log.Warning(Prefix() + "the event '" + eventName + "' has no transition from the state '" + current.name + "'; it is ignored.", this);
             return null;
         }
 

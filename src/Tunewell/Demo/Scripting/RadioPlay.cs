@@ -29,7 +29,8 @@ public class RadioPlay : BaseRadioAction
     [Description("Bitrate in kbit/s (default: 128).")]
     public FlowInt Bitrate = new(Config.DEFAULT_BITRATE);
 
-    [Description("Size of the streaming-chunk in KB (default: 64).")]
+    // The defaults in these two tooltips are the ones the action is really made with.
+    [Description("Size of the streaming-chunk in KB (default: 16).")]
     [RequiredField]
     public FlowInt ChunkSize = new(Config.DEFAULT_CHUNKSIZE);
 
@@ -38,7 +39,7 @@ public class RadioPlay : BaseRadioAction
     public FlowInt BufferSize = new(Config.DEFAULT_BUFFERSIZE);
 
     [Heading("Memory Settings")]
-    [Description("Size of cache stream in KB (default: 1024).")]
+    [Description("Size of cache stream in KB (default: 2048).")]
     [RequiredField]
     public FlowInt CacheStreamSize = new(Config.DEFAULT_CACHESTREAMSIZE);
 
