@@ -10,15 +10,22 @@ using Vantora.Radio.Model;
 
 namespace Tunewell.Tests.Scripting;
 
-/// <summary>A player that counts its stops and may keep reporting playback for a number of them, as one restarted elsewhere would.</summary>
+/// <summary>A player that counts its plays and stops and may keep reporting playback for a number of stops, as one restarted elsewhere would.</summary>
 public sealed class CountingPlayer : RadioPlayer
 {
+    public int plays;
     public int stops;
 
     /// <summary>The player says it plays until it has been stopped this often.</summary>
     public int playsOnForStops;
 
     public override bool isPlayback => stops < playsOnForStops || base.isPlayback;
+
+    public override void Play()
+    {
+        plays++;
+        base.Play();
+    }
 
     public override void Stop()
     {
