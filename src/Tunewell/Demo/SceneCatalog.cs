@@ -34,6 +34,7 @@ public static class SceneCatalog
 
         // Build order: keep the demo group before the test bench group.
         Add(new SceneEntry(ShowcaseScene.Name, SceneGroup.Demo, "every control of the toolkit beside a live spectrum", ShowcaseScene.Build));
+        Add(new SceneEntry(ScriptingScene.Name, SceneGroup.Demo, "the radio driven by a state machine, with events sent by hand", ScriptingScene.Build, runsHeadless: true));
     }
 
     /// <summary>A help text listing the scenes by group, for <c>--help</c> and for an unknown scene name.</summary>

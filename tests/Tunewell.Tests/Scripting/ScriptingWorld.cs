@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tunewell.Station;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
@@ -41,8 +40,7 @@ public sealed class CountingPlayer : RadioPlayer
 public abstract class ScriptingWorld : IDisposable
 {
     private readonly List<StationServer> servers = [];
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double lastStep;
+    private readonly RealTimeFrames frames = new();
 
     protected ScriptingWorld()
     {
@@ -103,22 +101,5 @@ public abstract class ScriptingWorld : IDisposable
     protected static void Step(float seconds = 1f / 60f) => Runtime.Step(seconds);
 
     /// <summary>Steps frames in real time until the condition holds; false after the time-out.</summary>
-    protected bool StepUntil(Func<bool> condition, double timeoutSeconds = 15)
-    {
-        var end = clock.Elapsed.TotalSeconds + timeoutSeconds;
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > end)
-            {
-                return false;
-            }
-
-            Thread.Sleep(5);
-            var now = clock.Elapsed.TotalSeconds;
-            Runtime.Step((float)(now - lastStep));
-            lastStep = now;
-        }
-
-        return true;
-    }
+    protected bool StepUntil(Func<bool> condition, double timeoutSeconds = 15) => frames.StepUntil(condition, timeoutSeconds);
 }
