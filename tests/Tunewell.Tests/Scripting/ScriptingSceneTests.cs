@@ -27,7 +27,9 @@ public sealed class ScriptingSceneTests : IDisposable
         FontMetrics.current = new FixedFontMetrics();
         second = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-b.mp3")], Name = "Second Local" });
         folder = Directory.CreateTempSubdirectory("tunewell-scripting-").FullName;
-        File.WriteAllText(Path.Combine(folder, "Radios.txt"), "Second Local;" + second.Url + ";Stream;MP3;;test;128;3;The second local station;None\n");
+        File.WriteAllText(Path.Combine(folder, "Radios.txt"),
+            "Second Local;" + second.Url + ";Stream;MP3;;test;128;3;The second local station;None\n" +
+            "Dead Local;http://127.0.0.1:" + ClosedPort() + "/;Stream;MP3;;test;128;3;Nothing answers here;None\n");
         Resources.AddSearchFolder(folder);
         DemoHost.RegisterScenes();
 
@@ -58,20 +60,20 @@ public sealed class ScriptingSceneTests : IDisposable
     public void ItPlaysTheBuiltInStationThenMovesToTheNextStationOnItsOwn()
     {
         Assert.StartsWith("State: <i>loading the stations", Label("State"));
-        Assert.True(frames.StepUntil(() => machine.activeStateName == "Playing" && manager.Players.Count == 2 && manager.Players[0].isAudioPlaying), "the built-in station plays: " + machine.activeStateName);
+        Assert.True(frames.StepUntil(() => machine.activeStateName == "Playing" && manager.Players.Count == 3 && manager.Players[0].isAudioPlaying), "the built-in station plays: " + machine.activeStateName);
         Assert.Equal(BuiltInStation.Name, manager.Players[0].Station!.Name);
         Assert.Equal(BuiltInStation.Name, machine.variables.Get<string>("StationName"));
         Assert.Equal(BuiltInStation.url, machine.variables.Get<string>("StationUrl"));
-        frames.StepUntil(() => Label("Playing Station") == "Playing: <b>" + BuiltInStation.Name + "</b>", 5);
+        frames.StepUntil(() => Label("Playing Station") == "Playing: " + BuiltInStation.Name, 5);
         Assert.Equal("State: <b>Playing</b>", Label("State"));
-        Assert.Equal("Playing: <b>" + BuiltInStation.Name + "</b>", Label("Playing Station"));
+        Assert.Equal("Playing: " + BuiltInStation.Name, Label("Playing Station"));
 
         // The next song of the built-in station (or the timer) moves the machine to the next station.
         Assert.True(frames.StepUntil(() => machine.activeStateName == "Listening" && manager.Players[1].isAudioPlaying, 60), "the second station plays: " + machine.activeStateName);
         Assert.False(manager.Players[0].isPlayback);
         Assert.Equal("NEXT PLAYING", machine.lastEvent);
-        frames.StepUntil(() => Label("Playing Station") == "Playing: <b>Second Local</b>", 5);
-        Assert.Equal("Playing: <b>Second Local</b>", Label("Playing Station"));
+        frames.StepUntil(() => Label("Playing Station") == "Playing: Second Local", 5);
+        Assert.Equal("Playing: Second Local", Label("Playing Station"));
         Assert.Empty(logs.Texts(LogLevel.Error));
     }
 
@@ -92,6 +94,29 @@ public sealed class ScriptingSceneTests : IDisposable
 
         Click("Start again Button");
         Assert.True(frames.StepUntil(() => machine.activeStateName == "Playing" && manager.Players[0].isPlayback), "playing again: " + machine.activeStateName);
+    }
+
+    [Fact]
+    public void AStationThatCannotBeReachedSaysWhyOnScreen()
+    {
+        Assert.True(frames.StepUntil(() => machine.activeStateName == "Playing"), "the machine plays: " + machine.activeStateName);
+        Click("Next station Button");
+        Assert.True(frames.StepUntil(() => machine.activeStateName == "Listening"), "listening: " + machine.activeStateName);
+
+        Click("Next station Button");
+
+        Assert.True(frames.StepUntil(() => Label("Song").StartsWith("Dead Local failed: ", StringComparison.Ordinal)), "the failure is shown: " + Label("Song"));
+        Assert.Equal("Playing: nothing", Label("Playing Station"));
+        Assert.Equal("Listening", machine.activeStateName);
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private static string Label(string name) => GameObject.FindObjectsOfType<Text>().Single(t => t.name == name).text;

@@ -92,6 +92,7 @@ public static class ScriptingScene
         panel.Machine = machine;
         panel.Manager = manager;
         BuildControls(background.transform, panel);
+        BuildStateList(canvas.transform, machine, panel);
     }
 
     private static RadioManager BuildManager()
@@ -135,9 +136,10 @@ public static class ScriptingScene
         panel.EventText.name = "Last Event";
         panel.StationText = Label(area, string.Empty, 20f, 168f, 600f, 30f);
         panel.StationText.name = "Playing Station";
+        panel.StationText.supportRichText = false;
         panel.SongText = Label(area, string.Empty, 20f, 204f, 600f, 26f, 14);
         panel.SongText.name = "Song";
-        panel.SongText.color = UITheme.MutedText;
+        panel.SongText.supportRichText = false;
 
         Label(area, "Send an event by hand:", 20f, 256f, 600f, 24f);
         var events = new[] { ("Next station", "NEXT"), ("Stop all", "STOP"), ("Start again", "START") };
@@ -150,6 +152,24 @@ public static class ScriptingScene
         }
 
         Label(area, "An event the current state has no transition for is logged and ignored.", 20f, 336f, 600f, 22f, 14).color = UITheme.MutedText;
+    }
+
+    /// <summary>The machine's states with their transitions, the current one marked by the panel.</summary>
+    private static void BuildStateList(Transform canvas, StateMachine machine, ScriptingPanel panel)
+    {
+        var background = DefaultControls.CreatePanel(canvas, "State List");
+        var states = machine.States;
+        DefaultControls.Place(background, 688f, 24f, 568f, 64f + (states.Count * 56f));
+        Label(background.transform, "States", 20f, 14f, 300f, 30f);
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            var name = Label(background.transform, state.name, 20f, 52f + (i * 56f), 528f, 26f);
+            name.name = "State " + state.name;
+            var transitions = string.Join(",  ", state.Transitions.Select(t => t.Key + " \u2192 " + t.Value));
+            Label(background.transform, transitions, 36f, 76f + (i * 56f), 512f, 22f, 13).color = UITheme.MutedText;
+            panel.StateLabels.Add((state.name, name));
+        }
     }
 
     private static Text Label(Transform parent, string text, float left, float top, float width, float height, int fontSize = UITheme.FontSize)
