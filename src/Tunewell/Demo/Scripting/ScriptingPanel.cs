@@ -112,7 +112,7 @@ internal sealed class ScriptingPanel : Component
     private void PlayerFailed(RadioStation? station, string info)
     {
         var reason = info.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? info;
-        lastError = (station?.Name ?? "The station") + " failed: " + reason;
+        lastError = (station?.Name ?? "The station") + " failed: " + reason.TrimEnd('.', '!') + ". Press \"Next station\" to try the next one.";
     }
 
     private void PlayerStarted(RadioStation station) => lastError = string.Empty;
