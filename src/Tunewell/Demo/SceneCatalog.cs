@@ -29,6 +29,12 @@ public static class SceneCatalog
     {
         if (entries.Count > 0)
         {
+            // A reset world (each test starts one) has forgotten the build list: put it back in order.
+            foreach (var entry in entries.Where(e => SceneManager.GetBuildIndex(e.name) < 0))
+            {
+                SceneManager.AddScene(entry.name, entry.build);
+            }
+
             return;
         }
 

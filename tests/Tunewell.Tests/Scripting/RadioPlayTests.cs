@@ -62,7 +62,8 @@ public sealed class RadioPlayTests : ScriptingWorld
     [Fact]
     public void APlayerWithoutAStationGetsOneFromTheTexts()
     {
-        var server = Serve();
+        // The new station takes over the name the server announces, so both say the same.
+        var server = Serve("Typed");
         var player = NewPlayer<RadioPlayer>("RadioPlayer", null);
         RunsIn(new RadioPlay { RadioName = new FlowString("Typed"), Url = new FlowString(server.Url) });
 

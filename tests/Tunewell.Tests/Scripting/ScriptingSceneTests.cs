@@ -32,13 +32,6 @@ public sealed class ScriptingSceneTests : IDisposable
             "Dead Local;http://127.0.0.1:" + ClosedPort() + "/;Stream;MP3;;test;128;3;Nothing answers here;None\n");
         Resources.AddSearchFolder(folder);
         DemoHost.RegisterScenes();
-
-        // The catalogue fills the build list once per process, and a reset world has forgotten it.
-        if (SceneManager.GetBuildIndex(ScriptingScene.Name) < 0)
-        {
-            SceneManager.AddScene(ScriptingScene.Name, SceneCatalog.Find(ScriptingScene.Name)!.build);
-        }
-
         SceneManager.LoadScene(ScriptingScene.Name);
         Runtime.Step(1f / 60f);
         machine = GameObject.Find("State Machine")!.GetComponent<StateMachine>()!;

@@ -72,10 +72,10 @@ public abstract class ScriptingWorld : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A local station playing a fixture song.</summary>
-    protected StationServer Serve(string fixture = "song-a.mp3")
+    /// <summary>A local station playing a fixture song, announcing its name (which a playing station takes over).</summary>
+    protected StationServer Serve(string name = "Tunewell Station")
     {
-        var server = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)] });
+        var server = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], Name = name });
         servers.Add(server);
         return server;
     }
