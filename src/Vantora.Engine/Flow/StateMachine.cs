@@ -74,7 +74,7 @@ public sealed class StateMachine : Component
     public FlowState? FindState(string? name) => states.Find(s => s.name == name);
 
     /// <summary>Removes every state and variable, so a description can be read anew; a running machine leaves its state first.</summary>
-    public void Clear()
+    internal void Clear()
     {
         Leave();
         current = null;
@@ -152,7 +152,7 @@ public sealed class StateMachine : Component
             // Events the action sends wait until it returns, so its own Finish() cannot land
             // on a later visit of the state.
             pumping = true;
-            Run(action, action.OnUpdate, nameof(FlowAction.OnUpdate));
+            Run(action, ActionStep.Update);
             pumping = false;
             Pump();
             if (visit != thisVisit)
@@ -208,11 +208,11 @@ public sealed class StateMachine : Component
                 {
                     var action = current.Actions[enteredActions++];
                     action.ResetForEntry();
-                    Run(action, action.OnEnter, nameof(FlowAction.OnEnter));
+                    Run(action, ActionStep.Enter);
                     continue;
                 }
 
-                if (!finishedSent && current.Actions.All(a => a.isFinished))
+                if (!finishedSent && AllFinished(current))
                 {
                     finishedSent = true;
                     pendingEvents.Enqueue(FinishedEvent);
@@ -253,6 +253,21 @@ public sealed class StateMachine : Component
         return target;
     }
 
+    // A loop, not LINQ: this runs every frame while a state waits.
+    private static bool AllFinished(FlowState state)
+    {
+        var actions = state.Actions;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (!actions[i].isFinished)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Begin(FlowState state)
     {
         current = state;
@@ -272,22 +287,33 @@ public sealed class StateMachine : Component
         var actions = current.Actions;
         for (var i = 0; i < enteredActions; i++)
         {
-            Run(actions[i], actions[i].OnExit, nameof(FlowAction.OnExit));
+            Run(actions[i], ActionStep.Exit);
         }
 
         enteredActions = 0;
     }
 
-    /// <summary>Calls one step of an action; a failure is logged and ends the action, never the frame.</summary>
-    private void Run(FlowAction action, Action step, string stepName)
+    /// <summary>Calls one step of an action without making a delegate for it; a failure is logged and ends the action, never the frame.</summary>
+    private void Run(FlowAction action, ActionStep step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case ActionStep.Enter:
+                    action.OnEnter();
+                    break;
+                case ActionStep.Update:
+                    action.OnUpdate();
+                    break;
+                default:
+                    action.OnExit();
+                    break;
+            }
         }
         catch (Exception ex)
         {
-            Log.Error(Prefix() + "the action '" + action + "' in the state '" + current?.name + "' failed in " + stepName + ": " + ex, this);
+            Log.Error(Prefix() + "the action '" + action + "' in the state '" + current?.name + "' failed in On" + step + ": " + ex, this);
             action.MarkFailed();
         }
     }
@@ -318,4 +344,11 @@ public sealed class StateMachine : Component
     }
 
     private string Prefix() => "State machine '" + gameObject.name + "': ";
+
+    private enum ActionStep
+    {
+        Enter,
+        Update,
+        Exit
+    }
 }

@@ -181,4 +181,16 @@ public sealed class StateMachineTests : FlowWorld
         Frames(1);
         Assert.Equal("Done", Machine.activeStateName);
     }
+
+    [Fact]
+    public void AWaitingMachineAllocatesNothingPerFrame()
+    {
+        Machine.AddState("Waiting").AddAction(new Wait { seconds = 1e6f }).AddAction(new Wait { seconds = 1e6f });
+        Frames(100);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1000);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
