@@ -73,9 +73,10 @@ public abstract class ScriptingWorld : IDisposable
     }
 
     /// <summary>A local station playing a fixture song, announcing its name (which a playing station takes over).</summary>
-    protected StationServer Serve(string name = "Tunewell Station")
+    protected StationServer Serve(string name = "Tunewell Station", params string[] fixtures)
     {
-        var server = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], Name = name });
+        var files = (fixtures.Length == 0 ? ["song-a.mp3"] : fixtures).Select(f => Path.Combine(AppContext.BaseDirectory, "fixtures", f)).ToArray();
+        var server = StationServer.Start(new StationOptions { Files = files, Name = name });
         servers.Add(server);
         return server;
     }
