@@ -71,7 +71,19 @@ public sealed class StateMachine : Component
     }
 
     /// <summary>The state of that name, or null.</summary>
-    public FlowState? FindState(string? name) => states.Find(s => s.name == name);
+    public FlowState? FindState(string? name)
+    {
+        // A loop, not a predicate: this runs on every transition.
+        foreach (var state in states)
+        {
+            if (state.name == name)
+            {
+                return state;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Removes every state and variable, so a description can be read anew; a running machine leaves its state first.</summary>
     internal void Clear()

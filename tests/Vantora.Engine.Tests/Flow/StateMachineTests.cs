@@ -183,14 +183,22 @@ public sealed class StateMachineTests : FlowWorld
     }
 
     [Fact]
-    public void AWaitingMachineAllocatesNothingPerFrame()
+    public void AWaitingMachineAndItsMovesAllocateNothing()
     {
-        Machine.AddState("Waiting").AddAction(new Wait { seconds = 1e6f }).AddAction(new Wait { seconds = 1e6f });
+        Machine.AddState("Ping").AddAction(new Wait { seconds = 1e6f }).AddAction(new Wait { seconds = 1e6f }).AddTransition("SWAP", "Pong");
+        Machine.AddState("Pong").AddAction(new Wait { seconds = 1e6f }).AddTransition("SWAP", "Ping");
         Frames(100);
+        Machine.SendEvent("SWAP");
+        Machine.SendEvent("SWAP");
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(1000);
+        for (var i = 0; i < 1000; i++)
+        {
+            Machine.SendEvent("SWAP");
+            Frames(1);
+        }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("Ping", Machine.activeStateName);
     }
 }
