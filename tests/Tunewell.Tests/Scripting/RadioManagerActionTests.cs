@@ -32,7 +32,7 @@ public sealed class RadioManagerActionTests : ScriptingWorld
         var next = new RadioManagerPlayNext { sendEvent = "BACK", PlayRandom = FlowBool.Variable("Random") };
         var previous = new RadioManagerPlayPrevious { sendEvent = "DONE" };
         Machine.AddState("Next").AddAction(next).AddTransition("BACK", "Wait");
-        Machine.AddState("Wait").AddAction(new Wait { seconds = 1f, sendEvent = "BACK" }).AddTransition("BACK", "Previous");
+        Machine.AddState("Wait").AddAction(new Wait { seconds = 3f, sendEvent = "BACK" }).AddTransition("BACK", "Previous");
         Machine.AddState("Previous").AddAction(previous).AddTransition("DONE", "Done");
         Machine.AddState("Done");
 
