@@ -100,7 +100,7 @@ public sealed class StateMachine : Component
 
     /// <summary>
     /// Sends an event: it is handled at once, or right after the action that is running returns.
-    /// An empty name, or an event before the machine has started, is ignored with a log line.
+    /// An empty name is ignored; an event before the machine has started is logged and ignored.
     /// </summary>
     public void SendEvent(string? eventName)
     {
@@ -130,10 +130,11 @@ public sealed class StateMachine : Component
             Bind(state);
         }
 
-        var start = startState.Length == 0 ? states.FirstOrDefault() : FindState(startState);
+        var firstIsStart = string.IsNullOrEmpty(startState);
+        var start = firstIsStart ? states.FirstOrDefault() : FindState(startState);
         if (start == null)
         {
-            Log.Error(Prefix() + (startState.Length == 0 ? "it has no states." : "it has no start state named '" + startState + "'."), this);
+            Log.Error(Prefix() + (firstIsStart ? "it has no states." : "it has no start state named '" + startState + "'."), this);
             running = false;
             return;
         }
