@@ -29,6 +29,8 @@ public static class SceneCatalog
     {
         if (entries.Count > 0)
         {
+            // A new world (Runtime.Reset) empties the engine's build list but not the catalogue.
+            entries.ForEach(AddToBuildList);
             return;
         }
 
@@ -52,6 +54,11 @@ public static class SceneCatalog
     private static void Add(SceneEntry entry)
     {
         entries.Add(entry);
+        AddToBuildList(entry);
+    }
+
+    private static void AddToBuildList(SceneEntry entry)
+    {
         if (SceneManager.GetBuildIndex(entry.name) < 0)
         {
             SceneManager.AddScene(entry.name, entry.build);
