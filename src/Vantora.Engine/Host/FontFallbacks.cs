@@ -66,7 +66,17 @@ internal sealed class FontFallbacks
             return index;
         }
 
-        index = faces.FindIndex(f => f.HasGlyph(codepoint));
+        // A plain loop: a lambda here would capture the parameter and allocate on every call,
+        // and this is asked for every character drawn.
+        index = -1;
+        for (var i = 0; i < faces.Count && index < 0; i++)
+        {
+            if (faces[i].HasGlyph(codepoint))
+            {
+                index = i;
+            }
+        }
+
         faceOfCodepoint[codepoint] = index;
         return index;
     }

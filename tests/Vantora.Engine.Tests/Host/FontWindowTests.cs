@@ -42,4 +42,28 @@ public sealed class FontWindowTests
         Assert.True(window!.RunFrame());
         Assert.True(fonts.HasOwnGlyph('ไ', FontStyle.Normal, 24));
     }
+
+    [WindowFact]
+    public void MeasuringAndDrawingMixedScriptsAllocateNothingOnceTheirGlyphsAreLoaded()
+    {
+        Runtime.Reset();
+        using var window = DesktopWindow.Open(new HostOptions { width = 320, height = 200 }, out var problem);
+        Assert.True(window != null, problem);
+        var fonts = Assert.IsType<FontLibrary>(FontMetrics.current);
+        const string title = "日本語のうた · Радио · ไทย";
+        fonts.MeasureWidth(title, UITheme.FontSize, FontStyle.Normal);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        fonts.Draw(title, System.Numerics.Vector2.Zero, UITheme.FontSize, FontStyle.Normal, Raylib_cs.Color.White);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            fonts.MeasureWidth(title, UITheme.FontSize, FontStyle.Normal);
+            fonts.Draw(title, System.Numerics.Vector2.Zero, UITheme.FontSize, FontStyle.Normal, Raylib_cs.Color.White);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Raylib_cs.Raylib.EndDrawing();
+        Assert.Equal(0, allocated);
+    }
 }
