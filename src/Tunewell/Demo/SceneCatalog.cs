@@ -29,12 +29,8 @@ public static class SceneCatalog
     {
         if (entries.Count > 0)
         {
-            // A reset world (each test starts one) has forgotten the build list: put it back in order.
-            foreach (var entry in entries.Where(e => SceneManager.GetBuildIndex(e.name) < 0))
-            {
-                SceneManager.AddScene(entry.name, entry.build);
-            }
-
+            // A new world (Runtime.Reset) empties the engine's build list but not the catalogue.
+            entries.ForEach(AddToBuildList);
             return;
         }
 
@@ -59,6 +55,11 @@ public static class SceneCatalog
     private static void Add(SceneEntry entry)
     {
         entries.Add(entry);
+        AddToBuildList(entry);
+    }
+
+    private static void AddToBuildList(SceneEntry entry)
+    {
         if (SceneManager.GetBuildIndex(entry.name) < 0)
         {
             SceneManager.AddScene(entry.name, entry.build);

@@ -27,6 +27,7 @@ internal sealed class DesktopWindow : IDisposable
         fonts = new FontLibrary();
         ui = new UIPainter(fonts, textures);
         FontMetrics.current = fonts;
+        Clipboard.current = new RaylibClipboard();
         ScreenCapture.isAvailable = true;
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -51,6 +52,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the application (it cancels an edit)
+        GlfwButtonEvents.Install();
         Raylib.SetTargetFPS(options.targetFrameRate);
         return new DesktopWindow();
     }
@@ -117,8 +119,10 @@ internal sealed class DesktopWindow : IDisposable
         ScreenCapture.isAvailable = false;
         ScreenCapture.Clear();
         FontMetrics.current = new FixedFontMetrics();
+        Clipboard.current = new MemoryClipboard();
         textures.Dispose();
         fonts.Dispose();
+        GlfwButtonEvents.Uninstall();
         Raylib.CloseWindow();
     }
 
