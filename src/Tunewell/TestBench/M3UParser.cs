@@ -74,6 +74,8 @@ public sealed class M3UParser : Component
 
             Tracks.Add(entry);
         }
+
+        Log.Info("Parsed " + Tracks.Count + " entries from '" + filePath + "':" + Environment.NewLine + Tracks.VTDump(), this);
     }
 
     protected override void Start()
