@@ -147,7 +147,6 @@ public static class TestBenchScenes
         var second = catalogueObject.AddComponent<RadioWithLogoV2>();
         second.Player = catalogue;
         second.Logo = LogoImage(scene, "Logo V2", 1096f);
-        catalogueObject.AddComponent<PlayerEventLog>().Player = catalogue;
         catalogueObject.SetActive(true);
 
         manager.OnProviderReady += catalogue.Play;
