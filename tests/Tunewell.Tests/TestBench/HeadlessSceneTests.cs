@@ -106,12 +106,14 @@ public sealed class HeadlessSceneTests : BenchWorld
         panel.Target = DefaultControls.CreateText(canvas.transform, string.Empty);
         panel.VisibleLines = 3;
 
-        Task.Run(() =>
+        var writer = new Thread(() =>
         {
             Log.Info("one\ntwo");
             Log.Warning("three");
             Log.Error("four\0");
-        }).Wait();
+        });
+        writer.Start();
+        writer.Join();
         Runtime.Step(1f / 60f);
 
         Assert.Equal(["two", "Warning: three", "Error: four"], panel.Lines);
