@@ -28,7 +28,8 @@ public sealed class BenchScene
     /// <summary>The log panel of the scene.</summary>
     public LogPanel log { get; private set; } = null!;
 
-    public static BenchScene Create(string title, string description)
+    /// <summary>Builds the frame; <paramref name="showsObjects"/> keeps the log to the left half so the 3D view stays visible on the right.</summary>
+    public static BenchScene Create(string title, string description, bool showsObjects = false)
     {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.transform.position = new Vector3(0f, 0f, 7f);
@@ -40,7 +41,7 @@ public sealed class BenchScene
         var hint = DefaultControls.CreateText(scene.canvas, description, "Description", 14);
         hint.color = UITheme.MutedText;
         DefaultControls.Place(hint, Margin, 56f, 1232f, 28f);
-        scene.log = scene.CreateLogPanel();
+        scene.log = scene.CreateLogPanel(showsObjects ? 560f : 1232f);
         return scene;
     }
 
@@ -73,15 +74,15 @@ public sealed class BenchScene
         return slider;
     }
 
-    private LogPanel CreateLogPanel()
+    private LogPanel CreateLogPanel(float width)
     {
         var background = DefaultControls.CreatePanel(canvas, "Log");
-        DefaultControls.Place(background, Margin, LogTop, 1232f, 800f - LogTop - Margin);
+        DefaultControls.Place(background, Margin, LogTop, width, 800f - LogTop - Margin);
         var text = DefaultControls.CreateText(background.transform, string.Empty, "Log Text", 14, TextAnchor.UpperLeft);
         text.supportRichText = false;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.verticalOverflow = VerticalWrapMode.Truncate;
-        DefaultControls.Place(text, 12f, 8f, 1208f, 800f - LogTop - Margin - 16f);
+        DefaultControls.Place(text, 12f, 8f, width - 24f, 800f - LogTop - Margin - 16f);
         var panel = background.gameObject.AddComponent<LogPanel>();
         panel.Target = text;
         return panel;

@@ -38,6 +38,9 @@ public static class TestBenchScenes
     public const string ClickCounterName = "click-counter";
     public const string MicrophoneName = "audio-controlled";
 
+    // Right of the log panel in scenes that show an object.
+    private static readonly Vector3 ObjectPlace = new(2.4f, -0.6f, 0f);
+
     /// <summary>The packed playlist, relative to the application's folder.</summary>
     public const string PlaylistFile = "Resources/TestBench/playlist.m3u";
 
@@ -167,8 +170,9 @@ public static class TestBenchScenes
 
     public static void KillTimer()
     {
-        BenchScene.Create("KillTimer", "The cube removes itself after 10 seconds.");
+        BenchScene.Create("KillTimer", "The cube removes itself after 10 seconds.", showsObjects: true);
         var cube = new GameObject("Doomed Cube");
+        cube.transform.position = ObjectPlace;
         cube.AddComponent<CubeRenderer>().material.color = UITheme.Accent;
         cube.AddComponent<KillTimer>();
         new GameObject("Removal Watch").AddComponent<RemovalWatch>().Target = cube;
@@ -207,9 +211,9 @@ public static class TestBenchScenes
 
     public static void Rainbow()
     {
-        var scene = BenchScene.Create("RainbowColors", "Drag the slider: the cube takes the hue, at full saturation and value.");
+        var scene = BenchScene.Create("RainbowColors", "Drag the slider: the cube takes the hue, at full saturation and value.", showsObjects: true);
         var cube = new GameObject("Rainbow Cube");
-        cube.transform.position = new Vector3(0f, -0.8f, 0f);
+        cube.transform.position = ObjectPlace;
         cube.transform.localScale = new Vector3(2f);
         cube.AddComponent<CubeRenderer>();
         var colors = cube.AddComponent<RainbowColors>();
