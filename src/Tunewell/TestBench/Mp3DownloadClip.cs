@@ -23,7 +23,7 @@ public sealed class Mp3DownloadClip : IDisposable
 
     private readonly string name;
     private readonly Task<MpegFile?> opening;
-    private MpegFile? decoder;
+    private MpegFile? decoder; // read by the audio thread once the clip exists
     private AudioClip? created;
 
     public Mp3DownloadClip(string name, byte[] data)
@@ -34,7 +34,7 @@ public sealed class Mp3DownloadClip : IDisposable
     }
 
     public ClipLoadState loadState => !opening.IsCompleted ? ClipLoadState.Loading
-        : opening.Result != null ? ClipLoadState.Loaded
+        : opening.IsCompletedSuccessfully && opening.Result != null ? ClipLoadState.Loaded
         : ClipLoadState.Failed;
 
     /// <summary>The engine clip, once loaded; null before or after a failure.</summary>
@@ -52,10 +52,17 @@ public sealed class Mp3DownloadClip : IDisposable
         }
     }
 
+    /// <summary>Stops the clip (waiting for a running audio callback) and releases the decoder, now or once it is open.</summary>
     public void Dispose()
     {
         created?.Destroy();
-        (decoder ?? (opening.IsCompletedSuccessfully ? opening.Result : null))?.Dispose();
+        opening.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                t.Result?.Dispose();
+            }
+        }, TaskScheduler.Default);
     }
 
     private static MpegFile? Open(byte[] data)
