@@ -66,6 +66,21 @@ public sealed class HeadlessSceneTests : BenchWorld
         Assert.Equal(["AC defined", "Should play"], lines.SkipWhile(l => l != "AC defined").Take(2));
     }
 
+    [Fact]
+    public void TheCaptureSceneEndsByItselfOnceTheCaptureIsWhole()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var (exit, lines, _) = Invoke("--scene", TestBenchScenes.CaptureName, "--headless", "--seconds", "120");
+
+        Assert.Equal(0, exit);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(110), "the scene quit when the capture ended");
+        Assert.Equal(["before response", "metaInt: 16000"], lines.SkipWhile(l => l != "before response").Take(2));
+        Assert.Contains("metaDataBuffer: StreamTitle='Artist A - Song A';StreamUrl='';", lines);
+        var capture = new FileInfo(Path.Combine(Vantora.Radio.Test.StreamTitleTester.DefaultOutputPath, "test.mp3"));
+        Assert.InRange(capture.Length, 512000, 512000 + 2047);
+    }
+
     [Theory]
     [InlineData("no-such-scene", "There is no scene 'no-such-scene'. Run one of these with --scene NAME:")]
     [InlineData(TestBenchScenes.ClickCounterName, "The scene 'click-counter' needs a window: run it without --headless.")]
