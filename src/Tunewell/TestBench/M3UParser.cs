@@ -35,6 +35,7 @@ public sealed class M3UParser : Component
     /// Fills <see cref="Tracks"/> from <see cref="text"/>. An #EXTINF line gives the title and
     /// length of the line after it; one with no path line after it (at the end, or followed by
     /// another #EXTINF line) still becomes an entry, with an empty path, so its title is kept.
+    /// Replaces the entries of an earlier parse.
     /// </summary>
     public void Parse()
     {
@@ -50,6 +51,9 @@ public sealed class M3UParser : Component
             Log.Warning("FilePath'" + filePath + "' does not contain records!", this);
             return;
         }
+
+        // A second parse replaces the entries instead of adding them again.
+        Tracks.Clear();
 
         for (var i = 0; i < lines.Count; i++)
         {

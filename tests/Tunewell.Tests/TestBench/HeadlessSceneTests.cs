@@ -114,6 +114,20 @@ public sealed class HeadlessSceneTests : BenchWorld
     }
 
     [Fact]
+    public void TheHueSliderOfTheRainbowSceneColoursTheCube()
+    {
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(TestBenchScenes.RainbowName);
+        Runtime.Step(1f / 60f);
+
+        GameObject.Find("Hue Slider")!.GetComponent<Slider>()!.value = 0.5f;
+        Runtime.Step(1f / 60f);
+
+        var cube = GameObject.Find("Rainbow Cube")!.GetComponent<CubeRenderer>()!;
+        Assert.Equal(Vantora.Common.Util.BaseHelper.HSVToRGB(180f, 1f, 1f), cube.material.color);
+    }
+
+    [Fact]
     public void TheLogPanelKeepsTheLatestLinesAndTakesLinesFromOtherThreads()
     {
         var canvas = DefaultControls.CreateCanvas();

@@ -35,6 +35,19 @@ public sealed class M3UParserTests : BenchWorld
     }
 
     [Fact]
+    public void ParsingAgainReplacesTheEntries()
+    {
+        var parser = new GameObject("parser").AddComponent<M3UParser>();
+        parser.text = "a.mp3\nb.mp3";
+        parser.Parse();
+        parser.text = "c.mp3";
+
+        parser.Parse();
+
+        Assert.Equal(["c.mp3"], parser.Tracks.Select(t => t.FilePath));
+    }
+
+    [Fact]
     public void APlaylistFileIsLoadedThroughAFileAddressAndParsedAtStart()
     {
         var file = Path.Combine(dataRoot, "list.m3u");
