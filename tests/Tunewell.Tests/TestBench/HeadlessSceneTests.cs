@@ -75,10 +75,13 @@ public sealed class HeadlessSceneTests : BenchWorld
 
         Assert.Equal(0, exit);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(110), "the scene quit when the capture ended");
-        Assert.Equal(["before response", "metaInt: 16000"], lines.SkipWhile(l => l != "before response").Take(2));
+        // The capture thread's lines, in order; the scene's own line about the folder may come between them.
+        Assert.Contains(lines, l => l.StartsWith("Capture folder: ", StringComparison.Ordinal));
+        var capture = lines.Where(l => !l.StartsWith("Capture folder: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["before response", "metaInt: 16000"], capture.SkipWhile(l => l != "before response").Take(2));
         Assert.Contains("metaDataBuffer: StreamTitle='Artist A - Song A';StreamUrl='';", lines);
-        var capture = new FileInfo(Path.Combine(Vantora.Radio.Test.StreamTitleTester.DefaultOutputPath, "test.mp3"));
-        Assert.InRange(capture.Length, 512000, 512000 + 2047);
+        var file = new FileInfo(Path.Combine(Vantora.Radio.Test.StreamTitleTester.DefaultOutputPath, "test.mp3"));
+        Assert.InRange(file.Length, 512000, 512000 + 2047);
     }
 
     [Theory]
