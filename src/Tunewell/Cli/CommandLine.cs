@@ -13,11 +13,15 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file and exit" };
         var after = new Option<float?>("--after") { Description = "Seconds to wait before the screenshot (default 1)" };
+        var headless = new Option<bool>("--headless") { Description = "Run the --scene without a window, printing its log" };
+        var seconds = new Option<float?>("--seconds") { Description = "Seconds a --headless scene runs (default 5)" };
         var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.\n\n" + SceneCatalog.Describe())
         {
-            scene, screenshot, after,
+            scene, screenshot, after, headless, seconds,
         };
-        root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
+        root.SetAction(result => result.GetValue(headless)
+            ? HeadlessScene.Run(result.GetValue(scene), result.GetValue(seconds), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error)
+            : DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         root.Subcommands.Add(ConvertCommand.Create());

@@ -19,11 +19,15 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UIPainter ui;
     private readonly DrawList drawList = new();
     private readonly CursorState cursor = new();
+    private readonly int hostFrameRate;
+    private int appliedFrameRate;
     private bool fullScreen;
     private bool disposed;
 
-    private DesktopWindow()
+    private DesktopWindow(int hostFrameRate)
     {
+        this.hostFrameRate = hostFrameRate;
+        appliedFrameRate = hostFrameRate;
         fonts = new FontLibrary();
         ui = new UIPainter(fonts, textures);
         FontMetrics.current = fonts;
@@ -54,7 +58,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the application (it cancels an edit)
         GlfwButtonEvents.Install();
         Raylib.SetTargetFPS(options.targetFrameRate);
-        return new DesktopWindow();
+        return new DesktopWindow(options.targetFrameRate);
     }
 
     /// <summary>
@@ -86,6 +90,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        ApplyFrameRate();
 
         // 2. The engine frame.
         Runtime.Step(Raylib.GetFrameTime());
@@ -106,6 +111,17 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
         textures.EndFrame();
         return true;
+    }
+
+    // A scene may cap the rate at run time; without a wish of its own the host's rate holds.
+    private void ApplyFrameRate()
+    {
+        var wanted = Application.targetFrameRate > 0 ? Application.targetFrameRate : hostFrameRate;
+        if (wanted != appliedFrameRate)
+        {
+            appliedFrameRate = wanted;
+            Raylib.SetTargetFPS(wanted);
+        }
     }
 
     public void Dispose()

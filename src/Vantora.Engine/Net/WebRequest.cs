@@ -15,17 +15,25 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     private readonly Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private volatile bool done;
     private byte[] body = [];
+    private long received;
 
-    private WebRequest(string url, int timeoutSeconds)
+    private WebRequest(string url, int timeoutSeconds, long maxBytes)
     {
         this.url = url;
         this.timeoutSeconds = timeoutSeconds;
+        this.maxBytes = maxBytes;
     }
 
     public string url { get; }
 
     /// <summary>Seconds before the request gives up; 0 waits as long as the server takes.</summary>
     public int timeoutSeconds { get; }
+
+    /// <summary>Body bytes kept at most; the download ends there as a success (a live stream never ends by itself). 0: no limit.</summary>
+    public long maxBytes { get; }
+
+    /// <summary>Body bytes received so far; grows while the download runs. Any thread.</summary>
+    public long downloadedBytes => Interlocked.Read(ref received);
 
     public bool isDone => done;
 
@@ -46,11 +54,12 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     public override bool keepWaiting => !done;
 
     /// <summary>Starts a GET request at once.</summary>
-    public static WebRequest Get(string url, int timeoutSeconds = 0)
+    public static WebRequest Get(string url, int timeoutSeconds = 0, long maxBytes = 0)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentOutOfRangeException.ThrowIfNegative(timeoutSeconds);
-        var request = new WebRequest(url, timeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var request = new WebRequest(url, timeoutSeconds, maxBytes);
         _ = Task.Run(request.RunAsync);
         return request;
     }
@@ -111,6 +120,12 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         }
 
         body = await File.ReadAllBytesAsync(path, cancellation.Token);
+        if (maxBytes > 0 && body.Length > maxBytes)
+        {
+            body = body[..(int)maxBytes];
+        }
+
+        Interlocked.Exchange(ref received, body.Length);
         text = Decode(body, null);
         responseCode = 200;
         result = WebRequestResult.Success;
@@ -125,7 +140,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             responseHeaders[header.Key] = string.Join(", ", header.Value);
         }
 
-        body = await response.Content.ReadAsByteArrayAsync(cancellation.Token);
+        body = await ReadBodyAsync(response);
         text = Decode(body, response.Content.Headers.ContentType?.CharSet);
         responseCode = (long)response.StatusCode;
         if (responseCode >= 400)
@@ -135,6 +150,27 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         }
 
         result = WebRequestResult.Success;
+    }
+
+    private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
+    {
+        await using var stream = await response.Content.ReadAsStreamAsync(cancellation.Token);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        while (maxBytes == 0 || kept.Length < maxBytes)
+        {
+            var wanted = maxBytes == 0 ? buffer.Length : (int)Math.Min(buffer.Length, maxBytes - kept.Length);
+            var n = await stream.ReadAsync(buffer.AsMemory(0, wanted), cancellation.Token);
+            if (n == 0)
+            {
+                break;
+            }
+
+            kept.Write(buffer, 0, n);
+            Interlocked.Add(ref received, n);
+        }
+
+        return kept.ToArray();
     }
 
     private void Fail(WebRequestResult failure, string message)

@@ -32,6 +32,9 @@ public static class Application
     /// <summary>Whether the application keeps running when it loses the focus.</summary>
     public static bool runInBackground { get; set; } = true;
 
+    /// <summary>Frames per second the application asks for; 0 or less leaves the host's own rate. Main thread.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
     /// <summary>Set once <see cref="Quit"/> was called; the host closes its window on the next frame.</summary>
     public static bool isQuitting { get; private set; }
 
@@ -124,6 +127,7 @@ public static class Application
     {
         isFocused = true;
         isQuitting = false;
+        targetFrameRate = -1;
         quitting = null;
         reachabilityOverride = null;
     }

@@ -81,6 +81,54 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0L, "hello Café")]
+    [InlineData(5L, "hello")]
+    [InlineData(100L, "hello Café")]
+    public void TheByteLimitCutsTheBodyOfAnAnswerAndOfAFile(long maxBytes, string kept)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tunewell limit " + Guid.NewGuid() + ".txt");
+        File.WriteAllText(file, "hello Café");
+        try
+        {
+            using var answer = WebRequest.Get(baseUrl + "ok", 5, maxBytes);
+            using var read = WebRequest.Get(new Uri(file).AbsoluteUri, 5, maxBytes);
+            Wait(answer);
+            Wait(read);
+
+            foreach (var request in new[] { answer, read })
+            {
+                Assert.Equal(WebRequestResult.Success, request.result);
+                Assert.Equal(kept, request.text);
+                Assert.Equal(Encoding.UTF8.GetByteCount(kept), request.downloadedBytes);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AnEndlessAnswerEndsAtTheByteLimitAsASuccessAndCountsOnTheWay()
+    {
+        using var request = WebRequest.Get(baseUrl + "endless", 10, 200_000);
+        var seen = new List<long>();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!request.isDone && DateTime.UtcNow < deadline)
+        {
+            seen.Add(request.downloadedBytes);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(request.isDone, "request did not finish in time");
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.Equal(200_000, request.data.Length);
+        Assert.Equal(200_000, request.downloadedBytes);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Contains(seen, n => n > 0 && n < 200_000);
+    }
+
     [Fact]
     public void ACoroutineResumesWhenTheRequestIsDone()
     {
@@ -142,6 +190,12 @@ public sealed class WebRequestTests : IDisposable
             _ = Task.Run(async () =>
             {
                 var path = context.Request.Url!.AbsolutePath.Trim('/');
+                if (path == "endless")
+                {
+                    await ServeEndlessAsync(context.Response);
+                    return;
+                }
+
                 if (path == "slow")
                 {
                     await Task.Delay(3000);
@@ -162,6 +216,27 @@ public sealed class WebRequestTests : IDisposable
                     // The client gave up (time-out test).
                 }
             });
+        }
+    }
+
+    // Like a live stream: 1000-byte pieces a millisecond apart, until the client leaves (or 20 s pass).
+    private static async Task ServeEndlessAsync(HttpListenerResponse response)
+    {
+        var piece = new byte[1000];
+        var until = DateTime.UtcNow.AddSeconds(20);
+        try
+        {
+            while (DateTime.UtcNow < until)
+            {
+                await response.OutputStream.WriteAsync(piece);
+                await Task.Delay(1);
+            }
+
+            response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException)
+        {
+            // The client has all it wanted.
         }
     }
 
