@@ -88,7 +88,7 @@ public static class ListCommand
 
         foreach (var station in provider.Stations)
         {
-            output.WriteLine(station.ToTextLine(false));
+            output.WriteLine(SafeText.Clean(station.ToTextLine(false)));
         }
 
         var count = provider.Stations.Count;

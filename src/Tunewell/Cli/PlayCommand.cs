@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
@@ -62,8 +63,9 @@ public static class PlayCommand
         var progress = new ProgressLine(error);
         void print(string line)
         {
+            // Names, titles and error texts come from the server: none may move the cursor or forge a line.
             progress.Clear();
-            output.WriteLine(line);
+            output.WriteLine(SafeText.Clean(line));
         }
 
         player.OnPlaybackStart += s =>

@@ -4,6 +4,7 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
@@ -79,13 +80,13 @@ public static class RecordCommand
         {
             audioStarted = true;
             progress.Clear();
-            error.WriteLine("Recording " + s.Name + " into " + outputPath);
+            error.WriteLine(SafeText.Clean("Recording " + s.Name + " into " + outputPath));
         };
         player.OnErrorInfo += (s, info) =>
         {
             failed = true;
             progress.Clear();
-            error.WriteLine("record: " + info.ReplaceLineEndings(" "));
+            error.WriteLine("record: " + SafeText.Clean(info));
         };
         player.OnPlaybackEnd += s => ended = true;
         recorder.OnFileClosed += (path, length) =>

@@ -40,7 +40,7 @@ public abstract class BaseService : Component
             Log.Info("onQueryComplete", this);
         }
 
-        OnQueryComplete?.Invoke();
+        EventRaiser.Raise(OnQueryComplete, static h => h(), nameof(OnQueryComplete), this);
     }
 
     /// <summary>Releases requests still running when the component goes away with its routines.</summary>

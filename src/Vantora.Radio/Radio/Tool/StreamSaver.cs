@@ -343,7 +343,7 @@ public class StreamSaver : Component
             seconds = byteRate > 0 ? (float)((double)Math.Max(0, length - HEADER_SIZE) / byteRate) : 0f;
         }
 
-        OnFileClosed?.Invoke(closedName, seconds);
+        EventRaiser.Raise(OnFileClosed, static (h, a, b) => h(a, b), closedName, seconds, nameof(OnFileClosed), this);
     }
 
     /// <summary>Appends one block of samples to the open file as 16-bit PCM. Audio thread.</summary>
