@@ -16,16 +16,24 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     private volatile bool done;
     private byte[] body = [];
 
-    private WebRequest(string url, int timeoutSeconds)
+    private WebRequest(string url, int timeoutSeconds, long maxBytes)
     {
         this.url = url;
         this.timeoutSeconds = timeoutSeconds;
+        this.maxBytes = maxBytes;
     }
 
     public string url { get; }
 
     /// <summary>Seconds before the request gives up; 0 waits as long as the server takes.</summary>
     public int timeoutSeconds { get; }
+
+    /// <summary>
+    /// The most bytes the body may have, counted after gzip or deflate are undone; a longer one
+    /// fails the request while it arrives, so an endless or a "zip bomb" body cannot fill the memory.
+    /// 0: no limit.
+    /// </summary>
+    public long maxBytes { get; }
 
     public bool isDone => done;
 
@@ -46,11 +54,12 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     public override bool keepWaiting => !done;
 
     /// <summary>Starts a GET request at once.</summary>
-    public static WebRequest Get(string url, int timeoutSeconds = 0)
+    public static WebRequest Get(string url, int timeoutSeconds = 0, long maxBytes = 0)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentOutOfRangeException.ThrowIfNegative(timeoutSeconds);
-        var request = new WebRequest(url, timeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var request = new WebRequest(url, timeoutSeconds, maxBytes);
         _ = Task.Run(request.RunAsync);
         return request;
     }
@@ -110,7 +119,14 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             return;
         }
 
-        body = await File.ReadAllBytesAsync(path, cancellation.Token);
+        await using (var file = File.OpenRead(path))
+        {
+            if (!await TryReadBodyAsync(file))
+            {
+                return;
+            }
+        }
+
         text = Decode(body, null);
         responseCode = 200;
         result = WebRequestResult.Success;
@@ -125,7 +141,14 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             responseHeaders[header.Key] = string.Join(", ", header.Value);
         }
 
-        body = await response.Content.ReadAsByteArrayAsync(cancellation.Token);
+        await using (var content = await response.Content.ReadAsStreamAsync(cancellation.Token))
+        {
+            if (!await TryReadBodyAsync(content))
+            {
+                return;
+            }
+        }
+
         text = Decode(body, response.Content.Headers.ContentType?.CharSet);
         responseCode = (long)response.StatusCode;
         if (responseCode >= 400)
@@ -137,6 +160,27 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         result = WebRequestResult.Success;
     }
 
+    /// <summary>Reads the whole body into <see cref="body"/>, or fails the request once it grows past <see cref="maxBytes"/>.</summary>
+    private async Task<bool> TryReadBodyAsync(Stream content)
+    {
+        using var collected = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await content.ReadAsync(buffer, cancellation.Token)) > 0)
+        {
+            if (maxBytes > 0 && collected.Length + read > maxBytes)
+            {
+                Fail(WebRequestResult.ConnectionError, "The answer is larger than the limit of " + maxBytes + " bytes.");
+                return false;
+            }
+
+            collected.Write(buffer, 0, read);
+        }
+
+        body = collected.ToArray();
+        return true;
+    }
+
     private void Fail(WebRequestResult failure, string message)
     {
         result = failure;
@@ -146,22 +190,66 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     private static string ReasonOf(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
 
+    /// <summary>
+    /// The body as text: a byte-order mark decides first (lists saved by editors as UTF-16 carry
+    /// one), then the charset the server named, then the look of the bytes (UTF-16 without a mark
+    /// shows a zero in every other byte), else UTF-8.
+    /// </summary>
     private static string Decode(byte[] bytes, string? charset)
     {
-        var encoding = Encoding.UTF8;
-        if (!string.IsNullOrEmpty(charset))
+        var encoding = EncodingOfMark(bytes) ?? EncodingOfCharset(charset) ?? EncodingOfZeros(bytes) ?? Encoding.UTF8;
+        return encoding.GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    private static Encoding? EncodingOfMark(ReadOnlySpan<byte> bytes) => bytes switch
+    {
+        [0xEF, 0xBB, 0xBF, ..] => Encoding.UTF8,
+        [0xFF, 0xFE, 0x00, 0x00, ..] => Encoding.UTF32,
+        [0xFF, 0xFE, ..] => Encoding.Unicode,
+        [0xFE, 0xFF, ..] => Encoding.BigEndianUnicode,
+        _ => null
+    };
+
+    private static Encoding? EncodingOfCharset(string? charset)
+    {
+        if (string.IsNullOrEmpty(charset))
         {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset.Trim('"'));
-            }
-            catch (ArgumentException)
-            {
-                // Unknown charset names fall back to UTF-8.
-            }
+            return null;
         }
 
-        return encoding.GetString(bytes).TrimStart('\uFEFF');
+        try
+        {
+            return Encoding.GetEncoding(charset.Trim('"'));
+        }
+        catch (ArgumentException)
+        {
+            // Unknown charset names fall back to what the bytes show.
+            return null;
+        }
+    }
+
+    private static Encoding? EncodingOfZeros(ReadOnlySpan<byte> bytes)
+    {
+        var pairs = Math.Min(bytes.Length, 1024) / 2;
+        if (pairs < 2)
+        {
+            return null;
+        }
+
+        int evenZeros = 0, oddZeros = 0;
+        for (var i = 0; i < pairs; i++)
+        {
+            evenZeros += bytes[2 * i] == 0 ? 1 : 0;
+            oddZeros += bytes[(2 * i) + 1] == 0 ? 1 : 0;
+        }
+
+        // Latin text in UTF-16 has a zero in nearly every high byte and almost none in the low bytes.
+        if (oddZeros * 10 >= pairs * 4 && evenZeros * 20 < pairs)
+        {
+            return Encoding.Unicode;
+        }
+
+        return evenZeros * 10 >= pairs * 4 && oddZeros * 20 < pairs ? Encoding.BigEndianUnicode : null;
     }
 
     private static HttpClient CreateClient()

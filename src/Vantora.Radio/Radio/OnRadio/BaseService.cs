@@ -116,7 +116,7 @@ public abstract class BaseService : Component
     private protected IEnumerator fetch(QueryAddress address, string failureText, Action<string> readAnswer)
     {
         Log.Info(address.LogText, this);
-        var request = WebRequest.Get(address.Url, Constants.MAX_WEB_LOAD_WAIT_TIME);
+        var request = WebRequest.Get(address.Url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);
         requests.Add(request);
         try
         {

@@ -46,8 +46,16 @@ public abstract partial class BaseRadioProvider
 
             var station = textStation(fields, entry);
             var dataFormat = fields[2];
-            var address = SafeText.Clean(fields[1]).Trim();
-            if (dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase))
+            var address = text(fields[1]);
+            var isStream = dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase);
+            var namesList = !isStream && (dataFormat.Contains("pls", StringComparison.OrdinalIgnoreCase) || dataFormat.Contains("m3u", StringComparison.OrdinalIgnoreCase));
+            if (namesList && !mayNest(entry, address))
+            {
+                Log.Warning("Refused the list '" + address + "' named in '" + entry + "': a list from the web may only name lists on the web.", this);
+                continue;
+            }
+
+            if (isStream)
             {
                 if (!known.Add(station))
                 {
