@@ -61,9 +61,16 @@ public static class ListCommand
         HeadlessEngine.RunUntil(() =>
         {
             progress.Show("Loading " + address + " ... " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
-            return provider.isReady || clock.Elapsed.TotalSeconds > LOAD_TIMEOUT_SECONDS;
+            return provider.isReady || clock.Elapsed.TotalSeconds > LOAD_TIMEOUT_SECONDS || QuitSignal.isRequested;
         });
         progress.Clear();
+
+        if (!provider.isReady && QuitSignal.isRequested)
+        {
+            error.WriteLine(verb + ": stopped before '" + address + "' was loaded.");
+            GameObject.Destroy(provider.gameObject);
+            return null;
+        }
 
         var failure = log.Texts(LogLevel.Warning).FirstOrDefault(w => w.Contains(" - Could not load source: '" + address + "'", StringComparison.Ordinal));
         if (!provider.isReady || failure != null)

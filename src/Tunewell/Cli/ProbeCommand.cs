@@ -6,6 +6,7 @@ using Vantora.Radio;
 using Vantora.Radio.Model;
 
 using Vantora.Engine.Platform;
+using static Tunewell.Cli.HeadlessEngine;
 
 namespace Tunewell.Cli;
 
@@ -31,13 +32,13 @@ public static class ProbeCommand
             DefaultValueFactory = _ => 15,
         };
         var command = new Command("probe", "Show a stream's response headers and its first song titles") { url, titles, seconds };
-        command.SetAction((result, cancel) => Task.FromResult(Run(
+        command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
             result.GetValue(titles),
             result.GetValue(seconds),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error,
-            cancel)));
+            stop))));
         return command;
     }
 

@@ -150,6 +150,22 @@ public sealed class StreamSaverCallbackTests : IDisposable
         Assert.InRange(WavFile.Read(closed[1].Path).Samples.Length, 2048, 2 * 2048);
     }
 
+    [Fact]
+    public void Shutting_the_engine_down_closes_the_open_recording_with_a_valid_header()
+    {
+        var (player, recorder, captured, closed) = Rig();
+        player.Announce("Artist - Cut Short", 0f);
+        StepUntilRecording(recorder);
+        player.Playing = true;
+        captured.Write(new byte[4096], 0, 4096);
+        recorder.Pull(new float[2048]);
+
+        Runtime.Shutdown();
+
+        var (path, _) = Assert.Single(closed);
+        Assert.Equal(2048, WavFile.Read(path).Samples.Length);
+    }
+
     private (ScriptedPlayer Player, PulledStreamSaver Recorder, MemoryCacheStream Captured, List<(string Path, float Seconds)> Closed) Rig()
     {
         var radio = new GameObject("Radio");
