@@ -31,6 +31,26 @@ public sealed class EventRaiserTests : IDisposable
     }
 
     [Fact]
+    public void Raising_allocates_nothing_per_call()
+    {
+        var sum = 0f;
+        Action<string, float>? handlers = null;
+        handlers += (_, v) => sum += v;
+        handlers += (_, v) => sum -= v / 2;
+        void Raise() => EventRaiser.Raise(handlers, static (h, a, b) => h(a, b), "frame", 1f, "update", null);
+        Raise(); // the first call caches the static lambda
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            Raise();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5000.5f, sum);
+    }
+
+    [Fact]
     public void No_handlers_is_no_work()
     {
         Action? none = null;
