@@ -87,7 +87,7 @@ public static class ListCommand
             // Random bytes, a list in another format, or nested lists that all failed: say so, do not print "0 stations".
             var problem = log.Texts(LogLevel.Warning).Concat(log.Texts(LogLevel.Error)).FirstOrDefault();
             error.WriteLine(verb + ": no station could be read from '" + address + "'" +
-                            (problem == null ? "." : ": " + SafeText.Clean(problem)));
+                            (problem == null ? "." : ": " + SafeText.Clean(problem.Split(Environment.NewLine)[0])));
             error.WriteLine("Check that the file is a station list (text list, M3U or PLS; see --format) and that the lists it names can be reached.");
             GameObject.Destroy(provider.gameObject);
             return null;
