@@ -30,7 +30,14 @@ public static class QuitSignal
         }
 
         Console.CancelKeyPress += (_, e) => e.Cancel = Request();
-        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = Request());
+        try
+        {
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = Request());
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Ctrl+C alone, then.
+        }
     }
 
     /// <summary>Asks for the quit; false when it had been asked before (the process may then end).</summary>
