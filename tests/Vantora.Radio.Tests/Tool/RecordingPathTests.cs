@@ -65,9 +65,9 @@ public sealed class RecordingPathTests
     }
 
     [Theory]
-    [InlineData("/r/Song.wav", "/r/Song (part 2).wav")]
-    [InlineData("/r/Song (part 2).wav", "/r/Song (part 3).wav")]
-    [InlineData("/r/Song (part 9).wav", "/r/Song (part 10).wav")]
+    [InlineData("/r/Song.wav", "/r/Song (2).wav")]
+    [InlineData("/r/Song (2).wav", "/r/Song (3).wav")]
+    [InlineData("/r/Song (9).wav", "/r/Song (10).wav")]
     public void A_full_file_goes_on_in_the_next_part(string path, string next) =>
         Assert.Equal(next, RecordingPath.NextPart(path));
 }

@@ -145,7 +145,7 @@ public sealed class StreamSaverCallbackTests : IDisposable
 
         Assert.Equal(2, closed.Count);
         Assert.EndsWith("Scripted Radio - Artist - Long Song.wav", closed[0].Path, StringComparison.Ordinal);
-        Assert.EndsWith("Scripted Radio - Artist - Long Song (part 2).wav", closed[1].Path, StringComparison.Ordinal);
+        Assert.EndsWith("Scripted Radio - Artist - Long Song (2).wav", closed[1].Path, StringComparison.Ordinal);
         Assert.Equal(3 * 2048, WavFile.Read(closed[0].Path).Samples.Length);
         Assert.InRange(WavFile.Read(closed[1].Path).Samples.Length, 2048, 2 * 2048);
     }

@@ -15,7 +15,7 @@ namespace Vantora.Radio.Tool;
 internal static partial class RecordingPath
 {
     /// <summary>
-    /// UTF-8 bytes of one name at most: file systems take 255, and a split file adds " (part N)".
+    /// UTF-8 bytes of one name at most: file systems take 255, and a split file adds " (N)".
     /// A shortened name ends in "~" and eight hex digits of the whole name's hash, so two long
     /// titles that begin alike keep apart.
     /// </summary>
@@ -66,14 +66,14 @@ internal static partial class RecordingPath
         }
     }
 
-    /// <summary>The file that goes on where a full <paramref name="path"/> ends: "x.wav", then "x (part 2).wav", "x (part 3).wav"…</summary>
+    /// <summary>The file that goes on where a full <paramref name="path"/> ends: "x.wav", then "x (2).wav", "x (3).wav"…</summary>
     public static string NextPart(string path)
     {
         var extension = Path.GetExtension(path);
         var stem = path[..^extension.Length];
         var part = PartSuffix().Match(stem);
         var next = part.Success ? int.Parse(part.Groups[1].Value, CultureInfo.InvariantCulture) + 1 : 2;
-        return (part.Success ? stem[..part.Index] : stem) + " (part " + next.ToString(CultureInfo.InvariantCulture) + ")" + extension;
+        return (part.Success ? stem[..part.Index] : stem) + " (" + next.ToString(CultureInfo.InvariantCulture) + ")" + extension;
     }
 
     /// <summary>A name within <see cref="MAX_NAME_BYTES"/>: the start of it, "~", a hash of all of it, its extension.</summary>
@@ -108,6 +108,6 @@ internal static partial class RecordingPath
         return stem.ToString().TrimEnd(' ', '.') + hash + extension;
     }
 
-    [GeneratedRegex(@" \(part (\d+)\)$")]
+    [GeneratedRegex(@" \((\d+)\)$")]
     private static partial Regex PartSuffix();
 }

@@ -76,7 +76,7 @@ public class StreamSaver : Component
     private byte[] fileBytes = [];
 
     // Set by the audio thread when the open file is full (its header could not state more); the
-    // main thread then goes on in a new part of the song's file.
+    // main thread then goes on in a next file of the song's file.
     private bool splitRequested;
 
     // Sample bytes in the open file; under the file lock.
@@ -277,7 +277,7 @@ public class StreamSaver : Component
     }
 
     /// <summary>
-    /// A full file is closed and the song goes on in "<i>name</i> (part 2).wav", then part 3 and so on. Main thread.
+    /// A full file is closed and the song goes on in "<i>name</i> (2).wav", then "(3)" and so on. Main thread.
     /// </summary>
     private void splitFile()
     {
