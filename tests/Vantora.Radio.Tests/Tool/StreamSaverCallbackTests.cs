@@ -124,7 +124,7 @@ public sealed class StreamSaverCallbackTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_reaches_the_wav_size_limit_goes_on_in_a_second_part_with_valid_headers()
+    public void A_file_that_reaches_the_wav_size_limit_goes_on_in_a_second_file_with_valid_headers_and_every_block()
     {
         var (player, recorder, captured, closed) = Rig();
         recorder.maxDataBytes = 3 * 4096;
@@ -147,7 +147,7 @@ public sealed class StreamSaverCallbackTests : IDisposable
         Assert.EndsWith("Scripted Radio - Artist - Long Song.wav", closed[0].Path, StringComparison.Ordinal);
         Assert.EndsWith("Scripted Radio - Artist - Long Song (2).wav", closed[1].Path, StringComparison.Ordinal);
         Assert.Equal(3 * 2048, WavFile.Read(closed[0].Path).Samples.Length);
-        Assert.InRange(WavFile.Read(closed[1].Path).Samples.Length, 2048, 2 * 2048);
+        Assert.Equal(2 * 2048, WavFile.Read(closed[1].Path).Samples.Length); // no block is lost at the change
     }
 
     [Fact]

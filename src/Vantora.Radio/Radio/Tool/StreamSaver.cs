@@ -35,6 +35,9 @@ public class StreamSaver : Component
 
     private const string TIMESTAMP_FORMAT = "yyyyMMdd HH_mm_ss";
 
+    // About 6 s of 44.1 kHz stereo: the main thread has that long to open the next file of a long song.
+    private const long SPLIT_MARGIN_BYTES = 1 << 20;
+
     /// <summary>The player whose audio is recorded.</summary>
     public BasePlayer? Player;
 
@@ -406,9 +409,14 @@ public class StreamSaver : Component
 
             try
             {
-                if (dataBytes + count > maxDataBytes)
+                // Ask for the next file a while before this one is full, so that no block waits for it.
+                if (dataBytes + count > maxDataBytes - Math.Min(SPLIT_MARGIN_BYTES, maxDataBytes / 4))
                 {
                     Volatile.Write(ref splitRequested, true);
+                }
+
+                if (dataBytes + count > maxDataBytes)
+                {
                     return;
                 }
 
