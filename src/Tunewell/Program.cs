@@ -1,7 +1,22 @@
+using System.CommandLine;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+
 namespace Tunewell;
 
 /// <summary>Entry point of the demo application and its command line.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Cli.CommandLine.Create().Parse(args).Invoke();
+    /// <summary>
+    /// Runs the window or a verb. Ctrl+C asks for an orderly end (<see cref="QuitSignal"/>, which
+    /// the verbs watch), and whatever still exists at the end is destroyed with its notifications,
+    /// so files are saved and closed however the run ends.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        QuitSignal.Install();
+        var exit = Cli.CommandLine.Create().Parse(args).Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
+        Runtime.Shutdown();
+        return exit;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 
 namespace Tunewell.Cli;
 
@@ -20,6 +21,16 @@ public static class HeadlessEngine
         {
             AudioSystem.Start(preferDevice: true);
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> with a token that is cancelled by the command line's own token or
+    /// by Ctrl+C (<see cref="QuitSignal"/>): a verb stops in order and closes what it opened.
+    /// </summary>
+    public static int RunUntilQuit(CancellationToken cancel, Func<CancellationToken, int> run)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, QuitSignal.token);
+        return run(stop.Token);
     }
 
     /// <summary>Steps frames until <paramref name="done"/> returns true; each frame gets the real time since the last one.</summary>

@@ -72,7 +72,7 @@ public static class HeadlessScene
                 printLog();
                 progress.Show("Scene " + sceneName + ": " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " of " +
                               duration.ToString(CultureInfo.InvariantCulture) + " s");
-                return Application.isQuitting || clock.Elapsed.TotalSeconds >= duration;
+                return Application.isQuitting || QuitSignal.isRequested || clock.Elapsed.TotalSeconds >= duration;
             });
         }
         finally

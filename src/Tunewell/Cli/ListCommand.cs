@@ -13,7 +13,7 @@ namespace Tunewell.Cli;
 /// <summary>
 /// The "list" verb: reads a station list (text list, M3U or PLS; a file or an address) through a
 /// station source with the engine running headless, and prints each station as a line of the
-/// text list, then the count. Exit code 1 when the list cannot be read.
+/// text list, then the count. Exit code 1 when the list cannot be read or yields no station.
 /// </summary>
 public static class ListCommand
 {
@@ -61,9 +61,16 @@ public static class ListCommand
         HeadlessEngine.RunUntil(() =>
         {
             progress.Show("Loading " + address + " ... " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
-            return provider.isReady || clock.Elapsed.TotalSeconds > LOAD_TIMEOUT_SECONDS;
+            return provider.isReady || clock.Elapsed.TotalSeconds > LOAD_TIMEOUT_SECONDS || QuitSignal.isRequested;
         });
         progress.Clear();
+
+        if (!provider.isReady && QuitSignal.isRequested)
+        {
+            error.WriteLine(verb + ": stopped before '" + address + "' was loaded.");
+            GameObject.Destroy(provider.gameObject);
+            return null;
+        }
 
         var failure = log.Texts(LogLevel.Warning).FirstOrDefault(w => w.Contains(" - Could not load source: '" + address + "'", StringComparison.Ordinal));
         if (!provider.isReady || failure != null)
@@ -71,6 +78,17 @@ public static class ListCommand
             error.WriteLine(failure == null
                 ? verb + ": gave up on '" + address + "' after " + LOAD_TIMEOUT_SECONDS + " s"
                 : verb + ": could not load '" + address + "': " + failure.Split(Environment.NewLine)[1]);
+            GameObject.Destroy(provider.gameObject);
+            return null;
+        }
+
+        if (provider.Stations.Count == 0)
+        {
+            // Random bytes, a list in another format, or nested lists that all failed: say so, do not print "0 stations".
+            var problem = log.Texts(LogLevel.Warning).Concat(log.Texts(LogLevel.Error)).FirstOrDefault();
+            error.WriteLine(verb + ": no station could be read from '" + address + "'" +
+                            (problem == null ? "." : ": " + SafeText.Clean(problem.Split(Environment.NewLine)[0])));
+            error.WriteLine("Check that the file is a station list (text list, M3U or PLS; see --format) and that the lists it names can be reached.");
             GameObject.Destroy(provider.gameObject);
             return null;
         }
@@ -88,7 +106,7 @@ public static class ListCommand
 
         foreach (var station in provider.Stations)
         {
-            output.WriteLine(station.ToTextLine(false));
+            output.WriteLine(SafeText.Clean(station.ToTextLine(false)));
         }
 
         var count = provider.Stations.Count;

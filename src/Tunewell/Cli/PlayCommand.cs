@@ -3,6 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using static Tunewell.Cli.HeadlessEngine;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
@@ -33,7 +35,7 @@ public static class PlayCommand
         var wav = new Option<string?>("--wav") { Description = "Write what the speaker receives into this WAV file" };
         var legacy = new Option<bool>("--legacy") { Description = "Plain download without song titles" };
         var command = new Command("play", "Play a radio stream and print the player's events") { url, format, seconds, wav, legacy };
-        command.SetAction((result, cancel) => Task.FromResult(Run(
+        command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
             Helper.AudioFormatFromString(result.GetValue(format)),
             result.GetValue(seconds),
@@ -41,7 +43,7 @@ public static class PlayCommand
             result.GetValue(legacy),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error,
-            cancel)));
+            stop))));
         return command;
     }
 
@@ -62,8 +64,9 @@ public static class PlayCommand
         var progress = new ProgressLine(error);
         void print(string line)
         {
+            // Names, titles and error texts come from the server: none may move the cursor or forge a line.
             progress.Clear();
-            output.WriteLine(line);
+            output.WriteLine(SafeText.Clean(line));
         }
 
         player.OnPlaybackStart += s =>

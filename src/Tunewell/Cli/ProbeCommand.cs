@@ -5,6 +5,9 @@ using Vantora.Engine.Net;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 
+using Vantora.Engine.Platform;
+using static Tunewell.Cli.HeadlessEngine;
+
 namespace Tunewell.Cli;
 
 /// <summary>
@@ -29,13 +32,13 @@ public static class ProbeCommand
             DefaultValueFactory = _ => 15,
         };
         var command = new Command("probe", "Show a stream's response headers and its first song titles") { url, titles, seconds };
-        command.SetAction((result, cancel) => Task.FromResult(Run(
+        command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
             result.GetValue(titles),
             result.GetValue(seconds),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error,
-            cancel)));
+            stop))));
         return command;
     }
 
@@ -52,10 +55,10 @@ public static class ProbeCommand
             using var request = IcyRequest.Create(client, url.Trim());
             using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             progress.Clear();
-            output.WriteLine("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase);
+            output.WriteLine(SafeText.Clean("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase));
             foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
             {
-                output.WriteLine(name + ": " + string.Join(", ", values));
+                output.WriteLine(SafeText.Clean(name + ": " + string.Join(", ", values)));
             }
 
             if (!response.IsSuccessStatusCode)
@@ -84,7 +87,7 @@ public static class ProbeCommand
         catch (Exception ex)
         {
             progress.Clear();
-            error.WriteLine("probe: " + ex.Message);
+            error.WriteLine("probe: " + SafeText.Clean(ex.Message));
             return 1;
         }
     }
@@ -108,7 +111,7 @@ public static class ProbeCommand
             foreach (var title in titles.TakeNew())
             {
                 progress.Clear();
-                output.WriteLine("Title: " + title);
+                output.WriteLine("Title: " + SafeText.Clean(title));
             }
 
             progress.Show("Waiting for song titles " + clock.Elapsed.TotalSeconds.ToString("0") + " s");

@@ -2,14 +2,12 @@ namespace Tunewell.Cli;
 
 /// <summary>
 /// One line of progress on the error stream while a verb waits: rewritten in place on a
-/// terminal, else written at most once a second so that logs stay short.
+/// terminal; elsewhere (a log, a pipe) written only when its text changes, so logs stay short.
 /// </summary>
 internal sealed class ProgressLine(TextWriter writer)
 {
-    private static readonly TimeSpan QuietTime = TimeSpan.FromSeconds(1);
-
     private readonly bool inPlace = ReferenceEquals(writer, Console.Error) && !Console.IsErrorRedirected;
-    private DateTime lastWritten = DateTime.MinValue;
+    private string lastWritten = string.Empty;
     private int shownLength;
 
     public void Show(string text)
@@ -21,9 +19,9 @@ internal sealed class ProgressLine(TextWriter writer)
             return;
         }
 
-        if (DateTime.UtcNow - lastWritten >= QuietTime)
+        if (text != lastWritten)
         {
-            lastWritten = DateTime.UtcNow;
+            lastWritten = text;
             writer.WriteLine(text);
         }
     }

@@ -4,6 +4,8 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using static Tunewell.Cli.HeadlessEngine;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
@@ -27,13 +29,13 @@ public static class RecordCommand
         var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
         var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)" };
         var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };
-        command.SetAction((result, cancel) => Task.FromResult(Run(
+        command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
             result.GetRequiredValue(folder),
             result.GetValue(seconds),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error,
-            cancel)));
+            stop))));
         return command;
     }
 
@@ -79,13 +81,13 @@ public static class RecordCommand
         {
             audioStarted = true;
             progress.Clear();
-            error.WriteLine("Recording " + s.Name + " into " + outputPath);
+            error.WriteLine(SafeText.Clean("Recording " + s.Name + " into " + outputPath));
         };
         player.OnErrorInfo += (s, info) =>
         {
             failed = true;
             progress.Clear();
-            error.WriteLine("record: " + info.ReplaceLineEndings(" "));
+            error.WriteLine("record: " + SafeText.Clean(info));
         };
         player.OnPlaybackEnd += s => ended = true;
         recorder.OnFileClosed += (path, length) =>

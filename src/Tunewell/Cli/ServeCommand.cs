@@ -35,14 +35,18 @@ public static class ServeCommand
             Description = "Song title \"Artist - Title\" of the next file in order (repeatable); else from the file's tags",
         };
         var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles };
-        command.SetAction((result, cancel) => RunAsync(
-            result.GetValue(files) ?? [],
-            result.GetValue(port),
-            result.GetValue(metaInt),
-            result.GetValue(titles) ?? [],
-            result.InvocationConfiguration.Output,
-            result.InvocationConfiguration.Error,
-            cancel));
+        command.SetAction(async (result, cancel) =>
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, Vantora.Engine.Platform.QuitSignal.token);
+            return await RunAsync(
+                result.GetValue(files) ?? [],
+                result.GetValue(port),
+                result.GetValue(metaInt),
+                result.GetValue(titles) ?? [],
+                result.InvocationConfiguration.Output,
+                result.InvocationConfiguration.Error,
+                stop.Token);
+        });
         return command;
     }
 

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Text;
 using Vantora.Engine.Audio;
 
 namespace Vantora.Voxmere.Util;
@@ -10,8 +8,8 @@ namespace Vantora.Voxmere.Util;
 /// </summary>
 public static class AudioExporter
 {
-    public const int HEADER_SIZE = 44;
-    public const float RESCALE_FACTOR = 32767.0f;
+    public const int HEADER_SIZE = WavHeader.SIZE;
+    public const float RESCALE_FACTOR = Pcm16.SCALE;
 
     /// <summary>
     /// Writes the samples of a static engine clip at its own rate and channel count to
@@ -50,6 +48,11 @@ public static class AudioExporter
             throw new ArgumentException("The clip holds fewer sample values than samples × channels.", nameof(clip));
         }
 
+        if (valueCount * 2 > WavHeader.MaxDataBytes(clip.channels))
+        {
+            throw new ArgumentException("The clip is longer than one WAV file can hold (4 GiB).", nameof(clip));
+        }
+
         if (!filename.ToLowerInvariant().EndsWith(".wav", StringComparison.Ordinal))
         {
             filename += ".wav";
@@ -65,44 +68,16 @@ public static class AudioExporter
         file.Write(new byte[HEADER_SIZE]);
         file.Write(ConvertToPcm16(clip.samplesData.AsSpan(0, (int)valueCount)));
         file.Seek(0, SeekOrigin.Begin);
-        file.Write(BuildHeader(file.Length, clip.channels, sampleRate, valueCount * 2));
+        file.Write(WavHeader.Create(valueCount * 2, sampleRate, clip.channels));
         return true;
     }
 
-    /// <summary>
-    /// Truncates each value × 32767 toward zero into a little-endian 16-bit sample. Values
-    /// outside [-1, 1] are clamped first, so a loud clip clips instead of wrapping around.
-    /// </summary>
+    /// <summary>The values as little-endian 16-bit samples (<see cref="Pcm16"/>: truncated, loud values clipped).</summary>
     internal static byte[] ConvertToPcm16(ReadOnlySpan<float> values)
     {
         var bytes = new byte[values.Length * 2];
-        for (var i = 0; i < values.Length; i++)
-        {
-            var sample = (short)(Math.Clamp(values[i], -1f, 1f) * RESCALE_FACTOR);
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), sample);
-        }
-
+        Pcm16.Write(values, bytes);
         return bytes;
-    }
-
-    private static byte[] BuildHeader(long fileLength, int channels, int sampleRate, long dataSize)
-    {
-        var header = new byte[HEADER_SIZE];
-        var span = header.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF", span[0..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(fileLength - 8));
-        Encoding.ASCII.GetBytes("WAVE", span[8..]);
-        Encoding.ASCII.GetBytes("fmt ", span[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], (ushort)channels);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], (uint)sampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[28..], (uint)(sampleRate * channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(span[32..], (ushort)(channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data", span[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataSize);
-        return header;
     }
 
     /// <summary>A clip's samples: <paramref name="samples"/> frames per channel, interleaved in <paramref name="samplesData"/>.</summary>

@@ -42,7 +42,7 @@ public sealed class AudioFormatStreamTest : Component
     {
         Log.Info("play started", this);
         var url = string.IsNullOrEmpty(Url) ? BuiltInStation.url : Url;
-        using var download = WebRequest.Get(url, 0, MaxDownloadBytes);
+        using var download = WebRequest.Get(url, 0, keepBytes: MaxDownloadBytes);
         var reported = 0L;
         while (true)
         {

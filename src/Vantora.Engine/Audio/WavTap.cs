@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 
@@ -7,17 +6,17 @@ namespace Vantora.Engine.Audio;
 /// <summary>
 /// Records what the speaker receives into a 16-bit PCM WAV file: attached to the mixer with
 /// <see cref="AudioSystem.AttachTap"/>, it is handed every mixed block on the audio thread. The
-/// header is written with the real sizes when the tap is closed.
+/// header is written with the real sizes when the tap is closed. A recording stops at the
+/// largest size a WAV header can state (<see cref="WavHeader.MaxDataBytes"/>), with one warning.
 /// </summary>
 public sealed class WavTap : IDisposable
 {
-    private const int HeaderSize = 44;
-
     private readonly object fileLock = new(); // guards file: audio-thread writes against Close
     private readonly byte[] pcm = new byte[AudioMixer.BlockFrames * AudioMixer.Channels * 2];
     private FileStream? file;
     private long dataBytes;
     private int failureReported;
+    private bool fullReported; // under fileLock
 
     /// <summary>Creates (or replaces) the file at <paramref name="path"/> for stereo at <paramref name="sampleRate"/> Hz. Main thread.</summary>
     public WavTap(string path, int sampleRate)
@@ -33,8 +32,11 @@ public sealed class WavTap : IDisposable
         }
 
         file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
-        file.Write(new byte[HeaderSize]);
+        file.Write(new byte[WavHeader.SIZE]);
     }
+
+    /// <summary>The most data bytes this tap writes; tests lower it to reach the limit.</summary>
+    internal long maxDataBytes { get; set; } = WavHeader.MaxDataBytes(AudioMixer.Channels);
 
     public string path { get; }
 
@@ -64,15 +66,21 @@ public sealed class WavTap : IDisposable
 
             try
             {
+                var room = (maxDataBytes - dataBytes) / 2;
+                if (stereo.Length > room)
+                {
+                    stereo = stereo[..(int)room];
+                    if (!fullReported)
+                    {
+                        fullReported = true;
+                        Runtime.Post(() => Log.Warning("The audio recording '" + path + "' reached the largest size a WAV file can hold; later audio is not recorded."));
+                    }
+                }
+
                 while (!stereo.IsEmpty)
                 {
                     var count = Math.Min(stereo.Length, pcm.Length / 2);
-                    for (var i = 0; i < count; i++)
-                    {
-                        var sample = (short)MathF.Round(Math.Clamp(stereo[i], -1f, 1f) * 32767f);
-                        BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), sample);
-                    }
-
+                    Pcm16.Write(stereo[..count], pcm);
                     file.Write(pcm, 0, count * 2);
                     dataBytes += count * 2;
                     stereo = stereo[count..];
@@ -100,10 +108,8 @@ public sealed class WavTap : IDisposable
 
             try
             {
-                var header = new byte[HeaderSize];
-                WriteHeader(header, dataBytes, sampleRate, AudioMixer.Channels);
                 file.Position = 0;
-                file.Write(header);
+                file.Write(WavHeader.Create(dataBytes, sampleRate, AudioMixer.Channels));
                 file.Dispose();
             }
             catch (Exception ex)
@@ -117,23 +123,4 @@ public sealed class WavTap : IDisposable
     }
 
     public void Dispose() => Close();
-
-    /// <summary>The canonical 44-byte RIFF/WAVE header for 16-bit PCM; sizes past 4 GiB are capped.</summary>
-    internal static void WriteHeader(Span<byte> header, long dataBytes, int sampleRate, int channels)
-    {
-        var data = (uint)Math.Min(dataBytes, uint.MaxValue - 36);
-        "RIFF"u8.CopyTo(header);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], data + 36);
-        "WAVE"u8.CopyTo(header[8..]);
-        "fmt "u8.CopyTo(header[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(header[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(header[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(header[34..], 16);
-        "data"u8.CopyTo(header[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[40..], data);
-    }
 }

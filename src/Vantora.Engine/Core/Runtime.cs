@@ -134,6 +134,24 @@ public static class Runtime
     [Conditional("DEBUG")]
     public static void AssertMainThread() => Debug.Assert(isMainThread, "This runs on the main thread only.");
 
+    /// <summary>
+    /// The end of a run (the window closed, Ctrl+C, a command finished): disables and destroys every
+    /// object, the ones kept across scene loads too, newest first, so that components finish their
+    /// work in <c>OnDisable</c>/<c>OnDestroy</c>: a station file is saved, a recording gets its
+    /// header. Objects made meanwhile go as well. Main thread; calling it again does no harm.
+    /// </summary>
+    public static void Shutdown()
+    {
+        // A component that makes an object in every OnDestroy must not keep this going for ever.
+        for (var round = 0; round < 8 && objects.Count > 0; round++)
+        {
+            foreach (var gameObject in objects.ToArray().Reverse())
+            {
+                GameObject.Destroy(gameObject);
+            }
+        }
+    }
+
     /// <summary>Destroys every object and forgets scenes, time, input and posted actions: a new world for a test.</summary>
     public static void Reset()
     {

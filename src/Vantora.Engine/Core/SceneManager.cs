@@ -101,6 +101,6 @@ public static class SceneManager
             scenes[buildIndex].build();
         }
 
-        sceneLoaded?.Invoke(activeScene);
+        EventRaiser.Raise(sceneLoaded, static (h, a) => h(a), activeScene, nameof(sceneLoaded), null);
     }
 }

@@ -33,6 +33,6 @@ public static class Screen
 
         width = newWidth;
         height = newHeight;
-        resized?.Invoke(newWidth, newHeight);
+        EventRaiser.Raise(resized, static (h, a, b) => h(a, b), newWidth, newHeight, nameof(resized), null);
     }
 }

@@ -1,3 +1,4 @@
+using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 
 namespace Vantora.Engine.Host;
@@ -53,6 +54,8 @@ public static class DesktopHost
         {
         }
 
+        // Closing the window ends the run as Ctrl+C does: every object finishes its work while the window still exists.
+        Runtime.Shutdown();
         return true;
     }
 }

@@ -43,6 +43,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
             // Raylib's own lines go to standard output, where they would mix into a command's
             // results; a failed open is reported through the engine log instead.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

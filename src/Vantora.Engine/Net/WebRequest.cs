@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 
 namespace Vantora.Engine.Net;
 
@@ -17,8 +18,9 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     private byte[] body = [];
     private long received;
 
-    private WebRequest(string url, int timeoutSeconds, long maxBytes)
+    private WebRequest(string url, int timeoutSeconds, long maxBytes, long keepBytes)
     {
+        this.keepBytes = keepBytes;
         this.url = url;
         this.timeoutSeconds = timeoutSeconds;
         this.maxBytes = maxBytes;
@@ -29,8 +31,15 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>Seconds before the request gives up; 0 waits as long as the server takes.</summary>
     public int timeoutSeconds { get; }
 
-    /// <summary>Body bytes kept at most; the download ends there as a success (a live stream never ends by itself). 0: no limit.</summary>
+    /// <summary>
+    /// The most bytes the body may have, counted after gzip or deflate are undone; a longer one
+    /// fails the request while it arrives, so an endless or a "zip bomb" body cannot fill the memory.
+    /// 0: no limit.
+    /// </summary>
     public long maxBytes { get; }
+
+    /// <summary>Body bytes kept at most; the download ends there as a success (a live stream never ends by itself). 0: the whole body.</summary>
+    public long keepBytes { get; }
 
     /// <summary>Body bytes received so far; grows while the download runs. Any thread.</summary>
     public long downloadedBytes => Interlocked.Read(ref received);
@@ -54,12 +63,13 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     public override bool keepWaiting => !done;
 
     /// <summary>Starts a GET request at once.</summary>
-    public static WebRequest Get(string url, int timeoutSeconds = 0, long maxBytes = 0)
+    public static WebRequest Get(string url, int timeoutSeconds = 0, long maxBytes = 0, long keepBytes = 0)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentOutOfRangeException.ThrowIfNegative(timeoutSeconds);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        var request = new WebRequest(url, timeoutSeconds, maxBytes);
+        ArgumentOutOfRangeException.ThrowIfNegative(keepBytes);
+        var request = new WebRequest(url, timeoutSeconds, maxBytes, keepBytes);
         _ = Task.Run(request.RunAsync);
         return request;
     }
@@ -119,14 +129,15 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             return;
         }
 
-        body = await File.ReadAllBytesAsync(path, cancellation.Token);
-        if (maxBytes > 0 && body.Length > maxBytes)
+        await using (var file = File.OpenRead(path))
         {
-            body = body[..(int)maxBytes];
+            if (!await TryReadBodyAsync(file))
+            {
+                return;
+            }
         }
 
-        Interlocked.Exchange(ref received, body.Length);
-        text = Decode(body, null);
+        text = TextDecoding.Decode(body, null);
         responseCode = 200;
         result = WebRequestResult.Success;
     }
@@ -140,8 +151,15 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             responseHeaders[header.Key] = string.Join(", ", header.Value);
         }
 
-        body = await ReadBodyAsync(response);
-        text = Decode(body, response.Content.Headers.ContentType?.CharSet);
+        await using (var content = await response.Content.ReadAsStreamAsync(cancellation.Token))
+        {
+            if (!await TryReadBodyAsync(content))
+            {
+                return;
+            }
+        }
+
+        text = TextDecoding.Decode(body, response.Content.Headers.ContentType?.CharSet);
         responseCode = (long)response.StatusCode;
         if (responseCode >= 400)
         {
@@ -152,25 +170,35 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         result = WebRequestResult.Success;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
+    /// <summary>
+    /// Reads the body into <see cref="body"/> up to <see cref="keepBytes"/>, or fails the request
+    /// once it grows past <see cref="maxBytes"/>.
+    /// </summary>
+    private async Task<bool> TryReadBodyAsync(Stream content)
     {
-        await using var stream = await response.Content.ReadAsStreamAsync(cancellation.Token);
-        using var kept = new MemoryStream();
+        using var collected = new MemoryStream();
         var buffer = new byte[81920];
-        while (maxBytes == 0 || kept.Length < maxBytes)
+        while (keepBytes == 0 || collected.Length < keepBytes)
         {
-            var wanted = maxBytes == 0 ? buffer.Length : (int)Math.Min(buffer.Length, maxBytes - kept.Length);
-            var n = await stream.ReadAsync(buffer.AsMemory(0, wanted), cancellation.Token);
-            if (n == 0)
+            var wanted = keepBytes == 0 ? buffer.Length : (int)Math.Min(buffer.Length, keepBytes - collected.Length);
+            var read = await content.ReadAsync(buffer.AsMemory(0, wanted), cancellation.Token);
+            if (read == 0)
             {
                 break;
             }
 
-            kept.Write(buffer, 0, n);
-            Interlocked.Add(ref received, n);
+            if (maxBytes > 0 && collected.Length + read > maxBytes)
+            {
+                Fail(WebRequestResult.ConnectionError, "The answer is larger than the limit of " + maxBytes + " bytes.");
+                return false;
+            }
+
+            collected.Write(buffer, 0, read);
+            Interlocked.Add(ref received, read);
         }
 
-        return kept.ToArray();
+        body = collected.ToArray();
+        return true;
     }
 
     private void Fail(WebRequestResult failure, string message)
@@ -181,24 +209,6 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     private static string ReasonOf(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
-
-    private static string Decode(byte[] bytes, string? charset)
-    {
-        var encoding = Encoding.UTF8;
-        if (!string.IsNullOrEmpty(charset))
-        {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset.Trim('"'));
-            }
-            catch (ArgumentException)
-            {
-                // Unknown charset names fall back to UTF-8.
-            }
-        }
-
-        return encoding.GetString(bytes).TrimStart('\uFEFF');
-    }
 
     private static HttpClient CreateClient()
     {

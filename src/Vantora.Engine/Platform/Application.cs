@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Vantora.Engine.Core;
 
 namespace Vantora.Engine.Platform;
 
@@ -94,7 +95,7 @@ public static class Application
         }
 
         isQuitting = true;
-        quitting?.Invoke();
+        EventRaiser.Raise(quitting, static h => h(), nameof(quitting), null);
     }
 
     /// <summary>Opens an address in the desktop's browser; logs when the desktop has no opener.</summary>

@@ -15,7 +15,8 @@ public sealed class ConsoleLogSink : ILogSink
         };
         lock (WriteLock)
         {
-            Console.Error.WriteLine(prefix + entry.Text);
+            // A log line may quote a server's text: its own line breaks stay, every other control goes.
+            Console.Error.WriteLine(prefix + SafeText.CleanKeepingLines(entry.Text));
         }
     }
 }

@@ -15,8 +15,8 @@ public sealed class TextAsset
 
     public byte[] bytes { get; }
 
-    /// <summary>The content as UTF-8 text (a byte-order mark is dropped).</summary>
-    public string text => new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+    /// <summary>The content as text: UTF-8, or UTF-16 when a byte-order mark or the bytes say so (a mark is dropped).</summary>
+    public string text => TextDecoding.Decode(bytes, null);
 
     public override string ToString() => text;
 }

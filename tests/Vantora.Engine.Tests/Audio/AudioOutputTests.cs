@@ -160,9 +160,31 @@ public sealed class AudioOutputTests : IDisposable
         {
             var left = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + f * 4));
             var right = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(46 + f * 4));
-            Assert.Equal(MathF.Round(mixed[f * 2] * 32767f), left);
+            Assert.Equal((short)(mixed[f * 2] * 32767f), left);
             Assert.Equal(0, right);
         }
+    }
+
+    [Fact]
+    public void ARecordingStopsAtTheLargestSizeAWavHeaderCanStateAndSaysSo()
+    {
+        var output = new DrivenOutput(44100);
+        AudioSystem.Start(output);
+        using var log = new MemoryLogSink();
+        var path = Path.Combine(folder, "full.wav");
+        var tap = AudioSystem.AttachTap(path);
+        tap.maxDataBytes = 1000 * 4;
+        PlaySource(new SineStream(1000, 44100, channels: 1).CreateClip());
+
+        output.Render(4410);
+        Runtime.Step(0.01f);
+        AudioSystem.DetachTap(tap);
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 1000 * 4, bytes.Length);
+        Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal(1000 * 4, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+        Assert.Contains(log.Texts(LogLevel.Warning), w => w.Contains("reached the largest size a WAV file can hold", StringComparison.Ordinal));
     }
 
     [Fact]

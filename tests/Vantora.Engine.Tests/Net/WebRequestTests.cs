@@ -85,14 +85,14 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(0L, "hello Café")]
     [InlineData(5L, "hello")]
     [InlineData(100L, "hello Café")]
-    public void TheByteLimitCutsTheBodyOfAnAnswerAndOfAFile(long maxBytes, string kept)
+    public void TheKeptBytesCutTheBodyOfAnAnswerAndOfAFile(long keepBytes, string kept)
     {
         var file = Path.Combine(Path.GetTempPath(), "tunewell limit " + Guid.NewGuid() + ".txt");
         File.WriteAllText(file, "hello Café");
         try
         {
-            using var answer = WebRequest.Get(baseUrl + "ok", 5, maxBytes);
-            using var read = WebRequest.Get(new Uri(file).AbsoluteUri, 5, maxBytes);
+            using var answer = WebRequest.Get(baseUrl + "ok", 5, keepBytes: keepBytes);
+            using var read = WebRequest.Get(new Uri(file).AbsoluteUri, 5, keepBytes: keepBytes);
             Wait(answer);
             Wait(read);
 

@@ -12,7 +12,9 @@ namespace Vantora.Radio.Tests.Catalogue;
 public sealed class ListServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly ConcurrentDictionary<string, (int Status, string Body)> answers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
+    private int running;
+    private int mostRunning;
 
     public ListServer()
     {
@@ -27,10 +29,27 @@ public sealed class ListServer : IDisposable
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
-    /// <summary>Answers <paramref name="path"/> (without the leading "/") with the body.</summary>
-    public string Serve(string path, string body, int status = 200)
+    /// <summary>The most requests that were being answered at the same time.</summary>
+    public int MostRunning => Volatile.Read(ref mostRunning);
+
+    /// <summary>Answers <paramref name="path"/> (without the leading "/") with the body, after <paramref name="delayMs"/>.</summary>
+    public string Serve(string path, string body, int status = 200, int delayMs = 0)
     {
-        answers[path] = (status, body);
+        answers[path] = new Answer(status, Encoding.UTF8.GetBytes(body), null, false, delayMs);
+        return BaseUrl + path;
+    }
+
+    /// <summary>Answers with these bytes, marked with a Content-Encoding (such as "gzip") when one is given.</summary>
+    public string ServeBytes(string path, byte[] body, string? contentEncoding = null)
+    {
+        answers[path] = new Answer(200, body, contentEncoding, false, 0);
+        return BaseUrl + path;
+    }
+
+    /// <summary>Answers with a body that never ends: text-list lines, chunked, until the client goes away.</summary>
+    public string ServeEndless(string path)
+    {
+        answers[path] = new Answer(200, Encoding.UTF8.GetBytes("Endless;http://endless.test/;Stream;MP3\n"), null, true, 0);
         return BaseUrl + path;
     }
 
@@ -60,21 +79,58 @@ public sealed class ListServer : IDisposable
 
             var raw = context.Request.RawUrl ?? "/";
             Requests.Enqueue(raw);
-            var path = context.Request.Url!.AbsolutePath.TrimStart('/');
-            var (status, body) = answers.TryGetValue(path, out var answer) ? answer : (404, "not here");
-            var bytes = Encoding.UTF8.GetBytes(body);
-            context.Response.StatusCode = status;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            context.Response.ContentLength64 = bytes.Length;
-            try
-            {
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
-            }
-            catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
-            {
-                // The client went away.
-            }
+            _ = Task.Run(() => AnswerAsync(context));
         }
     }
+
+    private async Task AnswerAsync(HttpListenerContext context)
+    {
+        var now = Interlocked.Increment(ref running);
+        int most;
+        while (now > (most = Volatile.Read(ref mostRunning)) && Interlocked.CompareExchange(ref mostRunning, now, most) != most)
+        {
+        }
+
+        try
+        {
+            var path = context.Request.Url!.AbsolutePath.TrimStart('/');
+            var answer = answers.TryGetValue(path, out var found) ? found : new Answer(404, Encoding.UTF8.GetBytes("not here"), null, false, 0);
+            if (answer.DelayMs > 0)
+            {
+                await Task.Delay(answer.DelayMs);
+            }
+
+            context.Response.StatusCode = answer.Status;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            if (answer.ContentEncoding != null)
+            {
+                context.Response.AddHeader("Content-Encoding", answer.ContentEncoding);
+            }
+
+            if (answer.Endless)
+            {
+                context.Response.SendChunked = true;
+                var block = string.Concat(Enumerable.Repeat(Encoding.UTF8.GetString(answer.Body), 1024));
+                var bytes = Encoding.UTF8.GetBytes(block);
+                while (true)
+                {
+                    await context.Response.OutputStream.WriteAsync(bytes);
+                }
+            }
+
+            context.Response.ContentLength64 = answer.Body.Length;
+            await context.Response.OutputStream.WriteAsync(answer.Body);
+            context.Response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The client went away.
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+        }
+    }
+
+    private sealed record Answer(int Status, byte[] Body, string? ContentEncoding, bool Endless, int DelayMs);
 }

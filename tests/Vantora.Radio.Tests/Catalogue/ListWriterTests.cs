@@ -151,8 +151,10 @@ public sealed class ListWriterTests : CatalogueWorld
     [InlineData(null, "")]
     [InlineData("", "")]
     [InlineData("Rock & Roll 90°", "Rock + Roll 90")]
-    [InlineData("<b>\"kept\"</b>", "<b>\"kept\"</b>")]
-    public void Xspf_cleaning_replaces_ampersands_and_drops_degree_signs(string? text, string cleaned) =>
+    [InlineData("<b>\"kept\"</b>", "&lt;b&gt;\"kept\"&lt;/b&gt;")]
+    [InlineData("bell\u0007 esc\u001b nul\0 line\nbreak \uFFFE end", "bell esc nul line break  end")]
+    [InlineData("pair \uD83C\uDFB5 kept", "pair \uD83C\uDFB5 kept")]
+    public void Xspf_cleaning_replaces_ampersands_drops_degree_signs_and_escapes_markup(string? text, string cleaned) =>
         Assert.Equal(cleaned, Helper.cleanForXSPF(text));
 
     [Fact]

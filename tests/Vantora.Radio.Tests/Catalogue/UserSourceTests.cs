@@ -95,6 +95,19 @@ public sealed class UserSourceTests : CatalogueWorld
     }
 
     [Fact]
+    public void Shutting_the_engine_down_saves_the_user_file()
+    {
+        WriteUserFile("http://radio.test/mine");
+        var source = NewUserSource();
+        StepUntil(() => source.isReady && source.Stations.Count == 1, "the user file is read");
+        source.Stations.Add(new RadioStation("Added", "http://radio.test/added", AudioFormat.MP3));
+
+        Vantora.Engine.Core.Runtime.Shutdown();
+
+        Assert.Equal(["http://radio.test/mine", "http://radio.test/added"], File.ReadAllLines(UserFile).Skip(6).Select(l => l.Split(';')[1]));
+    }
+
+    [Fact]
     public void A_source_that_never_loaded_leaves_the_user_file_alone()
     {
         WriteUserFile("http://radio.test/mine");

@@ -154,4 +154,22 @@ public class RecordInfoTests
         Assert.Equal("Pink Floyd", replaced.Artist);
         Assert.Equal("Time", replaced.Title);
     }
+
+    [Fact]
+    public void Titles_lose_control_characters_while_Info_keeps_what_the_server_sent()
+    {
+        using var _ = UseCulture(CultureInfo.InvariantCulture);
+        var raw = "StreamTitle='\u001b[2JBand\u0007 - Song\r\nOnPlaybackEnd\0';StreamUrl='http://x/\u001b[K';";
+        var record = new RecordInfo(raw);
+
+        Assert.Equal("[2Jband", record.Artist);
+        Assert.Equal("Song Onplaybackend", record.Title);
+        Assert.Equal("[2JBand - Song OnPlaybackEnd", record.StreamTitle);
+        Assert.Equal("http://x/[K", record.StreamUrl);
+        Assert.Equal(raw, record.Info);
+        Assert.DoesNotContain(record.ToString(), c => char.IsControl(c));
+
+        record.Title = "Set\rby\u001bhand";
+        Assert.Equal("Set byhand", record.Title);
+    }
 }

@@ -46,6 +46,20 @@ public sealed class RadioPlayerSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingFirstHandlerIsLoggedOnceAndTheOtherHandlersStillHearTheEvent()
+    {
+        using var rig = new PlayerRig(new RadioStation("A", "http://127.0.0.1:1/", AudioFormat.UNKNOWN),
+            player => player.OnErrorInfo += (s, info) => throw new InvalidOperationException("listener broke"));
+
+        rig.Player.Play();
+        rig.StepFor(0.05);
+
+        Assert.Equal("OnErrorInfo", Assert.Single(rig.Events).Name);
+        var failure = Assert.Single(log.Texts(LogLevel.Error), t => t.StartsWith("A handler of 'OnErrorInfo' failed:", StringComparison.Ordinal));
+        Assert.Contains("listener broke", failure, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void WithoutANetworkPlayIsRefused()
     {
         Application.reachabilityOverride = NetworkReachability.NotReachable;

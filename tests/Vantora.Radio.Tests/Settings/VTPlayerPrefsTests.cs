@@ -182,41 +182,101 @@ public sealed class VTPlayerPrefsTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
-    public static TheoryData<string, string> BrokenFiles => new()
+    public static TheoryData<string, string, string?> BrokenFiles => new()
     {
         {
             "<" + Root + "><Item><Key><string>a</string></Key><Value><string>1</string></Value></Item>" +
             "<Item><Key><string>a</string></Key><Value><string>2</string></Value></Item></" + Root + ">",
-            "Could not deserialize the object from a string: "
+            "Could not deserialize the object from a string: ",
+            "1"
         },
         {
             "<" + Root + "><Item><Value><string>1</string></Value><Key><string>a</string></Key></Item></" + Root + ">",
-            "Could not deserialize the object from a string: "
+            "Could not deserialize the object from a string: ",
+            "1"
         },
-        { "<" + Root + "><Item><Key><string>a</string></Key>", "Could not deserialize the object from a string: " },
-        { "not xml at all", "Could not deserialize the object from a string: " },
-        { "", "Could not deserialize the object from a file: " },
+        { "<" + Root + "><Item><Key><string>a</string></Key>", "Could not deserialize the object from a string: ", null },
         {
             "<!DOCTYPE " + Root + " [<!ENTITY x \"boom\">]><" + Root + "><Item><Key><string>a</string></Key>" +
             "<Value><string>&x;</string></Value></Item></" + Root + ">",
-            "Could not deserialize the object from a string: "
+            "Could not deserialize the object from a string: ",
+            null
         }
     };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_settings_file_is_logged_and_the_store_starts_empty_without_touching_the_file(string file, string errorStart)
+    public void A_broken_settings_file_keeps_every_readable_entry_and_a_copy_of_itself(string file, string errorStart, string? a)
     {
-        // A good pair first: a load that fails must not keep the pairs read before the fault.
+        // A good pair first: it must survive whatever comes after it.
         WriteSettingsFile(file.Replace("<" + Root + "><Item>", "<" + Root + "><Item><Key><string>good</string></Key><Value><string>1</string></Value></Item><Item>"));
         var before = File.ReadAllBytes(data.SettingsFile);
 
-        Assert.False(VTPlayerPrefs.HasKey("good"));
-        Assert.False(VTPlayerPrefs.HasKey("a"));
+        Assert.Equal("1", VTPlayerPrefs.GetString("good"));
+        Assert.Equal(a, VTPlayerPrefs.HasKey("a") ? VTPlayerPrefs.GetString("a") : null);
 
-        var error = Assert.Single(log.Texts(LogLevel.Error));
-        Assert.StartsWith(errorStart, error);
+        Assert.StartsWith(errorStart, Assert.Single(log.Texts(LogLevel.Error)));
+        var kept = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.Contains("is damaged: ", kept, StringComparison.Ordinal);
+        Assert.EndsWith("The damaged file was kept as '" + VTPlayerPrefs.FileName + ".bad'.", kept, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(data.SettingsFile));
+        Assert.Equal(before, File.ReadAllBytes(data.SettingsFile + ".bad"));
+    }
+
+    [Fact]
+    public void Text_that_is_no_settings_file_starts_an_empty_store_and_is_kept()
+    {
+        WriteSettingsFile("not xml at all");
+
+        Assert.False(VTPlayerPrefs.HasKey("a"));
+        Assert.StartsWith("Could not deserialize the object from a string: ", Assert.Single(log.Texts(LogLevel.Error)));
+        Assert.True(File.Exists(data.SettingsFile + ".bad"));
+    }
+
+    [Fact]
+    public void One_flipped_byte_anywhere_costs_at_most_the_entry_it_sits_in()
+    {
+        // Keys of different lengths: no single flip turns one into another (that case, a repeated key, is above).
+        string[] keys = ["alpha", "bravo1", "charlie", "delta123", "echo12345", "foxtrot123"];
+        var pairs = keys.ToDictionary(k => k, k => "value & <" + k + ">");
+        foreach (var (key, value) in pairs)
+        {
+            VTPlayerPrefs.SetString(key, value);
+        }
+
+        VTPlayerPrefs.Save();
+        var good = File.ReadAllBytes(data.SettingsFile);
+        for (var at = 0; at < good.Length; at++)
+        {
+            var damaged = (byte[])good.Clone();
+            damaged[at] ^= 0x04;
+            File.WriteAllBytes(data.SettingsFile, damaged);
+            File.Delete(data.SettingsFile + ".bad");
+            VTPlayerPrefs.ResetForTests();
+
+            var intact = pairs.Count(p => VTPlayerPrefs.HasKey(p.Key) && VTPlayerPrefs.GetString(p.Key) == p.Value);
+            Assert.True(intact >= pairs.Count - 1, "byte " + at + " flipped: " + intact + " intact");
+            if (File.Exists(data.SettingsFile + ".bad"))
+            {
+                Assert.Equal(damaged, File.ReadAllBytes(data.SettingsFile + ".bad"));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_save_with_fewer_keys_than_the_file_held_says_so()
+    {
+        VTPlayerPrefs.SetString("a", "1");
+        VTPlayerPrefs.SetString("b", "2");
+        VTPlayerPrefs.Save();
+        VTPlayerPrefs.ResetForTests();
+
+        VTPlayerPrefs.DeleteKey("a");
+        VTPlayerPrefs.Save();
+        VTPlayerPrefs.Save();
+
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.StartsWith("Saving 1 settings over a file that held 2: ", warning, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -104,4 +104,96 @@ public sealed class StreamSaverCallbackTests : IDisposable
         Assert.Equal(new short[] { 0, 0, 0, 32766, -32767, 16383, -16383, 12344 }, wav.Samples[..values.Length]);
         Assert.Empty(log.Entries);
     }
+
+    [Fact]
+    public void A_song_whose_title_is_too_long_for_a_file_name_is_still_recorded()
+    {
+        var (player, recorder, captured, closed) = Rig();
+
+        player.Announce("Artist - " + new string('t', 300), 0f);
+        StepUntilRecording(recorder);
+        player.Playing = true;
+        captured.Write(new byte[4096], 0, 4096);
+        recorder.Pull(new float[2048]);
+        player.EndAudio();
+
+        var (path, _) = Assert.Single(closed);
+        Assert.StartsWith("Scripted Radio - Artist - Tttt", Path.GetFileName(path), StringComparison.Ordinal);
+        Assert.Equal(2048, WavFile.Read(path).Samples.Length);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_file_that_reaches_the_wav_size_limit_goes_on_in_a_second_file_with_valid_headers_and_every_block()
+    {
+        var (player, recorder, captured, closed) = Rig();
+        recorder.maxDataBytes = 3 * 4096;
+
+        player.Announce("Artist - Long Song", 0f);
+        StepUntilRecording(recorder);
+        player.Playing = true;
+        var block = new byte[4096];
+        var data = new float[2048];
+        for (var i = 0; i < 5; i++)
+        {
+            captured.Write(block, 0, block.Length);
+            recorder.Pull(data);
+            Runtime.Step(0.01f);
+        }
+
+        player.EndAudio();
+
+        Assert.Equal(2, closed.Count);
+        Assert.EndsWith("Scripted Radio - Artist - Long Song.wav", closed[0].Path, StringComparison.Ordinal);
+        Assert.EndsWith("Scripted Radio - Artist - Long Song (2).wav", closed[1].Path, StringComparison.Ordinal);
+        Assert.Equal(3 * 2048, WavFile.Read(closed[0].Path).Samples.Length);
+        Assert.Equal(2 * 2048, WavFile.Read(closed[1].Path).Samples.Length); // no block is lost at the change
+    }
+
+    [Fact]
+    public void Shutting_the_engine_down_closes_the_open_recording_with_a_valid_header()
+    {
+        var (player, recorder, captured, closed) = Rig();
+        player.Announce("Artist - Cut Short", 0f);
+        StepUntilRecording(recorder);
+        player.Playing = true;
+        captured.Write(new byte[4096], 0, 4096);
+        recorder.Pull(new float[2048]);
+
+        Runtime.Shutdown();
+
+        var (path, _) = Assert.Single(closed);
+        Assert.Equal(2048, WavFile.Read(path).Samples.Length);
+    }
+
+    private (ScriptedPlayer Player, PulledStreamSaver Recorder, MemoryCacheStream Captured, List<(string Path, float Seconds)> Closed) Rig()
+    {
+        var radio = new GameObject("Radio");
+        radio.AddComponent<AudioSource>();
+        var player = radio.AddComponent<ScriptedPlayer>();
+        player.Station = new RadioStation("Scripted Radio", "http://127.0.0.1/", AudioFormat.MP3) { Channels = 2, SampleRate = 32000 };
+        var captured = new MemoryCacheStream(64 * 1024, 64 * 1024);
+        player.DataStream = captured;
+        PulledStreamSaver recorder = null!;
+        new ObjectTemplate("Recorder", gameObject =>
+        {
+            gameObject.AddComponent<AudioSource>();
+            recorder = gameObject.AddComponent<PulledStreamSaver>();
+            recorder.Player = player;
+            recorder.OutputPath = folder.FullName + "/";
+        }).Instantiate();
+        var closed = new List<(string Path, float Seconds)>();
+        recorder.OnFileClosed += (path, seconds) => closed.Add((path, seconds));
+        return (player, recorder, captured, closed);
+    }
+
+    private static void StepUntilRecording(StreamSaver recorder)
+    {
+        for (var i = 0; i < 20 && !recorder.isRecording; i++)
+        {
+            Runtime.Step(0.05f);
+        }
+
+        Assert.True(recorder.isRecording);
+    }
 }

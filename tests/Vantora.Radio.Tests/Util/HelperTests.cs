@@ -202,9 +202,12 @@ public sealed class HelperTests : IDisposable
     [InlineData(-1.0f, 0x01, 0x80)]
     [InlineData(0.5f, 0xFF, 0x3F)]
     [InlineData(0f, 0x00, 0x00)]
-    [InlineData(2.0f, 0xFE, 0xFF)] // 65534 wraps to -2: samples are not clamped
+    [InlineData(1.1f, 0xFF, 0x7F)] // clamped: wrapping would turn it into -0.9
+    [InlineData(1.5f, 0xFF, 0x7F)]
+    [InlineData(-1.5f, 0x01, 0x80)]
+    [InlineData(float.PositiveInfinity, 0xFF, 0x7F)]
     [InlineData(float.NaN, 0x00, 0x00)]
-    public void Floats_become_16_bit_samples_scaled_by_32767(float sample, byte low, byte high) =>
+    public void Floats_become_16_bit_samples_scaled_by_32767_and_loud_ones_clip(float sample, byte low, byte high) =>
         Assert.Equal([low, high], Helper.ConvertFloatArrayToByteArray([sample], 1));
 
     [Fact]

@@ -7,16 +7,23 @@ namespace Vantora.Common.Util;
 /// A process-wide store of text settings with typed accessors, kept in memory and written on
 /// request (<see cref="Save"/>) to the XML file "vantora.cfg" in the application's per-user data
 /// folder. The file is read once, at first use. Numbers and dates are written and read in the
-/// invariant culture, so a file stays readable when the user's locale changes.
+/// invariant culture, so a file stays readable when the user's locale changes. A damaged file
+/// costs only the entries it damaged: the rest is read, and the file is kept as "vantora.cfg.bad".
 /// Main thread only: nothing is locked.
 /// </summary>
 public static class VTPlayerPrefs
 {
     private const string SettingsFile = "vantora.cfg";
+
+    /// <summary>Appended to the settings file's name for the copy of a damaged file.</summary>
+    public const string DAMAGED_SUFFIX = ".bad";
     private const string DateFormat = "G";
 
     private static SerializableDictionary<string, string>? content;
     private static string fileName = string.Empty;
+
+    // Keys in the file as last read or written: a save of fewer says so.
+    private static int keysInFile;
 
     /// <summary>The settings file: the persistent data folder followed by "/vantora.cfg".</summary>
     public static string FileName
@@ -58,10 +65,18 @@ public static class VTPlayerPrefs
     /// </summary>
     public static void Save()
     {
-        if (Content.Count > 0)
+        if (Content.Count == 0)
         {
-            XmlHelper.SerializeToFile(Content, fileName);
+            return;
         }
+
+        if (Content.Count < keysInFile)
+        {
+            Log.Warning("Saving " + Content.Count + " settings over a file that held " + keysInFile + ": the others are removed from '" + fileName + "'.");
+        }
+
+        XmlHelper.SerializeToFile(Content, fileName);
+        keysInFile = Content.Count;
     }
 
     /// <summary>The stored text; a key that is not stored is an argument error (test <see cref="HasKey"/> first).</summary>
@@ -124,7 +139,11 @@ public static class VTPlayerPrefs
     }
 
     /// <summary>Forgets the loaded store, so that the next use reads the file of the current data folder again (tests).</summary>
-    internal static void ResetForTests() => content = null;
+    internal static void ResetForTests()
+    {
+        content = null;
+        keysInFile = 0;
+    }
 
     private static void EnsureLoaded()
     {
@@ -135,8 +154,42 @@ public static class VTPlayerPrefs
 
         fileName = Application.persistentDataPath + "/" + SettingsFile;
         var loaded = File.Exists(fileName)
-            ? XmlHelper.DeserializeFromFile<SerializableDictionary<string, string>>(fileName, false)
+            ? XmlHelper.DeserializeFromFile<SerializableDictionary<string, string>>(fileName, false) ?? salvage()
             : null;
         content = loaded ?? [];
+        keysInFile = content.Count;
+    }
+
+    /// <summary>
+    /// The readable entries of a file that did not load as a whole (the reason is logged already),
+    /// with a copy of the file kept beside it: a later save replaces the damaged file.
+    /// </summary>
+    private static SerializableDictionary<string, string>? salvage()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(fileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var (pairs, lost) = SettingsSalvage.Read(text);
+        var copy = fileName + DAMAGED_SUFFIX;
+        try
+        {
+            File.Copy(fileName, copy, overwrite: true);
+            Log.Warning("The settings file '" + fileName + "' is damaged: " + pairs.Count + " settings were read, " + lost +
+                        " could not be. The damaged file was kept as '" + copy + "'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The settings file '" + fileName + "' is damaged: " + pairs.Count + " settings were read, " + lost +
+                      " could not be, and no copy could be kept: " + ex.Message);
+        }
+
+        return pairs;
     }
 }

@@ -311,14 +311,7 @@ public partial class RadioManager : Component
             Log.Info("onProviderReady", this);
         }
 
-        try
-        {
-            OnProviderReady?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("A handler of 'OnProviderReady' failed:" + Environment.NewLine + ex, this);
-        }
+        EventRaiser.Raise(OnProviderReady, static h => h(), nameof(OnProviderReady), this);
     }
 
     private void onFilterChange()
@@ -328,13 +321,6 @@ public partial class RadioManager : Component
             Log.Info("onFilterChange", this);
         }
 
-        try
-        {
-            OnFilterChange?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("A handler of 'OnFilterChange' failed:" + Environment.NewLine + ex, this);
-        }
+        EventRaiser.Raise(OnFilterChange, static h => h(), nameof(OnFilterChange), this);
     }
 }

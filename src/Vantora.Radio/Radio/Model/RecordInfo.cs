@@ -55,7 +55,10 @@ public partial class RecordInfo
     /// address, else <see cref="DEFAULT_LYRICS_URL"/>; always ends in "/".</summary>
     public static string LyricsBaseUrl { get; } = LyricsBaseUrlFrom(Environment.GetEnvironmentVariable(LYRICS_URL_VARIABLE));
 
-    /// <summary>The metadata text as the stream sent it, surrounding white space removed.</summary>
+    /// <summary>
+    /// The metadata text as the stream sent it, surrounding white space removed, control characters
+    /// included: show the derived values (or <see cref="SafeText.Clean"/> of this) instead.
+    /// </summary>
     public string Info { get; }
 
     /// <summary>Seconds the song was heard; set by the player on the main thread when the next song takes over
@@ -76,7 +79,7 @@ public partial class RecordInfo
             return title!;
         }
 
-        set => title = value;
+        set => title = value == null ? null : SafeText.Clean(value);
     }
 
     /// <summary>The song's artist, title-cased; empty when the stream title has no "-"; derived unless set.</summary>
@@ -93,7 +96,7 @@ public partial class RecordInfo
             return artist!;
         }
 
-        set => artist = value;
+        set => artist = value == null ? null : SafeText.Clean(value);
     }
 
     /// <summary>The cleaned "StreamTitle" item of <see cref="Info"/>; derived unless set.</summary>
@@ -110,7 +113,7 @@ public partial class RecordInfo
             return streamTitle!;
         }
 
-        set => streamTitle = value;
+        set => streamTitle = value == null ? null : SafeText.Clean(value);
     }
 
     /// <summary>The "StreamUrl" item of <see cref="Info"/>; derived unless set.</summary>
@@ -118,7 +121,7 @@ public partial class RecordInfo
     public string StreamUrl
     {
         get => streamUrl ??= ParseStreamUrl(Info);
-        set => streamUrl = value;
+        set => streamUrl = value == null ? null : SafeText.Clean(value);
     }
 
     /// <summary>A search for this song in a music streaming app.</summary>
@@ -195,7 +198,7 @@ public partial class RecordInfo
     /// in the invariant culture, as in the other model texts.</summary>
     public override string ToString() =>
         nameof(RecordInfo) + BaseConstants.TEXT_TOSTRING_START
-        + "Info='" + Info + BaseConstants.TEXT_TOSTRING_DELIMITER
+        + "Info='" + SafeText.Clean(Info) + BaseConstants.TEXT_TOSTRING_DELIMITER
         + "Duration='" + Number(Duration) + BaseConstants.TEXT_TOSTRING_DELIMITER
         + "Title='" + title + BaseConstants.TEXT_TOSTRING_DELIMITER
         + "Artist='" + artist + BaseConstants.TEXT_TOSTRING_DELIMITER
@@ -228,7 +231,8 @@ public partial class RecordInfo
             return;
         }
 
-        var text = rest[..end]
+        // Titles reach terminals, logs, the UI and file names: no control character survives.
+        var text = SafeText.Clean(rest[..end])
             .Replace('\u02D7', '-')
             .Replace('@', ' ')
             .Replace('*', ' ')
@@ -266,7 +270,7 @@ public partial class RecordInfo
 
         var rest = info[(marker + StreamUrlMarker.Length)..];
         var end = rest.IndexOf('\'');
-        return end < 0 ? string.Empty : rest[..end];
+        return end < 0 ? string.Empty : SafeText.Clean(rest[..end]);
     }
 
     private static string Number(IFormattable value) => value.ToString(null, CultureInfo.InvariantCulture);

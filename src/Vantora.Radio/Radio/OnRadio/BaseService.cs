@@ -40,7 +40,7 @@ public abstract class BaseService : Component
             Log.Info("onQueryComplete", this);
         }
 
-        OnQueryComplete?.Invoke();
+        EventRaiser.Raise(OnQueryComplete, static h => h(), nameof(OnQueryComplete), this);
     }
 
     /// <summary>Releases requests still running when the component goes away with its routines.</summary>
@@ -116,7 +116,7 @@ public abstract class BaseService : Component
     private protected IEnumerator fetch(QueryAddress address, string failureText, Action<string> readAnswer)
     {
         Log.Info(address.LogText, this);
-        var request = WebRequest.Get(address.Url, Constants.MAX_WEB_LOAD_WAIT_TIME);
+        var request = WebRequest.Get(address.Url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);
         requests.Add(request);
         try
         {

@@ -150,175 +150,58 @@ public abstract class BasePlayer : Component, IPlayer
 
     public abstract void UnMute();
 
-    /// <summary>Raises <see cref="OnPlaybackStart"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raisePlaybackStart(RadioStation station)
-    {
-        try
-        {
-            OnPlaybackStart?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnPlaybackStart), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnPlaybackStart"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raisePlaybackStart(RadioStation station) =>
+        EventRaiser.Raise(OnPlaybackStart, static (h, a) => h(a), station, nameof(OnPlaybackStart), this);
 
-    /// <summary>Raises <see cref="OnPlaybackEnd"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raisePlaybackEnd(RadioStation station)
-    {
-        try
-        {
-            OnPlaybackEnd?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnPlaybackEnd), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnPlaybackEnd"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raisePlaybackEnd(RadioStation station) =>
+        EventRaiser.Raise(OnPlaybackEnd, static (h, a) => h(a), station, nameof(OnPlaybackEnd), this);
 
-    /// <summary>Raises <see cref="OnBufferingStart"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseBufferingStart(RadioStation station)
-    {
-        try
-        {
-            OnBufferingStart?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnBufferingStart), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnBufferingStart"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseBufferingStart(RadioStation station) =>
+        EventRaiser.Raise(OnBufferingStart, static (h, a) => h(a), station, nameof(OnBufferingStart), this);
 
-    /// <summary>Raises <see cref="OnBufferingEnd"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseBufferingEnd(RadioStation station)
-    {
-        try
-        {
-            OnBufferingEnd?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnBufferingEnd), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnBufferingEnd"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseBufferingEnd(RadioStation station) =>
+        EventRaiser.Raise(OnBufferingEnd, static (h, a) => h(a), station, nameof(OnBufferingEnd), this);
 
-    /// <summary>Raises <see cref="OnBufferingProgressUpdate"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseBufferingProgressUpdate(RadioStation station, float progress)
-    {
-        try
-        {
-            OnBufferingProgressUpdate?.Invoke(station, progress);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnBufferingProgressUpdate), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnBufferingProgressUpdate"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseBufferingProgressUpdate(RadioStation station, float progress) =>
+        EventRaiser.Raise(OnBufferingProgressUpdate, static (h, a, b) => h(a, b), station, progress, nameof(OnBufferingProgressUpdate), this);
 
-    /// <summary>Raises <see cref="OnAudioStart"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseAudioStart(RadioStation station)
-    {
-        try
-        {
-            OnAudioStart?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnAudioStart), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnAudioStart"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseAudioStart(RadioStation station) =>
+        EventRaiser.Raise(OnAudioStart, static (h, a) => h(a), station, nameof(OnAudioStart), this);
 
-    /// <summary>Raises <see cref="OnAudioEnd"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseAudioEnd(RadioStation station)
-    {
-        try
-        {
-            OnAudioEnd?.Invoke(station);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnAudioEnd), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnAudioEnd"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseAudioEnd(RadioStation station) =>
+        EventRaiser.Raise(OnAudioEnd, static (h, a) => h(a), station, nameof(OnAudioEnd), this);
 
-    /// <summary>Raises <see cref="OnAudioPlayTimeUpdate"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseAudioPlayTimeUpdate(RadioStation station, float playtime)
-    {
-        try
-        {
-            OnAudioPlayTimeUpdate?.Invoke(station, playtime);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnAudioPlayTimeUpdate), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnAudioPlayTimeUpdate"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseAudioPlayTimeUpdate(RadioStation station, float playtime) =>
+        EventRaiser.Raise(OnAudioPlayTimeUpdate, static (h, a, b) => h(a, b), station, playtime, nameof(OnAudioPlayTimeUpdate), this);
 
-    /// <summary>Raises <see cref="OnRecordChange"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseRecordChange(RadioStation station, RecordInfo newRecord)
-    {
-        try
-        {
-            OnRecordChange?.Invoke(station, newRecord);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnRecordChange), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnRecordChange"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseRecordChange(RadioStation station, RecordInfo newRecord) =>
+        EventRaiser.Raise(OnRecordChange, static (h, a, b) => h(a, b), station, newRecord, nameof(OnRecordChange), this);
 
-    /// <summary>Raises <see cref="OnRecordPlayTimeUpdate"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseRecordPlayTimeUpdate(RadioStation station, RecordInfo record, float playtime)
-    {
-        try
-        {
-            OnRecordPlayTimeUpdate?.Invoke(station, record, playtime);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnRecordPlayTimeUpdate), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnRecordPlayTimeUpdate"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseRecordPlayTimeUpdate(RadioStation station, RecordInfo record, float playtime) =>
+        EventRaiser.Raise(OnRecordPlayTimeUpdate, static (h, a, b, c) => h(a, b, c), station, record, playtime, nameof(OnRecordPlayTimeUpdate), this);
 
-    /// <summary>Raises <see cref="OnNextRecordChange"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay)
-    {
-        try
-        {
-            OnNextRecordChange?.Invoke(station, nextRecord, delay);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnNextRecordChange), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnNextRecordChange"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay) =>
+        EventRaiser.Raise(OnNextRecordChange, static (h, a, b, c) => h(a, b, c), station, nextRecord, delay, nameof(OnNextRecordChange), this);
 
-    /// <summary>Raises <see cref="OnNextRecordDelayUpdate"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseNextRecordDelayUpdate(RadioStation station, RecordInfo nextRecord, float delay)
-    {
-        try
-        {
-            OnNextRecordDelayUpdate?.Invoke(station, nextRecord, delay);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnNextRecordDelayUpdate), ex);
-        }
-    }
+    /// <summary>Raises <see cref="OnNextRecordDelayUpdate"/> handler by handler: a failing one is logged and the rest still run.</summary>
+    protected void raiseNextRecordDelayUpdate(RadioStation station, RecordInfo nextRecord, float delay) =>
+        EventRaiser.Raise(OnNextRecordDelayUpdate, static (h, a, b, c) => h(a, b, c), station, nextRecord, delay, nameof(OnNextRecordDelayUpdate), this);
 
-    /// <summary>Raises <see cref="OnErrorInfo"/>; a failing handler is logged and does not stop the player.</summary>
-    protected void raiseErrorInfo(RadioStation? station, string info)
-    {
-        try
-        {
-            OnErrorInfo?.Invoke(station, info);
-        }
-        catch (Exception ex)
-        {
-            logHandlerFailure(nameof(OnErrorInfo), ex);
-        }
-    }
-
-    private void logHandlerFailure(string eventName, Exception ex) =>
-        Log.Error("A handler of '" + eventName + "' failed:" + Environment.NewLine + ex, this);
+    /// <summary>
+    /// Raises <see cref="OnErrorInfo"/> handler by handler; the text may quote a server, so it arrives
+    /// without control characters (its own line breaks kept).
+    /// </summary>
+    protected void raiseErrorInfo(RadioStation? station, string info) =>
+        EventRaiser.Raise(OnErrorInfo, static (h, a, b) => h(a, b), station, SafeText.CleanKeepingLines(info), nameof(OnErrorInfo), this);
 }

@@ -85,7 +85,10 @@ public static class IcyHeaders
         Diagnose(BITRATE, station.Bitrate.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
+    // Header texts become station names and genres that terminals, logs and file names show.
+    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : NullIfEmpty(SafeText.Clean(value).Trim());
+
+    private static string? NullIfEmpty(string value) => value.Length == 0 ? null : value;
 
     private static void Diagnose(string header, string? value)
     {

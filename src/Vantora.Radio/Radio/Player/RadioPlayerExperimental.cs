@@ -265,13 +265,8 @@ public class RadioPlayerExperimental : RadioPlayer
                 return;
             }
 
-            for (var i = 0; i < n; i++)
-            {
-                // As Helper.ConvertFloatArrayToByteArray, into the thread's own buffer: a block is too big to allocate each time.
-                var v = (int)(block[i] * 32767f);
-                bytes[2 * i] = (byte)v;
-                bytes[(2 * i) + 1] = (byte)(v >> 8);
-            }
+            // Into the thread's own buffer: a block is too big to allocate each time.
+            Vantora.Engine.Audio.Pcm16.Write(block.AsSpan(0, n), bytes);
 
             stream.Write(bytes, 0, 2 * n);
             decoded += n;

@@ -467,17 +467,7 @@ public class SimplePlayer : BasePlayer
     private void play()
     {
         Player?.Play();
-        if (OnStationChange != null)
-        {
-            try
-            {
-                OnStationChange(Player?.Station);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("A handler of 'OnStationChange' failed:" + Environment.NewLine + ex, this);
-            }
-        }
+        EventRaiser.Raise(OnStationChange, static (h, a) => h(a), Player?.Station, nameof(OnStationChange), this);
     }
 
     // The delayed restart after an error; a Stop since then has cancelled it.
@@ -554,14 +544,7 @@ public class SimplePlayer : BasePlayer
             Play();
         }
 
-        try
-        {
-            OnProviderReady?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("A handler of 'OnProviderReady' failed:" + Environment.NewLine + ex, this);
-        }
+        EventRaiser.Raise(OnProviderReady, static h => h(), nameof(OnProviderReady), this);
     }
 
     private void onFilterChange()
@@ -571,14 +554,7 @@ public class SimplePlayer : BasePlayer
             Player.Station = Manager.NextStation(PlayRandom, getFilter(null));
         }
 
-        try
-        {
-            OnFilterChange?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("A handler of 'OnFilterChange' failed:" + Environment.NewLine + ex, this);
-        }
+        EventRaiser.Raise(OnFilterChange, static h => h(), nameof(OnFilterChange), this);
     }
 
     private void onAudioStart(RadioStation station)

@@ -9,9 +9,13 @@ namespace Vantora.Radio.Provider;
 
 // The load routines. Each runs as a coroutine of this source under an id from addCoRoutine and
 // removes that id when it ends, whatever the outcome, so a failure never leaves the source not
-// ready. A downloaded list is parsed in the frame after it arrived, in one step.
+// ready. A downloaded list is parsed in the frame after it arrived, in one step. Downloads wait for
+// one of MAX_PARALLEL_LIST_LOADS slots and stop at Config.MAX_DOWNLOAD_SIZE.
 public abstract partial class BaseRadioProvider
 {
+    // Downloads of this source in flight (main thread).
+    private int runningDownloads;
+
     /// <summary>Loads the list at <see cref="RadioEntryURL.FinalURL"/> (web or "file://") and reads it by the entry's data format.</summary>
     protected IEnumerator loadWeb(string uid, RadioEntryURL entry, bool suppressDoubleStations)
     {
@@ -25,12 +29,25 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            using var request = WebRequest.Get(url, Constants.MAX_WEB_LOAD_WAIT_TIME);
-            yield return request;
+            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            {
+                yield return null;
+            }
+
+            runningDownloads++;
+            using var request = WebRequest.Get(url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);
+            try
+            {
+                yield return request;
+            }
+            finally
+            {
+                runningDownloads--;
+            }
 
             if (request.result != WebRequestResult.Success)
             {
-                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + request.error + nl + "Did you set the correct 'URL'?", this);
+                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + SafeText.Clean(request.error) + nl + "Did you set the correct 'URL'?", this);
                 yield break;
             }
 
@@ -112,6 +129,18 @@ public abstract partial class BaseRadioProvider
         }
     }
 
+    /// <summary>
+    /// Whether a list named inside the list that <paramref name="entry"/> supplied may be loaded: a
+    /// list fetched over http(s) names further lists only over http(s), so a server cannot make the
+    /// catalogue read the user's files. Local lists and packed resources may name local lists.
+    /// </summary>
+    private static bool mayNest(BaseRadioEntry entry, string address) =>
+        entry is not RadioEntryURL parent || !isRemote(parent.FinalURL) || isRemote(address);
+
+    private static bool isRemote(string? address) =>
+        address != null && (address.StartsWith(Constants.PREFIX_HTTP, StringComparison.OrdinalIgnoreCase) ||
+                            address.StartsWith(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Asks the station directory for the station's PLS list and takes its first station.</summary>
     protected IEnumerator loadShoutcast(string uid, RadioEntryShoutcast entry, bool suppressDoubleStations)
     {
@@ -125,12 +154,25 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            using var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME);
-            yield return request;
+            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            {
+                yield return null;
+            }
+
+            runningDownloads++;
+            using var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, Config.maxDownloadBytes);
+            try
+            {
+                yield return request;
+            }
+            finally
+            {
+                runningDownloads--;
+            }
 
             if (request.result != WebRequestResult.Success)
             {
-                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + request.error + nl +
+                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + SafeText.Clean(request.error) + nl +
                             "Did you set the correct 'Shoutcast-ID'?", this);
                 yield break;
             }

@@ -29,10 +29,11 @@ public abstract partial class BaseRadioProvider
         var nl = Environment.NewLine;
         var known = new HashSet<RadioStation>(stations);
         var counter = 0;
+        var duplicates = 0;
         foreach (var line in list)
         {
-            var fields = line.Split(splitCharText);
-            if (fields.Length < TextMinFields || fields.Length > TextMaxFields)
+            var fields = RadioStation.SplitTextLine(line);
+            if (fields.Count < TextMinFields || fields.Count > TextMaxFields)
             {
                 Log.Warning("Invalid station description: '" + entry + "''" + nl + line, this);
                 continue;
@@ -45,15 +46,20 @@ public abstract partial class BaseRadioProvider
 
             var station = textStation(fields, entry);
             var dataFormat = fields[2];
-            var address = fields[1].Trim();
-            if (dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase))
+            var address = text(fields[1]);
+            var isStream = dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase);
+            var namesList = !isStream && (dataFormat.Contains("pls", StringComparison.OrdinalIgnoreCase) || dataFormat.Contains("m3u", StringComparison.OrdinalIgnoreCase));
+            if (namesList && !mayNest(entry, address))
+            {
+                Log.Warning("Refused the list '" + address + "' named in '" + entry + "': a list from the web may only name lists on the web.", this);
+                continue;
+            }
+
+            if (isStream)
             {
                 if (!known.Add(station))
                 {
-                    if (!suppressDoubleStations)
-                    {
-                        Log.Warning("Station already added: '" + entry + "'", this);
-                    }
+                    duplicates++;
                 }
                 else
                 {
@@ -88,9 +94,11 @@ public abstract partial class BaseRadioProvider
             counter++;
             if (counter == readNumberOfStations)
             {
-                return;
+                break;
             }
         }
+
+        reportDuplicates(duplicates, entry, suppressDoubleStations);
     }
 
     /// <summary>
@@ -103,6 +111,7 @@ public abstract partial class BaseRadioProvider
         ArgumentNullException.ThrowIfNull(entry);
         var known = new HashSet<RadioStation>(stations);
         var counter = 0;
+        var duplicates = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var line = list[i].Trim();
@@ -112,14 +121,15 @@ public abstract partial class BaseRadioProvider
                 return;
             }
 
-            if (line.Contains(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
+            // Directives begin their line: an address or a title may hold the same letters further on.
+            if (line.StartsWith(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
             }
 
             string title;
             string address;
-            if (line.Contains(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
+            if (line.StartsWith(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
             {
                 title = extinfTitle(line);
                 address = i + 1 < list.Count ? list[++i] : string.Empty;
@@ -136,11 +146,13 @@ public abstract partial class BaseRadioProvider
                 continue;
             }
 
-            if (addListStation(known, listStation(entry, title, address), entry, suppressDoubleStations) && ++counter == readNumberOfStations)
+            if (addListStation(known, listStation(entry, title, address), ref duplicates) && ++counter == readNumberOfStations)
             {
-                return;
+                break;
             }
         }
+
+        reportDuplicates(duplicates, entry, suppressDoubleStations);
     }
 
     /// <summary>
@@ -154,6 +166,7 @@ public abstract partial class BaseRadioProvider
         ArgumentNullException.ThrowIfNull(entry);
         var known = new HashSet<RadioStation>(stations);
         var counter = 0;
+        var duplicates = 0;
         var i = 0;
         while (i < list.Count)
         {
@@ -196,11 +209,13 @@ public abstract partial class BaseRadioProvider
                 continue;
             }
 
-            if (addListStation(known, listStation(entry, title, address), entry, suppressDoubleStations) && ++counter == readNumberOfStations)
+            if (addListStation(known, listStation(entry, title, address), ref duplicates) && ++counter == readNumberOfStations)
             {
-                return;
+                break;
             }
         }
+
+        reportDuplicates(duplicates, entry, suppressDoubleStations);
     }
 
     /// <summary>
@@ -247,10 +262,27 @@ public abstract partial class BaseRadioProvider
         return equals < 0 ? null : line[(equals + 1)..];
     }
 
-    private static RadioStation textStation(string[] fields, BaseRadioEntry entry)
+    /// <summary>
+    /// One warning for all the duplicates of a list, with their number when there are several: a
+    /// list that repeats itself must not flood the log.
+    /// </summary>
+    private void reportDuplicates(int duplicates, BaseRadioEntry entry, bool suppressDoubleStations)
     {
-        var n = fields.Length;
-        var name = fields[0].Trim();
+        if (duplicates == 0 || suppressDoubleStations)
+        {
+            return;
+        }
+
+        Log.Warning("Station already added: '" + entry + "'" + (duplicates > 1 ? " (" + duplicates + " duplicates)" : string.Empty), this);
+    }
+
+    // List texts are outside input: they reach terminals, the UI and file names, so no control character stays.
+    private static string text(string field) => SafeText.Clean(field).Trim();
+
+    private static RadioStation textStation(List<string> fields, BaseRadioEntry entry)
+    {
+        var n = fields.Count;
+        var name = text(fields[0]);
         if (entry.ForceName || name.Length == 0)
         {
             name = entry.Name ?? string.Empty;
@@ -259,17 +291,17 @@ public abstract partial class BaseRadioProvider
         var station = new RadioStation
         {
             Name = name.VTToTitleCase(),
-            Url = fields[1].Trim(),
+            Url = text(fields[1]),
             Format = Helper.AudioFormatFromString(fields[3].Trim())
         };
         if (n > 4)
         {
-            station.Station = fields[4].Trim();
+            station.Station = text(fields[4]);
         }
 
         if (n > 5)
         {
-            station.Genres = fields[5].Trim().ToLowerInvariant();
+            station.Genres = text(fields[5]).ToLowerInvariant();
         }
 
         if (n > 6)
@@ -284,7 +316,7 @@ public abstract partial class BaseRadioProvider
 
         if (n > 8)
         {
-            station.Description = fields[8].Trim();
+            station.Description = text(fields[8]);
         }
 
         if (n > 9)
@@ -320,11 +352,11 @@ public abstract partial class BaseRadioProvider
 
     private static RadioStation listStation(BaseRadioEntry entry, string title, string address)
     {
-        var name = entry.ForceName || title.Trim().Length == 0 ? entry.Name : title.Trim();
+        var name = entry.ForceName || text(title).Length == 0 ? entry.Name : text(title);
         return new RadioStation
         {
             Name = name?.VTToTitleCase(),
-            Url = address.Trim(),
+            Url = text(address),
             Format = entry.Format == AudioFormat.UNKNOWN ? formatOfAddress(address) : entry.Format,
             Station = entry.Station,
             Genres = entry.Genres?.ToLowerInvariant() ?? string.Empty,
@@ -338,16 +370,12 @@ public abstract partial class BaseRadioProvider
         };
     }
 
-    /// <summary>Appends a playlist station unless an equal one is known; true when appended.</summary>
-    private bool addListStation(HashSet<RadioStation> known, RadioStation station, BaseRadioEntry entry, bool suppressDoubleStations)
+    /// <summary>Appends a playlist station unless an equal one is known (then counts it as a duplicate); true when appended.</summary>
+    private bool addListStation(HashSet<RadioStation> known, RadioStation station, ref int duplicates)
     {
         if (!known.Add(station))
         {
-            if (!suppressDoubleStations)
-            {
-                Log.Warning("Station already added: '" + entry + "'", this);
-            }
-
+            duplicates++;
             return false;
         }
 

@@ -37,7 +37,7 @@ public class LoadIconForStation : Component
 
     private IEnumerator loadIcon(RadioStation station, string url)
     {
-        var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME);
+        var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, Config.maxDownloadBytes);
         try
         {
             yield return request;

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Vantora.Common.Util;
@@ -26,15 +25,18 @@ namespace Vantora.Radio.Tool;
 public class StreamSaver : Component
 {
     /// <summary>Bytes of the WAV header at the start of every file.</summary>
-    public const int HEADER_SIZE = 44;
+    public const int HEADER_SIZE = WavHeader.SIZE;
 
     /// <summary>Scale from a sample in [-1, 1] to 16 bits.</summary>
-    public const float RESCALE_FACTOR = 32767.0f;
+    public const float RESCALE_FACTOR = Pcm16.SCALE;
 
     // The old file closes this long before the next song is heard and the new one opens this long after.
     private const float SONG_CHANGE_MARGIN = 0.2f;
 
     private const string TIMESTAMP_FORMAT = "yyyyMMdd HH_mm_ss";
+
+    // About 6 s of 44.1 kHz stereo: the main thread has that long to open the next file of a long song.
+    private const long SPLIT_MARGIN_BYTES = 1 << 20;
 
     /// <summary>The player whose audio is recorded.</summary>
     public BasePlayer? Player;
@@ -75,6 +77,16 @@ public class StreamSaver : Component
 
     // Audio thread only.
     private byte[] fileBytes = [];
+
+    // Set by the audio thread when the open file is full (its header could not state more); the
+    // main thread then goes on in a next file of the song's file.
+    private bool splitRequested;
+
+    // Sample bytes in the open file; under the file lock.
+    private long dataBytes;
+
+    /// <summary>The most sample bytes one file takes; tests lower it to reach the limit.</summary>
+    internal long maxDataBytes = WavHeader.MaxDataBytes(2);
 
     /// <summary>
     /// Raised on the main thread when a file has been closed with its header: its full path and the
@@ -156,7 +168,14 @@ public class StreamSaver : Component
         }
     }
 
-    protected override void Update() => playback?.Follow(Player, SilenceSource);
+    protected override void Update()
+    {
+        playback?.Follow(Player, SilenceSource);
+        if (Volatile.Read(ref splitRequested))
+        {
+            splitFile();
+        }
+    }
 
     /// <summary>
     /// The sample callback of the recorder's clip, on the audio thread: the captured samples at the
@@ -254,11 +273,30 @@ public class StreamSaver : Component
             closeFile();
         }
 
-        if (name == null)
+        if (name != null)
+        {
+            createFile(name);
+        }
+    }
+
+    /// <summary>
+    /// A full file is closed and the song goes on in "<i>name</i> (2).wav", then "(3)" and so on. Main thread.
+    /// </summary>
+    private void splitFile()
+    {
+        Volatile.Write(ref splitRequested, false);
+        if (fileStream is not { CanWrite: true })
         {
             return;
         }
 
+        var name = openFileName;
+        closeFile();
+        createFile(RecordingPath.NextPart(name));
+    }
+
+    private void createFile(string name)
+    {
         lock (fileLock)
         {
             FileStream? created = null;
@@ -273,6 +311,7 @@ public class StreamSaver : Component
                 created = new FileStream(name, FileMode.Create, FileAccess.Write, FileShare.Read);
                 created.Write(new byte[HEADER_SIZE]);
                 fileStream = created;
+                dataBytes = 0;
                 openFileName = name;
                 Volatile.Write(ref recOutput, true);
             }
@@ -322,7 +361,7 @@ public class StreamSaver : Component
             {
                 length = file.Length;
                 file.Seek(0, SeekOrigin.Begin);
-                file.Write(wavHeader(length, channels, sampleRate));
+                file.Write(WavHeader.Create(Math.Max(0, length - HEADER_SIZE), sampleRate, channels));
             }
             catch (Exception ex)
             {
@@ -343,7 +382,7 @@ public class StreamSaver : Component
             seconds = byteRate > 0 ? (float)((double)Math.Max(0, length - HEADER_SIZE) / byteRate) : 0f;
         }
 
-        OnFileClosed?.Invoke(closedName, seconds);
+        EventRaiser.Raise(OnFileClosed, static (h, a, b) => h(a, b), closedName, seconds, nameof(OnFileClosed), this);
     }
 
     /// <summary>Appends one block of samples to the open file as 16-bit PCM. Audio thread.</summary>
@@ -368,15 +407,22 @@ public class StreamSaver : Component
                 fileBytes = new byte[count];
             }
 
-            for (var i = 0; i < dataSource.Length; i++)
-            {
-                // Truncation toward zero; the samples come from 16-bit values / 32768, so no clamping is needed.
-                BinaryPrimitives.WriteInt16LittleEndian(fileBytes.AsSpan(2 * i), (short)(dataSource[i] * RESCALE_FACTOR));
-            }
-
             try
             {
+                // Ask for the next file a while before this one is full, so that no block waits for it.
+                if (dataBytes + count > maxDataBytes - Math.Min(SPLIT_MARGIN_BYTES, maxDataBytes / 4))
+                {
+                    Volatile.Write(ref splitRequested, true);
+                }
+
+                if (dataBytes + count > maxDataBytes)
+                {
+                    return;
+                }
+
+                Pcm16.Write(dataSource, fileBytes);
                 file.Write(fileBytes, 0, count);
+                dataBytes += count;
             }
             catch (Exception ex)
             {
@@ -387,25 +433,5 @@ public class StreamSaver : Component
         {
             fileLock.Exit();
         }
-    }
-
-    /// <summary>The canonical 44-byte header of a 16-bit PCM file of <paramref name="fileLength"/> bytes.</summary>
-    private static byte[] wavHeader(long fileLength, int channels, int sampleRate)
-    {
-        var header = new byte[HEADER_SIZE];
-        var span = header.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF", span);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(fileLength - 8));
-        Encoding.ASCII.GetBytes("WAVEfmt ", span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], (ushort)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data", span[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)(fileLength - HEADER_SIZE));
-        return header;
     }
 }

@@ -24,6 +24,15 @@ public static class Config
     /// <summary>KiB of the largest cache a player creates.</summary>
     public static int MAX_CACHESTREAMSIZE = Constants.DEFAULT_MAX_CACHESTREAMSIZE;
 
+    /// <summary>
+    /// KiB a downloaded station list, icon or song-information answer may have, counted after
+    /// decompression; a larger answer fails its load with a message.
+    /// </summary>
+    public static int MAX_DOWNLOAD_SIZE = Constants.DEFAULT_MAX_DOWNLOAD_SIZE;
+
+    /// <summary><see cref="MAX_DOWNLOAD_SIZE"/> in bytes, as web requests take it.</summary>
+    public static long maxDownloadBytes => Math.Max(1L, MAX_DOWNLOAD_SIZE) * 1024;
+
     /// <summary>Reserved; nothing sets it.</summary>
     public static bool isLoaded;
 }

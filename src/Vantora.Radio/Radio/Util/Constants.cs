@@ -65,6 +65,12 @@ public abstract class Constants : BaseConstants
     /// <summary>Seconds a station directory request may take.</summary>
     public const int MAX_SHOUTCAST_LOAD_WAIT_TIME = 5;
 
+    /// <summary>KiB a station list, an icon or a song-information answer may have by default: lists of thousands of stations fit.</summary>
+    public const int DEFAULT_MAX_DOWNLOAD_SIZE = 4096;
+
+    /// <summary>Lists that one source downloads at the same time: a list naming hundreds of lists must not open hundreds of sockets.</summary>
+    public const int MAX_PARALLEL_LIST_LOADS = 4;
+
     /// <summary>Seconds between two play calls of the catalogue player.</summary>
     public const float PLAY_CALL_SPEED = 0.5f;
 

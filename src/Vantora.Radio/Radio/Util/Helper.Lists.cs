@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Xml;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 
@@ -25,7 +26,11 @@ public abstract partial class Helper
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    /// <summary>Writes an M3U playlist: "#EXTM3U", then "#EXTINF:0," + name and the address of each station. Failures are logged.</summary>
+    /// <summary>
+    /// Writes an M3U playlist: "#EXTM3U", then "#EXTINF:0," + name and the address of each station
+    /// that has one. Names and addresses lose their control characters: a line break in them would
+    /// end the line. Failures are logged.
+    /// </summary>
     public static void SaveAsM3U(string? path, List<RadioStation> stations)
     {
         ArgumentNullException.ThrowIfNull(stations);
@@ -33,28 +38,45 @@ public abstract partial class Helper
         var text = new StringBuilder(64 + (stations.Count * 96)).Append(Constants.M3U_EXT_ID).Append(nl);
         foreach (var station in stations)
         {
-            text.Append(Constants.M3U_EXT_INF_ID).Append(":0,").Append(station.Name).Append(nl);
-            text.Append(station.Url).Append(nl);
+            var url = SafeText.Clean(station.Url);
+            if (url.Trim().Length == 0)
+            {
+                // An empty line would be dropped, and the reader would take the next title line for the address.
+                continue;
+            }
+
+            text.Append(Constants.M3U_EXT_INF_ID).Append(":0,").Append(SafeText.Clean(station.Name)).Append(nl);
+            text.Append(url).Append(nl);
         }
 
         writeList(path, text);
     }
 
-    /// <summary>Writes a PLS playlist (version 2) with File, Title and Length -1 for each station. Failures are logged.</summary>
+    /// <summary>
+    /// Writes a PLS playlist (version 2) with File, Title and Length -1 for each station that has an
+    /// address; names and addresses lose their control characters. Failures are logged.
+    /// </summary>
     public static void SaveAsPLS(string? path, List<RadioStation> stations)
     {
         ArgumentNullException.ThrowIfNull(stations);
         var nl = Environment.NewLine;
         var text = new StringBuilder(64 + (stations.Count * 128)).Append("[playlist]").Append(nl);
-        for (var i = 0; i < stations.Count; i++)
+        var entries = 0;
+        foreach (var station in stations)
         {
-            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            text.Append("File").Append(k).Append('=').Append(stations[i].Url).Append(nl);
-            text.Append("Title").Append(k).Append('=').Append(stations[i].Name).Append(nl);
+            var url = SafeText.Clean(station.Url);
+            if (url.Trim().Length == 0)
+            {
+                continue;
+            }
+
+            var k = (++entries).ToString(CultureInfo.InvariantCulture);
+            text.Append("File").Append(k).Append('=').Append(url).Append(nl);
+            text.Append("Title").Append(k).Append('=').Append(SafeText.Clean(station.Name)).Append(nl);
             text.Append("Length").Append(k).Append("=-1").Append(nl);
         }
 
-        text.Append("NumberOfEntries=").Append(stations.Count.ToString(CultureInfo.InvariantCulture)).Append(nl);
+        text.Append("NumberOfEntries=").Append(entries.ToString(CultureInfo.InvariantCulture)).Append(nl);
         text.Append("Version=2").Append(nl).Append(nl);
         writeList(path, text);
     }
@@ -97,11 +119,49 @@ public abstract partial class Helper
     }
 
     /// <summary>
-    /// A text for an XSPF element: "&amp;" becomes "+" and the degree sign is dropped; nothing else
-    /// is escaped. Absent text gives the empty text.
+    /// A text for an XSPF element: "&amp;" becomes "+" and the degree sign is dropped, as players of
+    /// these files expect; "&lt;" and "&gt;" are escaped, and control characters and whatever else XML
+    /// cannot hold are dropped, so the file stays well-formed whatever a name holds. Absent text
+    /// gives the empty text.
     /// </summary>
-    public static string cleanForXSPF(string? text) =>
-        string.IsNullOrEmpty(text) ? string.Empty : text.Replace('&', '+').Replace("°", string.Empty, StringComparison.Ordinal);
+    public static string cleanForXSPF(string? text)
+    {
+        var clean = SafeText.Clean(text);
+        var result = new StringBuilder(clean.Length + 16);
+        for (var i = 0; i < clean.Length; i++)
+        {
+            var c = clean[i];
+            if (char.IsHighSurrogate(c) && i + 1 < clean.Length && char.IsLowSurrogate(clean[i + 1]))
+            {
+                result.Append(c).Append(clean[++i]);
+                continue;
+            }
+
+            switch (c)
+            {
+                case '&':
+                    result.Append('+');
+                    break;
+                case '°':
+                    break;
+                case '<':
+                    result.Append("&lt;");
+                    break;
+                case '>':
+                    result.Append("&gt;");
+                    break;
+                default:
+                    if (XmlConvert.IsXmlChar(c))
+                    {
+                        result.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        return result.ToString();
+    }
 
     /// <summary>
     /// Writes a text list file: six comment lines (name and version, notice, "#", the saving

@@ -1,4 +1,5 @@
 using Vantora.Common.Util;
+using Vantora.Engine.Audio;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
@@ -170,8 +171,8 @@ public abstract partial class Helper : BaseHelper
     }
 
     /// <summary>
-    /// The first <paramref name="count"/> floats as 16-bit little-endian PCM (scaled by 32767,
-    /// truncated). Samples outside -1..1 are not clamped: they wrap in the 16-bit result.
+    /// The first <paramref name="count"/> floats as 16-bit little-endian PCM (<see cref="Pcm16"/>:
+    /// scaled by 32767, truncated, samples outside -1..1 clamped instead of wrapping).
     /// </summary>
     public static byte[] ConvertFloatArrayToByteArray(float[] floats, int count)
     {
@@ -181,14 +182,7 @@ public abstract partial class Helper : BaseHelper
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, Array.MaxLength / 2);
 
         var bytes = new byte[2 * count];
-        for (var i = 0; i < count; i++)
-        {
-            // The conversion saturates at the int range (and maps NaN to 0) on every .NET target we build for.
-            var v = (int)(floats[i] * 32767f);
-            bytes[2 * i] = (byte)v;
-            bytes[(2 * i) + 1] = (byte)(v >> 8);
-        }
-
+        Pcm16.Write(floats.AsSpan(0, count), bytes);
         return bytes;
     }
 

@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Tunewell.Station;
+using Xunit;
+
+namespace Tunewell.Tests.Cli;
+
+/// <summary>Ctrl+C ends a verb in order: what it was writing is closed with valid headers.</summary>
+public sealed class InterruptTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-interrupt-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Ctrl_c_during_a_recording_closes_the_file_with_a_valid_header()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return; // SIGINT is sent with kill(1)
+        }
+
+        using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Titles = ["Artist A - Song A"] });
+        using var process = Start("record", server.Url, folder);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+
+        var clock = Stopwatch.StartNew();
+        while (!Directory.EnumerateFiles(folder, "*.wav").Any(f => new FileInfo(f).Length > 64 * 1024))
+        {
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? error.Result : ""));
+            Thread.Sleep(50);
+        }
+
+        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit(5000);
+        }
+
+        Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
+        Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + error.Result);
+        var file = Assert.Single(Directory.GetFiles(folder, "*.wav"));
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal((uint)(bytes.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal((uint)(bytes.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
+        Assert.Contains("Saved " + file, output.Result, StringComparison.Ordinal);
+    }
+
+    private static Process Start(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(info) ?? throw new InvalidOperationException("The application did not start.");
+    }
+}
