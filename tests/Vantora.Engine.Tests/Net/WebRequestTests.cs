@@ -112,7 +112,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void AnEndlessAnswerEndsAtTheByteLimitAsASuccessAndCountsOnTheWay()
     {
-        using var request = WebRequest.Get(baseUrl + "endless", 10, 200_000);
+        using var request = WebRequest.Get(baseUrl + "endless", 10, keepBytes: 200_000);
         var seen = new List<long>();
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!request.isDone && DateTime.UtcNow < deadline)
