@@ -101,7 +101,7 @@ public class RadioPlayerExperimental : RadioPlayer
         Volatile.Write(ref sampleStream, stream);
         try
         {
-            while (!(Volatile.Read(ref bufferAvailable) && Volatile.Read(ref audioRequested)) && !Volatile.Read(ref worker2Abort))
+            while (!(bufferAvailable && Volatile.Read(ref audioRequested)) && !Volatile.Read(ref worker2Abort))
             {
                 Thread.Sleep(BUFFER_WAIT_MS);
             }
@@ -142,7 +142,7 @@ public class RadioPlayerExperimental : RadioPlayer
             Volatile.Write(ref audioRequested, true);
             var samples = Volatile.Read(ref sampleStream);
             var count = 2 * data.Length;
-            if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && Volatile.Read(ref bufferAvailable) &&
+            if (playback && !Volatile.Read(ref stopped) && bufferAvailable &&
                 samples != null && samples.Length > count)
             {
                 if (pcmBytes.Length != count)
@@ -186,7 +186,7 @@ public class RadioPlayerExperimental : RadioPlayer
     /// Ends the sample thread and waits for it (it is back within one block's decoding) before the
     /// decoders go. Main thread, at the end of the playback routine.
     /// </summary>
-    protected override void disposeDecoders()
+    private protected override void disposeDecoders(Playback run)
     {
         var thread = Volatile.Read(ref worker2);
         var abort = Volatile.Read(ref worker2Abort);
@@ -203,7 +203,7 @@ public class RadioPlayerExperimental : RadioPlayer
             return;
         }
 
-        base.disposeDecoders();
+        base.disposeDecoders(run);
     }
 
     /// <summary>Starts the sample thread of the reader running on the calling thread; null when it runs one already.</summary>
@@ -281,11 +281,11 @@ public class RadioPlayerExperimental : RadioPlayer
     /// <summary>Decodes up to a block into <paramref name="block"/>; 0 without a decoder or without data.</summary>
     private int readBlock(float[] block, bool firstRead)
     {
-        var mp3 = Volatile.Read(ref nLayerReader);
-        var ogg = Volatile.Read(ref nVorbisReader);
+        var mp3 = nLayerReader;
+        var ogg = nVorbisReader;
         if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
         {
-            var n = mp3.ReadSamples(block, 0, block.Length);
+            var n = readMp3Samples(block);
             if (n < 1 && firstRead)
             {
                 Log.Info(DateTime.Now + " readSamples: No data!", this);
