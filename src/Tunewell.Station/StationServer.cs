@@ -231,6 +231,9 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             { ErrorStatus: < 400 or > 599 } => "ErrorStatus: must be an HTTP error status (400 to 599).",
             { IcyStatusLine: true, Chunked: true } => "IcyStatusLine and Chunked: chunked encoding needs an HTTP/1.1 status line.",
             { Mount: not null } when !options.Mount.StartsWith('/') => "Mount: must start with '/'.",
+            { StartOffset: < 0 } => "StartOffset: must not be negative.",
+            { FlipBitEvery: < 1 } => "FlipBitEvery: must be at least 1.",
+            { Speed: <= 0 or double.NaN } => "Speed: must be above 0.",
             _ => null,
         };
         if (problem is not null)

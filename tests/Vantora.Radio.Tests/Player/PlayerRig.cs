@@ -17,6 +17,7 @@ public sealed record PlayerEvent(string Name, string? Text = null, float Value =
 public class TestRadioPlayer : RadioPlayer
 {
     private long firstCallbackPosition = -1;
+    private float maxLevel;
 
     /// <summary>The process-wide count of running playback routines (other tests' abandoned routines stay counted).</summary>
     public static int PlayCount => playCounter;
@@ -28,6 +29,9 @@ public class TestRadioPlayer : RadioPlayer
 
     public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);
 
+    /// <summary>The loudest sample the callback has delivered: above 0 once real audio was heard.</summary>
+    public float MaxLevel => Volatile.Read(ref maxLevel);
+
     protected override void readPCMData(float[] data)
     {
         if (Interlocked.Read(ref firstCallbackPosition) < 0 && ms != null)
@@ -36,6 +40,16 @@ public class TestRadioPlayer : RadioPlayer
         }
 
         base.readPCMData(data);
+        var level = 0f;
+        foreach (var sample in data)
+        {
+            level = Math.Max(level, Math.Abs(sample));
+        }
+
+        if (level > Volatile.Read(ref maxLevel))
+        {
+            Volatile.Write(ref maxLevel, level);
+        }
     }
 }
 
