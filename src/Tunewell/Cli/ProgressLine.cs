@@ -12,6 +12,9 @@ internal sealed class ProgressLine(TextWriter writer)
     private DateTime lastWritten = DateTime.MinValue;
     private int shownLength;
 
+    /// <summary>Whether the line is rewritten in place (a terminal), so that a status may be shown all the time.</summary>
+    public bool IsTerminal => inPlace;
+
     public void Show(string text)
     {
         if (inPlace)
