@@ -96,17 +96,20 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
             DropAfterBytes = fault.DropAfterBytes,
             StallAfterBytes = fault.StallAfterBytes
         });
+        // Only the time-out under test is short: on a busy machine a connect may take a while.
+        var waitsForAnswer = fault.Answer is StationAnswer.Never or StationAnswer.StatusLineOnly;
         using var rig = new PlayerRig(Station(server), p =>
         {
-            p.ConnectTimeout = 1f;
-            p.ReadTimeout = 1f;
+            p.ConnectTimeout = waitsForAnswer ? 1f : 10f;
+            p.ReadTimeout = waitsForAnswer ? 10f : 1f;
         });
 
         rig.Player.Play();
 
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 10), behaviour + ": still waiting");
         Assert.DoesNotContain("OnAudioStart", rig.Milestones);
-        Assert.Contains(reason, rig.Named("OnErrorInfo").Single().Text);
+        var text = rig.Named("OnErrorInfo").Single().Text!;
+        Assert.True(text.Contains(reason, StringComparison.Ordinal), text);
         Assert.StartsWith(reason, rig.Player.ErrorReason);
     }
 
