@@ -144,10 +144,19 @@ internal sealed class StationConnection
 
         var body = options.Chunked ? new ChunkedWriteStream(stream) : stream;
         var pump = new StreamPump(server, body, metaInt);
-        await pump.RunAsync(options.DropAfterBytes ?? options.StallAfterBytes ?? long.MaxValue, stop).ConfigureAwait(false);
-        if (options.StallAfterBytes is not null)
+        var faulty = options.FaultyConnections is not int first || number <= first;
+        var drop = faulty ? options.DropAfterBytes : null;
+        var stall = faulty ? options.StallAfterBytes : null;
+        await pump.RunAsync(drop ?? stall ?? long.MaxValue, stop).ConfigureAwait(false);
+        if (stall is not null)
         {
             await WaitForClientToLeaveAsync(stream, stop).ConfigureAwait(false);
+        }
+        else if (drop is not null && options.DropWithReset)
+        {
+            // Linger 0: closing sends a reset, as a broken link does, instead of an orderly end.
+            client.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            client.Client.Close();
         }
     }
 

@@ -109,4 +109,17 @@ public sealed class StationOptions
 
     /// <summary>Send the full title block in every metadata block, as some servers do, instead of empty ones between changes.</summary>
     public bool RepeatTitles { get; init; }
+
+    /// <summary>Only the first this many connections get <see cref="DropAfterBytes"/> or <see cref="StallAfterBytes"/>; null: all (a server that fails once, then serves a reconnect).</summary>
+    public int? FaultyConnections { get; init; }
+
+    /// <summary>End a dropped connection with a reset (RST) instead of a close, as a broken link does.</summary>
+    public bool DropWithReset { get; init; }
+
+    /// <summary>
+    /// Play like a live server: every connection starts at the station's live point (play time
+    /// since start, over all files in a loop) less the burst, so a reconnect's burst overlaps what
+    /// the listener already has. Assumes files of one bitrate. MP3 stations only.
+    /// </summary>
+    public bool Live { get; init; }
 }

@@ -49,7 +49,11 @@ internal sealed class StreamPump
         }
 
         NextTrack();
-        if (oggLink is null)
+        if (oggLink is null && server.Options.Live)
+        {
+            StartAtLivePoint();
+        }
+        else if (oggLink is null)
         {
             // The first body may start anywhere in the first file, and behind a prelude.
             var offset = server.Options.StartOffset % trackBytes.Length;
@@ -144,6 +148,24 @@ internal sealed class StreamPump
         }
 
         await FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    // The live point is the play time since the server started; the burst is what lies before it.
+    private void StartAtLivePoint()
+    {
+        double loopBytes = server.Tracks.Sum(t => (double)t.Audio.Length);
+        double live = server.Uptime.TotalSeconds * server.Tracks[0].BytesPerSecond - server.BurstBytes;
+        double position = live <= 0 ? 0 : live % loopBytes;
+        trackIndex = 0;
+        while (position >= server.Tracks[trackIndex].Audio.Length)
+        {
+            position -= server.Tracks[trackIndex].Audio.Length;
+            trackIndex++;
+        }
+
+        trackBytes = server.Tracks[trackIndex].Audio;
+        currentBlock = server.TitleBlocks[trackIndex];
+        trackOffset = (int)position;
     }
 
     // The bit flipped is the middle one of the byte at every "every"-th audio position.

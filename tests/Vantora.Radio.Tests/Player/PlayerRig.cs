@@ -18,6 +18,7 @@ public class TestRadioPlayer : RadioPlayer
 {
     private long firstCallbackPosition = -1;
     private float maxLevel;
+    private int silentAfterSound;
 
     /// <summary>The process-wide count of running playback routines (other tests' abandoned routines stay counted).</summary>
     public static int PlayCount => playCounter;
@@ -28,6 +29,18 @@ public class TestRadioPlayer : RadioPlayer
     public Thread? ReaderThread => worker;
 
     public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);
+
+    /// <summary>Callbacks that delivered only silence after the first one with sound: a gap heard.</summary>
+    public int SilentCallbacksAfterSound => Volatile.Read(ref silentAfterSound);
+
+    /// <summary>Every byte the stream cache received, from its first (the test's streams fit in the ring).</summary>
+    public byte[] CachedStream()
+    {
+        var cache = ms!;
+        var bytes = new byte[cache.Length];
+        cache.ReadAt(0, bytes, 0, bytes.Length);
+        return bytes;
+    }
 
     /// <summary>The loudest sample the callback has delivered: above 0 once real audio was heard.</summary>
     public float MaxLevel => Volatile.Read(ref maxLevel);
@@ -44,6 +57,11 @@ public class TestRadioPlayer : RadioPlayer
         foreach (var sample in data)
         {
             level = Math.Max(level, Math.Abs(sample));
+        }
+
+        if (level == 0f && Volatile.Read(ref maxLevel) > 0f && isPlayback && !isBuffering)
+        {
+            Interlocked.Increment(ref silentAfterSound);
         }
 
         if (level > Volatile.Read(ref maxLevel))

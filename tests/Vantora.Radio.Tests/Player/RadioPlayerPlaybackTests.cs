@@ -208,11 +208,11 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void AStreamThatEndsStopsWithNoMoreData()
+    public void AStreamThatEndsStopsWithNoMoreDataWhenReconnectingIsOff()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], DropAfterBytes = 120_000 });
         var station = Station(server);
-        using var rig = new PlayerRig(station);
+        using var rig = new PlayerRig(station, p => p.Reconnect = false);
 
         rig.PlayFor(30);
 

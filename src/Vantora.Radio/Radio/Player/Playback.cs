@@ -41,6 +41,22 @@ internal sealed class Playback : IDisposable
     public RecordInfo nextRecordInfo = new();
     public float nextRecordDelay;
 
+    // Songs announced but not yet next: the record and the cache position where it starts (−1: now).
+    private readonly Queue<(RecordInfo Record, long StartsAt)> announcements = new();
+    private RecordInfo? lastAnnounced;
+
+    // A reader failure while audio plays: reported once the cache has been played out.
+    private (string Message, string Reason)? pendingFailure;
+
+    // Set by the routine when the clip starts: from then on drops reconnect and failures wait for the cache.
+    public bool audioStarted;
+
+    // Set by the reader while it reconnects; the routine and the status line show it.
+    public bool reconnecting;
+
+    // Counts the reader's reconnects; the routine compares it across a rebuffer.
+    public int reconnects;
+
     public Playback(RadioStation station, MemoryCacheStream cache)
     {
         this.station = station;
@@ -64,6 +80,9 @@ internal sealed class Playback : IDisposable
 
     /// <summary>Scratch for finding the next confirmed MP3 frame after damaged data; made with the decoder.</summary>
     public byte[]? SyncBuffer { get; set; }
+
+    /// <summary>Cached bytes below which the feed buffers again; set with the decoder.</summary>
+    public int LowWater { get; set; }
 
     public AudioClip? Clip { get; set; }
 
@@ -119,6 +138,68 @@ internal sealed class Playback : IDisposable
         lock (Sync)
         {
             return (errorMessage, errorReason);
+        }
+    }
+
+    public bool IsReconnecting => Volatile.Read(ref reconnecting);
+
+    public bool IsAudioStarted => Volatile.Read(ref audioStarted);
+
+    /// <summary>
+    /// Queues a song announced by the stream, starting at cache position <paramref name="startsAt"/>
+    /// (−1: it plays now). A repeat of the last announced song changes nothing. Any thread.
+    /// </summary>
+    public void Announce(RecordInfo record, long startsAt)
+    {
+        lock (Sync)
+        {
+            if (record.Equals(lastAnnounced))
+            {
+                return;
+            }
+
+            lastAnnounced = record;
+            announcements.Enqueue((record, startsAt));
+        }
+    }
+
+    /// <summary>
+    /// Makes the oldest queued song the next one once the last next song is heard; its delay is
+    /// the cached audio ahead of its start. Main thread, each playing frame.
+    /// </summary>
+    public void PromoteAnnouncement(float bytesPerSecond)
+    {
+        var heard = cache?.Position ?? 0;
+        lock (Sync)
+        {
+            if (announcements.Count == 0 || (nextRecordDelay > 0f && nextRecordInfo.Info.Length > 0))
+            {
+                return;
+            }
+
+            var (record, startsAt) = announcements.Dequeue();
+            nextRecordInfo = record;
+            nextRecordDelay = startsAt < 0 || bytesPerSecond <= 0f ? 0f : Math.Max(0f, (startsAt - heard) / bytesPerSecond);
+        }
+    }
+
+    /// <summary>Keeps a reader failure to report when the cached audio has been played. Reader thread.</summary>
+    public void FailAfterCache(string message, string reason)
+    {
+        lock (Sync)
+        {
+            pendingFailure ??= (message, reason);
+        }
+
+        Volatile.Write(ref bodyEnded, true);
+    }
+
+    /// <summary>The failure kept for the end of the cache, if any.</summary>
+    public (string Message, string Reason)? PendingFailure()
+    {
+        lock (Sync)
+        {
+            return pendingFailure;
         }
     }
 

@@ -104,10 +104,17 @@ public partial class RadioPlayer
                 }
                 else
                 {
+                    Volatile.Write(ref run.audioStarted, true);
                     onAudioStart(station);
                     yield return null;
+                    var rebuffer = new Rebuffer(run, bufferSize);
                     while (run.IsPlaying && !Volatile.Read(ref stopped))
                     {
+                        if (!run.IsBufferAvailable)
+                        {
+                            stepRebuffer(rebuffer);
+                        }
+
                         yield return null;
                     }
                 }
@@ -154,6 +161,46 @@ public partial class RadioPlayer
     }
 
     /// <summary>
+    /// One frame of buffering again after the cache ran dry while playing: the events as at the
+    /// start, and the end once the buffer is full again (or the body ended). A station that
+    /// refilled at well below its bitrate cannot be listened to and ends the playback. Main thread.
+    /// </summary>
+    private void stepRebuffer(Rebuffer rebuffer)
+    {
+        var run = rebuffer.Run;
+        var station = run.station;
+        if (!rebuffer.Active)
+        {
+            rebuffer.Begin();
+            onBufferingStart(station);
+        }
+
+        var ahead = run.CachedAhead;
+        var progress = Math.Clamp((float)ahead / rebuffer.BufferSize, 0f, 1f);
+        if (Math.Abs(progress - rebuffer.Progress) > Constants.FLOAT_TOLERANCE)
+        {
+            rebuffer.Progress = progress;
+            onBufferingProgressUpdate(station, progress);
+        }
+
+        if (ahead < rebuffer.BufferSize && !run.HasBodyEnded)
+        {
+            return;
+        }
+
+        var share = rebuffer.End();
+        onBufferingProgressUpdate(station, 1f);
+        Volatile.Write(ref run.bufferAvailable, true);
+        onBufferingEnd(station);
+        if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
+        {
+            var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
+                         "% of its bitrate, too slow to play without pauses. Please choose another station.";
+            fail(run, station + NL + reason, reason);
+        }
+    }
+
+    /// <summary>
     /// The engine gave up the routine (its object was deactivated or destroyed, or it failed), so
     /// no end events follow: release the audio here and keep the process-wide counters true.
     /// </summary>
@@ -193,7 +240,14 @@ public partial class RadioPlayer
         var run = Volatile.Read(ref current);
         try
         {
-            if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable)
+            if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable && !run.HasBodyEnded && run.CachedAhead < run.LowWater)
+            {
+                // The cache runs dry while the stream goes on: pause and buffer again instead of
+                // letting the decoder meet the end of the data.
+                Volatile.Write(ref run.bufferAvailable, false);
+                Array.Clear(data);
+            }
+            else if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable)
             {
                 var n = Codec switch
                 {
@@ -204,7 +258,7 @@ public partial class RadioPlayer
 
                 if (n < 1)
                 {
-                    logNoMoreData();
+                    endOfAudio(run);
                     Array.Clear(data);
                 }
                 else if (n < data.Length)
@@ -224,6 +278,19 @@ public partial class RadioPlayer
             // Nothing may leave the audio callback: silence, and the routine reports the failure.
             Array.Clear(data);
             logDataError(ex);
+        }
+    }
+
+    /// <summary>The decoder has played everything: a reader failure kept for this moment ends the playback, else the end of the data does.</summary>
+    private void endOfAudio(Playback run)
+    {
+        if (run.PendingFailure() is { } failure)
+        {
+            fail(run, failure.Message, failure.Reason);
+        }
+        else
+        {
+            logNoMoreData();
         }
     }
 
@@ -334,6 +401,7 @@ public partial class RadioPlayer
 
         run!.Vorbis = next;
         reader.Dispose();
+        announceOggSong(run, next);
         return next.ReadSamples(data, 0, data.Length);
     }
 
@@ -373,6 +441,8 @@ public partial class RadioPlayer
                     run.Vorbis = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
                     station.SampleRate = run.Vorbis.SampleRate;
                     station.Channels = run.Vorbis.Channels;
+                    run.LowWater = lowWater(station);
+                    announceOggSong(run, run.Vorbis);
                     return true;
 
                 default:
@@ -410,8 +480,31 @@ public partial class RadioPlayer
         cache.Position += start;
         run.Mp3Format = header;
         run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
+        run.LowWater = lowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
         return true;
+    }
+
+    // Below this much cached audio the feed pauses to buffer again: far more than one call decodes,
+    // so the decoder never meets the end of the data while the stream goes on.
+    private static int lowWater(RadioStation station) =>
+        Math.Min(16 * Constants.FACTOR_KB, (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB / 4);
+
+    /// <summary>
+    /// Ogg streams carry no ICY titles: each song's Vorbis comments (ARTIST, TITLE) are its record,
+    /// announced as playing now, when its first samples are decoded. Decoding thread, once a song.
+    /// </summary>
+    private static void announceOggSong(Playback run, VorbisReader reader)
+    {
+        var artist = reader.Tags.Artist;
+        var title = reader.Tags.Title;
+        if (string.IsNullOrWhiteSpace(artist) && string.IsNullOrWhiteSpace(title))
+        {
+            return;
+        }
+
+        var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
+        run.Announce(new RecordInfo("StreamTitle='" + song + "';"), -1);
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>

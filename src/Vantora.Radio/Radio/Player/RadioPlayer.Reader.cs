@@ -109,16 +109,83 @@ public partial class RadioPlayer
 
     private void readHttp(Playback run, string url, bool icy)
     {
-        var station = run.station;
         var connection = run.Connection;
         VTWebClient? client = null;
-        Opened? opened = null;
-        Stream? body = null;
         string? reason = null;
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
             client = IcyRequest.CreateClient();
+            // Attempts count from the last connection that delivered: a station that drops now
+            // and then is followed for as long as it plays.
+            for (int attempt = 0, connections = 0; ; attempt++, connections++)
+            {
+                var received = run.cache?.Length ?? 0;
+                reason = readConnection(run, client, url, icy, rejoin: connections > 0);
+                if (connection.isAborted || !run.IsPlaying || !mayReconnect(run))
+                {
+                    break;
+                }
+
+                if ((run.cache?.Length ?? 0) > received)
+                {
+                    attempt = 0;
+                }
+
+                if (attempt >= ReconnectAttempts)
+                {
+                    reason = "The connection to the station was lost and " + ReconnectAttempts + " attempts to reconnect failed" +
+                             (reason == null ? "." : ": " + reason);
+                    break;
+                }
+
+                Volatile.Write(ref run.reconnecting, true);
+                Interlocked.Increment(ref run.reconnects);
+                Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
+                            (reason ?? "the station closed the stream."), this);
+                if (!connection.Wait(reconnectDelay(attempt)) || !connection.NextAttempt())
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            reason = failureReason(connection, ex);
+        }
+        finally
+        {
+            client?.Dispose();
+            connection.Dispose();
+            Volatile.Write(ref run.reconnecting, false);
+        }
+
+        if (connection.isAborted)
+        {
+            return;
+        }
+
+        if (reason != null)
+        {
+            failRead(run, reason);
+        }
+
+        // The body ended for good: the feed plays what is cached, then reports the end.
+        Volatile.Write(ref run.bodyEnded, true);
+    }
+
+    /// <summary>
+    /// One connection: request, headers, body until it ends; a rejoining connection is joined to
+    /// the cache at a confirmed frame. Returns the failure as a sentence, or null when the body ended.
+    /// </summary>
+    private string? readConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
+    {
+        var station = run.station;
+        var connection = run.Connection;
+        Opened? opened = null;
+        Stream? body = null;
+        try
+        {
             opened = open(run, client, url, icy, 0);
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
@@ -132,33 +199,39 @@ public partial class RadioPlayer
                 IcyHeaders.CopyToStation(response.Headers, station);
             }
 
-            run.ContentType = response.Content.Headers.ContentType?.MediaType;
+            run.ContentType ??= response.Content.Headers.ContentType?.MediaType;
             body = response.Content.ReadAsStream(connection.Token);
             var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
             if (!markConnected(run))
             {
-                return;
+                return null;
             }
 
-            readBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null);
+            Volatile.Write(ref run.reconnecting, false);
+            if (rejoin)
+            {
+                Log.Info("Reconnected to " + station.Name + ".", this);
+            }
+
+            readBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null, rejoin);
+            return null;
         }
         catch (Exception ex)
         {
-            reason = failureReason(connection, ex);
+            return connection.isAborted ? null : failureReason(connection, ex);
         }
         finally
         {
             body?.Dispose();
             opened?.Dispose();
-            client?.Dispose();
-            connection.Dispose();
-        }
-
-        if (reason != null && !connection.isAborted)
-        {
-            failRead(run, reason);
         }
     }
+
+    /// <summary>Whether a dropped connection is reconnected: only once audio plays, the cache keeps it going meanwhile.</summary>
+    private bool mayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
+
+    // Right away first (most drops are one-offs), then doubling from half a second.
+    private static TimeSpan reconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
 
     private void readFile(Playback run, string url)
     {
@@ -173,8 +246,10 @@ public partial class RadioPlayer
             var chunk = new byte[run.station.ChunkSize * Constants.FACTOR_KB];
             if (markConnected(run))
             {
-                readBody(run, body, chunk, null);
+                readBody(run, body, chunk, null, rejoin: false);
             }
+
+            Volatile.Write(ref run.bodyEnded, true);
         }
         catch (Exception ex)
         {
@@ -194,18 +269,14 @@ public partial class RadioPlayer
     }
 
     /// <summary>Copies the body into the cache (through the demultiplexer when titles come with it) until playback ends or the body does.</summary>
-    private void readBody(Playback run, Stream body, byte[] chunk, IcyMetadataDemultiplexer? demultiplexer)
+    private void readBody(Playback run, Stream body, byte[] chunk, IcyMetadataDemultiplexer? demultiplexer, bool rejoin)
     {
         var station = run.station;
         var cache = run.cache;
         Context.IncrementTotalDataRequests();
         station.IncrementTotalDataRequests();
-        lock (run.Sync)
-        {
-            run.nextRecordDelay = 0f;
-        }
-
-        var sink = new StreamReaderSink(cache, station, this);
+        var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
+        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, this) : sink;
         run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
             "The station stopped sending for " + seconds(ReadTimeout) + ". Please try again later or choose another station.");
         while (run.IsPlaying)
@@ -213,8 +284,6 @@ public partial class RadioPlayer
             var n = body.Read(chunk, 0, chunk.Length);
             if (n <= 0)
             {
-                // The server closed the stream: the feed plays what is cached and then reports the end.
-                Volatile.Write(ref run.bodyEnded, true);
                 break;
             }
 
@@ -228,18 +297,14 @@ public partial class RadioPlayer
                     break;
                 }
 
-                cache?.Write(chunk, 0, n);
+                audio.WriteAudio(chunk, 0, n);
                 continue;
             }
 
-            demultiplexer.Process(chunk, n, sink);
-            if (sink.TakeAnnouncement(out var record, out var delay))
+            demultiplexer.Process(chunk, n, audio);
+            if (sink.TakeAnnouncement(out var record, out var startsAt))
             {
-                lock (run.Sync)
-                {
-                    run.nextRecordInfo = record;
-                    run.nextRecordDelay = delay;
-                }
+                run.Announce(record, startsAt);
             }
         }
     }
@@ -368,11 +433,22 @@ public partial class RadioPlayer
         };
     }
 
+    /// <summary>
+    /// Reports a reader failure. While audio plays, the cache is played out first and the failure
+    /// ends the playback after it: what was received is never thrown away.
+    /// </summary>
     private void failRead(Playback run, string reason)
     {
         var message = run.station + NL + "Could not read url after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "!" + NL + reason;
-        run.Fail(message, reason);
         Log.Error(message, this);
+        if (run.IsAudioStarted && run.IsPlaying)
+        {
+            run.FailAfterCache(message, reason);
+        }
+        else
+        {
+            run.Fail(message, reason);
+        }
     }
 
     private static string seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";

@@ -50,6 +50,12 @@ public partial class RadioPlayer : BasePlayer
     [Description("Seconds without data from the station before its connection counts as stalled (default: 10).")]
     public float ReadTimeout = Constants.DEFAULT_READ_TIMEOUT;
 
+    [Description("Reconnect in place when the connection drops while playing; the cache plays on meanwhile (default: true).")]
+    public bool Reconnect = true;
+
+    [Description("Attempts to reconnect after a drop before the playback ends (default: 5).")]
+    public int ReconnectAttempts = Constants.DEFAULT_RECONNECT_ATTEMPTS;
+
     // Set while no playback routine runs or once a stop was asked for; read and written through Volatile.
     protected bool stopped = true;
 
@@ -149,6 +155,9 @@ public partial class RadioPlayer : BasePlayer
     public override bool isPlayback => playback;
 
     public override bool isAudioPlaying => isPlayback && !isBuffering;
+
+    /// <summary>Whether the stream reader is reconnecting after a drop (the cache keeps playing meanwhile); for a status line. Any thread.</summary>
+    public bool isReconnecting => Volatile.Read(ref current)?.IsReconnecting ?? false;
 
     public override RecordInfo RecordInfo => recordInfo;
 
@@ -403,6 +412,7 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
+        run.PromoteAnnouncement(station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f);
         var (next, delay) = run.Next();
 
         if (station != null && (lastNextRecordInfo == null || !lastNextRecordInfo.Equals(next)))

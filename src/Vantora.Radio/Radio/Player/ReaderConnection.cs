@@ -4,17 +4,21 @@ namespace Vantora.Radio;
 
 /// <summary>
 /// The network connection of one playback, as far as ending it goes. The main thread aborts it
-/// (on Stop and when the playback routine ends); its watchdog expires it when the server keeps the
-/// reader waiting longer than the phase it is in allows. Either cancels a pending request and
-/// disposes the response, so a reader blocked on a silent server wakes at once with an error: an
-/// abort it takes as the stop, an expiry as a failure with <see cref="ExpiredReason"/>. Safe from any thread.
+/// (on Stop and when the playback routine ends); its watchdog expires the current attempt when the
+/// server keeps the reader waiting longer than the phase it is in allows. Either cancels a pending
+/// request and disposes the response, so a reader blocked on a silent server wakes at once with an
+/// error: an abort it takes as the stop, an expiry as a failure with <see cref="ExpiredReason"/>.
+/// A reader that reconnects starts a new attempt (<see cref="NextAttempt"/>); an abort ends every
+/// attempt, also one started after it. Safe from any thread.
 /// </summary>
 public sealed class ReaderConnection : IDisposable
 {
     // How often the watchdog looks: a quarter of a second late is nothing against a 10 s limit.
     private static readonly TimeSpan WatchPeriod = TimeSpan.FromMilliseconds(250);
 
-    private readonly CancellationTokenSource cancel = new();
+    // Guards the swap of the attempt's token source against an abort from the main thread.
+    private readonly Lock attemptLock = new();
+    private CancellationTokenSource cancel = new();
     private readonly Timer watchdog;
     private bool aborted;
     private string? expiredReason;
@@ -27,8 +31,8 @@ public sealed class ReaderConnection : IDisposable
         watchdog = new Timer(static c => ((ReaderConnection)c!).check(), this, Timeout.Infinite, Timeout.Infinite);
     }
 
-    /// <summary>Cancels the request of this connection when it is aborted or expires.</summary>
-    public CancellationToken Token => cancel.Token;
+    /// <summary>Cancels the request of the current attempt when the connection is aborted or the attempt expires.</summary>
+    public CancellationToken Token => Volatile.Read(ref cancel).Token;
 
     /// <summary>Whether the connection was aborted: whatever the reader meets after that is the stop, not an error.</summary>
     public bool isAborted => Volatile.Read(ref aborted);
@@ -39,9 +43,37 @@ public sealed class ReaderConnection : IDisposable
     /// <summary>Closes the connection; the first call counts, later ones do nothing. Called on the main thread.</summary>
     public void Abort()
     {
-        Volatile.Write(ref aborted, true);
-        close();
+        lock (attemptLock)
+        {
+            Volatile.Write(ref aborted, true);
+        }
+
+        watchdog.Dispose();
+        close(Volatile.Read(ref cancel));
     }
+
+    /// <summary>
+    /// Starts a new attempt after the last one ended (dropped or expired): a fresh token and no
+    /// expiry. False once the connection was aborted. Reader thread.
+    /// </summary>
+    public bool NextAttempt()
+    {
+        lock (attemptLock)
+        {
+            if (Volatile.Read(ref aborted))
+            {
+                return false;
+            }
+
+            Volatile.Write(ref cancel, new CancellationTokenSource());
+            Volatile.Write(ref expiredReason, null);
+            Volatile.Write(ref watchLimitTicks, 0L);
+            return true;
+        }
+    }
+
+    /// <summary>Waits <paramref name="delay"/> unless the connection is aborted meanwhile; false when it was. Reader thread.</summary>
+    public bool Wait(TimeSpan delay) => !Volatile.Read(ref cancel).Token.WaitHandle.WaitOne(delay) && !isAborted;
 
     /// <summary>
     /// Starts watching a phase of the reader: when <paramref name="limit"/> passes without
@@ -72,7 +104,7 @@ public sealed class ReaderConnection : IDisposable
     public CancellationTokenRegistration CloseOnAbort(IDisposable resource)
     {
         ArgumentNullException.ThrowIfNull(resource);
-        return cancel.Token.Register(static r => ((IDisposable)r!).Dispose(), resource);
+        return Token.Register(static r => ((IDisposable)r!).Dispose(), resource);
     }
 
     /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
@@ -80,22 +112,22 @@ public sealed class ReaderConnection : IDisposable
 
     private void check()
     {
+        var attempt = Volatile.Read(ref cancel);
         var limit = Volatile.Read(ref watchLimitTicks);
-        if (limit <= 0 || Stopwatch.GetTimestamp() - Volatile.Read(ref lastProgress) < limit || cancel.IsCancellationRequested)
+        if (limit <= 0 || Stopwatch.GetTimestamp() - Volatile.Read(ref lastProgress) < limit || attempt.IsCancellationRequested)
         {
             return;
         }
 
         Interlocked.CompareExchange(ref expiredReason, Volatile.Read(ref watchReason), null);
-        close();
+        close(attempt);
     }
 
-    private void close()
+    private static void close(CancellationTokenSource attempt)
     {
-        watchdog.Dispose();
         try
         {
-            cancel.Cancel();
+            attempt.Cancel();
         }
         catch (AggregateException)
         {
