@@ -161,7 +161,7 @@ public static class PlayCommand
     /// <summary>The status line while playing: time heard, the song and the state.</summary>
     private static string Status(RadioPlayer player) =>
         Helper.FormatSecondsToHourMinSec(player.PlayTime) + "  " + (player.RecordInfo.StreamTitle is { Length: > 0 } song ? song : "(no title)") +
-        "  [" + (player.isBuffering ? "buffering" : "playing") + "]";
+        "  [" + (player.isReconnecting ? "reconnecting" : player.isBuffering ? "buffering" : "playing") + "]";
 
     private static string Song(RecordInfo record) =>
         string.IsNullOrEmpty(record.Artist) ? record.Title : record.Artist + " - " + record.Title;

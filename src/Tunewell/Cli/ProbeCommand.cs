@@ -99,7 +99,7 @@ public static class ProbeCommand
         catch (Exception ex)
         {
             progress.Clear();
-            error.WriteLine("probe: " + ex.Message);
+            error.WriteLine("probe: " + ex.Message + ". Check the address or try again later.");
             return 1;
         }
     }

@@ -429,6 +429,9 @@ public partial class RadioPlayer
             HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
             HttpRequestException { InnerException: SocketException socket } =>
                 "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",
+            IOException { InnerException: SocketException socket } =>
+                "The connection to the station was lost (" + socket.SocketErrorCode + "). Please try again later.",
+            IOException => "The connection to the station was lost. Please try again later.",
             _ => "The connection failed: " + failure.Message
         };
     }
