@@ -33,6 +33,9 @@ public class TestRadioPlayer : RadioPlayer
     /// <summary>Callbacks that delivered only silence after the first one with sound: a gap heard.</summary>
     public int SilentCallbacksAfterSound => Volatile.Read(ref silentAfterSound);
 
+    /// <summary>Bytes the stream cache has received.</summary>
+    public long CachedLength => ms?.Length ?? 0;
+
     /// <summary>Every byte the stream cache received, from its first (the test's streams fit in the ring).</summary>
     public byte[] CachedStream()
     {

@@ -22,22 +22,24 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     public void Dispose() => log.Dispose();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ADropWhilePlayingReconnectsWithoutAGapAndTheSameBytesAsACleanConnection(bool reset)
+    [InlineData("close")]
+    [InlineData("reset")]
+    [InlineData("stall")]
+    public void ADropWhilePlayingReconnectsWithoutAGapAndTheSameBytesAsACleanConnection(string fault)
     {
         using var server = StationServer.Start(new StationOptions
         {
             Files = [Fixture("sine440-44k-128.mp3")],
             Live = true,
-            DropAfterBytes = 100 * 1024,
-            DropWithReset = reset,
+            DropAfterBytes = fault == "stall" ? null : 100 * 1024,
+            StallAfterBytes = fault == "stall" ? 100 * 1024 : null,
+            DropWithReset = fault == "reset",
             FaultyConnections = 1
         });
-        using var rig = new PlayerRig(Station(server));
+        using var rig = new PlayerRig(Station(server), p => p.ReadTimeout = 1f);
 
         rig.PlayFor(1);
-        Assert.True(rig.StepUntil(() => server.ConnectionsAccepted == 2 && rig.Player.PlayTime > 5f, 20), "no reconnect: " + string.Join(", ", rig.Milestones));
+        Assert.True(rig.StepUntil(() => server.ConnectionsAccepted == 2 && rig.Player.CachedLength > 130 * 1024, 20), "no reconnect: " + string.Join(", ", rig.Milestones));
 
         Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
         Assert.Single(rig.Named("OnBufferingStart"));
@@ -47,12 +49,31 @@ public sealed class RadioPlayerContinuityTests : IDisposable
 
         // What a clean connection gives: the station's frames in a row, from where the first body began.
         var cached = rig.Player.CachedStream();
-        Assert.True(cached.Length > 100 * 1024 + 16 * 1024, "the new connection delivered: " + cached.Length);
         var frames = File.ReadAllBytes(Fixture("sine440-44k-128.mp3"))[..^128];
         byte[] looped = [.. frames, .. frames, .. frames];
         var start = looped.AsSpan().IndexOf(cached.AsSpan(0, 4096));
         Assert.True(start >= 0);
         Assert.True(looped.AsSpan(start, cached.Length).SequenceEqual(cached), "the cache is not the station's bytes in a row");
+    }
+
+    [Fact]
+    public void AStationThatStaysAwayEndsThePlaybackAfterBoundedAttemptsAndTheCachedAudio()
+    {
+        var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+        rig.PlayFor(0.5);
+        server.Dispose();
+
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 30), string.Join(", ", rig.Milestones));
+
+        var error = rig.Named("OnErrorInfo").Single();
+        Assert.Contains("The connection to the station was lost and 5 attempts to reconnect failed: The station could not be reached", error.Text);
+        Assert.Equal(5, log.Texts(LogLevel.Warning).Count(t => t.StartsWith("Reconnecting to Tunewell Station (attempt ", StringComparison.Ordinal)));
+
+        // All that arrived was heard first (128 kbit/s: 16 000 bytes a second), less the decoder's last frames.
+        var received = station.TotalDataSize / 16000f;
+        Assert.True(error.PlayTime > received - 0.5f, "heard " + error.PlayTime + " s of " + received + " s received");
     }
 
     [Fact]

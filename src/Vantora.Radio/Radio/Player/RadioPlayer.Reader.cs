@@ -143,7 +143,7 @@ public partial class RadioPlayer
                 Interlocked.Increment(ref run.reconnects);
                 Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
                             (reason ?? "the station closed the stream."), this);
-                if (!connection.Wait(reconnectDelay(attempt)) || !connection.NextAttempt())
+                if (!connection.NextAttempt() || !connection.Wait(reconnectDelay(attempt)))
                 {
                     break;
                 }
