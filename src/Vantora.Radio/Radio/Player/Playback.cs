@@ -81,6 +81,9 @@ internal sealed class Playback : IDisposable
     /// <summary>Scratch for finding the next confirmed MP3 frame after damaged data; made with the decoder.</summary>
     public byte[]? SyncBuffer { get; set; }
 
+    /// <summary>The abort flag of the experimental player's sample thread while its reader runs one. Reader thread.</summary>
+    public System.Runtime.CompilerServices.StrongBox<bool>? SampleThreadAbort { get; set; }
+
     /// <summary>Cached bytes below which the feed buffers again; set with the decoder.</summary>
     public int LowWater { get; set; }
 

@@ -101,7 +101,7 @@ public partial class RadioPlayer
     }
 
     /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
-    private Playback? readerPlayback()
+    private protected Playback? readerPlayback()
     {
         var run = Volatile.Read(ref current);
         return run != null && run.IsReaderThread ? run : null;

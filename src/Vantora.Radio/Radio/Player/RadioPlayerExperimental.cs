@@ -40,11 +40,6 @@ public class RadioPlayerExperimental : RadioPlayer
     // A block takes milliseconds to decode; a thread that is not back by then is stuck.
     private static readonly TimeSpan SampleThreadEndTimeout = TimeSpan.FromSeconds(2);
 
-    // Set on a reader thread while it runs a sample thread, so that a reader handing over to the
-    // legacy reader does not start a second one.
-    [ThreadStatic]
-    private static StrongBox<bool>? readerSampleThreadAbort;
-
     /// <summary>The decoded samples as 16-bit little-endian bytes; made by the sample thread, read by the audio callback.</summary>
     protected MemoryCacheStream? sampleStream;
 
@@ -206,10 +201,14 @@ public class RadioPlayerExperimental : RadioPlayer
         base.disposeDecoders(run);
     }
 
-    /// <summary>Starts the sample thread of the reader running on the calling thread; null when it runs one already.</summary>
+    /// <summary>
+    /// Starts the sample thread of the reader running on the calling thread; null when that reader
+    /// runs one already (a reader handing over to the legacy reader) or is not this player's.
+    /// </summary>
     private StrongBox<bool>? startSampleThread(RadioStation station)
     {
-        if (readerSampleThreadAbort != null)
+        var run = readerPlayback();
+        if (run == null || run.SampleThreadAbort != null)
         {
             return null;
         }
@@ -225,13 +224,13 @@ public class RadioPlayerExperimental : RadioPlayer
         };
         Volatile.Write(ref worker2Abort, abort);
         Volatile.Write(ref worker2, thread);
-        readerSampleThreadAbort = abort;
+        run.SampleThreadAbort = abort;
         thread.Start();
         return abort;
     }
 
     /// <summary>Sets the abort flag of a sample thread started by <see cref="startSampleThread"/>; the reader's loop has ended.</summary>
-    private static void endSampleThread(StrongBox<bool>? abort)
+    private void endSampleThread(StrongBox<bool>? abort)
     {
         if (abort == null)
         {
@@ -239,7 +238,10 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         Volatile.Write(ref abort.Value, true);
-        readerSampleThreadAbort = null;
+        if (readerPlayback() is { } run)
+        {
+            run.SampleThreadAbort = null;
+        }
     }
 
     private static long waitingBytes(MemoryCacheStream stream)
