@@ -70,9 +70,9 @@ public sealed class RecordCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("sine440-44k-128.mp3")]
-    [InlineData("sine440-44k.ogg")]
-    public void AStationWithoutSongTitlesGoesIntoOneFileNamedAfterTheStationAndTheStartTime(string file)
+    [InlineData("sine440-44k-128.mp3", "")]
+    [InlineData("sine440-44k.ogg", " - Tunewell - Sine 440")]
+    public void AStationWithoutIcyTitlesGoesIntoOneFileNamedAfterTheStationTheStartTimeAndAnOggSongsComments(string file, string song)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture(file)], MetaInt = 0 });
 
@@ -80,7 +80,7 @@ public sealed class RecordCommandTests : IDisposable
 
         Assert.True(exit == 0, errors);
         var recording = Assert.Single(Directory.GetFiles(folder));
-        Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d\.wav$", Path.GetFileName(recording));
+        Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d" + song + @"\.wav$", Path.GetFileName(recording));
         Assert.InRange(ReadWav(recording).Seconds, 1.0, 1.6);
         Assert.StartsWith("Saved " + recording + " (", Assert.Single(lines));
     }

@@ -65,6 +65,9 @@ internal sealed class Playback : IDisposable
 
     public ReaderConnection Connection { get; } = new();
 
+    /// <summary>Whether songs are announced; the legacy mode plays without any record information.</summary>
+    public bool WithTitles { get; init; } = true;
+
     /// <summary>The stream reader's thread; started by the routine, never joined.</summary>
     public Thread? Reader { get; set; }
 

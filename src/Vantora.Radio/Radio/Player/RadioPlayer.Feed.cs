@@ -46,7 +46,10 @@ public partial class RadioPlayer
 
         // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
         var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
-        var run = new Playback(station, new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB));
+        var run = new Playback(station, new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB))
+        {
+            WithTitles = !LegacyMode
+        };
         var cache = run.cache!;
         Volatile.Write(ref current, run);
 
@@ -55,7 +58,7 @@ public partial class RadioPlayer
         onBufferingProgressUpdate(station, BufferProgress);
         try
         {
-            var legacy = LegacyMode;
+            var legacy = !run.WithTitles;
             run.Reader = new Thread(() => runReader(run, legacy))
             {
                 IsBackground = true,
@@ -496,6 +499,11 @@ public partial class RadioPlayer
     /// </summary>
     private static void announceOggSong(Playback run, VorbisReader reader)
     {
+        if (!run.WithTitles)
+        {
+            return;
+        }
+
         var artist = reader.Tags.Artist;
         var title = reader.Tags.Title;
         if (string.IsNullOrWhiteSpace(artist) && string.IsNullOrWhiteSpace(title))
