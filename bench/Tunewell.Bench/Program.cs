@@ -8,7 +8,9 @@ namespace Tunewell.Bench;
 /// Runs the benchmarks. BenchmarkDotNet classes:
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
 /// Plain measured runs, end to end in this process:
-/// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output) and
+/// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output),
+/// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
+/// (drops while playing: time to audio from the new connection and the gap heard) and
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
 /// </summary>
 public static class Program
@@ -21,6 +23,12 @@ public static class Program
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
+                return 0;
+            case "player-starts":
+                PlayerStartRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+                return 0;
+            case "reconnect":
+                ReconnectRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

@@ -106,11 +106,24 @@ internal sealed class StationConnection
     {
         var options = server.Options;
         bool metadata = request.WantsMetadata;
-        int metaInt = metadata && options.MetaIntHeader is null ? server.MetaInt : 0;
-        string? metaIntHeader = !metadata ? null : options.MetaIntHeader ?? (metaInt > 0 ? metaInt.ToString() : null);
+        int metaInt = metadata && options.MetaIntHeader is null && options.Body is null ? server.MetaInt : 0;
+        string? metaIntHeader = !metadata || options.Body is not null ? null : options.MetaIntHeader ?? (metaInt > 0 ? metaInt.ToString() : null);
+
+        if (options.Answer == StationAnswer.Never)
+        {
+            await WaitForClientToLeaveAsync(stream, stop).ConfigureAwait(false);
+            return;
+        }
 
         var head = new StringBuilder();
         head.Append(options.IcyStatusLine ? "ICY 200 OK" : options.Chunked ? "HTTP/1.1 200 OK" : "HTTP/1.0 200 OK").Append("\r\n");
+        if (options.Answer == StationAnswer.StatusLineOnly)
+        {
+            await stream.WriteAsync(Encoding.Latin1.GetBytes(head.ToString()), stop).ConfigureAwait(false);
+            await WaitForClientToLeaveAsync(stream, stop).ConfigureAwait(false);
+            return;
+        }
+
         foreach (var (name, value) in server.ResponseHeaders(metaIntHeader))
         {
             head.Append(name).Append(": ").Append(value).Append("\r\n");
@@ -118,13 +131,32 @@ internal sealed class StationConnection
 
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.Latin1.GetBytes(head.ToString()), stop).ConfigureAwait(false);
+        if (options.Answer == StationAnswer.HeadersOnly)
+        {
+            return;
+        }
+
+        if (options.Body is { } fixedBody)
+        {
+            await stream.WriteAsync(fixedBody, stop).ConfigureAwait(false);
+            return;
+        }
 
         var body = options.Chunked ? new ChunkedWriteStream(stream) : stream;
         var pump = new StreamPump(server, body, metaInt);
-        await pump.RunAsync(options.DropAfterBytes ?? options.StallAfterBytes ?? long.MaxValue, stop).ConfigureAwait(false);
-        if (options.StallAfterBytes is not null)
+        var faulty = options.FaultyConnections is not int first || number <= first;
+        var drop = faulty ? options.DropAfterBytes : null;
+        var stall = faulty ? options.StallAfterBytes : null;
+        await pump.RunAsync(drop ?? stall ?? long.MaxValue, stop).ConfigureAwait(false);
+        if (stall is not null)
         {
             await WaitForClientToLeaveAsync(stream, stop).ConfigureAwait(false);
+        }
+        else if (drop is not null && options.DropWithReset)
+        {
+            // Linger 0: closing sends a reset, as a broken link does, instead of an orderly end.
+            client.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            client.Client.Close();
         }
     }
 

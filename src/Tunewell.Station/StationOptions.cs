@@ -85,4 +85,41 @@ public sealed class StationOptions
 
     /// <summary>Send the body with chunked transfer encoding (HTTP/1.1); the metadata interval counts de-chunked bytes.</summary>
     public bool Chunked { get; init; }
+
+    /// <summary>How far requests are answered; <see cref="StationAnswer.Stream"/> unless a test wants a silent server.</summary>
+    public StationAnswer Answer { get; init; } = StationAnswer.Stream;
+
+    /// <summary>
+    /// Bytes of the first file skipped on every connection, so that the body starts there (for
+    /// example in the middle of an MP3 frame, as a server's burst does). MP3 stations only.
+    /// </summary>
+    public int StartOffset { get; init; }
+
+    /// <summary>Bytes sent at the start of every body before the audio and counted as audio (an ID3v2 tag, an encoder's header frame).</summary>
+    public byte[]? Prelude { get; init; }
+
+    /// <summary>Flip one bit in every this many audio bytes, as damaged data does.</summary>
+    public int? FlipBitEvery { get; init; }
+
+    /// <summary>Send exactly these bytes as the whole body and close (a web page, a playlist, another codec); the files are not sent.</summary>
+    public byte[]? Body { get; init; }
+
+    /// <summary>Pacing speed after the burst as a share of real time: 0.5 sends at half the bitrate.</summary>
+    public double Speed { get; init; } = 1.0;
+
+    /// <summary>Send the full title block in every metadata block, as some servers do, instead of empty ones between changes.</summary>
+    public bool RepeatTitles { get; init; }
+
+    /// <summary>Only the first this many connections get <see cref="DropAfterBytes"/> or <see cref="StallAfterBytes"/>; null: all (a server that fails once, then serves a reconnect).</summary>
+    public int? FaultyConnections { get; init; }
+
+    /// <summary>End a dropped connection with a reset (RST) instead of a close, as a broken link does.</summary>
+    public bool DropWithReset { get; init; }
+
+    /// <summary>
+    /// Play like a live server: every connection starts at the station's live point (play time
+    /// since start, over all files in a loop) less the burst, so a reconnect's burst overlaps what
+    /// the listener already has. Assumes files of one bitrate. MP3 stations only.
+    /// </summary>
+    public bool Live { get; init; }
 }

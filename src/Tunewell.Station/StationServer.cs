@@ -32,6 +32,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     private StationRequest? lastRequest;
     private int connectionsAccepted;
     private int titleVersion;
+    private readonly System.Diagnostics.Stopwatch uptime = System.Diagnostics.Stopwatch.StartNew();
 
     private StationServer(StationOptions options, StationTrack[] tracks)
     {
@@ -112,6 +113,9 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     internal X509Certificate2? ServerCertificate { get; }
 
     internal int BurstBytes => Options.BurstBytes;
+
+    /// <summary>Time since start: the live point of a <see cref="StationOptions.Live"/> station.</summary>
+    internal TimeSpan Uptime => uptime.Elapsed;
 
     /// <summary>The title set by <see cref="SetTitle"/>, if any.</summary>
     internal TitleOverride? CurrentTitle => Volatile.Read(ref titleOverride);
@@ -231,6 +235,10 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             { ErrorStatus: < 400 or > 599 } => "ErrorStatus: must be an HTTP error status (400 to 599).",
             { IcyStatusLine: true, Chunked: true } => "IcyStatusLine and Chunked: chunked encoding needs an HTTP/1.1 status line.",
             { Mount: not null } when !options.Mount.StartsWith('/') => "Mount: must start with '/'.",
+            { StartOffset: < 0 } => "StartOffset: must not be negative.",
+            { FaultyConnections: < 0 } => "FaultyConnections: must not be negative.",
+            { FlipBitEvery: < 1 } => "FlipBitEvery: must be at least 1.",
+            { Speed: <= 0 or double.NaN } => "Speed: must be above 0.",
             _ => null,
         };
         if (problem is not null)

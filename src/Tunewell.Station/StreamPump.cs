@@ -49,6 +49,20 @@ internal sealed class StreamPump
         }
 
         NextTrack();
+        if (oggLink is null && server.Options.Live)
+        {
+            StartAtLivePoint();
+        }
+        else if (oggLink is null)
+        {
+            // The first body may start anywhere in the first file, and behind a prelude.
+            var offset = server.Options.StartOffset % trackBytes.Length;
+            var prelude = server.Options.Prelude ?? [];
+            if (offset > 0 || prelude.Length > 0)
+            {
+                trackBytes = (byte[])[.. prelude, .. trackBytes.Span[offset..]];
+            }
+        }
     }
 
     /// <summary>
@@ -71,7 +85,7 @@ internal sealed class StreamPump
                 // The listener keeps the burst's play time in hand: send when its clock
                 // (time since connect plus the burst) reaches what it has.
                 burstSeconds ??= audioSeconds;
-                double ahead = audioSeconds - burstSeconds.Value - clock.Elapsed.TotalSeconds;
+                double ahead = (audioSeconds - burstSeconds.Value) / server.Options.Speed - clock.Elapsed.TotalSeconds;
                 if (ahead > 0)
                 {
                     await Task.Delay(TimeSpan.FromSeconds(ahead), cancel).ConfigureAwait(false);
@@ -120,6 +134,11 @@ internal sealed class StreamPump
             }
 
             trackBytes.Span.Slice(trackOffset, n).CopyTo(buffer.AsSpan(filled));
+            if (server.Options.FlipBitEvery is int every)
+            {
+                FlipBits(buffer.AsSpan(filled, n), every);
+            }
+
             filled += n;
             trackOffset += n;
             count -= n;
@@ -129,6 +148,34 @@ internal sealed class StreamPump
         }
 
         await FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    // The live point is the play time since the server started; the burst is what lies before it.
+    private void StartAtLivePoint()
+    {
+        double loopBytes = server.Tracks.Sum(t => (double)t.Audio.Length);
+        double live = server.Uptime.TotalSeconds * server.Tracks[0].BytesPerSecond - server.BurstBytes;
+        double position = live <= 0 ? 0 : live % loopBytes;
+        trackIndex = 0;
+        while (position >= server.Tracks[trackIndex].Audio.Length)
+        {
+            position -= server.Tracks[trackIndex].Audio.Length;
+            trackIndex++;
+        }
+
+        trackBytes = server.Tracks[trackIndex].Audio;
+        currentBlock = server.TitleBlocks[trackIndex];
+        trackOffset = (int)position;
+    }
+
+    // The bit flipped is the middle one of the byte at every "every"-th audio position.
+    private void FlipBits(Span<byte> sent, int every)
+    {
+        long first = audioSent + ((every - 1) - (audioSent % every));
+        for (long p = first; p < audioSent + sent.Length; p += every)
+        {
+            sent[(int)(p - audioSent)] ^= 0x10;
+        }
     }
 
     private async Task FlushAsync(CancellationToken cancel)
@@ -170,7 +217,7 @@ internal sealed class StreamPump
             currentBlock = title.Block;
         }
 
-        if (lastSentBlock is not null && currentBlock.AsSpan().SequenceEqual(lastSentBlock))
+        if (lastSentBlock is not null && !server.Options.RepeatTitles && currentBlock.AsSpan().SequenceEqual(lastSentBlock))
         {
             return MetadataBlock.Empty;
         }

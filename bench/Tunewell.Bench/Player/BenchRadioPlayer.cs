@@ -1,6 +1,7 @@
 using NLayer;
 using NVorbis;
 using Vantora.Radio;
+using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Util;
 
@@ -21,24 +22,28 @@ public sealed class BenchRadioPlayer : RadioPlayer
     /// </summary>
     public void PlayFromMemory(byte[] stream, AudioCodec codec, bool capture)
     {
-        if (!ReferenceEquals(cached, stream))
+        var run = currentPlayback;
+        if (run == null || !ReferenceEquals(cached, stream))
         {
             cached = stream;
-            ms?.Dispose();
-            ms = new MemoryCacheStream(stream.Length, stream.Length);
-            ms.Write(stream, 0, stream.Length);
+            run?.Dispose();
+            var cache = new MemoryCacheStream(stream.Length, stream.Length);
+            cache.Write(stream, 0, stream.Length);
+            run = new Playback(new RadioStation(), cache);
+            currentPlayback = run;
             DataStream ??= new MemoryCacheStream(128 * 1024, 512 * 1024);
         }
 
-        ms!.Position = 0;
+        run.DisposeDecoders();
+        run.cache!.Position = 0;
         Codec = codec;
-        nLayerReader = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(ms)) : null;
-        nVorbisReader = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(ms), closeOnDispose: false) : null;
+        run.Mp3 = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(run.cache)) : null;
+        run.Vorbis = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(run.cache), closeOnDispose: false) : null;
         CaptureDataStream = capture;
         Volatile.Write(ref stopped, false);
-        Volatile.Write(ref bufferAvailable, true);
-        Volatile.Write(ref error, false);
-        Volatile.Write(ref playback, true);
+        Volatile.Write(ref run.bufferAvailable, true);
+        Volatile.Write(ref run.error, false);
+        Volatile.Write(ref run.playback, true);
     }
 
     /// <summary>One callback of the audio thread; false once the player has reported the end of the audio.</summary>

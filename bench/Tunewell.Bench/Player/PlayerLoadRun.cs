@@ -227,14 +227,14 @@ public static class PlayerLoadRun
         return (ThreadCpu.CurrentThreadSeconds() - before) * audioSeconds / decoded;
     }
 
-    private static void NewWorld()
+    internal static void NewWorld()
     {
         Runtime.Reset();
         Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         AudioSystem.Start(new NullAudioOutput(OutputSampleRate));
     }
 
-    private static RadioPlayer NewPlayer(RadioStation station, out List<string> events)
+    internal static RadioPlayer NewPlayer(RadioStation station, out List<string> events)
     {
         var gameObject = new GameObject(station.Name ?? "station");
         gameObject.AddComponent<AudioSource>();
@@ -255,7 +255,7 @@ public static class PlayerLoadRun
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    private static bool StepUntil(Func<bool> done, double timeoutSeconds)
+    internal static bool StepUntil(Func<bool> done, double timeoutSeconds)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -272,7 +272,7 @@ public static class PlayerLoadRun
         return true;
     }
 
-    private static void StepFor(double seconds, Action? eachFrame = null)
+    internal static void StepFor(double seconds, Action? eachFrame = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -296,5 +296,5 @@ public static class PlayerLoadRun
         return now;
     }
 
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    internal static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -15,7 +15,9 @@ namespace Tunewell.Cli;
 /// <summary>
 /// The "play" verb: plays a stream through a <see cref="RadioPlayer"/> headless and prints each
 /// player event as one line starting with the event's name (not the per-frame updates), then
-/// "Station: " and the station. Exit code 0 when audio played and no error was reported.
+/// "Station: " and the station. Exit code 0 when audio played and no error was reported; on 1 the
+/// reason goes to the error stream as one sentence. On a terminal one status line shows the time,
+/// the song and the state while playing.
 /// </summary>
 public static class PlayCommand
 {
@@ -26,10 +28,9 @@ public static class PlayCommand
     public static Command Create()
     {
         var url = new Argument<string>("url") { Description = "Stream address (http://, https://, or another form for the plain reader)" };
-        var format = new Option<string>("--format")
+        var format = new Option<string?>("--format")
         {
-            Description = "Audio format of the stream",
-            DefaultValueFactory = _ => "mp3",
+            Description = "Audio format the station is listed with (default: taken from the stream)",
         }.AcceptOnlyFromAmong("mp3", "ogg");
         var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to play, then stop (default: until the stream ends or Ctrl+C)" };
         var wav = new Option<string?>("--wav") { Description = "Write what the speaker receives into this WAV file" };
@@ -37,7 +38,7 @@ public static class PlayCommand
         var command = new Command("play", "Play a radio stream and print the player's events") { url, format, seconds, wav, legacy };
         command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
-            Helper.AudioFormatFromString(result.GetValue(format)),
+            result.GetValue(format) is { } listed ? Helper.AudioFormatFromString(listed) : AudioFormat.MP3,
             result.GetValue(seconds),
             result.GetValue(wav),
             result.GetValue(legacy),
@@ -121,6 +122,10 @@ public static class PlayCommand
                             ? "Buffering " + player.BufferProgress.ToString("0%", CultureInfo.InvariantCulture)
                             : "Connecting to " + url + " (" + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
                     }
+                    else if (!ended && progress.IsTerminal)
+                    {
+                        progress.Show(Status(player));
+                    }
 
                     return ended;
                 });
@@ -137,9 +142,29 @@ public static class PlayCommand
             GameObject.Destroy(gameObject);
         }
 
+        var exit = audioStarted && !failed ? 0 : 1;
+        if (exit == 1)
+        {
+            error.WriteLine("play: " + SafeText.Clean(Reason(station, url, player.ErrorReason, seconds)));
+        }
+
         print("Station: " + station);
-        return audioStarted && !failed ? 0 : 1;
+        return exit;
     }
+
+    /// <summary>Why a run failed, as one sentence that names the station.</summary>
+    private static string Reason(RadioStation station, string url, string? reason, double? seconds)
+    {
+        var name = string.IsNullOrWhiteSpace(station.Name) ? url : station.Name;
+        return "Could not play \"" + name + "\": " + (string.IsNullOrWhiteSpace(reason)
+            ? "no audio arrived within " + ((seconds ?? 0) + START_GRACE_SECONDS) + " s. Please try again later or choose another station."
+            : reason);
+    }
+
+    /// <summary>The status line while playing: time heard, the song and the state.</summary>
+    private static string Status(RadioPlayer player) =>
+        Helper.FormatSecondsToHourMinSec(player.PlayTime) + "  " + (player.RecordInfo.StreamTitle is { Length: > 0 } song ? song : "(no title)") +
+        "  [" + (player.isReconnecting ? "reconnecting" : player.isBuffering ? "buffering" : "playing") + "]";
 
     private static string Song(RecordInfo record) =>
         string.IsNullOrEmpty(record.Artist) ? record.Title : record.Artist + " - " + record.Title;

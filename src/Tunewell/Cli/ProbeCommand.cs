@@ -13,7 +13,8 @@ namespace Tunewell.Cli;
 /// <summary>
 /// The "probe" verb: connects to a stream as a player would, prints the status line and the
 /// response headers, then the first song titles that the stream announces. Exit code 0 when
-/// the server answered with success.
+/// the server answered with success and sent audio; 1 when it did not answer, answered with an
+/// error, or sent no audio in time.
 /// </summary>
 public static class ProbeCommand
 {
@@ -47,6 +48,8 @@ public static class ProbeCommand
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, seconds)));
         var progress = new ProgressLine(error);
+        var answered = false;
+        var titles = new TitleCollector();
         CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
         try
         {
@@ -54,6 +57,7 @@ public static class ProbeCommand
             using var client = IcyRequest.CreateClient();
             using var request = IcyRequest.Create(client, url.Trim());
             using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            answered = true;
             progress.Clear();
             output.WriteLine(SafeText.Clean("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase));
             foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
@@ -63,6 +67,7 @@ public static class ProbeCommand
 
             if (!response.IsSuccessStatusCode)
             {
+                error.WriteLine("probe: the server answered " + (int)response.StatusCode + " " + response.ReasonPhrase + ". Check the address.");
                 return 1;
             }
 
@@ -70,35 +75,51 @@ public static class ProbeCommand
             if (metaInterval < 1)
             {
                 output.WriteLine("No song titles: the server sends no metadata interval.");
-                return 0;
             }
 
             using var body = response.Content.ReadAsStream(deadline.Token);
             using var closeOnDeadline = deadline.Token.Register(body.Dispose);
-            ReadTitles(body, metaInterval, titleCount, output, progress);
-            return 0;
+            ReadTitles(body, metaInterval, metaInterval < 1 ? 0 : titleCount, titles, output, progress);
+            return titles.AudioBytes > 0 ? 0 : noAudio(error, "the server closed the stream without sending audio");
         }
         catch (Exception ex) when (deadline.IsCancellationRequested && !cancel.IsCancellationRequested && ex is OperationCanceledException or IOException or ObjectDisposedException)
         {
             progress.Clear();
+            if (!answered)
+            {
+                error.WriteLine("probe: the server did not answer within " + seconds + " s. Check the address or try again later.");
+                return 1;
+            }
+
+            if (titles.AudioBytes == 0)
+            {
+                return noAudio(error, "the server sent no audio within " + seconds + " s");
+            }
+
             error.WriteLine("probe: no more titles within " + seconds + " s.");
             return 0;
         }
         catch (Exception ex)
         {
             progress.Clear();
-            error.WriteLine("probe: " + SafeText.Clean(ex.Message));
+            error.WriteLine("probe: " + SafeText.Clean(ex.Message) + ". Check the address or try again later.");
             return 1;
         }
     }
 
-    private static void ReadTitles(Stream body, int metaInterval, int titleCount, TextWriter output, ProgressLine progress)
+    private static int noAudio(TextWriter error, string what)
+    {
+        error.WriteLine("probe: " + what + ". It may be down or not a radio stream; try again later or check the address.");
+        return 1;
+    }
+
+    /// <summary>Reads until <paramref name="titleCount"/> titles and some audio have arrived, or the body ends.</summary>
+    private static void ReadTitles(Stream body, int metaInterval, int titleCount, TitleCollector titles, TextWriter output, ProgressLine progress)
     {
         var demultiplexer = new IcyMetadataDemultiplexer(metaInterval);
-        var titles = new TitleCollector();
         var buffer = new byte[16 * 1024];
         var clock = Stopwatch.StartNew();
-        while (titles.Count < titleCount)
+        while (titles.Count < titleCount || titles.AudioBytes == 0)
         {
             var n = body.Read(buffer, 0, buffer.Length);
             if (n <= 0)
@@ -128,9 +149,9 @@ public static class ProbeCommand
 
         public int Count => seen.Count;
 
-        public void WriteAudio(byte[] buffer, int offset, int count)
-        {
-        }
+        public long AudioBytes { get; private set; }
+
+        public void WriteAudio(byte[] buffer, int offset, int count) => AudioBytes += count;
 
         public void ReadMetadata(ReadOnlySpan<byte> block)
         {

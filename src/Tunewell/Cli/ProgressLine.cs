@@ -10,6 +10,9 @@ internal sealed class ProgressLine(TextWriter writer)
     private string lastWritten = string.Empty;
     private int shownLength;
 
+    /// <summary>Whether the line is rewritten in place (a terminal), so that a status may be shown all the time.</summary>
+    public bool IsTerminal => inPlace;
+
     public void Show(string text)
     {
         if (inPlace)

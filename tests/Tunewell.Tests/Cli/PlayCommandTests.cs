@@ -109,6 +109,84 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal("Title: Artist A - Song A", lines[^1]);
     }
 
+    [Fact]
+    public void AFailedPlaybackEndsWithOneSentenceThatNamesTheStation()
+    {
+        var url = "http://127.0.0.1:" + FreePort() + "/";
+
+        var (exit, _, errors) = Invoke("play", url);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("play: Could not play \"" + url + "\": The station could not be reached (ConnectionRefused). Please check the address or try again later.", Verdict(errors));
+    }
+
+    [Fact]
+    public void AWebPageIsRefusedWithTheReason()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3")],
+            Name = "Page Radio",
+            Body = "<html><body>Listen!</body></html>"u8.ToArray(),
+            Headers = new Dictionary<string, string?> { ["Content-Type"] = "text/html" }
+        });
+
+        var (exit, _, errors) = Invoke("play", server.Url, "--seconds", "1");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("play: Could not play \"" + server.Url + "\": The address serves a web page, not an audio stream. Please use the stream's own address.", Verdict(errors));
+    }
+
+    [Fact]
+    public void AnOggStationPlaysWithoutAFormat()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k.ogg")] });
+
+        var (exit, lines, _) = Invoke("play", server.Url, "--seconds", "1");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("OnAudioStart", lines);
+        Assert.Contains("AudioFormat='OGG'", lines[^1]);
+    }
+
+    public static TheoryData<StationAnswer, string> ProbeFailures => new()
+    {
+        { StationAnswer.Never, "probe: the server did not answer within 1 s. Check the address or try again later." },
+        { StationAnswer.HeadersOnly, "probe: the server closed the stream without sending audio. It may be down or not a radio stream; try again later or check the address." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProbeFailures))]
+    public void ProbeFailsWhenTheServerSendsNoAudio(StationAnswer answer, string verdict)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], Answer = answer });
+
+        var (exit, _, errors) = Invoke("probe", server.Url, "--seconds", "1");
+
+        Assert.Equal(1, exit);
+        Assert.Equal(verdict, Verdict(errors));
+    }
+
+    [Fact]
+    public void ProbeOfAStationWithoutTitlesSucceedsOnceAudioArrives()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], MetaInt = 0 });
+
+        var (exit, lines, _) = Invoke("probe", server.Url, "--seconds", "5");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("No song titles: the server sends no metadata interval.", lines[^1]);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
     private static (int Rate, float[] Left) ReadWavLeft(string path)

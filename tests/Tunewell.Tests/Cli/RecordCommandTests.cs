@@ -69,18 +69,20 @@ public sealed class RecordCommandTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder));
     }
 
-    [Fact]
-    public void AStationWithoutSongTitlesGoesIntoOneFileNamedAfterTheStationAndTheStartTime()
+    [Theory]
+    [InlineData("sine440-44k-128.mp3", "")]
+    [InlineData("sine440-44k.ogg", " - Tunewell - Sine 440")]
+    public void AStationWithoutIcyTitlesGoesIntoOneFileNamedAfterTheStationTheStartTimeAndAnOggSongsComments(string file, string song)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], MetaInt = 0 });
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture(file)], MetaInt = 0 });
 
         var (exit, lines, errors) = Invoke("record", server.Url, folder, "--seconds", "1.5");
 
         Assert.True(exit == 0, errors);
-        var file = Assert.Single(Directory.GetFiles(folder));
-        Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d\.wav$", Path.GetFileName(file));
-        Assert.InRange(ReadWav(file).Seconds, 1.0, 1.6);
-        Assert.StartsWith("Saved " + file + " (", Assert.Single(lines));
+        var recording = Assert.Single(Directory.GetFiles(folder));
+        Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d" + song + @"\.wav$", Path.GetFileName(recording));
+        Assert.InRange(ReadWav(recording).Seconds, 1.0, 1.6);
+        Assert.StartsWith("Saved " + recording + " (", Assert.Single(lines));
     }
 
     [Theory]

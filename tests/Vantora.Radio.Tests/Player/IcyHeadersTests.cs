@@ -67,15 +67,14 @@ public class IcyHeadersTests
 public class StreamReaderSinkTests
 {
     [Fact]
-    public void TheFirstTitleCountsAsPlayingAndALaterOneWaitsForTheCachedAudio()
+    public void TheFirstTitlePlaysNowAndALaterOneStartsWhereTheCacheEndsThen()
     {
         using var cache = new MemoryCacheStream(256 * 1024, 256 * 1024);
-        var station = new RadioStation("A", "http://x/", AudioFormat.MP3) { Bitrate = 128 };
-        var sink = new StreamReaderSink(cache, station, this);
+        var sink = new StreamReaderSink(cache, this);
         var audio = new byte[16000];
 
         sink.ReadMetadata("StreamTitle='A - B';\0\0\0"u8);
-        Assert.True(sink.TakeAnnouncement(out var first, out var firstDelay));
+        Assert.True(sink.TakeAnnouncement(out var first, out var firstStart));
         Assert.False(sink.TakeAnnouncement(out _, out _));
         for (var i = 0; i < 10; i++)
         {
@@ -83,10 +82,22 @@ public class StreamReaderSinkTests
         }
 
         sink.ReadMetadata("StreamTitle='C - D';"u8);
-        Assert.True(sink.TakeAnnouncement(out var second, out var secondDelay));
+        Assert.True(sink.TakeAnnouncement(out var second, out var secondStart));
 
-        Assert.Equal(("A - B", 0f), (first.StreamTitle, firstDelay));
-        Assert.Equal(("C - D", 10f), (second.StreamTitle, secondDelay));
-        Assert.Equal(160_000, cache.Length);
+        Assert.Equal(("A - B", -1L), (first.StreamTitle, firstStart));
+        Assert.Equal(("C - D", 160_000L), (second.StreamTitle, secondStart));
+    }
+
+    [Fact]
+    public void AfterAReconnectTheFirstTitleWaitsForTheCacheToo()
+    {
+        using var cache = new MemoryCacheStream(64 * 1024, 64 * 1024);
+        cache.Write(new byte[5000], 0, 5000);
+        var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: false);
+
+        sink.ReadMetadata("StreamTitle='A - B';"u8);
+
+        Assert.True(sink.TakeAnnouncement(out _, out var start));
+        Assert.Equal(5000L, start);
     }
 }

@@ -17,6 +17,8 @@ public sealed record PlayerEvent(string Name, string? Text = null, float Value =
 public class TestRadioPlayer : RadioPlayer
 {
     private long firstCallbackPosition = -1;
+    private float maxLevel;
+    private int silentAfterSound;
 
     /// <summary>The process-wide count of running playback routines (other tests' abandoned routines stay counted).</summary>
     public static int PlayCount => playCounter;
@@ -28,6 +30,24 @@ public class TestRadioPlayer : RadioPlayer
 
     public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);
 
+    /// <summary>Callbacks that delivered only silence after the first one with sound: a gap heard.</summary>
+    public int SilentCallbacksAfterSound => Volatile.Read(ref silentAfterSound);
+
+    /// <summary>Bytes the stream cache has received.</summary>
+    public long CachedLength => ms?.Length ?? 0;
+
+    /// <summary>Every byte the stream cache received, from its first (the test's streams fit in the ring).</summary>
+    public byte[] CachedStream()
+    {
+        var cache = ms!;
+        var bytes = new byte[cache.Length];
+        cache.ReadAt(0, bytes, 0, bytes.Length);
+        return bytes;
+    }
+
+    /// <summary>The loudest sample the callback has delivered: above 0 once real audio was heard.</summary>
+    public float MaxLevel => Volatile.Read(ref maxLevel);
+
     protected override void readPCMData(float[] data)
     {
         if (Interlocked.Read(ref firstCallbackPosition) < 0 && ms != null)
@@ -36,6 +56,21 @@ public class TestRadioPlayer : RadioPlayer
         }
 
         base.readPCMData(data);
+        var level = 0f;
+        foreach (var sample in data)
+        {
+            level = Math.Max(level, Math.Abs(sample));
+        }
+
+        if (level == 0f && Volatile.Read(ref maxLevel) > 0f && isPlayback && !isBuffering)
+        {
+            Interlocked.Increment(ref silentAfterSound);
+        }
+
+        if (level > Volatile.Read(ref maxLevel))
+        {
+            Volatile.Write(ref maxLevel, level);
+        }
     }
 }
 

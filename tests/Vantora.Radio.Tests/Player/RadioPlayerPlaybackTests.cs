@@ -181,13 +181,10 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Equal(["OnBufferingProgressUpdate", "OnBufferingEnd", "OnErrorInfo", "OnPlaybackEnd"], rig.Milestones[^4..]);
         Assert.DoesNotContain("OnAudioStart", rig.Milestones);
         Assert.DoesNotContain("OnAudioEnd", rig.Milestones);
-        Assert.Equal(station + NL + "Could not play the stream -> Please try another station!", rig.Named("OnErrorInfo").Single().Text);
-        Assert.Equal(
-            [
-                "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!",
-                station + NL + "Could not play the stream -> Please try another station!"
-            ],
-            log.Texts(LogLevel.Error));
+        const string rates = "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!";
+        var message = station + NL + "Could not play the stream -> Please try another station!" + NL + rates;
+        Assert.Equal(message, rig.Named("OnErrorInfo").Single().Text);
+        Assert.Equal([rates, message], log.Texts(LogLevel.Error));
         Assert.Equal(22050, station.SampleRate);
         Assert.Equal(plays, TestRadioPlayer.PlayCount);
     }
@@ -211,11 +208,11 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void AStreamThatEndsStopsWithNoMoreData()
+    public void AStreamThatEndsStopsWithNoMoreDataWhenReconnectingIsOff()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], DropAfterBytes = 120_000 });
         var station = Station(server);
-        using var rig = new PlayerRig(station);
+        using var rig = new PlayerRig(station, p => p.Reconnect = false);
 
         rig.PlayFor(30);
 

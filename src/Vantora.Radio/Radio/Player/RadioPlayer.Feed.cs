@@ -19,6 +19,8 @@ public partial class RadioPlayer
     private const int CAPTURE_STREAM_SIZE = 128 * 1024;
     private const int CAPTURE_STREAM_MAX_SIZE = 512 * 1024;
 
+    private const string COULD_NOT_PLAY = "Could not play the stream -> Please try another station!";
+
     /// <summary>
     /// The playback routine, stepped by the engine once per frame on the main thread: connect,
     /// buffer, set up the decoder, play until stopped, then release everything and report the end.
@@ -26,49 +28,46 @@ public partial class RadioPlayer
     protected virtual IEnumerator playAudioFromUrl()
     {
         var station = Station!;
-        AudioClip? ac = null;
         var success = false;
         var ended = false;
 
-        Volatile.Write(ref playback, false);
         restarted = false;
-        Volatile.Write(ref error, false);
         lock (playerLock)
         {
             errorMessage = string.Empty;
-            nextRecordInfo = new RecordInfo();
-            nextRecordDelay = 0f;
+            errorReason = null;
         }
 
         PlayTime = 0f;
         RecordPlayTime = 0f;
         BufferProgress = 0f;
-        Volatile.Write(ref bufferAvailable, false);
         var bufferCurrentProgress = 0f;
         recordInfo = new RecordInfo();
+
+        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
+        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
+        var run = new Playback(station, new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB))
+        {
+            WithTitles = !LegacyMode
+        };
+        var cache = run.cache!;
+        Volatile.Write(ref current, run);
 
         onPlaybackStart(station);
         onBufferingStart(station);
         onBufferingProgressUpdate(station, BufferProgress);
-
-        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
-        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
-        var cache = new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB);
-        ms = cache;
-        var run = new ReaderConnection();
-        connection = run;
         try
         {
-            var legacy = LegacyMode;
-            worker = new Thread(() => runReader(run, station, legacy))
+            var legacy = !run.WithTitles;
+            run.Reader = new Thread(() => runReader(run, legacy))
             {
                 IsBackground = true,
                 Name = "Stream reader " + station.Name
             };
-            worker.Start();
+            run.Reader.Start();
             yield return null;
 
-            while (!Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && !Volatile.Read(ref error))
+            while (!run.IsPlaying && !Volatile.Read(ref stopped) && !run.HasError)
             {
                 yield return null;
             }
@@ -85,44 +84,53 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && cache.Length < bufferSize);
+            while (run.IsPlaying && !Volatile.Read(ref stopped) && cache.Length < bufferSize && !run.HasBodyEnded);
+
+            if (run.IsPlaying && cache.Length < bufferSize)
+            {
+                // The server ended the body: waiting for a full buffer would wait for ever.
+                failSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
+                    " KB, before the buffer was full. Please try again later or choose another station.");
+            }
 
             BufferProgress = 1f;
             onBufferingProgressUpdate(station, 1f);
-            Volatile.Write(ref bufferAvailable, true);
+            Volatile.Write(ref run.bufferAvailable, true);
             onBufferingEnd(station);
 
-            if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped))
+            if (run.IsPlaying && !Volatile.Read(ref stopped))
             {
-                success = setUpDecoder(station, cache) && startAudio(station, cache, out ac);
+                success = setUpDecoder(run) && startAudio(run);
                 if (!success)
                 {
-                    fail(station + NL + "Could not play the stream -> Please try another station!");
                     yield return null;
                 }
                 else
                 {
+                    Volatile.Write(ref run.audioStarted, true);
                     onAudioStart(station);
                     yield return null;
-                    while (Volatile.Read(ref playback) && !Volatile.Read(ref stopped))
+                    var rebuffer = new Rebuffer(run, bufferSize);
+                    while (run.IsPlaying && !Volatile.Read(ref stopped))
                     {
+                        if (!run.IsBufferAvailable)
+                        {
+                            stepRebuffer(rebuffer);
+                        }
+
                         yield return null;
                     }
                 }
 
-                if (source != null)
-                {
-                    source.Stop();
-                    source.clip = null;
-                }
-
-                ac?.Destroy();
+                stopSource();
+                run.Clip?.Destroy();
+                run.Clip = null;
                 if (success)
                 {
                     onAudioEnd(station);
                 }
 
-                disposeDecoders();
+                disposeDecoders(run);
             }
 
             ended = true;
@@ -130,41 +138,83 @@ public partial class RadioPlayer
         finally
         {
             // Runs whichever way the routine ends, and when an abandoned routine is disposed:
-            // the connection and the cache never outlive their playback.
-            run.Abort();
+            // nothing of the playback outlives it.
+            run.Connection.Abort();
             if (!ended)
             {
-                releaseAbandonedPlayback(ac, audioStarted: success);
+                releaseAbandonedPlayback(run, audioStarted: success);
             }
 
-            cache.Dispose();
-            DataStream?.Dispose();
+            run.Dispose();
         }
 
-        if (Volatile.Read(ref error))
+        if (run.HasError)
         {
-            onErrorInfo(station, ErrorMessage ?? string.Empty);
+            var (message, reason) = run.Failure();
+            lock (playerLock)
+            {
+                errorMessage = message;
+                errorReason = reason;
+            }
+
+            onErrorInfo(station, message ?? string.Empty);
         }
 
         onPlaybackEnd(station);
     }
 
     /// <summary>
+    /// One frame of buffering again after the cache ran dry while playing: the events as at the
+    /// start, and the end once the buffer is full again (or the body ended). A station that
+    /// refilled at well below its bitrate cannot be listened to and ends the playback. Main thread.
+    /// </summary>
+    private void stepRebuffer(Rebuffer rebuffer)
+    {
+        var run = rebuffer.Run;
+        var station = run.station;
+        if (!rebuffer.Active)
+        {
+            rebuffer.Begin();
+            onBufferingStart(station);
+        }
+
+        var ahead = run.CachedAhead;
+        var progress = Math.Clamp((float)ahead / rebuffer.BufferSize, 0f, 1f);
+        if (Math.Abs(progress - rebuffer.Progress) > Constants.FLOAT_TOLERANCE)
+        {
+            rebuffer.Progress = progress;
+            onBufferingProgressUpdate(station, progress);
+        }
+
+        if (ahead < rebuffer.BufferSize && !run.HasBodyEnded)
+        {
+            return;
+        }
+
+        var share = rebuffer.End();
+        onBufferingProgressUpdate(station, 1f);
+        Volatile.Write(ref run.bufferAvailable, true);
+        onBufferingEnd(station);
+        if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
+        {
+            var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
+                         "% of its bitrate, too slow to play without pauses. Please choose another station.";
+            fail(run, station + NL + reason, reason);
+        }
+    }
+
+    /// <summary>
     /// The engine gave up the routine (its object was deactivated or destroyed, or it failed), so
     /// no end events follow: release the audio here and keep the process-wide counters true.
     /// </summary>
-    private void releaseAbandonedPlayback(AudioClip? clip, bool audioStarted)
+    private void releaseAbandonedPlayback(Playback run, bool audioStarted)
     {
-        Volatile.Write(ref playback, false);
+        Volatile.Write(ref run.playback, false);
         Volatile.Write(ref stopped, true);
-        if (source != null)
-        {
-            source.Stop();
-            source.clip = null;
-        }
-
-        clip?.Destroy();
-        disposeDecoders();
+        stopSource();
+        run.Clip?.Destroy();
+        run.Clip = null;
+        disposeDecoders(run);
         if (audioStarted)
         {
             audioCounter--;
@@ -173,28 +223,45 @@ public partial class RadioPlayer
         playCounter--;
     }
 
+    private void stopSource()
+    {
+        if (source != null)
+        {
+            source.Stop();
+            source.clip = null;
+        }
+    }
+
     /// <summary>
     /// The PCM callback of the streamed clip, on the audio thread: decodes into
     /// <paramref name="data"/> (interleaved, the station's channels) while playing, else writes
     /// silence; copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
-    /// nothing but the capture conversion.
+    /// nothing but the capture conversion (and a new decoder after damaged data).
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
+        var run = Volatile.Read(ref current);
         try
         {
-            if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && Volatile.Read(ref bufferAvailable))
+            if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable && !run.HasBodyEnded && run.CachedAhead < run.LowWater)
+            {
+                // The cache runs dry while the stream goes on: pause and buffer again instead of
+                // letting the decoder meet the end of the data.
+                Volatile.Write(ref run.bufferAvailable, false);
+                Array.Clear(data);
+            }
+            else if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable)
             {
                 var n = Codec switch
                 {
-                    AudioCodec.MP3_NLayer when nLayerReader != null => nLayerReader.ReadSamples(data, 0, data.Length),
-                    AudioCodec.OGG_NVorbis when nVorbisReader != null => readOggSamples(data),
+                    AudioCodec.MP3_NLayer when run.Mp3 != null => readMp3Samples(run, data),
+                    AudioCodec.OGG_NVorbis when run.Vorbis != null => readOggSamples(data),
                     _ => data.Length
                 };
 
                 if (n < 1)
                 {
-                    logNoMoreData();
+                    endOfAudio(run);
                     Array.Clear(data);
                 }
                 else if (n < data.Length)
@@ -217,6 +284,19 @@ public partial class RadioPlayer
         }
     }
 
+    /// <summary>The decoder has played everything: a reader failure kept for this moment ends the playback, else the end of the data does.</summary>
+    private void endOfAudio(Playback run)
+    {
+        if (run.PendingFailure() is { } failure)
+        {
+            fail(run, failure.Message, failure.Reason);
+        }
+        else
+        {
+            logNoMoreData();
+        }
+    }
+
     private void capture(float[] data)
     {
         var captured = DataStream;
@@ -228,6 +308,71 @@ public partial class RadioPlayer
     }
 
     /// <summary>
+    /// Decodes MP3 samples. Where the decoder fails or runs dry with data still ahead, the stream
+    /// is damaged there: the decoder starts again at the next confirmed frame of the same format
+    /// instead of ending the playback. Called by the one thread that decodes.
+    /// </summary>
+    protected int readMp3Samples(float[] data)
+    {
+        var run = Volatile.Read(ref current);
+        return run?.Mp3 == null ? 0 : readMp3Samples(run, data);
+    }
+
+    private int readMp3Samples(Playback run, float[] data)
+    {
+        int n;
+        try
+        {
+            n = run.Mp3!.ReadSamples(data, 0, data.Length);
+        }
+        catch (Exception ex) when (ex is not ObjectDisposedException)
+        {
+            n = 0;
+        }
+
+        return n > 0 || !resyncMp3(run) ? n : run.Mp3!.ReadSamples(data, 0, data.Length);
+    }
+
+    /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
+    private bool resyncMp3(Playback run)
+    {
+        var cache = run.cache;
+        var scan = run.SyncBuffer;
+        if (cache == null || scan == null)
+        {
+            return false;
+        }
+
+        var from = cache.Position;
+        var available = (int)Math.Min(cache.Length - from, scan.Length);
+        if (available < Mp3FrameHeader.SIZE)
+        {
+            return false;
+        }
+
+        available = cache.ReadAt(from, scan, 0, available);
+        var offset = Mp3Sync.FindConfirmedFrame(scan.AsSpan(0, available), out _, run.Mp3Format);
+        if (offset < 0)
+        {
+            if (available >= Mp3Sync.SEARCH_LIMIT)
+            {
+                throw new InvalidDataException("No MP3 frame was found in " + Mp3Sync.SEARCH_LIMIT / Constants.FACTOR_KB +
+                                               " KB of the stream: its data is damaged.");
+            }
+
+            return false;
+        }
+
+        cache.Position = from + offset;
+        var decoder = new MpegFile(new CacheReadView(cache));
+        var old = run.Mp3;
+        run.Mp3 = decoder;
+        old?.Dispose();
+        Log.Warning(run.station.Name + ": damaged MP3 data skipped (" + offset + " bytes); playing on.", this);
+        return true;
+    }
+
+    /// <summary>
     /// Reads Ogg samples across song boundaries: each song of a radio Ogg stream is a new logical
     /// stream, at whose end the reader returns 0 as at the end of the data. A fresh reader then
     /// continues where the last one ended (the decoder's own stream switching keeps every past
@@ -235,14 +380,21 @@ public partial class RadioPlayer
     /// </summary>
     protected int readOggSamples(float[] data)
     {
-        var reader = nVorbisReader!;
+        var run = Volatile.Read(ref current);
+        var reader = run?.Vorbis;
+        var cache = run?.cache;
+        if (reader == null)
+        {
+            return 0;
+        }
+
         var n = reader.ReadSamples(data, 0, data.Length);
-        if (n > 0 || ms == null || ms.Length <= ms.Position)
+        if (n > 0 || cache == null || cache.Length <= cache.Position)
         {
             return n;
         }
 
-        var next = new VorbisReader(new CacheReadView(ms), closeOnDispose: false);
+        var next = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
         if (next.SampleRate != reader.SampleRate || next.Channels != reader.Channels)
         {
             // The clip runs at one rate and channel count; a song in another one cannot follow.
@@ -250,105 +402,152 @@ public partial class RadioPlayer
             return 0;
         }
 
-        nVorbisReader = next;
+        run!.Vorbis = next;
         reader.Dispose();
+        announceOggSong(run, next);
         return next.ReadSamples(data, 0, data.Length);
     }
 
-    /// <summary>Creates the decoder for <see cref="Codec"/> on the cache and takes the audio format into the station.</summary>
-    private bool setUpDecoder(RadioStation station, MemoryCacheStream cache)
+    /// <summary>
+    /// Decides the format from what the server sent (the first bytes, then the media type, then
+    /// the station), creates the decoder on the cache and takes the audio format into the station.
+    /// Main thread, before the clip exists.
+    /// </summary>
+    private bool setUpDecoder(Playback run)
     {
+        var station = run.station;
+        var cache = run.cache!;
         try
         {
+            var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
+            cache.ReadAt(cache.Position, head, 0, head.Length);
+            var sniffed = StreamFormat.Sniff(head, out var unsupported);
+            if (unsupported.Length > 0)
+            {
+                return failSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
+            }
+
+            var format = sniffed ?? (run.ContentType != null && run.ContentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : station.Format);
+            if (format != station.Format)
+            {
+                Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
+                station.Format = format;
+                Codec = Helper.AudioCodecForAudioFormat(format);
+            }
+
             switch (Codec)
             {
                 case AudioCodec.MP3_NLayer:
-                    skipInfoFrame(cache);
-                    nLayerReader = new MpegFile(new CacheReadView(cache));
-                    station.SampleRate = nLayerReader.SampleRate;
-                    if (station.SampleRate is >= 32000 and <= 48000)
-                    {
-                        station.Channels = nLayerReader.Channels;
-                        return true;
-                    }
-
-                    setErrorMessage("Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!");
-                    return false;
+                    return setUpMp3(run, head);
 
                 case AudioCodec.OGG_NVorbis:
-                    nVorbisReader = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
-                    station.SampleRate = nVorbisReader.SampleRate;
-                    station.Channels = nVorbisReader.Channels;
+                    run.Vorbis = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
+                    station.SampleRate = run.Vorbis.SampleRate;
+                    station.Channels = run.Vorbis.Channels;
+                    run.LowWater = lowWater(station);
+                    announceOggSong(run, run.Vorbis);
                     return true;
 
                 default:
-                    setErrorMessage(station + NL + "Unsupported codec: " + Codec);
-                    return false;
+                    return failSetUp(run, "Unsupported codec: " + Codec);
             }
         }
         catch (Exception ex)
         {
             Log.Error(station + NL + "Could not read data from url!" + NL + ex.Message, this);
-            return false;
+            return failSetUp(run, "The stream could not be decoded: " + ex.Message);
         }
     }
 
-    /// <summary>Moves the cache's read position past a leading MP3 header frame (see <see cref="Mp3InfoFrame"/>).</summary>
-    private static void skipInfoFrame(MemoryCacheStream cache)
+    private bool setUpMp3(Playback run, byte[] head)
     {
-        var head = new byte[Mp3InfoFrame.HEAD_LENGTH];
-        if (cache.ReadAt(cache.Position, head, 0, head.Length) == head.Length)
+        var station = run.station;
+        var cache = run.cache!;
+        var start = Mp3Sync.FindAudioStart(head, out var header);
+        if (start < 0)
         {
-            cache.Position += Mp3InfoFrame.LengthAt(head);
+            return failSetUp(run, "No MP3 audio was found in the first " + head.Length / Constants.FACTOR_KB +
+                " KB of the stream. Please choose another station.");
         }
+
+        // The format comes from confirmed frames only: a decoder's first guess may be a false sync.
+        station.SampleRate = header.SampleRate;
+        if (header.SampleRate is < 32000 or > 48000)
+        {
+            const string rates = "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!";
+            Log.Error(rates, this);
+            return failSetUp(run, rates);
+        }
+
+        station.Channels = header.Channels;
+        cache.Position += start;
+        run.Mp3Format = header;
+        run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
+        run.LowWater = lowWater(station);
+        run.Mp3 = new MpegFile(new CacheReadView(cache));
+        return true;
+    }
+
+    // Below this much cached audio the feed pauses to buffer again: far more than one call decodes,
+    // so the decoder never meets the end of the data while the stream goes on.
+    private static int lowWater(RadioStation station) =>
+        Math.Min(16 * Constants.FACTOR_KB, (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB / 4);
+
+    /// <summary>
+    /// Ogg streams carry no ICY titles: each song's Vorbis comments (ARTIST, TITLE) are its record,
+    /// announced as playing now, when its first samples are decoded. Decoding thread, once a song.
+    /// </summary>
+    private static void announceOggSong(Playback run, VorbisReader reader)
+    {
+        if (!run.WithTitles)
+        {
+            return;
+        }
+
+        var artist = reader.Tags.Artist;
+        var title = reader.Tags.Title;
+        if (string.IsNullOrWhiteSpace(artist) && string.IsNullOrWhiteSpace(title))
+        {
+            return;
+        }
+
+        var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
+        run.Announce(new RecordInfo("StreamTitle='" + song + "';"), -1);
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>
-    private bool startAudio(RadioStation station, MemoryCacheStream cache, out AudioClip? ac)
+    private bool startAudio(Playback run)
     {
-        ac = null;
+        var station = run.station;
         try
         {
             if (Codec == AudioCodec.OGG_NVorbis)
             {
-                cache.Position = 0;
+                run.cache!.Position = 0;
             }
 
             maxPlayTime = (station.SampleRate > 0 ? CLIP_LENGTH_SAMPLES / station.SampleRate : 0) - CLIP_RESTART_MARGIN_SECONDS;
-            DataStream = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
-            ac = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);
-            source!.clip = ac;
+            run.Capture = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
+            DataStream = run.Capture;
+            run.Clip = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);
+            source!.clip = run.Clip;
             source.Play();
             return true;
         }
         catch (Exception ex)
         {
             Log.Error(station + NL + "Could not start the audio!" + NL + ex.Message, this);
-            return false;
+            return failSetUp(run, "The audio could not be started: " + ex.Message);
         }
     }
 
-    /// <summary>Keeps <paramref name="message"/> as the error text and logs it as an error.</summary>
-    private void setErrorMessage(string message)
-    {
-        lock (playerLock)
-        {
-            errorMessage = message;
-        }
-
-        Log.Error(message, this);
-    }
+    /// <summary>The decoder or the audio could not be set up; the error text names the cause.</summary>
+    private bool failSetUp(Playback run, string reason) => fail(run, run.station + NL + COULD_NOT_PLAY + NL + reason, reason);
 
     /// <summary>
-    /// Disposes the decoders. Called after the clip was destroyed: the audio thread is no longer
-    /// inside <see cref="readPCMData"/> and will not call it again. A player that decodes on a
-    /// thread of its own ends that thread here first.
+    /// Disposes the decoders of <paramref name="run"/>. Called after its clip was destroyed: the
+    /// audio thread is no longer inside <see cref="readPCMData"/> and will not call it again. A
+    /// player that decodes on a thread of its own ends that thread here first.
     /// </summary>
-    protected virtual void disposeDecoders()
-    {
-        nLayerReader?.Dispose();
-        nLayerReader = null;
-        nVorbisReader?.Dispose();
-        nVorbisReader = null;
-    }
+    private protected virtual void disposeDecoders(Playback run) => run.DisposeDecoders();
 }

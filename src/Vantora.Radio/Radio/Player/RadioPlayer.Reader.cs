@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using System.Text;
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
@@ -7,31 +9,25 @@ using Vantora.Radio.Util;
 namespace Vantora.Radio;
 
 // The stream reader: one thread per playback, started by the playback routine and never joined.
-// It ends when playback is cleared, when the connection is aborted (Stop, end of the routine),
-// at the end of the body, or on a failure, and it releases the connection on every path.
+// It works on its own playback object only, so a reader that outlives its playback cannot touch
+// the next one. It ends when playback is cleared, when the connection is aborted (Stop, end of
+// the routine) or expires (a silent server), at the end of the body, or on a failure, and it
+// releases the connection on every path.
 public partial class RadioPlayer
 {
     /// <summary>The page that the legacy reader's warning about files points to (a setting).</summary>
     public static string FilePlayerUrl { get; set; } = "https://tunewell.example/spinwell";
 
-    // The connection of the reader running on this thread; set by the thread's entry before the
-    // reader runs, so that an overriding reader stops like the built-in one.
-    [ThreadStatic]
-    private static ReaderConnection? currentConnection;
-
-    /// <summary>
-    /// The connection of the stream reader running on the calling thread, for readers that
-    /// override <see cref="readStream"/> or <see cref="readStreamLegacy"/>.
-    /// </summary>
-    protected static ReaderConnection readerConnection => currentConnection ??= new ReaderConnection();
+    // A playlist may point at another playlist; a longer chain is a loop.
+    private const int MAX_PLAYLIST_DEPTH = 2;
 
     /// <summary>
     /// Reads the station's stream with song titles on the stream reader's thread: sends the
     /// request, copies the station headers into <paramref name="station"/>, sets
     /// <paramref name="playback"/> once connected, then appends audio to <paramref name="ms"/> and
     /// announces each song title through <paramref name="nextRecordInfo"/> and
-    /// <paramref name="nextRecordDelay"/> (under the player's lock). Addresses other than
-    /// "http://" and "https://" go to <see cref="readStreamLegacy"/>.
+    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback.
+    /// Addresses other than "http://" and "https://" go to <see cref="readStreamLegacy"/>.
     /// </summary>
     protected virtual void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage, ref RecordInfo nextRecordInfo, ref float nextRecordDelay)
@@ -43,83 +39,9 @@ public partial class RadioPlayer
             return;
         }
 
-        var run = readerConnection;
-        var cache = ms;
-        Exception? failure = null;
-        VTWebClient? client = null;
-        HttpResponseMessage? response = null;
-        Stream? body = null;
-        var closeOnAbort = default(CancellationTokenRegistration);
-        try
+        if (readerPlayback() is { } run)
         {
-            CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            client = IcyRequest.CreateClient();
-            using var request = IcyRequest.Create(client, url.Trim());
-
-            response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
-            closeOnAbort = run.CloseOnAbort(response);
-            response.EnsureSuccessStatusCode();
-
-            var metaInterval = IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT));
-            if (Constants.DEV_DEBUG)
-            {
-                Log.Warning(IcyHeaders.METAINT + ": " + metaInterval, this);
-            }
-
-            IcyHeaders.CopyToStation(response.Headers, station);
-            body = response.Content.ReadAsStream(run.Token);
-            var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
-            if (!markConnected(ref playback, run))
-            {
-                return;
-            }
-
-            Context.IncrementTotalDataRequests();
-            station.IncrementTotalDataRequests();
-            lock (playerLock)
-            {
-                nextRecordDelay = 0f;
-            }
-
-            var demultiplexer = new IcyMetadataDemultiplexer(metaInterval);
-            var sink = new StreamReaderSink(cache, station, this);
-            while (Volatile.Read(ref playback))
-            {
-                var n = body.Read(chunk, 0, chunk.Length);
-                if (n <= 0)
-                {
-                    // The server closed the stream: the feed plays what is cached and then reports the end.
-                    break;
-                }
-
-                Context.AddTotalDataSize(n);
-                station.AddTotalDataSize(n);
-                demultiplexer.Process(chunk, n, sink);
-                if (sink.TakeAnnouncement(out var record, out var delay))
-                {
-                    lock (playerLock)
-                    {
-                        nextRecordInfo = record;
-                        nextRecordDelay = delay;
-                    }
-                }
-            }
-        }
-        catch (Exception ex)
-        {
-            failure = ex;
-        }
-        finally
-        {
-            closeOnAbort.Dispose();
-            body?.Dispose();
-            response?.Dispose();
-            client?.Dispose();
-        }
-
-        if (failure != null && !run.isAborted)
-        {
-            failRead(station, failure, ref playback, ref error, ref errorMessage);
+            readHttp(run, url.Trim(), icy: true);
         }
     }
 
@@ -138,131 +60,414 @@ public partial class RadioPlayer
             Log.Warning("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + FilePlayerUrl, this);
         }
 
-        var run = readerConnection;
-        var cache = ms;
-        Exception? failure = null;
-        VTWebClient? client = null;
-        HttpResponseMessage? response = null;
-        Stream? body = null;
-        var closeOnAbort = default(CancellationTokenRegistration);
-        try
+        if (readerPlayback() is not { } run)
         {
-            CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            if (isFile)
-            {
-                body = File.OpenRead(new Uri(url).LocalPath);
-                closeOnAbort = run.CloseOnAbort(body);
-            }
-            else
-            {
-                client = IcyRequest.CreateClient();
-                using var request = client.VTGetWebRequest(url);
-                response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
-                closeOnAbort = run.CloseOnAbort(response);
-                response.EnsureSuccessStatusCode();
-                body = response.Content.ReadAsStream(run.Token);
-            }
-
-            var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
-            if (!markConnected(ref playback, run))
-            {
-                return;
-            }
-
-            Context.IncrementTotalDataRequests();
-            station.IncrementTotalDataRequests();
-            while (Volatile.Read(ref playback))
-            {
-                var n = body.Read(chunk, 0, chunk.Length);
-                if (n <= 0)
-                {
-                    break;
-                }
-
-                Context.AddTotalDataSize(n);
-                station.AddTotalDataSize(n);
-                if (!Volatile.Read(ref playback))
-                {
-                    break;
-                }
-
-                cache?.Write(chunk, 0, n);
-            }
-        }
-        catch (Exception ex)
-        {
-            failure = ex;
-        }
-        finally
-        {
-            closeOnAbort.Dispose();
-            body?.Dispose();
-            response?.Dispose();
-            client?.Dispose();
+            return;
         }
 
-        if (failure != null && !run.isAborted)
+        if (isFile)
         {
-            failRead(station, failure, ref playback, ref error, ref errorMessage);
+            readFile(run, url);
+        }
+        else
+        {
+            readHttp(run, url, icy: false);
         }
     }
 
     /// <summary>The stream reader thread's entry: runs the reader chosen when the playback started.</summary>
-    private void runReader(ReaderConnection run, RadioStation station, bool legacy)
+    private void runReader(Playback run, bool legacy)
     {
-        currentConnection = run;
         try
         {
             if (legacy)
             {
-                readStreamLegacy(ref station, ref playback, ref ms, ref error, ref errorMessage);
+                readStreamLegacy(ref run.station, ref run.playback, ref run.cache, ref run.error, ref run.errorMessage);
             }
             else
             {
-                readStream(ref station, ref playback, ref ms, ref error, ref errorMessage, ref nextRecordInfo, ref nextRecordDelay);
+                readStream(ref run.station, ref run.playback, ref run.cache, ref run.error, ref run.errorMessage,
+                    ref run.nextRecordInfo, ref run.nextRecordDelay);
             }
         }
         catch (Exception ex)
         {
             // An overriding reader that throws must not take the process down with its thread.
-            if (!run.isAborted)
+            if (!run.Connection.isAborted)
             {
-                failRead(station, ex, ref playback, ref error, ref errorMessage);
+                failRead(run, "The stream could not be read: " + ex.Message);
             }
+        }
+    }
+
+    /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
+    private protected Playback? readerPlayback()
+    {
+        var run = Volatile.Read(ref current);
+        return run != null && run.IsReaderThread ? run : null;
+    }
+
+    private void readHttp(Playback run, string url, bool icy)
+    {
+        var connection = run.Connection;
+        VTWebClient? client = null;
+        string? reason = null;
+        try
+        {
+            CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
+            client = IcyRequest.CreateClient();
+            // Attempts count from the last connection that delivered: a station that drops now
+            // and then is followed for as long as it plays.
+            for (int attempt = 0, connections = 0; ; attempt++, connections++)
+            {
+                var received = run.cache?.Length ?? 0;
+                reason = readConnection(run, client, url, icy, rejoin: connections > 0);
+                if (connection.isAborted || !run.IsPlaying || !mayReconnect(run))
+                {
+                    break;
+                }
+
+                if ((run.cache?.Length ?? 0) > received)
+                {
+                    attempt = 0;
+                }
+
+                if (attempt >= ReconnectAttempts)
+                {
+                    reason = "The connection to the station was lost and " + ReconnectAttempts + " attempts to reconnect failed" +
+                             (reason == null ? "." : ": " + reason);
+                    break;
+                }
+
+                Volatile.Write(ref run.reconnecting, true);
+                Interlocked.Increment(ref run.reconnects);
+                Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
+                            (reason ?? "the station closed the stream."), this);
+                if (!connection.NextAttempt() || !connection.Wait(reconnectDelay(attempt)))
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            reason = failureReason(connection, ex);
         }
         finally
         {
-            currentConnection = null;
+            client?.Dispose();
+            connection.Dispose();
+            Volatile.Write(ref run.reconnecting, false);
+        }
+
+        if (connection.isAborted)
+        {
+            return;
+        }
+
+        if (reason != null)
+        {
+            failRead(run, reason);
+        }
+
+        // The body ended for good: the feed plays what is cached, then reports the end.
+        Volatile.Write(ref run.bodyEnded, true);
+    }
+
+    /// <summary>
+    /// One connection: request, headers, body until it ends; a rejoining connection is joined to
+    /// the cache at a confirmed frame. Returns the failure as a sentence, or null when the body ended.
+    /// </summary>
+    private string? readConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
+    {
+        var station = run.station;
+        var connection = run.Connection;
+        Opened? opened = null;
+        Stream? body = null;
+        try
+        {
+            opened = open(run, client, url, icy, 0);
+            var response = opened.Response;
+            var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
+            if (Constants.DEV_DEBUG && icy)
+            {
+                Log.Warning(IcyHeaders.METAINT + ": " + metaInterval, this);
+            }
+
+            if (icy)
+            {
+                IcyHeaders.CopyToStation(response.Headers, station);
+            }
+
+            run.ContentType ??= response.Content.Headers.ContentType?.MediaType;
+            body = response.Content.ReadAsStream(connection.Token);
+            var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
+            if (!markConnected(run))
+            {
+                return null;
+            }
+
+            Volatile.Write(ref run.reconnecting, false);
+            if (rejoin)
+            {
+                Log.Info("Reconnected to " + station.Name + ".", this);
+            }
+
+            readBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null, rejoin);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return connection.isAborted ? null : failureReason(connection, ex);
+        }
+        finally
+        {
+            body?.Dispose();
+            opened?.Dispose();
+        }
+    }
+
+    /// <summary>Whether a dropped connection is reconnected: only once audio plays, the cache keeps it going meanwhile.</summary>
+    private bool mayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
+
+    // Right away first (most drops are one-offs), then doubling from half a second.
+    private static TimeSpan reconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
+
+    private void readFile(Playback run, string url)
+    {
+        var connection = run.Connection;
+        Stream? body = null;
+        var closeOnAbort = default(CancellationTokenRegistration);
+        string? reason = null;
+        try
+        {
+            body = File.OpenRead(new Uri(url).LocalPath);
+            closeOnAbort = connection.CloseOnAbort(body);
+            var chunk = new byte[run.station.ChunkSize * Constants.FACTOR_KB];
+            if (markConnected(run))
+            {
+                readBody(run, body, chunk, null, rejoin: false);
+            }
+
+            Volatile.Write(ref run.bodyEnded, true);
+        }
+        catch (Exception ex)
+        {
+            reason = failureReason(connection, ex);
+        }
+        finally
+        {
+            closeOnAbort.Dispose();
+            body?.Dispose();
+            connection.Dispose();
+        }
+
+        if (reason != null && !connection.isAborted)
+        {
+            failRead(run, reason);
+        }
+    }
+
+    /// <summary>Copies the body into the cache (through the demultiplexer when titles come with it) until playback ends or the body does.</summary>
+    private void readBody(Playback run, Stream body, byte[] chunk, IcyMetadataDemultiplexer? demultiplexer, bool rejoin)
+    {
+        var station = run.station;
+        var cache = run.cache;
+        Context.IncrementTotalDataRequests();
+        station.IncrementTotalDataRequests();
+        var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
+        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, this) : sink;
+        run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
+            "The station stopped sending for " + seconds(ReadTimeout) + ". Please try again later or choose another station.");
+        while (run.IsPlaying)
+        {
+            var n = body.Read(chunk, 0, chunk.Length);
+            if (n <= 0)
+            {
+                break;
+            }
+
+            run.Connection.Progress();
+            Context.AddTotalDataSize(n);
+            station.AddTotalDataSize(n);
+            if (demultiplexer == null)
+            {
+                if (!run.IsPlaying)
+                {
+                    break;
+                }
+
+                audio.WriteAudio(chunk, 0, n);
+                continue;
+            }
+
+            demultiplexer.Process(chunk, n, audio);
+            if (sink.TakeAnnouncement(out var record, out var startsAt))
+            {
+                run.Announce(record, startsAt);
+            }
         }
     }
 
     /// <summary>
-    /// Sets <paramref name="playback"/> once the connection is open, unless the playback was
-    /// stopped meanwhile: a reader that connects after a stop must not revive the playback.
+    /// Sends the request and returns the response of an audio stream: a playlist is followed to
+    /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
     /// </summary>
-    private static bool markConnected(ref bool playback, ReaderConnection run)
+    private Opened open(Playback run, VTWebClient client, string url, bool icy, int depth)
     {
-        Volatile.Write(ref playback, true);
+        var connection = run.Connection;
+        connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
+            "The station did not answer within " + seconds(ConnectTimeout) + ". Please check the address or try again later.");
+        using var request = icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url);
+        var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, connection.Token);
+        var opened = new Opened(response, connection.CloseOnAbort(response));
+        try
+        {
+            response.EnsureSuccessStatusCode();
+            var mediaType = response.Content.Headers.ContentType?.MediaType;
+            if (PlaylistLink.IsPlaylist(url, mediaType))
+            {
+                var text = readPlaylist(connection, response);
+                opened.Dispose();
+                return openPlaylist(run, client, url, text, icy, depth);
+            }
+
+            if (mediaType != null && mediaType.StartsWith("text/html", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new StreamRefusedException("The address serves a web page, not an audio stream. Please use the stream's own address.");
+            }
+
+            if (mediaType != null && StreamFormat.IsUnsupported(mediaType, out var codec))
+            {
+                throw new StreamRefusedException("The station sends " + codec + " audio, which cannot be played. Please choose another station.");
+            }
+
+            return opened;
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    private Opened openPlaylist(Playback run, VTWebClient client, string url, string text, bool icy, int depth)
+    {
+        if (PlaylistLink.IsHls(text))
+        {
+            throw new StreamRefusedException("The address is an HLS playlist (.m3u8 with media segments), which cannot be played. Please use a plain stream address.");
+        }
+
+        var addresses = PlaylistLink.Addresses(text);
+        if (addresses.Count == 0 || depth >= MAX_PLAYLIST_DEPTH)
+        {
+            throw new StreamRefusedException("The playlist at the address lists no stream that can be played. Please use a stream address.");
+        }
+
+        string? lastReason = null;
+        foreach (var address in addresses)
+        {
+            try
+            {
+                var opened = open(run, client, address, icy, depth + 1);
+                Log.Info("Playlist " + url + " plays " + address, this);
+                return opened;
+            }
+            catch (Exception ex) when (!run.Connection.Token.IsCancellationRequested)
+            {
+                lastReason = failureReason(run.Connection, ex);
+                Log.Warning("Playlist entry " + address + " does not play: " + lastReason, this);
+            }
+        }
+
+        throw new StreamRefusedException("None of the " + addresses.Count + " addresses in the playlist plays (the last: " + lastReason + ")");
+    }
+
+    private static string readPlaylist(ReaderConnection connection, HttpResponseMessage response)
+    {
+        using var body = response.Content.ReadAsStream(connection.Token);
+        var buffer = new byte[PlaylistLink.MAX_BYTES];
+        var filled = 0;
+        int n;
+        while (filled < buffer.Length && (n = body.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            connection.Progress();
+            filled += n;
+        }
+
+        return Encoding.UTF8.GetString(buffer, 0, filled);
+    }
+
+    /// <summary>
+    /// Sets playback once the connection is open, unless the playback was stopped meanwhile: a
+    /// reader that connects after a stop must not revive the playback.
+    /// </summary>
+    private static bool markConnected(Playback run)
+    {
+        Volatile.Write(ref run.playback, true);
         Interlocked.MemoryBarrier();
-        if (!run.isAborted)
+        if (!run.Connection.isAborted)
         {
             return true;
         }
 
-        Volatile.Write(ref playback, false);
+        Volatile.Write(ref run.playback, false);
         return false;
     }
 
-    private void failRead(RadioStation station, Exception failure, ref bool playback, ref bool error, ref string? errorMessage)
+    /// <summary>What went wrong, as one sentence a listener can act on.</summary>
+    private static string failureReason(ReaderConnection connection, Exception failure)
     {
-        var message = station + NL + "Could not read url after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "!" + NL + failure.Message;
-        Volatile.Write(ref error, true);
-        lock (playerLock)
+        if (connection.ExpiredReason is { } expired)
         {
-            errorMessage = message;
+            return expired;
         }
 
-        Log.Error(message, this);
-        Volatile.Write(ref playback, false);
+        return failure switch
+        {
+            StreamRefusedException refused => refused.Message,
+            HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
+            HttpRequestException { InnerException: SocketException socket } =>
+                "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",
+            IOException { InnerException: SocketException socket } =>
+                "The connection to the station was lost (" + socket.SocketErrorCode + "). Please try again later.",
+            IOException => "The connection to the station was lost. Please try again later.",
+            _ => "The connection failed: " + failure.Message
+        };
     }
+
+    /// <summary>
+    /// Reports a reader failure. While audio plays, the cache is played out first and the failure
+    /// ends the playback after it: what was received is never thrown away.
+    /// </summary>
+    private void failRead(Playback run, string reason)
+    {
+        var message = run.station + NL + "Could not read url after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "!" + NL + reason;
+        Log.Error(message, this);
+        if (run.IsAudioStarted && run.IsPlaying)
+        {
+            run.FailAfterCache(message, reason);
+        }
+        else
+        {
+            run.Fail(message, reason);
+        }
+    }
+
+    private static string seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>A response and the registration that closes it on abort; disposed together.</summary>
+    private sealed class Opened(HttpResponseMessage response, CancellationTokenRegistration closeOnAbort) : IDisposable
+    {
+        public HttpResponseMessage Response => response;
+
+        public void Dispose()
+        {
+            closeOnAbort.Dispose();
+            response.Dispose();
+        }
+    }
+
+    /// <summary>The server answered, but with something the player will not play; the message says what.</summary>
+    private sealed class StreamRefusedException(string message) : Exception(message);
 }

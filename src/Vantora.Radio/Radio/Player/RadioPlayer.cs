@@ -21,6 +21,7 @@ namespace Vantora.Radio;
 public partial class RadioPlayer : BasePlayer
 {
     private static readonly string NL = Environment.NewLine;
+    private static readonly RecordInfo emptyRecord = new();
 
     [Description("Radio station for this RadioPlayer.")]
     public RadioStation? Station;
@@ -43,36 +44,66 @@ public partial class RadioPlayer : BasePlayer
     [Description("Capture the encoded PCM-stream from this RadioPlayer (default: false).")]
     public bool CaptureDataStream;
 
-    // Flags shared by the main thread, the stream reader and the audio callback: read and
-    // written only through Volatile (and a full fence where a store must be seen before a load).
-    protected bool stopped = true;
-    protected bool playback;
-    protected bool bufferAvailable;
-    protected bool error;
+    [Description("Seconds to wait for the station to answer a connection (default: 10).")]
+    public float ConnectTimeout = Constants.DEFAULT_CONNECT_TIMEOUT;
 
-    // Guards errorMessage, nextRecordInfo and nextRecordDelay; held for assignments and copies only.
+    [Description("Seconds without data from the station before its connection counts as stalled (default: 10).")]
+    public float ReadTimeout = Constants.DEFAULT_READ_TIMEOUT;
+
+    [Description("Reconnect in place when the connection drops while playing; the cache plays on meanwhile (default: true).")]
+    public bool Reconnect = true;
+
+    [Description("Attempts to reconnect after a drop before the playback ends (default: 5).")]
+    public int ReconnectAttempts = Constants.DEFAULT_RECONNECT_ATTEMPTS;
+
+    // Set while no playback routine runs or once a stop was asked for; read and written through Volatile.
+    protected bool stopped = true;
+
+    // Guards errorMessage and errorReason; held for assignments and copies only.
     protected readonly Lock playerLock = new();
     protected string? errorMessage;
-    protected RecordInfo nextRecordInfo = new();
-    protected float nextRecordDelay;
+    private string? errorReason;
 
     // Main thread only.
     protected bool restarted;
     protected float maxPlayTime;
-    protected Thread? worker;
     protected RecordInfo recordInfo = new();
     protected RecordInfo? lastNextRecordInfo;
     protected bool wasRunning;
 
-    // One playback's objects: made by the playback routine before the threads that use them
-    // start, released by it after they have stopped.
-    protected MemoryCacheStream? ms;
-    protected MpegFile? nLayerReader;
-    protected VorbisReader? nVorbisReader;
-    private ReaderConnection? connection;
+    // The current or last playback: what its threads share lives there (see Playback).
+    private Playback? current;
 
     private AudioSource? source;
     private MemoryCacheStream? dataStream;
+
+    /// <summary>The stream cache of the current or last playback.</summary>
+    protected MemoryCacheStream? ms => Volatile.Read(ref current)?.cache;
+
+    /// <summary>The MP3 decoder of the current playback, while it has one.</summary>
+    protected MpegFile? nLayerReader => Volatile.Read(ref current)?.Mp3;
+
+    /// <summary>The Ogg Vorbis decoder of the current playback, while it has one.</summary>
+    protected VorbisReader? nVorbisReader => Volatile.Read(ref current)?.Vorbis;
+
+    /// <summary>The stream reader thread of the current or last playback.</summary>
+    protected Thread? worker => Volatile.Read(ref current)?.Reader;
+
+    /// <summary>Whether the current playback is connected and wanted.</summary>
+    protected bool playback => Volatile.Read(ref current)?.IsPlaying ?? false;
+
+    /// <summary>Whether the current playback has finished its first buffering.</summary>
+    protected bool bufferAvailable => Volatile.Read(ref current)?.IsBufferAvailable ?? false;
+
+    /// <summary>Whether the current or last playback ended with an error.</summary>
+    protected bool error => Volatile.Read(ref current)?.HasError ?? false;
+
+    /// <summary>The current playback; internal players and benches set one up themselves.</summary>
+    private protected Playback? currentPlayback
+    {
+        get => Volatile.Read(ref current);
+        set => Volatile.Write(ref current, value);
+    }
 
     public override RadioStation? CurrentStation
     {
@@ -119,53 +150,23 @@ public partial class RadioPlayer : BasePlayer
 
     public override float RecordPlayTime { get; set; }
 
-    public override bool isBuffering => !Volatile.Read(ref bufferAvailable);
+    public override bool isBuffering => !bufferAvailable;
 
-    public override bool isPlayback => Volatile.Read(ref playback);
+    public override bool isPlayback => playback;
 
     public override bool isAudioPlaying => isPlayback && !isBuffering;
 
+    /// <summary>Whether the stream reader is reconnecting after a drop (the cache keeps playing meanwhile); for a status line. Any thread.</summary>
+    public bool isReconnecting => Volatile.Read(ref current)?.IsReconnecting ?? false;
+
     public override RecordInfo RecordInfo => recordInfo;
 
-    public override RecordInfo NextRecordInfo
-    {
-        get
-        {
-            lock (playerLock)
-            {
-                return nextRecordInfo;
-            }
-        }
-    }
+    public override RecordInfo NextRecordInfo => Volatile.Read(ref current)?.Next().Record ?? emptyRecord;
 
-    public override float NextRecordDelay
-    {
-        get
-        {
-            lock (playerLock)
-            {
-                return nextRecordDelay;
-            }
-        }
-    }
+    public override float NextRecordDelay => Volatile.Read(ref current)?.Next().Delay ?? 0f;
 
     /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache.</summary>
-    public override long CurrentBufferSize
-    {
-        get
-        {
-            var cache = ms;
-            if (cache == null)
-            {
-                return 0;
-            }
-
-            lock (cache.SyncRoot)
-            {
-                return cache.Length - cache.Position;
-            }
-        }
-    }
+    public override long CurrentBufferSize => Volatile.Read(ref current)?.CachedAhead ?? 0;
 
     /// <summary>Bytes received per second of play; 0 without a cache or before any play time.</summary>
     public override long CurrentDownloadSpeed
@@ -232,6 +233,21 @@ public partial class RadioPlayer : BasePlayer
             if (source != null)
             {
                 source.mute = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The last error or refusal in one plain sentence without the station record, as a command
+    /// line or a status bar shows it; null when there was none. Main thread.
+    /// </summary>
+    public string? ErrorReason
+    {
+        get
+        {
+            lock (playerLock)
+            {
+                return errorReason;
             }
         }
     }
@@ -309,8 +325,13 @@ public partial class RadioPlayer : BasePlayer
     /// </summary>
     public override void Stop()
     {
-        connection?.Abort();
-        Volatile.Write(ref playback, false);
+        var run = Volatile.Read(ref current);
+        if (run != null)
+        {
+            run.Connection.Abort();
+            Volatile.Write(ref run.playback, false);
+        }
+
         if (source != null)
         {
             source.Stop();
@@ -385,13 +406,14 @@ public partial class RadioPlayer : BasePlayer
         }
 
         var station = Station;
-        RecordInfo next;
-        float delay;
-        lock (playerLock)
+        var run = Volatile.Read(ref current);
+        if (run == null)
         {
-            next = nextRecordInfo;
-            delay = nextRecordDelay;
+            return;
         }
+
+        run.PromoteAnnouncement(station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f);
+        var (next, delay) = run.Next();
 
         if (station != null && (lastNextRecordInfo == null || !lastNextRecordInfo.Equals(next)))
         {
@@ -408,11 +430,11 @@ public partial class RadioPlayer : BasePlayer
 
         PlayTime += dt;
         RecordPlayTime += dt;
-        lock (playerLock)
+        lock (run.Sync)
         {
-            nextRecordDelay -= dt;
-            next = nextRecordInfo;
-            delay = nextRecordDelay;
+            run.nextRecordDelay -= dt;
+            next = run.nextRecordInfo;
+            delay = run.nextRecordDelay;
         }
 
         if (station != null)
@@ -514,32 +536,40 @@ public partial class RadioPlayer : BasePlayer
     /// <summary>Ends the playback at the end of the audio: the decoder returned no samples. Any thread.</summary>
     protected virtual void logNoMoreData()
     {
-        fail(Station?.Name + NL + "No more data to read after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
-             "! Please restart this station or choose another one.");
+        var reason = "No more data to read after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
+                     "! Please restart this station or choose another one.";
+        failCurrent(Station?.Name + NL + reason, reason);
     }
 
-    /// <summary>Ends the playback because the audio could not be read. Any thread.</summary>
+    /// <summary>Ends the playback because the audio could not be read; the text carries the cause, not the stack. Any thread.</summary>
     protected virtual void logDataError(Exception ex)
     {
-        fail(Station?.Name + NL + "Could not read audio after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
-             "! This is typically a sign of a buffer underun -> Please try to increment the 'ChunkSize' and 'BufferSize':" +
-             NL + ex);
+        var reason = "Could not read audio after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "! " + ex.Message;
+        failCurrent(Station?.Name + NL + reason, reason);
     }
 
     protected virtual void logUnsupportedPlatform() =>
         refuse("'Radio' is not supported on the current platform!", warning: true);
 
-    /// <summary>Marks the playback as failed with <paramref name="message"/> and ends it. Any thread.</summary>
-    private void fail(string message)
+    private void failCurrent(string message, string reason)
     {
-        Volatile.Write(ref error, true);
-        lock (playerLock)
+        var run = Volatile.Read(ref current);
+        if (run != null)
         {
-            errorMessage = message;
+            fail(run, message, reason);
+        }
+    }
+
+    /// <summary>Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false. Any thread.</summary>
+    private bool fail(Playback run, string message, string reason)
+    {
+        if (!run.HasError)
+        {
+            Log.Error(message, this);
         }
 
-        Log.Error(message, this);
-        Volatile.Write(ref playback, false);
+        run.Fail(message, reason);
+        return false;
     }
 
     /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>
@@ -548,6 +578,7 @@ public partial class RadioPlayer : BasePlayer
         lock (playerLock)
         {
             errorMessage = message;
+            errorReason = message[(message.LastIndexOf('\n') + 1)..];
         }
 
         if (warning)

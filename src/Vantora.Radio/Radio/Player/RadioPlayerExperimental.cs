@@ -40,11 +40,6 @@ public class RadioPlayerExperimental : RadioPlayer
     // A block takes milliseconds to decode; a thread that is not back by then is stuck.
     private static readonly TimeSpan SampleThreadEndTimeout = TimeSpan.FromSeconds(2);
 
-    // Set on a reader thread while it runs a sample thread, so that a reader handing over to the
-    // legacy reader does not start a second one.
-    [ThreadStatic]
-    private static StrongBox<bool>? readerSampleThreadAbort;
-
     /// <summary>The decoded samples as 16-bit little-endian bytes; made by the sample thread, read by the audio callback.</summary>
     protected MemoryCacheStream? sampleStream;
 
@@ -101,7 +96,7 @@ public class RadioPlayerExperimental : RadioPlayer
         Volatile.Write(ref sampleStream, stream);
         try
         {
-            while (!(Volatile.Read(ref bufferAvailable) && Volatile.Read(ref audioRequested)) && !Volatile.Read(ref worker2Abort))
+            while (!(bufferAvailable && Volatile.Read(ref audioRequested)) && !Volatile.Read(ref worker2Abort))
             {
                 Thread.Sleep(BUFFER_WAIT_MS);
             }
@@ -142,7 +137,7 @@ public class RadioPlayerExperimental : RadioPlayer
             Volatile.Write(ref audioRequested, true);
             var samples = Volatile.Read(ref sampleStream);
             var count = 2 * data.Length;
-            if (Volatile.Read(ref playback) && !Volatile.Read(ref stopped) && Volatile.Read(ref bufferAvailable) &&
+            if (playback && !Volatile.Read(ref stopped) && bufferAvailable &&
                 samples != null && samples.Length > count)
             {
                 if (pcmBytes.Length != count)
@@ -186,7 +181,7 @@ public class RadioPlayerExperimental : RadioPlayer
     /// Ends the sample thread and waits for it (it is back within one block's decoding) before the
     /// decoders go. Main thread, at the end of the playback routine.
     /// </summary>
-    protected override void disposeDecoders()
+    private protected override void disposeDecoders(Playback run)
     {
         var thread = Volatile.Read(ref worker2);
         var abort = Volatile.Read(ref worker2Abort);
@@ -203,13 +198,17 @@ public class RadioPlayerExperimental : RadioPlayer
             return;
         }
 
-        base.disposeDecoders();
+        base.disposeDecoders(run);
     }
 
-    /// <summary>Starts the sample thread of the reader running on the calling thread; null when it runs one already.</summary>
+    /// <summary>
+    /// Starts the sample thread of the reader running on the calling thread; null when that reader
+    /// runs one already (a reader handing over to the legacy reader) or is not this player's.
+    /// </summary>
     private StrongBox<bool>? startSampleThread(RadioStation station)
     {
-        if (readerSampleThreadAbort != null)
+        var run = readerPlayback();
+        if (run == null || run.SampleThreadAbort != null)
         {
             return null;
         }
@@ -225,13 +224,13 @@ public class RadioPlayerExperimental : RadioPlayer
         };
         Volatile.Write(ref worker2Abort, abort);
         Volatile.Write(ref worker2, thread);
-        readerSampleThreadAbort = abort;
+        run.SampleThreadAbort = abort;
         thread.Start();
         return abort;
     }
 
     /// <summary>Sets the abort flag of a sample thread started by <see cref="startSampleThread"/>; the reader's loop has ended.</summary>
-    private static void endSampleThread(StrongBox<bool>? abort)
+    private void endSampleThread(StrongBox<bool>? abort)
     {
         if (abort == null)
         {
@@ -239,7 +238,10 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         Volatile.Write(ref abort.Value, true);
-        readerSampleThreadAbort = null;
+        if (readerPlayback() is { } run)
+        {
+            run.SampleThreadAbort = null;
+        }
     }
 
     private static long waitingBytes(MemoryCacheStream stream)
@@ -276,11 +278,11 @@ public class RadioPlayerExperimental : RadioPlayer
     /// <summary>Decodes up to a block into <paramref name="block"/>; 0 without a decoder or without data.</summary>
     private int readBlock(float[] block, bool firstRead)
     {
-        var mp3 = Volatile.Read(ref nLayerReader);
-        var ogg = Volatile.Read(ref nVorbisReader);
+        var mp3 = nLayerReader;
+        var ogg = nVorbisReader;
         if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
         {
-            var n = mp3.ReadSamples(block, 0, block.Length);
+            var n = readMp3Samples(block);
             if (n < 1 && firstRead)
             {
                 Log.Info(DateTime.Now + " readSamples: No data!", this);

@@ -1,42 +1,140 @@
+using System.Diagnostics;
+
 namespace Vantora.Radio;
 
 /// <summary>
-/// The network connection of one playback, as far as stopping it goes: the main thread aborts
-/// it (on Stop and when the playback routine ends) and the stream reader's thread hands it what
-/// must be closed to unblock a read. Aborting cancels a pending request and disposes the
-/// response, so a reader blocked on a stalled server wakes at once with an error that it
-/// recognises as a stop, not a failure. Safe from any thread.
+/// The network connection of one playback, as far as ending it goes. The main thread aborts it
+/// (on Stop and when the playback routine ends); its watchdog expires the current attempt when the
+/// server keeps the reader waiting longer than the phase it is in allows. Either cancels a pending
+/// request and disposes the response, so a reader blocked on a silent server wakes at once with an
+/// error: an abort it takes as the stop, an expiry as a failure with <see cref="ExpiredReason"/>.
+/// A reader that reconnects starts a new attempt (<see cref="NextAttempt"/>); an abort ends every
+/// attempt, also one started after it. Safe from any thread.
 /// </summary>
-public sealed class ReaderConnection
+public sealed class ReaderConnection : IDisposable
 {
-    private readonly CancellationTokenSource cancel = new();
+    // How often the watchdog looks: a quarter of a second late is nothing against a 10 s limit.
+    private static readonly TimeSpan WatchPeriod = TimeSpan.FromMilliseconds(250);
 
-    /// <summary>Cancels the request of this connection when it is aborted.</summary>
-    public CancellationToken Token => cancel.Token;
+    // Guards the swap of the attempt's token source against an abort from the main thread.
+    private readonly Lock attemptLock = new();
+    private CancellationTokenSource cancel = new();
+    private readonly Timer watchdog;
+    private bool aborted;
+    private string? expiredReason;
+    private string? watchReason;
+    private long watchLimitTicks;
+    private long lastProgress;
+
+    public ReaderConnection()
+    {
+        watchdog = new Timer(static c => ((ReaderConnection)c!).check(), this, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>Cancels the request of the current attempt when the connection is aborted or the attempt expires.</summary>
+    public CancellationToken Token => Volatile.Read(ref cancel).Token;
 
     /// <summary>Whether the connection was aborted: whatever the reader meets after that is the stop, not an error.</summary>
-    public bool isAborted => cancel.IsCancellationRequested;
+    public bool isAborted => Volatile.Read(ref aborted);
+
+    /// <summary>Why the watchdog ended the connection, or null while it has not.</summary>
+    public string? ExpiredReason => Volatile.Read(ref expiredReason);
 
     /// <summary>Closes the connection; the first call counts, later ones do nothing. Called on the main thread.</summary>
     public void Abort()
     {
+        lock (attemptLock)
+        {
+            Volatile.Write(ref aborted, true);
+        }
+
+        watchdog.Dispose();
+        close(Volatile.Read(ref cancel));
+    }
+
+    /// <summary>
+    /// Starts a new attempt after the last one ended (dropped or expired): a fresh token and no
+    /// expiry. False once the connection was aborted. Reader thread.
+    /// </summary>
+    public bool NextAttempt()
+    {
+        lock (attemptLock)
+        {
+            if (Volatile.Read(ref aborted))
+            {
+                return false;
+            }
+
+            Volatile.Write(ref cancel, new CancellationTokenSource());
+            Volatile.Write(ref expiredReason, null);
+            Volatile.Write(ref watchLimitTicks, 0L);
+            return true;
+        }
+    }
+
+    /// <summary>Waits <paramref name="delay"/> unless the connection is aborted meanwhile; false when it was. Reader thread.</summary>
+    public bool Wait(TimeSpan delay) => !Volatile.Read(ref cancel).Token.WaitHandle.WaitOne(delay) && !isAborted;
+
+    /// <summary>
+    /// Starts watching a phase of the reader: when <paramref name="limit"/> passes without
+    /// <see cref="Progress"/>, the connection expires with <paramref name="reason"/>. Reader thread.
+    /// </summary>
+    public void Watch(TimeSpan limit, string reason)
+    {
+        Volatile.Write(ref watchReason, reason);
+        Volatile.Write(ref watchLimitTicks, (long)(limit.TotalSeconds * Stopwatch.Frequency));
+        Progress();
         try
         {
-            cancel.Cancel();
+            watchdog.Change(WatchPeriod, WatchPeriod);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Aborted meanwhile: the reader meets the closed connection at its next step.
+        }
+    }
+
+    /// <summary>The server delivered: the watched phase starts again. Reader thread; allocates nothing.</summary>
+    public void Progress() => Volatile.Write(ref lastProgress, Stopwatch.GetTimestamp());
+
+    /// <summary>
+    /// Disposes <paramref name="resource"/> when the connection is aborted or expires, or at once
+    /// when it already did. The returned registration is disposed by the reader when it closes the resource itself.
+    /// </summary>
+    public CancellationTokenRegistration CloseOnAbort(IDisposable resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        return Token.Register(static r => ((IDisposable)r!).Dispose(), resource);
+    }
+
+    /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
+    public void Dispose() => watchdog.Dispose();
+
+    private void check()
+    {
+        var attempt = Volatile.Read(ref cancel);
+        var limit = Volatile.Read(ref watchLimitTicks);
+        if (limit <= 0 || Stopwatch.GetTimestamp() - Volatile.Read(ref lastProgress) < limit || attempt.IsCancellationRequested)
+        {
+            return;
+        }
+
+        Interlocked.CompareExchange(ref expiredReason, Volatile.Read(ref watchReason), null);
+        close(attempt);
+    }
+
+    private static void close(CancellationTokenSource attempt)
+    {
+        try
+        {
+            attempt.Cancel();
         }
         catch (AggregateException)
         {
             // A resource that failed to close is closed as far as it goes; the reader still wakes.
         }
-    }
-
-    /// <summary>
-    /// Disposes <paramref name="resource"/> when the connection is aborted, or at once when it
-    /// already was. The returned registration is disposed by the reader when it closes the resource itself.
-    /// </summary>
-    public CancellationTokenRegistration CloseOnAbort(IDisposable resource)
-    {
-        ArgumentNullException.ThrowIfNull(resource);
-        return cancel.Token.Register(static r => ((IDisposable)r!).Dispose(), resource);
+        catch (ObjectDisposedException)
+        {
+        }
     }
 }

@@ -6,21 +6,21 @@ namespace Vantora.Radio;
 
 /// <summary>
 /// Takes the demultiplexed stream of one connection on the stream reader's thread: audio into
-/// the cache, each title as an announcement with the seconds of audio cached ahead of it (none
-/// for the first title of a connection: that song is already playing).
+/// the cache, each title as an announcement with the cache position where its song starts (−1,
+/// now, for the first title of a connection: that song is already playing).
 /// </summary>
-internal sealed class StreamReaderSink(MemoryCacheStream? cache, RadioStation station, object logContext) : IIcyStreamSink
+internal sealed class StreamReaderSink(MemoryCacheStream? cache, object logContext, bool firstTitlePlaysNow = true) : IIcyStreamSink
 {
-    private bool firstBlock = true;
+    private bool firstBlock = firstTitlePlaysNow;
     private RecordInfo? announced;
-    private float announcedDelay;
+    private long announcedAt;
 
     public void WriteAudio(byte[] buffer, int offset, int count) => cache?.Write(buffer, offset, count);
 
     public void ReadMetadata(ReadOnlySpan<byte> block)
     {
         announced = new RecordInfo(IcyMetadataText.Decode(block));
-        announcedDelay = firstBlock ? 0f : cachedSeconds();
+        announcedAt = firstBlock || cache == null ? -1 : cache.Length;
         firstBlock = false;
         if (Constants.DEV_DEBUG)
         {
@@ -29,28 +29,11 @@ internal sealed class StreamReaderSink(MemoryCacheStream? cache, RadioStation st
     }
 
     /// <summary>The latest announcement of the last read, if it had one.</summary>
-    public bool TakeAnnouncement(out RecordInfo record, out float delay)
+    public bool TakeAnnouncement(out RecordInfo record, out long startsAt)
     {
         record = announced!;
-        delay = announcedDelay;
+        startsAt = announcedAt;
         announced = null;
         return record != null;
-    }
-
-    // Seconds of audio cached ahead of the decoder: the time until the announced song is heard.
-    private float cachedSeconds()
-    {
-        if (cache == null || station.Bitrate <= 0)
-        {
-            return 0f;
-        }
-
-        long ahead;
-        lock (cache.SyncRoot)
-        {
-            ahead = cache.Length - cache.Position;
-        }
-
-        return ahead / (station.Bitrate * 125f);
     }
 }

@@ -35,6 +35,15 @@ public abstract class Constants : BaseConstants
     /// <summary>Seconds until a scheduled restart of a player.</summary>
     public const float INVOKE_DELAY = 0.3f;
 
+    /// <summary>Seconds a stream reader waits for a station to answer; radio players use about 8 to 15.</summary>
+    public const float DEFAULT_CONNECT_TIMEOUT = 10f;
+
+    /// <summary>Seconds without data before a stream reader takes its station for stalled.</summary>
+    public const float DEFAULT_READ_TIMEOUT = 10f;
+
+    /// <summary>Reconnects after a drop: right away, then after 0.5, 1, 2 and 4 s, about 7.5 s in all.</summary>
+    public const int DEFAULT_RECONNECT_ATTEMPTS = 5;
+
     public const string M3U_EXT_ID = "#EXTM3U";
     public const string M3U_EXT_INF_ID = "#EXTINF";
     public const string PLS_FILE_ID = "file";

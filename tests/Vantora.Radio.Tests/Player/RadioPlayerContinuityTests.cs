@@ -1,0 +1,206 @@
+using Tunewell.Station;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Xunit;
+using static Vantora.Radio.Tests.Player.PlayerRig;
+
+namespace Vantora.Radio.Tests.Player;
+
+/// <summary>Drops, slow servers and titles while a station plays, against the local station.</summary>
+public sealed class RadioPlayerContinuityTests : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+
+    public RadioPlayerContinuityTests()
+    {
+        Runtime.Reset();
+        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public void Dispose() => log.Dispose();
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("reset")]
+    [InlineData("stall")]
+    public void ADropWhilePlayingReconnectsWithoutAGapAndTheSameBytesAsACleanConnection(string fault)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            Live = true,
+            DropAfterBytes = fault == "stall" ? null : 100 * 1024,
+            StallAfterBytes = fault == "stall" ? 100 * 1024 : null,
+            DropWithReset = fault == "reset",
+            FaultyConnections = 1
+        });
+        using var rig = new PlayerRig(Station(server), p => p.ReadTimeout = 1f);
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => server.ConnectionsAccepted == 2 && rig.Player.CachedLength > 130 * 1024, 20), "no reconnect: " + string.Join(", ", rig.Milestones));
+
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+        Assert.Single(rig.Named("OnBufferingStart"));
+        Assert.Equal(0, rig.Player.SilentCallbacksAfterSound);
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("Reconnecting to Tunewell Station (attempt 1 of 5) after: ", StringComparison.Ordinal));
+        Assert.Contains(log.Texts(LogLevel.Info), t => t.StartsWith("Stream rejoined: ", StringComparison.Ordinal));
+
+        // What a clean connection gives: the station's frames in a row, from where the first body began.
+        var cached = rig.Player.CachedStream();
+        var frames = File.ReadAllBytes(Fixture("sine440-44k-128.mp3"))[..^128];
+        byte[] looped = [.. frames, .. frames, .. frames];
+        var start = looped.AsSpan().IndexOf(cached.AsSpan(0, 4096));
+        Assert.True(start >= 0);
+        Assert.True(looped.AsSpan(start, cached.Length).SequenceEqual(cached), "the cache is not the station's bytes in a row");
+    }
+
+    [Fact]
+    public void AStationThatStaysAwayEndsThePlaybackAfterBoundedAttemptsAndTheCachedAudio()
+    {
+        var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        var station = Station(server);
+        using var rig = new PlayerRig(station);
+        rig.PlayFor(0.5);
+        server.Dispose();
+
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 30), string.Join(", ", rig.Milestones));
+
+        var error = rig.Named("OnErrorInfo").Single();
+        Assert.Contains("The connection to the station was lost and 5 attempts to reconnect failed: The station could not be reached", error.Text);
+        Assert.Equal(5, log.Texts(LogLevel.Warning).Count(t => t.StartsWith("Reconnecting to Tunewell Station (attempt ", StringComparison.Ordinal)));
+
+        // All that arrived was heard first (128 kbit/s: 16 000 bytes a second), less the decoder's last frames.
+        var received = station.TotalDataSize / 16000f;
+        Assert.True(error.PlayTime > received - 0.5f, "heard " + error.PlayTime + " s of " + received + " s received");
+    }
+
+    [Fact]
+    public void WithReconnectingOffAResetEndsThePlaybackOnlyAfterTheCachedAudio()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            DropAfterBytes = 100 * 1024,
+            DropWithReset = true
+        });
+        using var rig = new PlayerRig(Station(server), p => p.Reconnect = false);
+
+        rig.PlayFor(30);
+
+        var error = rig.Named("OnErrorInfo").Single();
+        Assert.Contains("Could not read url after ", error.Text);
+
+        // 100 KiB at 128 kbit/s is 6.4 s of audio, all of it heard before the error.
+        Assert.True(error.PlayTime > 5.5f, "the error came after " + error.PlayTime + " s of audio");
+        Assert.Equal(1, server.ConnectionsAccepted);
+    }
+
+    [Fact]
+    public void AServerAtNineTenthsOfItsBitratePausesToBufferAndPlaysOn()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Speed = 0.9, BurstBytes = 16 * 1024 });
+        var station = SmallBuffer(Station(server));
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => rig.Named("OnBufferingEnd").Count() == 2 || rig.Has("OnPlaybackEnd"), 30), string.Join(", ", rig.Milestones));
+        rig.StepFor(0.5);
+
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+        Assert.True(rig.Player.isAudioPlaying);
+        var again = rig.Milestones.SkipWhile(n => n != "OnAudioStart").ToList();
+        Assert.Equal("OnBufferingStart", again.First(n => n.StartsWith("OnBuffering", StringComparison.Ordinal)));
+        Assert.Equal(1f, rig.Named("OnBufferingProgressUpdate").Last().Value);
+    }
+
+    [Fact]
+    public void AServerAtHalfItsBitrateEndsWithTheStationTooSlow()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Speed = 0.5, BurstBytes = 16 * 1024 });
+        var station = SmallBuffer(Station(server));
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 30), string.Join(", ", rig.Milestones));
+
+        var error = rig.Named("OnErrorInfo").Single().Text!;
+        Assert.Contains("% of its bitrate, too slow to play without pauses.", error);
+        Assert.DoesNotContain("No more data", error);
+    }
+
+    [Fact]
+    public void ATitleRepeatedInEveryBlockIsAnnouncedOnceAndDoesNotRestartItsCountdown()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            Titles = ["Artist A - Song A"],
+            MetaInt = 4000,
+            RepeatTitles = true
+        });
+        using var rig = new PlayerRig(Station(server));
+
+        rig.PlayFor(1);
+        server.SetTitle("Artist B - Song B");
+        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Any(e => e.Text == "Artist B - Song B"), 15));
+        rig.StepFor(0.5);
+
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], rig.Named("OnNextRecordChange").Select(e => e.Text).Take(2));
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], rig.Named("OnRecordChange").Select(e => e.Text).Take(2));
+        var countdown = rig.Named("OnNextRecordDelayUpdate").Where(e => e.Text == "Artist B - Song B").Select(e => e.Value).ToList();
+        Assert.True(countdown.Count > 5);
+        Assert.Equal(countdown.OrderDescending(), countdown);
+    }
+
+    [Fact]
+    public void TitlesAnnouncedFasterThanTheCachePlaysAreHeardInOrder()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3"), Fixture("song-b.mp3")],
+            Titles = ["Live - One", "Live - One"],
+            MetaInt = 4000,
+            BurstBytes = 96 * 1024
+        });
+        var station = SmallBuffer(Station(server));
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.2);
+        server.SetTitle("Live - Two");
+        Assert.True(rig.StepUntil(() => rig.Named("OnNextRecordChange").Any(e => e.Text == "Live - Two"), 10));
+        server.SetTitle("Live - Three");
+        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Any(e => e.Text == "Live - Three"), 20), string.Join(", ", rig.Named("OnRecordChange").Select(e => e.Text)));
+
+        Assert.Equal(["Live - One", "Live - Two", "Live - Three"], rig.Named("OnRecordChange").Select(e => e.Text));
+        var two = rig.Named("OnRecordChange").Single(e => e.Text == "Live - Two");
+        Assert.True(two.PlayTime > 3f, "Two was heard after the cached audio before it, at " + two.PlayTime + " s");
+    }
+
+    [Fact]
+    public void AChainedOggStationShowsEachSongsCommentsWhenItIsHeard()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")], BurstBytes = 256 * 1024 });
+        var station = Station(server, AudioFormat.OGG);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.5);
+        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Count() == 2, 15));
+
+        var changes = rig.Named("OnRecordChange").ToList();
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], changes.Select(e => e.Text));
+        Assert.InRange(changes[0].PlayTime, 0f, 0.2f);
+
+        // Song A lasts 6 s: B's title comes with its first samples.
+        Assert.InRange(changes[1].PlayTime, 5.5f, 6.6f);
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
+    }
+
+    private static RadioStation SmallBuffer(RadioStation station)
+    {
+        station.BufferSize = 16;
+        station.ChunkSize = 4;
+        return station;
+    }
+}
