@@ -24,11 +24,13 @@ public static class SceneCatalog
     /// <summary>The scene named so, or null.</summary>
     public static SceneEntry? Find(string name) => all.FirstOrDefault(e => e.name == name);
 
-    /// <summary>Puts every scene into the engine's build list, once per process.</summary>
+    /// <summary>Puts every scene into the engine's build list; the catalogue itself is made once per process.</summary>
     public static void Register()
     {
         if (entries.Count > 0)
         {
+            // An engine reset empties the build list, not the catalogue.
+            entries.ForEach(AddToBuildList);
             return;
         }
 
@@ -52,6 +54,11 @@ public static class SceneCatalog
     private static void Add(SceneEntry entry)
     {
         entries.Add(entry);
+        AddToBuildList(entry);
+    }
+
+    private static void AddToBuildList(SceneEntry entry)
+    {
         if (SceneManager.GetBuildIndex(entry.name) < 0)
         {
             SceneManager.AddScene(entry.name, entry.build);
