@@ -53,7 +53,7 @@ public partial class RadioPlayer
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            client = IcyRequest.CreateClient();
+            client = IcyRequest.CreateClient(run);
             using var request = IcyRequest.Create(client, url.Trim());
 
             response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
@@ -155,7 +155,7 @@ public partial class RadioPlayer
             }
             else
             {
-                client = IcyRequest.CreateClient();
+                client = IcyRequest.CreateClient(run);
                 using var request = client.VTGetWebRequest(url);
                 response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, run.Token);
                 closeOnAbort = run.CloseOnAbort(response);
