@@ -99,7 +99,7 @@ public sealed class RadioPlayerStopTests : IDisposable
     }
 
     [Fact]
-    public void NoConnectionOpensOnceTheReaderConnectionIsAborted()
+    public async Task NoConnectionOpensOnceTheReaderConnectionIsAborted()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -107,24 +107,23 @@ public sealed class RadioPlayerStopTests : IDisposable
         var connection = new ReaderConnection();
         connection.Abort();
 
-        Assert.ThrowsAny<OperationCanceledException>(() => connection.OpenAsync(endPoint, CancellationToken.None).AsTask().GetAwaiter().GetResult());
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => connection.OpenAsync(endPoint, CancellationToken.None).AsTask());
         Assert.False(listener.Pending());
     }
 
     [Fact]
-    public void AbortingTheReaderConnectionClosesTheSocketsItOpened()
+    public async Task AbortingTheReaderConnectionClosesTheSocketsItOpened()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var connection = new ReaderConnection();
-        using var opened = connection.OpenAsync(new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port), CancellationToken.None)
-            .AsTask().GetAwaiter().GetResult();
-        using var accepted = listener.AcceptTcpClient();
-        accepted.ReceiveTimeout = 10_000;
+        await using var opened = await connection.OpenAsync(new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port), CancellationToken.None);
+        using var accepted = await listener.AcceptTcpClientAsync();
 
         connection.Abort();
 
-        Assert.Equal(0, accepted.GetStream().Read(new byte[1], 0, 1)); // the server's side reads the close
+        // The server's side reads the close.
+        Assert.Equal(0, await accepted.GetStream().ReadAsync(new byte[1]).AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
