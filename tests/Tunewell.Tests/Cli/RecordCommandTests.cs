@@ -30,14 +30,14 @@ public sealed class RecordCommandTests : IDisposable
     [Fact]
     public void RecordsOneFilePerSongAndPrintsEachWithItsDuration()
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Titles = ["Artist A - Song A"], MetaInt = 4000 });
-        var recordings = Path.Combine(folder, "new", "recordings");
-        _ = Task.Run(async () =>
+        // The song changes where the stream reaches the second file (6 s of audio in), whatever the machine's speed.
+        using var server = StationServer.Start(new StationOptions
         {
-            // About a second of buffering, then the 5 s of audio buffered ahead pass before the change is heard.
-            await Task.Delay(TimeSpan.FromSeconds(2.5));
-            server.SetTitle("Artist B - Song B");
+            Files = [Fixture("song-a.mp3"), Fixture("song-b.mp3")],
+            Titles = ["Artist A - Song A", "Artist B - Song B"],
+            MetaInt = 4000
         });
+        var recordings = Path.Combine(folder, "new", "recordings");
 
         var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", "9");
 

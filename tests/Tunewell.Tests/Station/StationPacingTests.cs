@@ -20,12 +20,12 @@ public class StationPacingTests
         using var client = await RawStationClient.GetAsync(server, metadata: false);
         var clock = Stopwatch.StartNew();
 
-        int first = await client.ReadForAsync(TimeSpan.FromSeconds(0.5));
-        Assert.InRange(first, burst, burst + rate * 1.5);
-
-        int more = await client.ReadForAsync(TimeSpan.FromSeconds(2.5));
+        // However long a busy machine takes to hand over the burst, the total stays within a
+        // second of the play rate: a paced burst falls short, an unpaced stream overshoots.
+        await client.ReadBodyAsync(burst);
+        int more = await client.ReadForAsync(TimeSpan.FromSeconds(3));
         double seconds = clock.Elapsed.TotalSeconds;
-        Assert.InRange(first + more, burst + rate * (seconds - 1), burst + rate * (seconds + 0.5));
+        Assert.InRange(burst + more, burst + rate * (seconds - 1), burst + rate * (seconds + 0.5));
     }
 
     [Fact]

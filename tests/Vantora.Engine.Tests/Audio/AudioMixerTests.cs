@@ -2,6 +2,7 @@ using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Xunit;
 using static Vantora.Engine.Tests.Audio.AudioTestKit;
+using Tunewell.Tests.Shared;
 
 namespace Vantora.Engine.Tests.Audio;
 
@@ -74,13 +75,13 @@ public sealed class AudioMixerTests
             output.mixer!.Mix(block);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            output.mixer!.Mix(block);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 2000; i++)
+            {
+                output.mixer!.Mix(block);
+            }
+        });
         AudioSystem.DetachTap(tap);
         File.Delete(tap.path);
         Assert.Equal(0, allocated);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantora.Engine.Core;
 using Xunit;
+using Tunewell.Tests.Shared;
 
 namespace Vantora.Engine.Tests.Core;
 
@@ -228,13 +229,13 @@ public sealed class FrameOrderTests
             Runtime.Step(0.016f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        Assert.Equal(0, ThreadAllocations.During(() =>
         {
-            Runtime.Step(0.016f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                Runtime.Step(0.016f);
+            }
+        }));
     }
 
     [Fact]

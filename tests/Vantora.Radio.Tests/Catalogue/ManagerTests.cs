@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -74,12 +76,17 @@ public sealed class ManagerTests : ManagerWorld
         StepUntil(() => raised == 1, "the first build");
         Assert.Single(Manager.Stations);
 
+        // The slow source's server takes its request and answers nothing until the test lets it
+        // fail: a refused address could fail before Load on a busy machine.
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
         var slow = NewSource<RadioProviderURL>("slow");
-        slow.Entries.Add(new RadioEntryURL { URL = "http://127.0.0.1:" + ListServer.FreePort() + "/list.txt", DataFormat = DataFormatURL.Text });
+        slow.Entries.Add(new RadioEntryURL { URL = "http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/list.txt", DataFormat = DataFormatURL.Text });
         Steps(1);
         Manager.Providers = [source, slow];
         Manager.Load();
         Assert.Empty(Manager.Stations);
+        silent.Stop();
         StepUntil(() => raised == 2, "the rebuild");
         Assert.Single(Manager.Stations);
     }

@@ -127,6 +127,9 @@ public sealed class SimplePlayerSurfaceTests : SimplePlayerWorld
 
         Build(source);
         Steps(30);
+        // A's address refuses the connection; its failure stops the catalogue player, and a
+        // failure reported after the rebuild would drop the rebuild's start.
+        StepRealUntil(() => Events.Contains("OnErrorInfo A"), "station A's failure");
         Steps(30);
         Build(source);
         Steps(30);

@@ -13,6 +13,10 @@ namespace Vantora.Radio.Tests.Catalogue;
 /// </summary>
 public class SimplePlayerWorld : ManagerWorld
 {
+    // The longest frame: a busy machine that stalls the test thread must not move engine time
+    // past the player's short delays (a start 0.3 s after Play, the half-second rate guard).
+    private const double MaxFrameSeconds = 0.05;
+
     private readonly List<StationServer> servers = [];
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastStep;
@@ -63,10 +67,11 @@ public class SimplePlayerWorld : ManagerWorld
         return new RadioStation(name, server.Url, AudioFormat.MP3) { BufferSize = 16, ChunkSize = 4, UpdateDataAtPlay = false };
     }
 
+    /// <summary>Steps frames until engine time has moved on by <paramref name="seconds"/>, and at most one frame more.</summary>
     protected void StepFor(double seconds)
     {
-        var end = clock.Elapsed.TotalSeconds + seconds;
-        while (clock.Elapsed.TotalSeconds < end)
+        var end = Time.realtimeSinceStartup + seconds;
+        while (Time.realtimeSinceStartup < end)
         {
             Step();
         }
@@ -90,7 +95,7 @@ public class SimplePlayerWorld : ManagerWorld
     {
         Thread.Sleep(5);
         var now = clock.Elapsed.TotalSeconds;
-        Runtime.Step((float)(now - lastStep));
+        Runtime.Step((float)Math.Min(now - lastStep, MaxFrameSeconds));
         lastStep = now;
     }
 }

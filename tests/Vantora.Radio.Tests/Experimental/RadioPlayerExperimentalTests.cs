@@ -21,6 +21,9 @@ public sealed class ProbedExperimentalPlayer : RadioPlayerExperimental
 
     public MemoryCacheStream? SampleStream => sampleStream;
 
+    /// <summary>The stream cache the decoder reads.</summary>
+    public MemoryCacheStream? Cache => ms;
+
     /// <summary>Decoded bytes the callback has not taken yet.</summary>
     public long WaitingBytes
     {
@@ -142,6 +145,33 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
         Assert.Equal(0, stream.ReadAt(0, new byte[2], 0, 2)); // disposed: nothing to read any more
         Assert.True(frames.StepUntil(() => events.Contains("OnPlaybackEnd")));
         Assert.Equal(["OnAudioStart", "OnAudioEnd", "OnPlaybackEnd"], events);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASampleThreadThatFallsBehindGivesSilenceAndThePlaybackGoesOn()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")] });
+        player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3);
+        player.Play();
+        Assert.True(frames.StepUntil(() => events.Contains("OnAudioStart")), string.Join(", ", events));
+        Assert.True(frames.StepUntil(() => player.WaitingBytes > 0));
+
+        // Holding the stream cache holds the decoder (as a busy machine can) while the callback
+        // takes every decoded sample.
+        var cache = player.Cache!;
+        int blocksAtRelease;
+        lock (cache.SyncRoot)
+        {
+            Assert.True(frames.StepUntil(() => player.WaitingBytes <= 0));
+            frames.StepFor(0.5);
+            blocksAtRelease = player.Delivered.Snapshot().Count;
+        }
+
+        Assert.True(frames.StepUntil(() => player.Delivered.Snapshot().Skip(blocksAtRelease).Any(b => !PcmBlocks.IsSilent(b))),
+            string.Join(", ", events));
+        Assert.Equal(["OnAudioStart"], events);
+        Assert.True(player.isAudioPlaying);
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using CsCheck;
 using Vantora.Radio;
 using Xunit;
+using Tunewell.Tests.Shared;
 
 namespace Vantora.Radio.Tests.Player;
 
@@ -104,16 +105,22 @@ public class IcyMetadataDemultiplexerTests
         var buffer = new byte[777];
         demux.Process(buffer, 0, sink);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var offset = 0; offset < bytes.Length; offset += buffer.Length)
+        var blocksInRun = 0;
+        var allocated = ThreadAllocations.During(() =>
         {
-            var n = Math.Min(buffer.Length, bytes.Length - offset);
-            Buffer.BlockCopy(bytes, offset, buffer, 0, n);
-            demux.Process(buffer, n, sink);
-        }
+            var blocksBefore = sink.Blocks;
+            for (var offset = 0; offset < bytes.Length; offset += buffer.Length)
+            {
+                var n = Math.Min(buffer.Length, bytes.Length - offset);
+                Buffer.BlockCopy(bytes, offset, buffer, 0, n);
+                demux.Process(buffer, n, sink);
+            }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(50, sink.Blocks);
+            blocksInRun = sink.Blocks - blocksBefore;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, blocksInRun);
     }
 
     private static RecordingSink Feed(IcyBody body, int metaInterval, int[] readSizes)

@@ -76,11 +76,16 @@ public class TestRadioPlayer : RadioPlayer
 
 /// <summary>
 /// A player on its own object, every event recorded in order, and frames stepped in real time
-/// (the null output plays in real time, so engine time must follow the clock).
+/// (the null output plays in real time, so engine time must follow the clock), none longer than
+/// <see cref="MaxFrameSeconds"/>.
 /// </summary>
 public sealed class PlayerRig : IDisposable
 {
     public static readonly string NL = Environment.NewLine;
+
+    // The longest frame: a busy machine that stalls the test thread must not move engine time
+    // past a short delay, or a countdown far past its end, in one frame.
+    private const double MaxFrameSeconds = 0.05;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastStep;
@@ -147,10 +152,11 @@ public sealed class PlayerRig : IDisposable
         return true;
     }
 
+    /// <summary>Steps frames until engine time has moved on by <paramref name="seconds"/>, and at most one frame more.</summary>
     public void StepFor(double seconds)
     {
-        var end = clock.Elapsed.TotalSeconds + seconds;
-        while (clock.Elapsed.TotalSeconds < end)
+        var end = Time.realtimeSinceStartup + seconds;
+        while (Time.realtimeSinceStartup < end)
         {
             Step();
         }
@@ -186,7 +192,7 @@ public sealed class PlayerRig : IDisposable
     {
         Thread.Sleep(5);
         var now = clock.Elapsed.TotalSeconds;
-        Runtime.Step((float)(now - lastStep));
+        Runtime.Step((float)Math.Min(now - lastStep, MaxFrameSeconds));
         lastStep = now;
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Tunewell.Station;
 using Vantora.Engine.Core;
@@ -21,6 +22,10 @@ public sealed class RadioPlayerStopTests : IDisposable
     }
 
     public void Dispose() => log.Dispose();
+
+    private static List<TcpConnectionInformation> OpenConnectionsTo(StationServer server) =>
+        [.. IPGlobalProperties.GetIPGlobalProperties().GetActiveTcpConnections()
+            .Where(c => c.RemoteEndPoint.Port == server.Port && c.State == TcpState.Established)];
 
     public enum StallPoint
     {
@@ -85,9 +90,40 @@ public sealed class RadioPlayerStopTests : IDisposable
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
         Assert.True(rig.Player.ReaderThread!.Join(TimeSpan.FromSeconds(5)));
 
+        // The player's side is closed by now; the server counts a closed connection only when
+        // it next reads or writes, so its count is waited for.
+        Assert.Empty(OpenConnectionsTo(server));
+        Assert.True(rig.StepUntil(() => server.ActiveConnections == 0), "the server still counts a connection");
         Assert.False(rig.Player.isPlayback);
-        Assert.Equal(0, server.ActiveConnections);
         Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+    }
+
+    [Fact]
+    public async Task NoConnectionOpensOnceTheReaderConnectionIsAborted()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var endPoint = new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        var connection = new ReaderConnection();
+        connection.Abort();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => connection.OpenAsync(endPoint, CancellationToken.None).AsTask());
+        Assert.False(listener.Pending());
+    }
+
+    [Fact]
+    public async Task AbortingTheReaderConnectionClosesTheSocketsItOpened()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var connection = new ReaderConnection();
+        await using var opened = await connection.OpenAsync(new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port), CancellationToken.None);
+        using var accepted = await listener.AcceptTcpClientAsync();
+
+        connection.Abort();
+
+        // The server's side reads the close.
+        Assert.Equal(0, await accepted.GetStream().ReadAsync(new byte[1]).AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]

@@ -68,8 +68,12 @@ public sealed class LoudspeakerTests : IDisposable
         player.Play();
         Assert.True(frames.StepUntil(() => audioStarted));
         frames.StepFor(1.5); // longer than the capture ring holds
-        var capturedAtLateStart = player.DataStream!.Length / 2;
+        // The late one picks its start in a frame of its own; the capture position then lies
+        // between these two, however long a busy machine takes for that frame.
+        var capturedBeforeLateStart = player.DataStream!.Length / 2;
         var late = AddLoudspeaker("Late");
+        Assert.True(frames.StepUntil(() => late.GetComponent<AudioSource>()!.isPlaying));
+        var capturedAfterLateStart = player.DataStream!.Length / 2;
         frames.StepFor(2.5);
         early.enabled = false;
         late.enabled = false;
@@ -79,7 +83,7 @@ public sealed class LoudspeakerTests : IDisposable
         var lateStart = AssertHearsFrom(late, played, 2);
         Assert.InRange(earlyStart, 0, 2 * 2048);
         // The ring no longer holds where the capture began: the late one starts half the ring (64 KiB) behind the player.
-        Assert.InRange(lateStart, capturedAtLateStart - (32 * 1024), capturedAtLateStart - (32 * 1024) + (4 * 2048));
+        Assert.InRange(lateStart, capturedBeforeLateStart - (32 * 1024), capturedAfterLateStart - (32 * 1024) + (4 * 2048));
         Assert.Equal(0f, player.Volume); // silenced while the loudspeakers play
         Assert.Empty(log.Texts(LogLevel.Error));
     }

@@ -6,6 +6,7 @@ using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Tool;
 using Vantora.Radio.Util;
 using Xunit;
+using Tunewell.Tests.Shared;
 
 namespace Vantora.Radio.Tests.Tool;
 
@@ -83,14 +84,16 @@ public sealed class StreamSaverCallbackTests : IDisposable
         recorder.Pull(data); // the first block sizes the recorder's buffers
         Assert.Equal(values.Select(v => v / 32768f), data[..values.Length]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var blocks = 1;
+        var allocated = ThreadAllocations.During(() =>
         {
-            captured.Write(block, 0, block.Length);
-            recorder.Pull(data);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 200; i++)
+            {
+                captured.Write(block, 0, block.Length);
+                recorder.Pull(data);
+                blocks++;
+            }
+        });
         recorder.Pull(data); // nothing unread at the recorder's mark: nothing written
         player.EndAudio();
 
@@ -98,8 +101,8 @@ public sealed class StreamSaverCallbackTests : IDisposable
         var (path, seconds) = Assert.Single(closed);
         var wav = WavFile.Read(path);
         Assert.Equal((2, 32000), (wav.Channels, wav.SampleRate));
-        Assert.Equal(201 * 2048, wav.Samples.Length);
-        Assert.Equal(201 * 1024 / 32000f, seconds, 0.0001f);
+        Assert.Equal(blocks * 2048, wav.Samples.Length);
+        Assert.Equal(blocks * 1024 / 32000f, seconds, 0.0001f);
         // s / 32768 × 32767, truncated toward zero
         Assert.Equal(new short[] { 0, 0, 0, 32766, -32767, 16383, -16383, 12344 }, wav.Samples[..values.Length]);
         Assert.Empty(log.Entries);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Tunewell.Station;
 using Vantora.Engine.Audio;
@@ -89,16 +90,20 @@ public sealed class StreamSaverTests : IDisposable
         Assert.True(frames.StepUntil(() => recorder.isRecording));
 
         // About 4 s of audio are cached ahead, so both changes are announced before the first is heard.
+        // Song B lasts as long as the server streamed between the two changes, however long that
+        // took on a busy machine.
+        var betweenChanges = Stopwatch.StartNew();
         server.SetTitle("Artist B - Song B");
         frames.StepFor(1.5);
         server.SetTitle("Artist C - Song C");
+        var songB = betweenChanges.Elapsed.TotalSeconds;
         Assert.True(frames.StepUntil(() => closed.Count == 2, 15), string.Join(", ", playerEvents));
         Assert.True(frames.StepUntil(() => recorder.isRecording));
         player.Stop();
         Assert.True(frames.StepUntil(() => closed.Count == 3));
 
         Assert.Equal(["A", "B", "C"], closed.Select(c => Path.GetFileNameWithoutExtension(c.Path)[^1..]));
-        Assert.InRange(WavFile.Read(closed[1].Path).Seconds, 1.5 - 0.4 - 0.35, 1.5 - 0.4 + 0.35);
+        Assert.InRange(WavFile.Read(closed[1].Path).Seconds, songB - 0.4 - 0.35, songB - 0.4 + 0.35);
         Assert.Equal(3, Directory.GetFiles(folder.FullName).Length);
         Assert.Empty(log.Texts(LogLevel.Error));
     }

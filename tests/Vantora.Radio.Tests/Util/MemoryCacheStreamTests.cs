@@ -3,6 +3,7 @@ using CsCheck;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Util;
 using Xunit;
+using Tunewell.Tests.Shared;
 
 namespace Vantora.Radio.Tests.Util;
 
@@ -307,9 +308,7 @@ public class MemoryCacheStreamTests
         }
 
         Cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, ThreadAllocations.During(Cycle));
     }
 
     [Fact]

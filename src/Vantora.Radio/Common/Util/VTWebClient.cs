@@ -18,6 +18,7 @@ public sealed class VTWebClient : IDisposable
 
     private int timeout;
     private int connectionLimit;
+    private Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connectCallback;
     private Func<SocketsHttpPlaintextStreamFilterContext, CancellationToken, ValueTask<Stream>>? plaintextStreamFilter;
     private HttpClient? client;
     private bool disposed;
@@ -58,6 +59,21 @@ public sealed class VTWebClient : IDisposable
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             ThrowIfBuilt();
             connectionLimit = value;
+        }
+    }
+
+    /// <summary>
+    /// Opens each new connection's stream in place of the handler's own connect (see
+    /// <see cref="SocketsHttpHandler.ConnectCallback"/>): a stream reader sets it so that a stop
+    /// also closes a connection still being opened. Set it before the first request.
+    /// </summary>
+    public Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? ConnectCallback
+    {
+        get => connectCallback;
+        set
+        {
+            ThrowIfBuilt();
+            connectCallback = value;
         }
     }
 
@@ -122,6 +138,7 @@ public sealed class VTWebClient : IDisposable
     {
         var handler = CertificatePolicy.CreateHandler();
         handler.MaxConnectionsPerServer = connectionLimit;
+        handler.ConnectCallback = connectCallback;
         handler.PlaintextStreamFilter = plaintextStreamFilter;
         return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMilliseconds(timeout) };
     }

@@ -14,6 +14,15 @@ public static class IcyRequest
     public static VTWebClient CreateClient() =>
         new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
 
+    /// <summary>A client as <see cref="CreateClient()"/> whose sockets <paramref name="connection"/> opens and closes on its abort.</summary>
+    public static VTWebClient CreateClient(ReaderConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        var client = CreateClient();
+        client.ConnectCallback = (context, cancellationToken) => connection.OpenAsync(context.DnsEndPoint, cancellationToken);
+        return client;
+    }
+
     /// <summary>A GET for <paramref name="url"/> asking for metadata ("Icy-MetaData: 1"), with only the headers radio servers expect.</summary>
     public static HttpRequestMessage Create(VTWebClient client, string url)
     {

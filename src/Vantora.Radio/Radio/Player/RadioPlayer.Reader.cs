@@ -115,7 +115,7 @@ public partial class RadioPlayer
         try
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-            client = IcyRequest.CreateClient();
+            client = IcyRequest.CreateClient(connection);
             // Attempts count from the last connection that delivered: a station that drops now
             // and then is followed for as long as it plays.
             for (int attempt = 0, connections = 0; ; attempt++, connections++)

@@ -52,6 +52,11 @@ public class RadioPlayerExperimental : RadioPlayer
     // Set by the audio callback: the clip plays, so the decoder is set up and the cache in place.
     private bool audioRequested;
 
+    // Set by the sample thread when its decoder's last read found no data. A sample stream that
+    // runs dry before that only means the sample thread is late (a busy machine): the callback
+    // then plays silence instead of ending the playback.
+    private bool decoderDry;
+
     // Audio thread only.
     private byte[] pcmBytes = [];
 
@@ -127,7 +132,8 @@ public class RadioPlayerExperimental : RadioPlayer
     /// <summary>
     /// The PCM callback on the audio thread: copies decoded samples while playing (silence until
     /// the sample stream holds more than one call's worth), ends the playback when the sample
-    /// stream has run dry, and captures what it delivers. Allocates nothing but the capture
+    /// stream has run dry after the decoder did (silence while only the sample thread is behind),
+    /// and captures what it delivers. Allocates nothing but the capture
     /// conversion (and its byte buffer when the call size changes).
     /// </summary>
     protected override void readPCMData(float[] data)
@@ -147,7 +153,11 @@ public class RadioPlayerExperimental : RadioPlayer
 
                 if (samples.Read(pcmBytes, 0, count) < 1)
                 {
-                    logNoMoreData();
+                    Array.Clear(data);
+                    if (Volatile.Read(ref decoderDry))
+                    {
+                        logNoMoreData();
+                    }
                 }
                 else
                 {
@@ -216,6 +226,7 @@ public class RadioPlayerExperimental : RadioPlayer
         // The last playback's sample stream is disposed: the callback must not take it for this one's.
         Volatile.Write(ref sampleStream, null);
         Volatile.Write(ref audioRequested, false);
+        Volatile.Write(ref decoderDry, false);
         var abort = new StrongBox<bool>(false);
         var thread = new Thread(() => readSamples(ref sampleStream, ref abort.Value))
         {
@@ -262,6 +273,7 @@ public class RadioPlayerExperimental : RadioPlayer
         for (var decoded = 0; decoded < block.Length;)
         {
             var n = readBlock(block, firstRead: decoded == 0);
+            Volatile.Write(ref decoderDry, n < 1);
             if (n < 1)
             {
                 return;

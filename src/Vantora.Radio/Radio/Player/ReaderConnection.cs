@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Vantora.Radio;
 
@@ -105,6 +107,33 @@ public sealed class ReaderConnection : IDisposable
     {
         ArgumentNullException.ThrowIfNull(resource);
         return Token.Register(static r => ((IDisposable)r!).Dispose(), resource);
+    }
+
+    /// <summary>
+    /// Opens a socket to <paramref name="endPoint"/>: the connect callback of this connection's
+    /// client. HttpClient goes on connecting in the background after its request was cancelled,
+    /// so the socket belongs to the attempt instead: an abort or expiry closes it, also while it is
+    /// still connecting, and none is opened after an abort. No socket outlives the stop.
+    /// </summary>
+    public async ValueTask<Stream> OpenAsync(DnsEndPoint endPoint, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(endPoint);
+        var attempt = Token;
+        attempt.ThrowIfCancellationRequested();
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        // Kept until the attempt ends (a playback's end at the latest); closing a closed socket does nothing.
+        attempt.Register(static s => ((Socket)s!).Dispose(), socket);
+        try
+        {
+            await socket.ConnectAsync(endPoint, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
+        return new NetworkStream(socket, ownsSocket: true);
     }
 
     /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
