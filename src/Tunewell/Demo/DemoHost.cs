@@ -15,7 +15,7 @@ public static class DemoHost
     public const float DefaultScreenshotDelay = 1f;
 
     /// <summary>The scene opened when none is named.</summary>
-    public static string defaultScene => ShowcaseScene.Name;
+    public static string defaultScene => StationsScene.Name;
 
     /// <summary>
     /// Runs the demo until its window is closed (or the screenshot is written). Returns 0, or 1

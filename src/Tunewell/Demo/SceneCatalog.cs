@@ -33,6 +33,7 @@ public static class SceneCatalog
         }
 
         // Build order: keep the demo group before the test bench group.
+        Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build));
         Add(new SceneEntry(ShowcaseScene.Name, SceneGroup.Demo, "every control of the toolkit beside a live spectrum", ShowcaseScene.Build));
     }
 

@@ -40,6 +40,7 @@ public class GUIRadioplayer : Component
     private readonly SortColumn[] columns = Enum.GetValues<SortBy>().Select(c => new SortColumn(c)).ToArray();
     private float templateHeight;
     private bool cellsMade;
+    private bool layoutWanted;
     private RadioManager? subscribed;
 
     /// <summary>The sort columns, in the order their flags are tested.</summary>
@@ -114,6 +115,21 @@ public class GUIRadioplayer : Component
 
     public void OrderByRating() => OrderBy(SortBy.Rating);
 
+    /// <summary>Lays the grid out again in the order in force, as after a window resize; once the running layout ends if one runs.</summary>
+    public void Relayout()
+    {
+        if (isSorting)
+        {
+            layoutWanted = true;
+            return;
+        }
+
+        if (cellsMade)
+        {
+            Build();
+        }
+    }
+
     protected override void Start()
     {
         if (Manager == null)
@@ -128,6 +144,7 @@ public class GUIRadioplayer : Component
 
     protected override void OnEnable()
     {
+        Screen.resized += onResized;
         subscribed = Manager;
         if (subscribed != null)
         {
@@ -137,6 +154,7 @@ public class GUIRadioplayer : Component
 
     protected override void OnDisable()
     {
+        Screen.resized -= onResized;
         if (subscribed != null)
         {
             subscribed.OnProviderReady -= onProviderReady;
@@ -151,6 +169,8 @@ public class GUIRadioplayer : Component
             OrderPanel?.SetActive(isSorting);
         }
     }
+
+    private void onResized(int width, int height) => Relayout();
 
     private void onProviderReady()
     {
@@ -312,6 +332,11 @@ public class GUIRadioplayer : Component
 
         isSorting = false;
         scroll.value = 1f;
+        if (layoutWanted)
+        {
+            layoutWanted = false;
+            Build();
+        }
     }
 
     private List<RadioPlayer> SortedPlayers(RadioManager manager)
