@@ -24,6 +24,7 @@ public static class CommandLine
         root.Subcommands.Add(ProbeCommand.Create());
         root.Subcommands.Add(RecordCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
+        root.Subcommands.Add(TestAllCommand.Create());
         return root;
     }
 }

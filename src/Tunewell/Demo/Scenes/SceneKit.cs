@@ -24,6 +24,9 @@ public static class SceneKit
         camera.AddComponent<Camera>().backgroundColor = UITheme.Window;
 
         var canvas = DefaultControls.CreateCanvas("Canvas", DesignSize);
+
+        // Scaled by width: the columns keep their places, a taller window gives the body more rows.
+        canvas.matchWidthOrHeight = 0f;
         BuildTopBar(canvas.transform, sceneName);
         BuildBottomBar(canvas.transform, subtitle);
 

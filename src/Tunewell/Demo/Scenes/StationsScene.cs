@@ -128,7 +128,7 @@ public static class StationsScene
         SceneKit.PlaceRight(play, 8f, 6f, 72f, 26f);
         play.onClick.AddListener(view.Play);
         view.PlayButton = play.gameObject;
-        var stop = DefaultControls.CreateButton(area, "\u25A0 Stop", "Stop Button");
+        var stop = DefaultControls.CreateButton(area, "Stop", "Stop Button");
         SceneKit.PlaceRight(stop, 8f, 6f, 72f, 26f);
         stop.onClick.AddListener(view.Stop);
         view.StopButton = stop.gameObject;
