@@ -13,11 +13,12 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file and exit" };
         var after = new Option<float?>("--after") { Description = "Seconds to wait before the screenshot (default 1)" };
+        var wav = new Option<string?>("--wav") { Description = "Also write what the speaker gets to this WAV file" };
         var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.\n\n" + SceneCatalog.Describe())
         {
-            scene, screenshot, after,
+            scene, screenshot, after, wav,
         };
-        root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
+        root.SetAction(result => DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after), result.GetValue(wav)));
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         root.Subcommands.Add(ConvertCommand.Create());
