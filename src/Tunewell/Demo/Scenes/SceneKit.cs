@@ -16,6 +16,8 @@ public static class SceneKit
 {
     public static readonly Vector2 DesignSize = new(1280f, 720f);
 
+    private const string KeysHintName = "Keys Hint";
+
     /// <summary>Builds the camera, the canvas and the frame of <paramref name="sceneName"/>; returns the body between the bars.</summary>
     public static RectTransform Open(string sceneName, string subtitle)
     {
@@ -35,7 +37,7 @@ public static class SceneKit
         return body;
     }
 
-    /// <summary>The function keys F1–F4 on the scene's previous, stop, play and next buttons.</summary>
+    /// <summary>The function keys F1–F4 on the scene's previous, stop, play and next buttons; the bottom bar lists the keys that have one.</summary>
     public static KeyboardController Keys(Button? previous, Button? stop, Button? play, Button? next)
     {
         var keys = new GameObject("Keyboard Controller").AddComponent<KeyboardController>();
@@ -43,6 +45,13 @@ public static class SceneKit
         keys.ButtonStop = stop;
         keys.ButtonPlay = play;
         keys.ButtonNext = next;
+        var hint = GameObject.Find(KeysHintName)?.GetComponent<Text>();
+        if (hint != null)
+        {
+            var named = new (Button? button, string text)[] { (previous, "F1 previous"), (stop, "F2 stop"), (play, "F3 play"), (next, "F4 next") };
+            hint.text = string.Join("   ", named.Where(k => k.button != null).Select(k => k.text));
+        }
+
         return keys;
     }
 
@@ -216,7 +225,7 @@ public static class SceneKit
         rect.pivot = new Vector2(0.5f, 0f);
         rect.sizeDelta = new Vector2(0f, DemoLook.BottomBarHeight);
         rect.anchoredPosition = Vector2.Zero;
-        Muted(bar.transform, "F1 previous   F2 stop   F3 play   F4 next", DemoLook.Gap, 5f, 330f, 22f);
+        Muted(bar.transform, string.Empty, DemoLook.Gap, 5f, 330f, 22f).name = KeysHintName;
         Muted(bar.transform, subtitle, 360f, 5f, 480f, 22f).name = "Scene Description";
 
         // The audio-source and audio-filter windows dock here.

@@ -34,6 +34,7 @@ public static class TestAllScene
         run.ReportFile = reportFile;
         run.StartButton = SceneKit.Button(area, "\u25B6 Start test", "Start Test Button", DemoLook.Pad, 84f, 180f, 36f, run.StartTest);
         SceneKit.State(area, player, 220f, 90f, 300f);
+        SceneKit.Keys(null, null, run.StartButton, null);
 
         var track = DefaultControls.CreateImage(area, "Progress Track", UITheme.Track);
         DefaultControls.Place(track, DemoLook.Pad, 140f, 728f, 16f);
