@@ -24,25 +24,16 @@ public static class SceneCatalog
     /// <summary>The scene named so, or null.</summary>
     public static SceneEntry? Find(string name) => all.FirstOrDefault(e => e.name == name);
 
-    /// <summary>Puts every scene into the engine's build list, again after the engine was reset (tests do that).</summary>
+    /// <summary>Puts every scene into the engine's build list, once per process.</summary>
     public static void Register()
     {
-        if (entries.Count == 0)
+        if (entries.Count > 0)
         {
-            List();
+            // A new world (Runtime.Reset) empties the engine's build list but not the catalogue.
+            entries.ForEach(AddToBuildList);
+            return;
         }
 
-        foreach (var entry in entries)
-        {
-            if (SceneManager.GetBuildIndex(entry.name) < 0)
-            {
-                SceneManager.AddScene(entry.name, entry.build);
-            }
-        }
-    }
-
-    private static void List()
-    {
         // Build order: keep the demo group before the test bench group.
         Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build));
         Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing over a live spectrum", RadioScene.Build));
@@ -66,5 +57,17 @@ public static class SceneCatalog
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static void Add(SceneEntry entry) => entries.Add(entry);
+    private static void Add(SceneEntry entry)
+    {
+        entries.Add(entry);
+        AddToBuildList(entry);
+    }
+
+    private static void AddToBuildList(SceneEntry entry)
+    {
+        if (SceneManager.GetBuildIndex(entry.name) < 0)
+        {
+            SceneManager.AddScene(entry.name, entry.build);
+        }
+    }
 }

@@ -27,6 +27,7 @@ internal sealed class DesktopWindow : IDisposable
         fonts = new FontLibrary();
         ui = new UIPainter(fonts, textures);
         FontMetrics.current = fonts;
+        Clipboard.current = new RaylibClipboard();
         ScreenCapture.isAvailable = true;
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -117,6 +118,7 @@ internal sealed class DesktopWindow : IDisposable
         ScreenCapture.isAvailable = false;
         ScreenCapture.Clear();
         FontMetrics.current = new FixedFontMetrics();
+        Clipboard.current = new MemoryClipboard();
         textures.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

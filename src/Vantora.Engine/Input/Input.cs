@@ -146,6 +146,7 @@ public static class Input
         mouseScrollDelta = Vector2.Zero;
         inputString = string.Empty;
         Cursor.Reset();
+        Clipboard.Reset();
     }
 
     private static void AppendPrintable(string text)

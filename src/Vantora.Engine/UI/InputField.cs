@@ -6,11 +6,13 @@ namespace Vantora.Engine.UI;
 
 /// <summary>
 /// A one-line text entry. Selecting it (a click) starts editing: typed text goes in at the caret,
-/// Backspace and Delete remove a character, the arrows, Home and End move the caret, and a click
-/// puts it where it points. Return, a click elsewhere or switching the control off ends the edit;
-/// Escape ends it with the text from before the edit. <see cref="onValueChanged"/> follows every
-/// change, <see cref="onEndEdit"/> comes once per edit. Text that is wider than the field scrolls
-/// to keep the caret in view. Main thread only.
+/// Backspace and Delete remove a character, the arrows, Home and End move the caret (with Shift
+/// they extend the selection), and a click puts it where it points. Ctrl (or Command) with A
+/// selects all, with C copies, with X cuts and with V pastes through <see cref="Clipboard"/>;
+/// typing, pasting or deleting replaces the selection. Return, a click elsewhere or switching the
+/// control off ends the edit; Escape ends it with the text from before the edit.
+/// <see cref="onValueChanged"/> follows every change, <see cref="onEndEdit"/> comes once per edit.
+/// Text that is wider than the field scrolls to keep the caret in view. Main thread only.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -20,7 +22,9 @@ public sealed class InputField : Selectable
     private string textBeforeEdit = string.Empty;
     private Text? textValue;
     private Image? caret;
+    private Image? selection;
     private int caretIndex;
+    private int anchorIndex;
     private float blinkTime;
 
     public UIEvent<string> onValueChanged { get; } = new();
@@ -69,15 +73,33 @@ public sealed class InputField : Selectable
         set => SetText(value, true);
     }
 
-    /// <summary>Where the caret is: the number of characters before it.</summary>
+    /// <summary>Where the caret is: the number of characters before it. Setting it drops the selection.</summary>
     public int caretPosition
     {
         get => caretIndex;
-        set
-        {
-            caretIndex = Math.Clamp(value, 0, this.value.Length);
-            blinkTime = 0f;
-        }
+        set => MoveCaret(value, false);
+    }
+
+    /// <summary>The other end of the selection; equal to <see cref="caretPosition"/> when nothing is selected.</summary>
+    public int selectionAnchorPosition => anchorIndex;
+
+    /// <summary>The selected part of the text; empty when nothing is selected.</summary>
+    public string selectedText => value[SelectionStart..SelectionEnd];
+
+    /// <summary>Colour of the band behind selected text.</summary>
+    public Color selectionColor { get; set; } = UITheme.Accent.WithAlpha(0.4f);
+
+    private int SelectionStart => Math.Min(caretIndex, anchorIndex);
+
+    private int SelectionEnd => Math.Max(caretIndex, anchorIndex);
+
+    private bool hasSelectedText => caretIndex != anchorIndex;
+
+    /// <summary>Selects the whole text, with the caret at its end.</summary>
+    public void SelectAll()
+    {
+        anchorIndex = 0;
+        MoveCaret(value.Length, true);
     }
 
     /// <summary>Changes the text without raising <see cref="onValueChanged"/>.</summary>
@@ -163,68 +185,181 @@ public sealed class InputField : Selectable
 
     private void Edit()
     {
-        if (Input.Input.GetKeyRepeated(KeyCode.LeftArrow))
+        var command = (Input.Input.GetKey(KeyCode.LeftControl) || Input.Input.GetKey(KeyCode.RightControl) ||
+                       Input.Input.GetKey(KeyCode.LeftCommand) || Input.Input.GetKey(KeyCode.RightCommand)) &&
+                      // AltGr arrives as Ctrl+Alt on some systems and types characters, not shortcuts.
+                      !(Input.Input.GetKey(KeyCode.LeftAlt) || Input.Input.GetKey(KeyCode.RightAlt));
+        var extend = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
+        if (command && EditShortcuts())
         {
-            caretPosition = caretIndex - 1;
+            return;
         }
 
-        if (Input.Input.GetKeyRepeated(KeyCode.RightArrow))
-        {
-            caretPosition = caretIndex + 1;
-        }
-
-        if (Input.Input.GetKeyDown(KeyCode.Home))
-        {
-            caretPosition = 0;
-        }
-
-        if (Input.Input.GetKeyDown(KeyCode.End))
-        {
-            caretPosition = value.Length;
-        }
-
+        MoveKeys(extend);
         if (readOnly)
         {
             return;
         }
 
-        if (Input.Input.GetKeyRepeated(KeyCode.Backspace) && caretIndex > 0)
+        if (Input.Input.GetKeyRepeated(KeyCode.Backspace) && (hasSelectedText || caretIndex > 0))
         {
-            var at = caretIndex - 1;
-            SetText(value.Remove(at, 1), true);
-            caretPosition = at;
+            DeleteRange(hasSelectedText ? SelectionStart : caretIndex - 1, hasSelectedText ? SelectionEnd : caretIndex);
         }
 
-        if (Input.Input.GetKeyRepeated(KeyCode.Delete) && caretIndex < value.Length)
+        if (Input.Input.GetKeyRepeated(KeyCode.Delete) && (hasSelectedText || caretIndex < value.Length))
         {
-            var at = caretIndex;
-            SetText(value.Remove(at, 1), true);
-            caretPosition = at;
+            DeleteRange(hasSelectedText ? SelectionStart : caretIndex, hasSelectedText ? SelectionEnd : caretIndex + 1);
         }
 
-        foreach (var typed in Input.Input.inputString)
+        if (!command)
         {
-            if (Accepts(typed))
+            // Each typed character is its own change, as if typed one frame at a time.
+            foreach (var typed in Input.Input.inputString)
             {
-                var at = caretIndex;
-                SetText(value.Insert(at, typed.ToString()), true);
-                caretPosition = at + 1;
+                Insert(typed.ToString());
             }
         }
     }
 
-    /// <summary>Whether a typed character may go in at the caret.</summary>
-    private bool Accepts(char c)
+    /// <summary>Select all, copy, cut and paste; true when one of them was pressed this frame.</summary>
+    private bool EditShortcuts()
     {
-        if (characterLimit > 0 && value.Length >= characterLimit)
+        if (Input.Input.GetKeyDown(KeyCode.A))
+        {
+            SelectAll();
+            return true;
+        }
+
+        if (Input.Input.GetKeyDown(KeyCode.C))
+        {
+            Copy();
+            return true;
+        }
+
+        if (Input.Input.GetKeyRepeated(KeyCode.X))
+        {
+            Copy();
+            if (!readOnly && hasSelectedText)
+            {
+                DeleteRange(SelectionStart, SelectionEnd);
+            }
+
+            return true;
+        }
+
+        if (Input.Input.GetKeyRepeated(KeyCode.V))
+        {
+            if (!readOnly)
+            {
+                Insert(OneLine(Clipboard.current.GetText()));
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private void MoveKeys(bool extend)
+    {
+        if (Input.Input.GetKeyRepeated(KeyCode.LeftArrow))
+        {
+            // Without Shift, Left first folds a selection onto its start.
+            MoveCaret(hasSelectedText && !extend ? SelectionStart : caretIndex - 1, extend);
+        }
+
+        if (Input.Input.GetKeyRepeated(KeyCode.RightArrow))
+        {
+            MoveCaret(hasSelectedText && !extend ? SelectionEnd : caretIndex + 1, extend);
+        }
+
+        if (Input.Input.GetKeyDown(KeyCode.Home))
+        {
+            MoveCaret(0, extend);
+        }
+
+        if (Input.Input.GetKeyDown(KeyCode.End))
+        {
+            MoveCaret(value.Length, extend);
+        }
+    }
+
+    private void Copy()
+    {
+        if (hasSelectedText)
+        {
+            Clipboard.current.SetText(selectedText);
+        }
+    }
+
+    /// <summary>Puts text in place of the selection (or at the caret), leaving out what the field refuses; one change.</summary>
+    private void Insert(string typed)
+    {
+        var start = SelectionStart;
+        var edited = value.Remove(start, SelectionEnd - start);
+        var at = start;
+        foreach (var c in typed)
+        {
+            if (Accepts(edited, at, c))
+            {
+                edited = edited.Insert(at, c.ToString());
+                at++;
+            }
+        }
+
+        SetText(edited, true);
+        MoveCaret(at, false);
+    }
+
+    private void DeleteRange(int start, int end)
+    {
+        SetText(value.Remove(start, end - start), true);
+        MoveCaret(start, false);
+    }
+
+    /// <summary>A pasted text as one line: line breaks at its ends dropped, inner ones and tabs made spaces.</summary>
+    private static string OneLine(string pasted)
+    {
+        var text = pasted.Trim('\r', '\n');
+        var line = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (c is '\r' or '\n' or '\t')
+            {
+                line.Append(' ');
+            }
+            else if (!char.IsControl(c))
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
+    }
+
+    private void MoveCaret(int index, bool extend)
+    {
+        caretIndex = Math.Clamp(index, 0, value.Length);
+        if (!extend)
+        {
+            anchorIndex = caretIndex;
+        }
+
+        blinkTime = 0f;
+    }
+
+    /// <summary>Whether a typed character may go in at <paramref name="at"/> of <paramref name="text"/>.</summary>
+    private bool Accepts(string text, int at, char c)
+    {
+        if (characterLimit > 0 && text.Length >= characterLimit)
         {
             return false;
         }
 
         return contentType switch
         {
-            ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && caretIndex == 0 && !value.Contains('-')),
-            ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && caretIndex == 0 && !value.Contains('-')) || (c == '.' && !value.Contains('.')),
+            ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !text.Contains('-')),
+            ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !text.Contains('-')) || (c == '.' && !text.Contains('.')),
             _ => true,
         };
     }
@@ -237,6 +372,7 @@ public sealed class InputField : Selectable
         }
 
         isFocused = false;
+        anchorIndex = caretIndex;
         if (restore)
         {
             SetText(textBeforeEdit, true);
@@ -261,6 +397,7 @@ public sealed class InputField : Selectable
 
         value = newText;
         caretIndex = Math.Min(caretIndex, value.Length);
+        anchorIndex = Math.Min(anchorIndex, value.Length);
         ShowText();
         if (notify)
         {
@@ -299,7 +436,34 @@ public sealed class InputField : Selectable
         }
 
         textValue.scrollX = scroll;
+        ShowSelection(area, scroll);
         ShowCaret(area, caretX - scroll);
+    }
+
+    /// <summary>A band behind the selected characters, cut to the text's area.</summary>
+    private void ShowSelection(Rect area, float scroll)
+    {
+        var visible = isFocused && hasSelectedText;
+        if (selection == null)
+        {
+            if (!visible)
+            {
+                return;
+            }
+
+            selection = CreateMark("Selection");
+        }
+
+        selection.enabled = visible;
+        if (!visible)
+        {
+            return;
+        }
+
+        var left = Math.Max(0f, CaretOffset(SelectionStart) - scroll);
+        var right = Math.Min(area.width, CaretOffset(SelectionEnd) - scroll);
+        selection.color = selectionColor;
+        Place(selection, area, textValue!.LineLeft(area, LineWidth()) - area.xMin + left, Math.Max(0f, right - left));
     }
 
     private void ShowCaret(Rect area, float x)
@@ -312,28 +476,34 @@ public sealed class InputField : Selectable
                 return;
             }
 
-            caret = CreateCaret();
+            caret = CreateMark("Caret");
         }
 
         caret.enabled = visible;
         caret.color = textValue!.color;
-        var (_, row) = Text.AlignmentFractions(textValue.alignment);
-        var lineHeight = FontMetrics.LineHeight(textValue.fontSize);
-        var lineCenter = area.yMax - ((area.height - lineHeight) * row) - (lineHeight / 2f);
-        var caretRect = caret.rectTransform;
-        caretRect.sizeDelta = new Vector2(CaretWidth, textValue.fontSize);
-        caretRect.anchoredPosition = new Vector2(textValue.LineLeft(area, LineWidth()) - area.xMin + x, lineCenter - area.center.Y);
+        Place(caret, area, textValue.LineLeft(area, LineWidth()) - area.xMin + x, CaretWidth);
     }
 
-    private Image CreateCaret()
+    /// <summary>Places a mark (caret or selection) on the text's line, <paramref name="x"/> from the area's left.</summary>
+    private void Place(Image mark, Rect area, float x, float width)
     {
-        var caretObject = new GameObject("Caret", new RectTransform());
-        caretObject.transform.SetParent(textValue!.transform);
-        var rect = (RectTransform)caretObject.transform;
+        var (_, row) = Text.AlignmentFractions(textValue!.alignment);
+        var lineHeight = FontMetrics.LineHeight(textValue.fontSize);
+        var lineCenter = area.yMax - ((area.height - lineHeight) * row) - (lineHeight / 2f);
+        var rect = mark.rectTransform;
+        rect.sizeDelta = new Vector2(width, textValue.fontSize);
+        rect.anchoredPosition = new Vector2(x, lineCenter - area.center.Y);
+    }
+
+    private Image CreateMark(string markName)
+    {
+        var markObject = new GameObject(markName, new RectTransform());
+        markObject.transform.SetParent(textValue!.transform);
+        var rect = (RectTransform)markObject.transform;
         rect.anchorMin = new Vector2(0f, 0.5f);
         rect.anchorMax = new Vector2(0f, 0.5f);
         rect.pivot = new Vector2(0f, 0.5f);
-        var image = caretObject.AddComponent<Image>();
+        var image = markObject.AddComponent<Image>();
         image.raycastTarget = false;
         return image;
     }

@@ -9,6 +9,9 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    /// <summary>The alpha a control that takes no input is drawn with, its labels included.</summary>
+    public const float DisabledAlpha = 0.45f;
+
     private Graphic? target;
 
     /// <summary>Whether the control takes input; false also draws it in the disabled tint.</summary>

@@ -56,12 +56,12 @@ public static class UIRenderer
         {
             if (canvas.transform is RectTransform root && root.parent == null && canvas.gameObject.activeInHierarchy)
             {
-                Visit(root, Matrix4x4.Identity, screen, 1f, true, draw, hits);
+                Visit(root, Matrix4x4.Identity, screen, 1f, true, false, draw, hits);
             }
         }
     }
 
-    private static void Visit(RectTransform node, Matrix4x4 parentToWorld, Rect clip, float alpha, bool blocks, DrawList? draw, List<RaycastResult>? hits)
+    private static void Visit(RectTransform node, Matrix4x4 parentToWorld, Rect clip, float alpha, bool blocks, bool dimmed, DrawList? draw, List<RaycastResult>? hits)
     {
         if (!node.gameObject.activeSelf)
         {
@@ -78,6 +78,11 @@ public static class UIRenderer
                 case CanvasGroup { isActiveAndEnabled: true } group:
                     alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
                     blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+                    break;
+                case Selectable { isActiveAndEnabled: true } control when !dimmed && !control.IsInteractable():
+                    // A disabled control fades as a whole, label and all, so it reads as off at a glance.
+                    alpha *= Selectable.DisabledAlpha;
+                    dimmed = true;
                     break;
                 case RectMask2D { isActiveAndEnabled: true }:
                     clip = clip.Intersect(new DrawContext(toWorld, clip, alpha).ToScreen(node.rect));
@@ -114,7 +119,7 @@ public static class UIRenderer
         {
             if (children[i] is RectTransform child)
             {
-                Visit(child, toWorld, clip, alpha, blocks, draw, hits);
+                Visit(child, toWorld, clip, alpha, blocks, dimmed, draw, hits);
             }
         }
     }

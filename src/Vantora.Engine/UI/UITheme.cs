@@ -16,11 +16,14 @@ public static class UITheme
     public const int FontSize = 16;
     public const float ControlHeight = 32f;
 
-    /// <summary>State tints that brighten a dark control under the pointer and dim it when pressed or disabled.</summary>
+    /// <summary>
+    /// State tints that brighten a dark control under the pointer and darken it when pressed or
+    /// disabled; a disabled control is also drawn faded as a whole (<see cref="Selectable.DisabledAlpha"/>).
+    /// </summary>
     public static readonly ColorBlock ControlColors = new(
         Color.white,
         new Color(1.25f, 1.25f, 1.25f),
         new Color(0.8f, 0.8f, 0.8f),
         new Color(1.1f, 1.1f, 1.1f),
-        new Color(0.7f, 0.7f, 0.7f, 0.5f));
+        new Color(0.6f, 0.6f, 0.6f));
 }

@@ -104,6 +104,28 @@ public sealed class DrawListTests
         Assert.Equal(new Rect(0f, 25f, 100f, 50f), Draw()[0].rect);
     }
 
+    [Fact]
+    public void ADisabledControlIsDrawnFadedLabelAndAllOnceEvenUnderADisabledGroup()
+    {
+        var button = DefaultControls.CreateButton(canvas.transform, "OK").At(10f, 10f, 100f, 30f);
+        var toggle = DefaultControls.CreateToggle(canvas.transform, "On").At(10f, 50f, 100f, 30f);
+        UITestKit.Step();
+        Assert.All(Draw(), c => Assert.Equal(1f, c.color.a));
+
+        button.interactable = false;
+        UITestKit.Step();
+        var label = Draw().Single(c => c.text == "OK");
+        Assert.Equal(Selectable.DisabledAlpha, label.color.a, 3);
+        Assert.Equal(UITheme.Control.a * Selectable.DisabledAlpha, Draw()[0].color.a, 3);
+        Assert.True(Draw()[0].color.r < UITheme.Control.r, "the background is darker too");
+        Assert.Equal(1f, Draw().Single(c => c.text == "On").color.a);
+
+        button.interactable = true;
+        canvas.gameObject.AddComponent<CanvasGroup>().interactable = false;
+        UITestKit.Step();
+        Assert.All(Draw().Where(c => c.text != null), c => Assert.Equal(Selectable.DisabledAlpha, c.color.a, 3));
+    }
+
     private static List<DrawCommand> Draw()
     {
         var list = new DrawList();

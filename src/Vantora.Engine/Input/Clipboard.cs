@@ -1,0 +1,18 @@
+namespace Vantora.Engine.Input;
+
+/// <summary>
+/// The clipboard text fields use: the desktop's while a window is open (the host sets it), a
+/// clipboard of the process's own otherwise. Main thread.
+/// </summary>
+public static class Clipboard
+{
+    private static IClipboard currentClipboard = new MemoryClipboard();
+
+    public static IClipboard current
+    {
+        get => currentClipboard;
+        set => currentClipboard = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    internal static void Reset() => currentClipboard = new MemoryClipboard();
+}
