@@ -6,6 +6,8 @@ using Vantora.Engine.UI;
 using Vantora.Radio;
 using Vantora.Radio.Demo;
 using Vantora.Radio.Tool;
+using Vantora.UI;
+using Vantora.UI.Util;
 using Xunit;
 
 namespace Tunewell.Tests.Demo;
@@ -26,8 +28,9 @@ public sealed class DemoSceneTests : DemoWorld
         StepFor(0.5);
 
         Assert.Equal(scene, Find<Text>("Scene Name").text);
-        Assert.NotNull(GameObject.FindObjectOfType<FrameRateLabel>());
-        Assert.NotNull(GameObject.Find("Window Dock"));
+        Assert.NotNull(GameObject.FindObjectOfType<FPSDisplay>());
+        Assert.NotNull(GameObject.Find(AudioWindows.SourcesWindowName));
+        Assert.NotNull(GameObject.Find(AudioWindows.FiltersWindowName));
         Assert.Empty(Logged.Texts(LogLevel.Error));
     }
 

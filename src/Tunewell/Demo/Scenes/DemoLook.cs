@@ -30,5 +30,6 @@ public static class DemoLook
     public const float Pad = 16f;
 
     public const float TopBarHeight = 56f;
-    public const float BottomBarHeight = 32f;
+    /// <summary>Tall enough for the audio windows' buttons in its right corner.</summary>
+    public const float BottomBarHeight = 64f;
 }

@@ -3,6 +3,8 @@ using Vantora.Engine.Core;
 using Vantora.Engine.UI;
 using Vantora.Radio;
 using Vantora.Radio.Demo;
+using Vantora.UI;
+using Vantora.UI.Util;
 
 namespace Tunewell.Demo;
 
@@ -16,7 +18,8 @@ public static class SceneKit
 {
     public static readonly Vector2 DesignSize = new(1280f, 720f);
 
-    private const string KeysHintName = "Keys Hint";
+    // The bottom bar's key line of the scene being built; scenes are built one at a time on the main thread.
+    private static Text? keysHint;
 
     /// <summary>Builds the camera, the canvas and the frame of <paramref name="sceneName"/>; returns the body between the bars.</summary>
     public static RectTransform Open(string sceneName, string subtitle)
@@ -34,6 +37,9 @@ public static class SceneKit
 
         var body = Empty(canvas.transform, "Body");
         Stretch(body, 0f, DemoLook.TopBarHeight, 0f, DemoLook.BottomBarHeight);
+
+        // Over the body, so the windows slide in front of the scene; their buttons sit in the bottom bar.
+        AudioWindows.AddTo(canvas);
         return body;
     }
 
@@ -45,11 +51,10 @@ public static class SceneKit
         keys.ButtonStop = stop;
         keys.ButtonPlay = play;
         keys.ButtonNext = next;
-        var hint = GameObject.Find(KeysHintName)?.GetComponent<Text>();
-        if (hint != null)
+        if (keysHint != null)
         {
             var named = new (Button? button, string text)[] { (previous, "F1 previous"), (stop, "F2 stop"), (play, "F3 play"), (next, "F4 next") };
-            hint.text = string.Join("   ", named.Where(k => k.button != null).Select(k => k.text));
+            keysHint.text = string.Join("   ", named.Where(k => k.button != null).Select(k => k.text));
         }
 
         return keys;
@@ -194,20 +199,20 @@ public static class SceneKit
         frame.FullscreenToogle.onValueChanged.AddListener(frame.FullscreenEnabled);
 
         var fps = Empty(area, "Frame Rate");
-        PlaceRight(fps, 404f, 17f, 64f, 22f);
-        var rate = fps.gameObject.AddComponent<FrameRateLabel>();
-        rate.Label = DefaultControls.CreateText(fps, "FPS", "Frame Rate Text", DemoLook.SmallSize);
-        Stretch(rate.Label, 0f, 0f, 0f, 0f);
+        PlaceRight(fps, 404f, 17f, 150f, 22f);
+        var rate = fps.gameObject.AddComponent<FPSDisplay>();
+        rate.FPS = DefaultControls.CreateText(fps, FPSDisplay.CalculatingText, "Frame Rate Text", DemoLook.SmallSize, TextAnchor.MiddleRight);
+        Stretch(rate.FPS, 0f, 0f, 0f, 0f);
 
         var traffic = Empty(area, "Traffic");
-        PlaceRight(traffic, 476f, 6f, 170f, 44f);
+        PlaceRight(traffic, 566f, 6f, 170f, 44f);
         Muted(traffic, "Received", 0f, 0f, 70f, 22f);
         frame.DownloadSize = Label(traffic, string.Empty, 72f, 0f, 98f, 22f, DemoLook.SmallSize, "Download Size");
         Muted(traffic, "Played", 0f, 22f, 70f, 22f);
         frame.ElapsedTotalTime = Label(traffic, string.Empty, 72f, 22f, 98f, 22f, DemoLook.SmallSize, "Elapsed Total Time");
 
         var offline = DefaultControls.CreateImage(area, "Internet Not Available", DemoLook.Failed);
-        PlaceRight(offline, 654f, 14f, 80f, 28f);
+        PlaceRight(offline, 744f, 14f, 80f, 28f);
         var offlineText = DefaultControls.CreateText(offline.transform, "Offline", "Offline Text", DemoLook.SmallSize, TextAnchor.MiddleCenter);
         offlineText.color = UITheme.Window;
         offlineText.fontStyle = FontStyle.Bold;
@@ -225,11 +230,8 @@ public static class SceneKit
         rect.pivot = new Vector2(0.5f, 0f);
         rect.sizeDelta = new Vector2(0f, DemoLook.BottomBarHeight);
         rect.anchoredPosition = Vector2.Zero;
-        Muted(bar.transform, string.Empty, DemoLook.Gap, 5f, 330f, 22f).name = KeysHintName;
-        Muted(bar.transform, subtitle, 360f, 5f, 480f, 22f).name = "Scene Description";
-
-        // The audio-source and audio-filter windows dock here.
-        var dock = Empty(bar.transform, "Window Dock");
-        PlaceRight(dock, DemoLook.Gap, 0f, 400f, DemoLook.BottomBarHeight);
+        keysHint = Muted(bar.transform, string.Empty, DemoLook.Gap, 21f, 330f, 22f);
+        keysHint.name = "Keys Hint";
+        Muted(bar.transform, subtitle, 360f, 21f, 500f, 22f).name = "Scene Description";
     }
 }

@@ -35,7 +35,7 @@ public static class StationsScene
         grid.EvenColor = UITheme.Track with { r = 0.19f, g = 0.20f, b = 0.25f };
         grid.ItemTemplate = CellTemplate();
 
-        var side = SceneKit.Panel(body, "Filters", DemoLook.Gap, DemoLook.Gap, SideWidth, 600f);
+        var side = SceneKit.Panel(body, "Filters", DemoLook.Gap, DemoLook.Gap, SideWidth, 568f);
         BuildFilters(side.transform, grid);
 
         var list = DefaultControls.CreateScrollView(body, "Station List");
