@@ -148,6 +148,8 @@ public static class StationsScene
         SceneKit.PlaceRight(view.Elapsed, 8f, 54f, 110f, 20f);
 
         view.SongTitle = SceneKit.StationText(area, "Song Title", 10f, 74f, 260f, 18f, 13);
+        view.SongTitle.alignment = TextAnchor.UpperLeft;
+        view.SongTitle.verticalOverflow = VerticalWrapMode.Truncate;
         Stretch(view.SongTitle, 10f, 74f, 90f, 18f);
         var volume = DefaultControls.CreateSlider(area, "Volume Slider");
         SceneKit.PlaceRight(volume, 8f, 76f, 76f, 16f);
