@@ -30,6 +30,7 @@ public static class DemoHost
             return 1;
         }
 
+        Application.version = Vantora.Radio.Util.Constants.ASSET_VERSION;
         RegisterScenes();
         var scene = string.IsNullOrEmpty(sceneName) ? defaultScene : sceneName;
         if (SceneCatalog.Find(scene) == null)

@@ -106,6 +106,13 @@ public sealed class DemoComponentTests : DemoWorld
     }
 
     [Fact]
+    public void TheApplicationHasOneVersion()
+    {
+        Assert.Equal(Vantora.Radio.Util.Constants.ASSET_VERSION, typeof(DemoHost).Assembly.GetName().Version!.ToString(3));
+        Assert.StartsWith("# Tunewell " + Vantora.Radio.Util.Constants.ASSET_VERSION, Resources.Load(DemoCatalogue.ListResource)!.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void NextAndBackGoAroundTheScenesInCatalogueOrderAfterAMoment()
     {
         SceneManager.LoadScene(StationsScene.Name);

@@ -95,6 +95,23 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void OfflineTheBuiltInStationStillPlaysAndAnInternetStationFailsAtOnceWithItsMessage()
+    {
+        DemoCatalogue.listOverride = "Far Away;http://radio.test/stream;Stream;MP3\n";
+        Application.reachabilityOverride = NetworkReachability.NotReachable;
+        SceneManager.LoadScene(CatalogueScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the built-in station while offline");
+        Assert.True(GameObject.FindObjectOfType<GUIMain>()!.InternetNotAvailable!.activeSelf);
+
+        StepFor(0.6);
+        Click(Find<Button>("Next Button"));
+        StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the refusal", 5);
+
+        Assert.Equal("No internet connection available! Can't play (stream) any stations!", Find<Text>("Error Text").text);
+    }
+
+    [Fact]
     public void TheCatalogueSceneStepsToTheNextStationAndCountsWhatPassesItsFilter()
     {
         var second = LocalServer();

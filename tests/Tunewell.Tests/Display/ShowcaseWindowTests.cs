@@ -77,7 +77,8 @@ public sealed class ShowcaseWindowTests : IDisposable
             Console.SetError(previous);
         }
 
-        Assert.Contains("There is no scene 'no-such-scene'. Scenes: showcase", error.ToString());
+        Assert.Contains("There is no scene 'no-such-scene'. Open one of these with --scene NAME:", error.ToString());
+        Assert.Contains("  stations ", error.ToString());
     }
 
     private static Rect RectOf(string name, string? under = null)

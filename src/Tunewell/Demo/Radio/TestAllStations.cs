@@ -18,6 +18,8 @@ public class TestAllStations : Component
     public BasePlayer? Player;
     public RadioManager? Manager;
     public string ErrorFilePath = string.Empty;
+
+    /// <summary>The MP3 decoder to test with; NLayer is the only one this build has, so every station uses it.</summary>
     public AudioCodec Codec = AudioCodec.MP3_NLayer;
     public bool Silent = true;
 
@@ -47,7 +49,6 @@ public class TestAllStations : Component
         if (Player != null)
         {
             Player.Volume = Silent ? 0f : 1f;
-            Player.Codec = Codec;
         }
     }
 

@@ -2,7 +2,7 @@ using Vantora.Engine.Core;
 
 namespace Tunewell.Demo;
 
-/// <summary>Runs one action in the scene's first frame, once every object has started (the scene "plays on open").</summary>
+/// <summary>Runs one action in the scene's first frame: what a scene does as it opens, such as starting its station.</summary>
 public sealed class StartAction : Component
 {
     public Action? action;
