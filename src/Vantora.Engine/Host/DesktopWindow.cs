@@ -52,6 +52,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the application (it cancels an edit)
+        GlfwButtonEvents.Install();
         Raylib.SetTargetFPS(options.targetFrameRate);
         return new DesktopWindow();
     }
@@ -121,6 +122,7 @@ internal sealed class DesktopWindow : IDisposable
         Clipboard.current = new MemoryClipboard();
         textures.Dispose();
         fonts.Dispose();
+        GlfwButtonEvents.Uninstall();
         Raylib.CloseWindow();
     }
 

@@ -49,16 +49,27 @@ internal sealed class RaylibInput
 
         var pointer = Raylib.GetMousePosition();
         InputFeed.PointerMoved(new Vector2(pointer.X, Raylib.GetScreenHeight() - pointer.Y));
-        foreach (var (button, index) in KeyMap.Buttons)
+        if (GlfwButtonEvents.isInstalled)
         {
-            if (Raylib.IsMouseButtonPressed(button))
+            // Every change in order, so a press and release between two frames still make a click.
+            while (GlfwButtonEvents.TryDequeue(out var change))
             {
-                InputFeed.ButtonDown(index);
+                FeedButton(change.button, change.down);
             }
-
-            if (Raylib.IsMouseButtonReleased(button))
+        }
+        else
+        {
+            foreach (var (button, index) in KeyMap.Buttons)
             {
-                InputFeed.ButtonUp(index);
+                if (Raylib.IsMouseButtonPressed(button))
+                {
+                    InputFeed.ButtonDown(index);
+                }
+
+                if (Raylib.IsMouseButtonReleased(button))
+                {
+                    InputFeed.ButtonUp(index);
+                }
             }
         }
 
@@ -66,6 +77,24 @@ internal sealed class RaylibInput
         if (wheel != Vector2.Zero)
         {
             InputFeed.Wheel(wheel);
+        }
+    }
+
+    private static void FeedButton(int glfwButton, bool down)
+    {
+        foreach (var (button, index) in KeyMap.Buttons)
+        {
+            if ((int)button == glfwButton)
+            {
+                if (down)
+                {
+                    InputFeed.ButtonDown(index);
+                }
+                else
+                {
+                    InputFeed.ButtonUp(index);
+                }
+            }
         }
     }
 }

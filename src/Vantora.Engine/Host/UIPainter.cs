@@ -11,10 +11,7 @@ internal sealed class UIPainter(FontLibrary fonts, TextureCache textures)
 {
     public void Paint(DrawList list, int screenWidth, int screenHeight)
     {
-        if (fonts.TryGetShapesAtlas(out var atlas))
-        {
-            Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
-        }
+        fonts.ApplyShapesAtlas();
 
         var screen = new Rect(0f, 0f, screenWidth, screenHeight);
         var clip = screen;

@@ -107,19 +107,35 @@ public sealed class EventSystem : Component
 
         var hit = Raycast(position);
         UpdateHover(hit);
-        if (Input.Input.GetMouseButtonDown(0))
+        var down = Input.Input.GetMouseButtonDown(0);
+        var up = Input.Input.GetMouseButtonUp(0);
+        if (down && up && Input.Input.GetMouseButton(0))
         {
+            // Both in one frame and held now: the release came first, ending the earlier press.
+            if (pressed)
+            {
+                Release(hit);
+            }
+
             Press(hit);
         }
-
-        if (pressed)
+        else
         {
-            Drag();
-        }
+            // Both in one frame and not held: a quick tap, pressed and released at once.
+            if (down)
+            {
+                Press(hit);
+            }
 
-        if (pressed && Input.Input.GetMouseButtonUp(0))
-        {
-            Release(hit);
+            if (pressed)
+            {
+                Drag();
+            }
+
+            if (pressed && up)
+            {
+                Release(hit);
+            }
         }
 
         if (pointer.scrollDelta != Vector2.Zero)

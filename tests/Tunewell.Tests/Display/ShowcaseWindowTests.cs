@@ -79,6 +79,7 @@ public sealed class ShowcaseWindowTests : IDisposable
 
         Assert.Contains("There is no scene 'no-such-scene'. Open one of these with --scene NAME:", error.ToString());
         Assert.Contains("  stations ", error.ToString());
+        Assert.Contains("  showcase ", error.ToString());
     }
 
     private static Rect RectOf(string name, string? under = null)

@@ -23,6 +23,40 @@ public sealed class EventRoutingTests
     }
 
     [Fact]
+    public void APressAndReleaseInOneFrameAreStillAClick()
+    {
+        var button = DefaultControls.CreateButton(canvas.transform, "Tap").At(0f, 0f, 100f, 40f);
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        MoveTo(CenterOf(button));
+
+        InputFeed.ButtonDown(0);
+        InputFeed.ButtonUp(0);
+        Step();
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.isPointerDown);
+    }
+
+    [Fact]
+    public void AReleaseAndANewPressInOneFrameEndTheFirstClickAndHoldTheSecond()
+    {
+        var button = DefaultControls.CreateButton(canvas.transform, "Tap").At(0f, 0f, 100f, 40f);
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Press(CenterOf(button));
+
+        InputFeed.ButtonUp(0);
+        InputFeed.ButtonDown(0);
+        Step();
+        Assert.Equal(1, clicks);
+        Assert.True(button.isPointerDown);
+
+        Release();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void EnterAndExitFollowThePointerThroughParents()
     {
         var outer = Recorded(DefaultControls.CreateImage(canvas.transform, "outer").At(0f, 0f, 200f, 200f));
