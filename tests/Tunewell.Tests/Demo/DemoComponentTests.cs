@@ -106,6 +106,22 @@ public sealed class DemoComponentTests : DemoWorld
     }
 
     [Fact]
+    public void TheFrameFollowsTheWindowWhenItIsResized()
+    {
+        SceneManager.LoadScene(RadioScene.Name);
+        Step();
+
+        Screen.SetSize(1000, 760);
+        Step();
+
+        var quit = ((RectTransform)Find<Button>("Quit Button").transform).GetScreenRect();
+        var bar = ((RectTransform)GameObject.Find("Top Bar")!.transform).GetScreenRect();
+        Assert.Equal(1000f, bar.width, 1);
+        Assert.Equal(760f, bar.yMax, 1);
+        Assert.InRange(1000f - quit.xMax, 10f, 16f);
+    }
+
+    [Fact]
     public void TheApplicationHasOneVersion()
     {
         Assert.Equal(Vantora.Radio.Util.Constants.ASSET_VERSION, typeof(DemoHost).Assembly.GetName().Version!.ToString(3));
