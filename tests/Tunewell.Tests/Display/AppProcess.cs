@@ -5,10 +5,10 @@ namespace Tunewell.Tests.Display;
 /// <summary>Runs the built application (tunewell.dll, copied next to the tests) as a child process, with a time limit.</summary>
 internal static class AppProcess
 {
-    public static (int exitCode, string output, string error) Run(TimeSpan timeout, params string[] arguments) => Start(arguments).Wait(timeout);
+    public static (int exitCode, string output, string error) Run(TimeSpan timeout, params string[] arguments) => Start(null, arguments).Wait(timeout);
 
-    /// <summary>Starts the application; <see cref="Running.Wait"/> waits for its end.</summary>
-    public static Running Start(params string[] arguments)
+    /// <summary>Starts the application, on the given X display when one is named; <see cref="Running.Wait"/> waits for its end.</summary>
+    public static Running Start(string? display, params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -16,6 +16,11 @@ internal static class AppProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (display != null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
         foreach (var argument in arguments)
         {

@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 namespace Tunewell.Tests.Display;
 
 /// <summary>
-/// The demo scenes in a real window (under Xvfb in CI) while the built-in station plays: each
+/// The demo scenes in a real window, on an X server of the test's own, while the built-in station plays: each
 /// screenshot is compared with its kept reference, and pixels are checked where the playing state
 /// and the song title must be.
 /// </summary>
@@ -42,10 +42,11 @@ public sealed class DemoWindowTests : IDisposable
     public void EveryDemoSceneOpensLikeItsReferenceAndShowsWhatPlays()
     {
         var failures = new List<string>();
+        using var display = new PrivateDisplay();
         foreach (var scene in new[] { StationsScene.Name, RadioScene.Name, CatalogueScene.Name, OwnScene.Name, RecorderScene.Name, TestAllScene.Name })
         {
             var file = Path.Combine(folder, scene + ".png");
-            var (exitCode, _, error) = AppProcess.Run(TimeSpan.FromSeconds(90), "--scene", scene, "--screenshot", file, "--after", "4");
+            var (exitCode, _, error) = AppProcess.Start(display.name, "--scene", scene, "--screenshot", file, "--after", "4").Wait(TimeSpan.FromSeconds(90));
             if (exitCode != 0)
             {
                 failures.Add(scene + ": exit code " + exitCode + ": " + error);
@@ -79,13 +80,14 @@ public sealed class DemoWindowTests : IDisposable
         var file = Path.Combine(folder, "clicked.png");
         var wav = Path.Combine(folder, "heard.wav");
 
-        var app = AppProcess.Start("--scene", StationsScene.Name, "--screenshot", file, "--after", "9", "--wav", wav);
-        var window = Xdotool.FindWindow("Tunewell", TimeSpan.FromSeconds(60));
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "9", "--wav", wav);
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
         Assert.True(window != null, "the window did not appear");
 
         // The grid is laid out a moment after the catalogue loads.
         Thread.Sleep(3000);
-        Xdotool.Click(window!, (int)play.center.X, 799 - (int)play.center.Y);
+        Xdotool.Click(display.name, window!, (int)play.center.X, 799 - (int)play.center.Y);
         var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
 
         Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
