@@ -5,8 +5,6 @@ namespace Tunewell.Tests.Display;
 /// <summary>Runs the built application (tunewell.dll, copied next to the tests) as a child process, with a time limit.</summary>
 internal static class AppProcess
 {
-    public static (int exitCode, string output, string error) Run(TimeSpan timeout, params string[] arguments) => Start(null, arguments).Wait(timeout);
-
     /// <summary>Starts the application, on the given X display when one is named; <see cref="Running.Wait"/> waits for its end.</summary>
     public static Running Start(string? display, params string[] arguments)
     {
