@@ -39,7 +39,7 @@ public sealed class RetryRuleTests : DemoWorld
 
         Assert.Equal("Connection refused", view.ErrorText!.text);
         Assert.Single(player.PlayedAt);
-        Assert.Empty(Logged.Texts(LogLevel.Warning).Where(t => t.StartsWith("Error occured", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
     }
 
     [Fact]
