@@ -15,19 +15,21 @@ public static class CommandLine
         var after = new Option<float?>("--after") { Description = "Seconds to wait before the screenshot (default 1)" };
         var headless = new Option<bool>("--headless") { Description = "Run the --scene without a window, printing its log" };
         var seconds = new Option<float?>("--seconds") { Description = "Seconds a --headless scene runs (default 5)" };
+        var wav = new Option<string?>("--wav") { Description = "Also write what the speaker gets to this WAV file" };
         var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.\n\n" + SceneCatalog.Describe())
         {
-            scene, screenshot, after, headless, seconds,
+            scene, screenshot, after, wav, headless, seconds,
         };
         root.SetAction(result => result.GetValue(headless)
             ? HeadlessScene.Run(result.GetValue(scene), result.GetValue(seconds), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error)
-            : DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after)));
+            : DemoHost.Run(result.GetValue(scene), result.GetValue(screenshot), result.GetValue(after), result.GetValue(wav)));
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         root.Subcommands.Add(ConvertCommand.Create());
         root.Subcommands.Add(ProbeCommand.Create());
         root.Subcommands.Add(RecordCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
+        root.Subcommands.Add(TestAllCommand.Create());
         return root;
     }
 }

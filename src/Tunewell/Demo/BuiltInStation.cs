@@ -21,6 +21,35 @@ public static class BuiltInStation
     /// <summary>The station's address, starting the station on first use ("http://127.0.0.1:PORT/").</summary>
     public static string url => EnsureStarted().Url;
 
+    /// <summary>
+    /// A station list with this station first, at its running address: the list's own entry of
+    /// that name is moved to the top with its address and home page replaced (added when missing).
+    /// Every other line stays as it is.
+    /// </summary>
+    public static string PointListAtStation(string list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var address = url;
+        var lines = list.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var at = lines.FindIndex(l => l.StartsWith(Name + ";", StringComparison.Ordinal));
+        var fields = at >= 0 ? lines[at].Split(';') : [Name, string.Empty, "Stream", "MP3", string.Empty, "demo local", "128", "3", "This application's own station", "None"];
+        if (at >= 0)
+        {
+            lines.RemoveAt(at);
+        }
+
+        fields[1] = address;
+        if (fields.Length > 4)
+        {
+            fields[4] = address;
+        }
+
+        // Comment lines stay at the head of the list; the station goes right after them.
+        var first = lines.FindIndex(l => l.Length > 0 && !l.StartsWith('#'));
+        lines.Insert(first < 0 ? lines.Count : first, string.Join(';', fields));
+        return string.Join('\n', lines);
+    }
+
     /// <summary>Starts the station unless it runs; returns the running server.</summary>
     public static StationServer EnsureStarted()
     {

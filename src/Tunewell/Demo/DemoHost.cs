@@ -15,13 +15,14 @@ public static class DemoHost
     public const float DefaultScreenshotDelay = 1f;
 
     /// <summary>The scene opened when none is named.</summary>
-    public static string defaultScene => ShowcaseScene.Name;
+    public static string defaultScene => StationsScene.Name;
 
     /// <summary>
-    /// Runs the demo until its window is closed (or the screenshot is written). Returns 0, or 1
-    /// when there is no display, the scene is unknown or the screenshot could not be written.
+    /// Runs the demo until its window is closed (or the screenshot is written); with a WAV file
+    /// what the speaker gets is written there too. Returns 0, or 1 when there is no display, the
+    /// scene is unknown or a file could not be written.
     /// </summary>
-    public static int Run(string? sceneName, string? screenshotFile, float? afterSeconds)
+    public static int Run(string? sceneName, string? screenshotFile, float? afterSeconds, string? wavFile = null)
     {
         if (!DesktopHost.IsDisplayAvailable(out var reason))
         {
@@ -29,12 +30,19 @@ public static class DemoHost
             return 1;
         }
 
+        Application.version = Vantora.Radio.Util.Constants.ASSET_VERSION;
         RegisterScenes();
         var scene = string.IsNullOrEmpty(sceneName) ? defaultScene : sceneName;
         if (SceneCatalog.Find(scene) == null)
         {
             Console.Error.WriteLine("There is no scene '" + scene + "'. Open one of these with --scene NAME:");
             Console.Error.WriteLine(SceneCatalog.Describe());
+            return 1;
+        }
+
+        if (wavFile != null && !CanWrite(wavFile, out var problem))
+        {
+            Console.Error.WriteLine("The WAV file cannot be written: " + problem);
             return 1;
         }
 
@@ -50,10 +58,16 @@ public static class DemoHost
         }
 
         ScreenCapture.captured += OnCaptured;
+        WavTap? tap = null;
         try
         {
             var opened = DesktopHost.Run(new HostOptions { title = Application.productName }, () =>
             {
+                if (wavFile != null)
+                {
+                    tap = AudioSystem.AttachTap(Path.GetFullPath(wavFile));
+                }
+
                 SceneManager.LoadScene(scene);
                 if (screenshot != null)
                 {
@@ -71,6 +85,11 @@ public static class DemoHost
         finally
         {
             ScreenCapture.captured -= OnCaptured;
+            if (tap != null)
+            {
+                AudioSystem.DetachTap(tap);
+            }
+
             AudioSystem.Stop();
         }
 
@@ -81,6 +100,21 @@ public static class DemoHost
         }
 
         return 0;
+    }
+
+    private static bool CanWrite(string file, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            File.WriteAllBytes(file, []);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Puts the application's scenes into the build list, once per process.</summary>

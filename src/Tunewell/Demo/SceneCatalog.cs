@@ -36,6 +36,12 @@ public static class SceneCatalog
         }
 
         // Build order: keep the demo group before the test bench group.
+        Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build));
+        Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing over a live spectrum", RadioScene.Build));
+        Add(new SceneEntry(CatalogueScene.Name, SceneGroup.Demo, "the catalogue player: play, stop, next, previous and filters", CatalogueScene.Build));
+        Add(new SceneEntry(OwnScene.Name, SceneGroup.Demo, "a stream address you type, its format and the retry rule", OwnScene.Build));
+        Add(new SceneEntry(RecorderScene.Name, SceneGroup.Demo, "the WAV recorder, two loudspeakers and a cross-fader between two stations", RecorderScene.Build));
+        Add(new SceneEntry(TestAllScene.Name, SceneGroup.Demo, "plays every station in turn and reports what fails", TestAllScene.Build));
         Add(new SceneEntry(ShowcaseScene.Name, SceneGroup.Demo, "every control of the toolkit beside a live spectrum", ShowcaseScene.Build));
         Add(new SceneEntry(ScriptingScene.Name, SceneGroup.Demo, "the radio driven by a state machine, with events sent by hand", ScriptingScene.Build, runsHeadless: true));
 

@@ -8,6 +8,7 @@ namespace Vantora.Engine.Core;
 public sealed class ObjectTemplate
 {
     private readonly Action<GameObject> build;
+    private bool uiElement;
 
     public ObjectTemplate(string name, Action<GameObject> build)
     {
@@ -17,12 +18,15 @@ public sealed class ObjectTemplate
 
     public string name { get; }
 
+    /// <summary>A template of UI elements: each object it makes has a <see cref="UI.RectTransform"/>.</summary>
+    public static ObjectTemplate ForUI(string name, Action<GameObject> build) => new(name, build) { uiElement = true };
+
     /// <summary>Makes a new object from the template, under the given parent or as a root.</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
         using (Runtime.BeginBuild())
         {
-            var gameObject = new GameObject(name);
+            var gameObject = uiElement ? new GameObject(name, new UI.RectTransform()) : new GameObject(name);
             gameObject.transform.SetParent(parent);
             build(gameObject);
             return gameObject;

@@ -5,7 +5,8 @@ namespace Tunewell.Tests.Display;
 /// <summary>Runs the built application (tunewell.dll, copied next to the tests) as a child process, with a time limit.</summary>
 internal static class AppProcess
 {
-    public static (int exitCode, string output, string error) Run(TimeSpan timeout, params string[] arguments)
+    /// <summary>Starts the application, on the given X display when one is named; <see cref="Running.Wait"/> waits for its end.</summary>
+    public static Running Start(string? display, params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -13,21 +14,35 @@ internal static class AppProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (display != null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
         foreach (var argument in arguments)
         {
             info.ArgumentList.Add(argument);
         }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("The application did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The application did not finish within " + timeout.TotalSeconds + " s.");
-        }
+        var process = Process.Start(info) ?? throw new InvalidOperationException("The application did not start.");
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
 
-        return (process.ExitCode, output.Result, error.Result);
+    internal sealed class Running(Process process, Task<string> output, Task<string> error)
+    {
+        public (int exitCode, string output, string error) Wait(TimeSpan timeout)
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException("The application did not finish within " + timeout.TotalSeconds + " s.");
+                }
+
+                return (process.ExitCode, output.Result, error.Result);
+            }
+        }
     }
 }

@@ -34,7 +34,8 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var file = Path.Combine(folder, "showcase.png");
 
-        var (exitCode, _, error) = AppProcess.Run(TimeSpan.FromSeconds(90), "--scene", "showcase", "--screenshot", file, "--after", "2");
+        using var display = new PrivateDisplay();
+        var (exitCode, _, error) = AppProcess.Start(display.name, "--scene", "showcase", "--screenshot", file, "--after", "2").Wait(TimeSpan.FromSeconds(90));
 
         Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
         var shot = new Screenshot(file);
@@ -78,7 +79,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         }
 
         Assert.Contains("There is no scene 'no-such-scene'. Open one of these with --scene NAME:", error.ToString());
-        Assert.Contains("  showcase", error.ToString());
+        Assert.Contains("  stations ", error.ToString());
+        Assert.Contains("  showcase ", error.ToString());
     }
 
     private static Rect RectOf(string name, string? under = null)

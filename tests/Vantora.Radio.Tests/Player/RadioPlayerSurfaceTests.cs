@@ -63,7 +63,7 @@ public sealed class RadioPlayerSurfaceTests : IDisposable
     public void WithoutANetworkPlayIsRefused()
     {
         Application.reachabilityOverride = NetworkReachability.NotReachable;
-        using var rig = new PlayerRig(new RadioStation("A", "http://127.0.0.1:1/", AudioFormat.MP3));
+        using var rig = new PlayerRig(new RadioStation("A", "http://radio.test/stream", AudioFormat.MP3));
 
         rig.Player.Play();
 

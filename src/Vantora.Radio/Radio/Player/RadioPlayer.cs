@@ -284,7 +284,8 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
-        if (!Helper.isInternetAvailable)
+        // A station on this machine (the application's own) plays without a network.
+        if (!Helper.isInternetAvailable && !isOnThisMachine(Station?.Url))
         {
             refuse("No internet connection available! Can't play (stream) any stations!");
             return;
@@ -318,6 +319,9 @@ public partial class RadioPlayer : BasePlayer
 
         StartCoroutine(playAudioFromUrl());
     }
+
+    private static bool isOnThisMachine(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var address) && address.IsLoopback;
 
     /// <summary>
     /// Stops the playback in any state. The connection is released at once, so the stream reader

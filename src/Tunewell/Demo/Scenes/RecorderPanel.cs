@@ -1,0 +1,74 @@
+using System.Globalization;
+using Vantora.Engine.Core;
+using Vantora.Engine.UI;
+using Vantora.Radio.Tool;
+
+namespace Tunewell.Demo;
+
+/// <summary>The recorder's controls: the record toggle and the files written so far, newest first. Main thread.</summary>
+public sealed class RecorderPanel : Component
+{
+    private const int FilesShown = 6;
+
+    public StreamSaver? Saver;
+    public Text? Files;
+    public Text? Status;
+
+    private readonly List<(string path, float seconds)> written = [];
+    private StreamSaver? subscribed;
+
+    /// <summary>The files written so far, in order.</summary>
+    public IEnumerable<string> writtenFiles => written.Select(w => w.path);
+
+    public void RecordChanged(bool on)
+    {
+        if (Saver == null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Directory.CreateDirectory(Saver.OutputPath);
+        }
+
+        Saver.enabled = on;
+    }
+
+    protected override void OnEnable()
+    {
+        subscribed = Saver;
+        if (subscribed != null)
+        {
+            subscribed.OnFileClosed += onFileClosed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed != null)
+        {
+            subscribed.OnFileClosed -= onFileClosed;
+            subscribed = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Status != null && Saver != null)
+        {
+            Status.text = !Saver.enabled ? "Not recording" : Saver.isRecording ? "\u25CF Recording" : "Waiting for the next song\u2026";
+            Status.color = Saver.isRecording ? DemoLook.Failed : UITheme.MutedText;
+        }
+    }
+
+    private void onFileClosed(string path, float seconds)
+    {
+        written.Add((path, seconds));
+        if (Files != null)
+        {
+            Files.text = string.Join(Environment.NewLine, written.AsEnumerable().Reverse().Take(FilesShown)
+                .Select(f => Path.GetFileName(f.path) + "  (" + f.seconds.ToString("0", CultureInfo.InvariantCulture) + " s)"));
+        }
+    }
+}

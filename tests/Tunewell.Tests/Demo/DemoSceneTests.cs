@@ -1,0 +1,214 @@
+using Tunewell.Demo;
+using Vantora.Engine.Core;
+using Vantora.Engine.Input;
+using Vantora.Engine.Platform;
+using Vantora.Engine.UI;
+using Vantora.Radio;
+using Vantora.Radio.Demo;
+using Vantora.Radio.Tool;
+using Vantora.UI;
+using Vantora.UI.Util;
+using Xunit;
+
+namespace Tunewell.Tests.Demo;
+
+/// <summary>The demo scenes without a window, driven through the engine's input while the built-in station plays.</summary>
+public sealed class DemoSceneTests : DemoWorld
+{
+    [Theory]
+    [InlineData(StationsScene.Name)]
+    [InlineData(RadioScene.Name)]
+    [InlineData(CatalogueScene.Name)]
+    [InlineData(OwnScene.Name)]
+    [InlineData(RecorderScene.Name)]
+    [InlineData(TestAllScene.Name)]
+    public void EachSceneOpensInTheFrameWithoutAnError(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        StepFor(0.5);
+
+        Assert.Equal(scene, Find<Text>("Scene Name").text);
+        Assert.NotNull(GameObject.FindObjectOfType<FPSDisplay>());
+        Assert.NotNull(GameObject.Find(AudioWindows.SourcesWindowName));
+        Assert.NotNull(GameObject.Find(AudioWindows.FiltersWindowName));
+        Assert.Empty(Logged.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AClickOnTheBuiltInStationPlaysItAndShowsItsSong()
+    {
+        SceneManager.LoadScene(StationsScene.Name);
+        var cell = BuiltInCell();
+        Assert.Equal("Stations: 1 / 1", Find<Text>("Station Counter").text);
+
+        Click(Under<Button>(cell.gameObject, "Play Button"));
+        StepUntil(() => cell.Player!.isAudioPlaying, "the built-in station's audio");
+        StepUntil(() => cell.SongTitle!.text.Length > 0, "the song title");
+
+        Assert.Contains(" - ", cell.SongTitle!.text, StringComparison.Ordinal);
+        Assert.Equal(DemoLook.PlayingTint, cell.MainImage!.color);
+        Assert.False(Under<Button>(cell.gameObject, "Play Button").gameObject.activeSelf);
+
+        ClickAt(Under<Slider>(cell.gameObject, "Volume Slider").transform.Find("Handle Slide Area")!.GetComponent<RectTransform>()!, 0.25f, 0.5f);
+        Assert.Equal(0.25f, cell.Player!.Source!.volume, 1);
+
+        Click(Under<Button>(cell.gameObject, "Stop Button"));
+        StepUntil(() => !cell.Player!.isPlayback, "the stop");
+        Assert.Equal("stopped", cell.Elapsed!.text);
+    }
+
+    [Fact]
+    public void SortAndFilterControlsReachTheGrid()
+    {
+        SceneManager.LoadScene(StationsScene.Name);
+        BuiltInCell();
+        var grid = GameObject.FindObjectOfType<GUIRadioplayer>()!;
+
+        Click(Find<Button>("Order By Rating"));
+        StepUntil(() => !grid.isSorting, "the layout");
+        Assert.Equal((GUIRadioplayer.SortBy.Rating, true), grid.order);
+
+        Type(Find<InputField>("Name Filter"), "nothing like it");
+        StepUntil(() => Find<Text>("Station Counter").text == "Stations: 0 / 1", "the filtered counter");
+    }
+
+    [Fact]
+    public void TheRadioSceneShowsTheSongAndItsControlsDriveTheCataloguePlayer()
+    {
+        SceneManager.LoadScene(RadioScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the built-in station");
+        StepUntil(() => Find<Text>("Record Title").text.Length > 0, "the song title");
+
+        Assert.Equal(BuiltInStation.Name, catalogue.CurrentStation!.Name);
+        StepUntil(() => Find<Text>("State Text").text == "\u25B6 Playing", "the playing state");
+        Assert.False(GameObject.FindObjectOfType<GUIPlayRadio>()!.PlayButton!.activeSelf);
+
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !catalogue.isPlayback, "the stop");
+        StepUntil(() => Find<Text>("Elapsed Time").text == "stopped", "the stopped state");
+        Assert.Equal(string.Empty, Find<Text>("Record Title").text);
+
+        StepFor(0.6);
+        Press(KeyCode.F3);
+        StepUntil(() => catalogue.isAudioPlaying, "the station again after F3");
+    }
+
+    [Fact]
+    public void OfflineTheBuiltInStationStillPlaysAndAnInternetStationFailsAtOnceWithItsMessage()
+    {
+        DemoCatalogue.listOverride = "Far Away;http://radio.test/stream;Stream;MP3\n";
+        Application.reachabilityOverride = NetworkReachability.NotReachable;
+        SceneManager.LoadScene(CatalogueScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the built-in station while offline");
+        Assert.True(GameObject.FindObjectOfType<GUIMain>()!.InternetNotAvailable!.activeSelf);
+
+        StepFor(0.6);
+        Click(Find<Button>("Next Button"));
+        StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the refusal", 5);
+
+        Assert.Equal("No internet connection available! Can't play (stream) any stations!", Find<Text>("Error Text").text);
+    }
+
+    [Fact]
+    public void TheCatalogueSceneStepsToTheNextStationAndCountsWhatPassesItsFilter()
+    {
+        var second = LocalServer();
+        DemoCatalogue.listOverride = "Second Local;" + second.Url + ";Stream;MP3;;test;128;3\n";
+        SceneManager.LoadScene(CatalogueScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the first station");
+        StepUntil(() => Find<Text>("Stations Number").text == "2 / 2", "the station count");
+        Assert.Equal(BuiltInStation.Name, catalogue.CurrentStation!.Name);
+        Assert.False(Find<Button>("Play Button").interactable);
+
+        StepFor(0.6);
+        Click(Find<Button>("Next Button"));
+        StepUntil(() => catalogue.isAudioPlaying && catalogue.CurrentStation!.Url == second.Url, "the next station");
+
+        Type(Find<InputField>("Genre Filter"), "no such genre");
+        StepUntil(() => Find<Text>("Stations Number").text == "0 / 2", "the filtered count");
+    }
+
+    [Fact]
+    public void TheOwnSceneShowsTheErrorOfAnAddressThatDoesNotPlay()
+    {
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        StepUntil(() => Find<Text>("Name Value").text == BuiltInStation.Name, "the station's name");
+        Assert.Equal("128kbit/s", Find<Text>("Bitrate Value").text);
+
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !view.Player!.isPlayback, "the stop");
+        var refused = LocalServer(errorStatus: 404);
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, refused.Url);
+        Click(Find<Button>("Play Button"));
+        StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the error text");
+
+        Assert.Equal(refused.Url, view.Player!.Station!.Url);
+        Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheRecorderWritesOneFilePerSongWhileItsToggleIsOn()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SceneManager.LoadScene(RecorderScene.Name);
+            var saver = GameObject.FindObjectOfType<StreamSaver>()!;
+            saver.OutputPath = folder + Path.DirectorySeparatorChar;
+            var players = GameObject.FindObjectsOfType<RadioPlayer>();
+            StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+
+            Click(Find<Toggle>("Record Toggle"));
+            Assert.True(saver.enabled);
+            var station = BuiltInStation.EnsureStarted();
+            station.SetTitle("Test Band - First Take");
+            StepUntil(() => saver.isRecording, "the recording of the next song", 30);
+            station.SetTitle("Test Band - Second Take");
+            var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
+            StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
+
+            Assert.True(File.Exists(panel.writtenFiles.First()));
+            Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
+
+            var fader = GameObject.FindObjectOfType<CrossFader>()!;
+            ClickAt(Find<Slider>("Fader Slider").transform.Find("Handle Slide Area")!.GetComponent<RectTransform>()!, 0.9f, 0.5f);
+            Assert.InRange(fader.FaderPosition, 0.8f, 1f);
+        }
+        finally
+        {
+            Runtime.Reset();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    [Fact]
+    public void TheTestAllSceneRunsOverTheCatalogueAndCountsNoErrorsWhenAllPlay()
+    {
+        SceneManager.LoadScene(TestAllScene.Name);
+        StepFor(0.3);
+        Click(Find<Button>("Start Test Button"));
+        StepUntil(() => Find<Text>("Progress Text").text.StartsWith("Finished", StringComparison.Ordinal), "the end of the test", 40);
+
+        Assert.Equal("Errors: 0", Find<Text>("Error Count").text);
+        Assert.Equal("Every station played: no report written.", Find<Text>("Report File").text);
+        Assert.Contains("+++ Verification ended: 0/1 +++", Logged.Texts(LogLevel.Info));
+    }
+
+    private GUIRadioStatic BuiltInCell()
+    {
+        GUIRadioStatic? cell = null;
+        StepUntil(() => (cell = GameObject.FindObjectsOfType<GUIRadioStatic>().FirstOrDefault(c => c.Player?.Station?.Name == BuiltInStation.Name && c.transform.parent?.name == "Content")) != null, "the built-in station's cell");
+        StepUntil(() => !GameObject.FindObjectOfType<GUIRadioplayer>()!.isSorting, "the grid");
+        return cell!;
+    }
+}

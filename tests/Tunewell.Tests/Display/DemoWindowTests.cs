@@ -1,0 +1,172 @@
+using System.Numerics;
+using Tunewell.Demo;
+using Vantora.Engine.Core;
+using Vantora.Engine.UI;
+using Vantora.Radio.Demo;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tunewell.Tests.Display;
+
+/// <summary>
+/// The demo scenes in a real window, on an X server of the test's own, while the built-in station plays: each
+/// screenshot is compared with its kept reference, and pixels are checked where the playing state
+/// and the song title must be.
+/// </summary>
+public sealed class DemoWindowTests : IDisposable
+{
+    private const int Tolerance = 12;
+
+    // Times, byte counts, the frame rate and the spectrum differ between runs: under 1 % of the blocks here.
+    private const double AllowedChange = 0.05;
+
+    private static readonly string[] PlayingScenes = [RadioScene.Name, CatalogueScene.Name, OwnScene.Name, RecorderScene.Name];
+
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tunewell-demo-window-" + Guid.NewGuid().ToString("N"));
+
+    public DemoWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Runtime.Reset();
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Directory.Delete(folder, true);
+    }
+
+    [DisplayFact]
+    public void EveryDemoSceneOpensLikeItsReferenceAndShowsWhatPlays()
+    {
+        var failures = new List<string>();
+        using var display = new PrivateDisplay();
+        foreach (var scene in new[] { StationsScene.Name, RadioScene.Name, CatalogueScene.Name, OwnScene.Name, RecorderScene.Name, TestAllScene.Name })
+        {
+            var file = Path.Combine(folder, scene + ".png");
+            var (exitCode, _, error) = AppProcess.Start(display.name, "--scene", scene, "--screenshot", file, "--after", "4").Wait(TimeSpan.FromSeconds(90));
+            if (exitCode != 0)
+            {
+                failures.Add(scene + ": exit code " + exitCode + ": " + error);
+                continue;
+            }
+
+            var shot = new Screenshot(file);
+            var reference = Path.Combine(AppContext.BaseDirectory, "Display", "Reference", scene + ".png");
+            var changed = ReferenceImage.ChangedShare(shot, new Screenshot(reference));
+            output.WriteLine(scene + ": " + (changed * 100).ToString("0.0") + " % of the blocks differ from the reference");
+            if (changed > AllowedChange)
+            {
+                var kept = Path.Combine(Path.GetTempPath(), "tunewell-" + scene + "-actual.png");
+                File.Copy(file, kept, true);
+                failures.Add(scene + ": " + (changed * 100).ToString("0.0") + " % of the blocks differ from " + reference + "; this run's screenshot: " + kept);
+            }
+
+            if (PlayingScenes.Contains(scene))
+            {
+                failures.AddRange(CheckPlaying(scene, shot));
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    [DisplayWithClicksFact]
+    public void AClickOnTheBuiltInStationPlaysItsSoundAndShowsItsSong()
+    {
+        var (play, title, mark) = BuiltInCellInLayout();
+        var file = Path.Combine(folder, "clicked.png");
+        var wav = Path.Combine(folder, "heard.wav");
+
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "9", "--wav", wav);
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the window did not appear");
+
+        // The grid is laid out a moment after the catalogue loads.
+        Thread.Sleep(3000);
+        Xdotool.Click(display.name, window!, (int)play.center.X, 799 - (int)play.center.Y);
+        var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
+
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+        var loudness = Rms(wav);
+        output.WriteLine("RMS of what the speaker got: " + loudness.ToString("0.0000"));
+        Assert.True(loudness > 0.01, "the speaker got sound");
+        var shot = new Screenshot(file);
+        AssertPixel(Screenshot.Expected(DemoLook.Playing, UITheme.Window), shot.PixelAt(mark.center), "the playing mark");
+        Assert.True(shot.BrightPixels(title, 150) > 40, "the song title is drawn in the cell");
+    }
+
+    private IEnumerable<string> CheckPlaying(string scene, Screenshot shot)
+    {
+        Runtime.Reset();
+        Screen.SetSize(shot.width, shot.height);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(scene);
+        Runtime.Step(1f / 60f);
+        var mark = GameObject.FindObjectsOfType<Image>().First(i => i.name == "State Mark").rectTransform.GetScreenRect();
+        var song = GameObject.FindObjectsOfType<Text>().First(t => t.name is "Record Title" or "Song Title").rectTransform.GetScreenRect();
+        Runtime.Reset();
+
+        var expected = Screenshot.Expected(DemoLook.Playing, UITheme.Window);
+        var found = shot.PixelAt(mark.center);
+        output.WriteLine(scene + " playing mark: expected " + expected + ", found " + found);
+        if (!Near(expected, found))
+        {
+            yield return scene + ": the playing mark is " + found + ", not " + expected;
+        }
+
+        var bright = shot.BrightPixels(song, 150);
+        output.WriteLine(scene + " song title: " + bright + " bright pixels");
+        if (bright < 60)
+        {
+            yield return scene + ": no song title where it belongs (" + bright + " bright pixels)";
+        }
+    }
+
+    /// <summary>Where the built-in station's cell puts its Play button, song title and state mark in a 1280 × 800 window.</summary>
+    private static (Rect play, Rect title, Rect mark) BuiltInCellInLayout()
+    {
+        Screen.SetSize(1280, 800);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(StationsScene.Name);
+        var grid = () => GameObject.FindObjectOfType<GUIRadioplayer>()!;
+        for (var frame = 0; frame < 600 && (grid().shown.Count == 0 || grid().isSorting); frame++)
+        {
+            Runtime.Step(1f / 60f);
+        }
+
+        var cell = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player?.Station?.Name == BuiltInStation.Name);
+        Rect Of(string name) => cell.gameObject.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == name).GetScreenRect();
+        var found = (Of("Play Button"), Of("Song Title"), Of("State Mark"));
+        Runtime.Reset();
+        return found;
+    }
+
+    private static double Rms(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        double sum = 0;
+        var samples = (bytes.Length - 44) / 2;
+        for (var i = 0; i < samples; i++)
+        {
+            var value = BitConverter.ToInt16(bytes, 44 + (i * 2)) / 32768.0;
+            sum += value * value;
+        }
+
+        return samples == 0 ? 0 : Math.Sqrt(sum / samples);
+    }
+
+    private static bool Near((int r, int g, int b) expected, (int r, int g, int b) actual) =>
+        Math.Abs(expected.r - actual.r) <= Tolerance && Math.Abs(expected.g - actual.g) <= Tolerance && Math.Abs(expected.b - actual.b) <= Tolerance;
+
+    private void AssertPixel((int r, int g, int b) expected, (int r, int g, int b) actual, string what)
+    {
+        output.WriteLine(what + ": expected " + expected + ", found " + actual);
+        Assert.True(Near(expected, actual), what + ": expected " + expected + ", found " + actual);
+    }
+}
