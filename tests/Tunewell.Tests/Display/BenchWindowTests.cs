@@ -24,7 +24,8 @@ public sealed class BenchWindowTests : IDisposable
     {
         var file = Path.Combine(folder, "stream-tester.png");
 
-        var (exitCode, output, error) = AppProcess.Run(TimeSpan.FromSeconds(90), "--scene", TestBenchScenes.StreamTesterName, "--screenshot", file, "--after", "1");
+        using var display = new PrivateDisplay();
+        var (exitCode, output, error) = AppProcess.Start(display.name, "--scene", TestBenchScenes.StreamTesterName, "--screenshot", file, "--after", "1").Wait(TimeSpan.FromSeconds(90));
 
         Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
         Assert.Contains("Before write: 0 - 0", output + error, StringComparison.Ordinal);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
@@ -110,7 +111,9 @@ public static class ScriptingScene
         }
         else
         {
-            packed.Entries.Add(new RadioEntryResource { Name = "Packed stations", Resource = list });
+            // The list's own entry of the built-in station names a fixed port: point it at the running one.
+            var text = BuiltInStation.PointListAtStation(list.text);
+            packed.Entries.Add(new RadioEntryResource { Name = "Packed stations", Resource = new TextAsset(list.name, Encoding.UTF8.GetBytes(text)) });
         }
 
         var manager = managerObject.AddComponent<RadioManager>();

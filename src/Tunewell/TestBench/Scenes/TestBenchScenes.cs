@@ -85,14 +85,13 @@ public static class TestBenchScenes
 
     public static void SwitchStation()
     {
-        var scene = BenchScene.Create("SwitchStation", "Cycles through song A, song B and the local station; each end of playback plays the next.");
+        var scene = BenchScene.Create("SwitchStation", "Cycles through the first two packed songs and the local station; each end of playback plays the next.");
         var player = CreatePlayer("Radio");
         var switcher = player.gameObject.AddComponent<SwitchStation>();
         switcher.Player = player;
         switcher.Stations =
         [
-            FileStation(Path.Combine(BuiltInStation.songFolder, "song-a.mp3")),
-            FileStation(Path.Combine(BuiltInStation.songFolder, "song-b.mp3")),
+            .. Directory.GetFiles(BuiltInStation.songFolder, "*.mp3").Order(StringComparer.Ordinal).Take(2).Select(FileStation),
             new RadioStation(BuiltInStation.Name, BuiltInStation.url, AudioFormat.MP3),
         ];
         scene.Button("Next", switcher.Next);
