@@ -20,6 +20,7 @@ namespace Tunewell.TestBench;
 public static class TestBenchScenes
 {
     public const string StreamTesterName = "stream-tester";
+
     public const string AudioFormatName = "audio-format-stream";
     public const string ProxyTestName = "proxy-test";
     public const string M3UParserName = "m3u-parser";
@@ -43,6 +44,9 @@ public static class TestBenchScenes
 
     /// <summary>The packed playlist, relative to the application's folder.</summary>
     public const string PlaylistFile = "Resources/TestBench/playlist.m3u";
+
+    /// <summary>Two short songs of the test bench (6 s each), so a file-to-file step shows within seconds.</summary>
+    public static string SongFolder => Path.Combine(AppContext.BaseDirectory, "Resources", "TestBench", "Songs");
 
     /// <summary>The packed station list as a file:// address.</summary>
     public static string stationListUrl => new Uri(Path.Combine(AppContext.BaseDirectory, "Resources", "Radios.txt")).AbsoluteUri;
@@ -85,13 +89,14 @@ public static class TestBenchScenes
 
     public static void SwitchStation()
     {
-        var scene = BenchScene.Create("SwitchStation", "Cycles through the first two packed songs and the local station; each end of playback plays the next.");
+        var scene = BenchScene.Create("SwitchStation", "Cycles through song A, song B and the local station; each end of playback plays the next.");
         var player = CreatePlayer("Radio");
         var switcher = player.gameObject.AddComponent<SwitchStation>();
         switcher.Player = player;
         switcher.Stations =
         [
-            .. Directory.GetFiles(BuiltInStation.songFolder, "*.mp3").Order(StringComparer.Ordinal).Take(2).Select(FileStation),
+            FileStation(Path.Combine(SongFolder, "song-a.mp3")),
+            FileStation(Path.Combine(SongFolder, "song-b.mp3")),
             new RadioStation(BuiltInStation.Name, BuiltInStation.url, AudioFormat.MP3),
         ];
         scene.Button("Next", switcher.Next);
@@ -105,7 +110,7 @@ public static class TestBenchScenes
         var player = CreatePlayer("Radio");
         var files = player.gameObject.AddComponent<PlayLocalFiles>();
         files.Player = player;
-        files.Path = BuiltInStation.songFolder;
+        files.Path = SongFolder;
         files.PlayOnStart = true;
         scene.Button("Previous", files.Previous);
         scene.Button("Next", files.Next);
