@@ -47,13 +47,6 @@ public static class TestAllCommand
             return 1;
         }
 
-        if (provider.Stations.Count == 0)
-        {
-            error.WriteLine("test-all: the list has no stations: " + list);
-            GameObject.Destroy(provider.gameObject);
-            return 1;
-        }
-
         var manager = new GameObject("tunewell test-all manager").AddComponent<RadioManager>();
         manager.LoadOnStart = false;
         manager.Providers = [provider];

@@ -65,7 +65,7 @@ public sealed class TestAllCommandTests : IDisposable
 
     [Theory]
     [InlineData("missing-list.txt", "test-all: file not found: ")]
-    [InlineData("empty.txt", "test-all: the list has no stations: ")]
+    [InlineData("empty.txt", "test-all: no station could be read from 'file://")]
     public void AListThatGivesNoStationsSaysSo(string name, string message)
     {
         var list = Path.Combine(folder, name);
@@ -77,6 +77,6 @@ public sealed class TestAllCommandTests : IDisposable
         var (exit, _, errors) = Invoke("test-all", list);
 
         Assert.Equal(1, exit);
-        Assert.Contains(message + list, errors, StringComparison.Ordinal);
+        Assert.Contains(message + (name == "empty.txt" ? new Uri(list).AbsolutePath : list), errors, StringComparison.Ordinal);
     }
 }
