@@ -34,7 +34,13 @@ public sealed class StreamSaverCallbackTests : IDisposable
     private readonly MemoryLogSink log = new();
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tunewell-recorder-");
 
-    public StreamSaverCallbackTests() => Runtime.Reset();
+    public StreamSaverCallbackTests()
+    {
+        Runtime.Reset();
+        // Only the test calls the recorder's sample callback: an output that mixes on its own thread
+        // would pull blocks of its own in between and move the recorder's files on.
+        AudioSystem.Start(new IdleOutput());
+    }
 
     public void Dispose()
     {
@@ -198,5 +204,21 @@ public sealed class StreamSaverCallbackTests : IDisposable
         }
 
         Assert.True(recorder.isRecording);
+    }
+
+    /// <summary>An output that never asks the mixer for a block.</summary>
+    private sealed class IdleOutput : IAudioOutput
+    {
+        public string name => "idle";
+
+        public int sampleRate => 48000;
+
+        public void Start(AudioMixer mixer)
+        {
+        }
+
+        public void Stop()
+        {
+        }
     }
 }
