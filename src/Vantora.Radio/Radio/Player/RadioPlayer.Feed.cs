@@ -67,7 +67,7 @@ public partial class RadioPlayer
             run.Reader.Start();
             yield return null;
 
-            while (!run.IsPlaying && !Volatile.Read(ref stopped) && !run.HasError)
+            while (!run.IsPlaying && !isOver(run) && !run.HasError)
             {
                 yield return null;
             }
@@ -84,7 +84,7 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !Volatile.Read(ref stopped) && cache.Length < bufferSize && !run.HasBodyEnded);
+            while (run.IsPlaying && !isOver(run) && cache.Length < bufferSize && !run.HasBodyEnded);
 
             if (run.IsPlaying && cache.Length < bufferSize)
             {
@@ -98,7 +98,7 @@ public partial class RadioPlayer
             Volatile.Write(ref run.bufferAvailable, true);
             onBufferingEnd(station);
 
-            if (run.IsPlaying && !Volatile.Read(ref stopped))
+            if (run.IsPlaying && !isOver(run))
             {
                 success = setUpDecoder(run) && startAudio(run);
                 if (!success)
@@ -111,7 +111,7 @@ public partial class RadioPlayer
                     onAudioStart(station);
                     yield return null;
                     var rebuffer = new Rebuffer(run, bufferSize);
-                    while (run.IsPlaying && !Volatile.Read(ref stopped))
+                    while (run.IsPlaying && !isOver(run))
                     {
                         if (!run.IsBufferAvailable)
                         {
@@ -122,7 +122,11 @@ public partial class RadioPlayer
                     }
                 }
 
-                stopSource();
+                if (isCurrent(run))
+                {
+                    stopSource();
+                }
+
                 run.Clip?.Destroy();
                 run.Clip = null;
                 if (success)
@@ -148,20 +152,37 @@ public partial class RadioPlayer
             run.Dispose();
         }
 
+        // A Play right after a Stop has started a newer playback: the player's state is its own now.
+        var superseded = !isCurrent(run);
         if (run.HasError)
         {
             var (message, reason) = run.Failure();
-            lock (playerLock)
+            if (!superseded)
             {
-                errorMessage = message;
-                errorReason = reason;
+                lock (playerLock)
+                {
+                    errorMessage = message;
+                    errorReason = reason;
+                }
             }
 
             onErrorInfo(station, message ?? string.Empty);
         }
 
+        if (!superseded)
+        {
+            Volatile.Write(ref stopped, true);
+            recordInfo.Duration = RecordPlayTime;
+            recordInfo = new RecordInfo();
+        }
+
         onPlaybackEnd(station);
     }
+
+    private bool isCurrent(Playback run) => ReferenceEquals(Volatile.Read(ref current), run);
+
+    /// <summary>Whether <paramref name="run"/> must end: a stop was asked for, or a newer playback replaced it.</summary>
+    private bool isOver(Playback run) => Volatile.Read(ref stopped) || !isCurrent(run);
 
     /// <summary>
     /// One frame of buffering again after the cache ran dry while playing: the events as at the
@@ -210,8 +231,12 @@ public partial class RadioPlayer
     private void releaseAbandonedPlayback(Playback run, bool audioStarted)
     {
         Volatile.Write(ref run.playback, false);
-        Volatile.Write(ref stopped, true);
-        stopSource();
+        if (isCurrent(run))
+        {
+            Volatile.Write(ref stopped, true);
+            stopSource();
+        }
+
         run.Clip?.Destroy();
         run.Clip = null;
         disposeDecoders(run);
