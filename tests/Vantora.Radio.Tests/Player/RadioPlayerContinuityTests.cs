@@ -179,6 +179,40 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Fact]
+    public void ASongChangeIsRaisedWhenItsFirstSampleIsHeardEvenWhenTheListedBitrateIsWrong()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3"), Fixture("song-b.mp3")],
+            Titles = ["Artist A - Song A", "Artist B - Song B"],
+            MetaInt = 1000
+        });
+
+        // The list says 64 kbit/s; the stream's frames say 128: counting bytes at the listed rate would be seconds late.
+        var station = Station(server);
+        station.Bitrate = 64;
+        using var rig = new PlayerRig(station);
+        var heardAtChange = -1L;
+        rig.Player.OnRecordChange += (_, r) =>
+        {
+            if (r.StreamTitle == "Artist B - Song B")
+            {
+                heardAtChange = rig.Source.timeSamples;
+            }
+        };
+
+        rig.PlayFor(0.2);
+        Assert.True(rig.StepUntil(() => heardAtChange >= 0, 15), string.Join(", ", rig.Named("OnRecordChange").Select(e => e.Text)));
+
+        // Song B's first sample: every frame of song A after its Info frame decodes to 1152 samples.
+        var songB = (Mp3Frames(Fixture("song-a.mp3")) - 1) * 1152L;
+
+        // The title comes in the metadata block after the boundary (1000 bytes: 63 ms) and is looked at once a frame.
+        var late = (heardAtChange - songB) / 44100.0;
+        Assert.InRange(late, -0.02, 0.2);
+    }
+
+    [Fact]
     public void AChainedOggStationShowsEachSongsCommentsWhenItIsHeard()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")], BurstBytes = 256 * 1024 });
@@ -195,6 +229,18 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         // Song A lasts 6 s: B's title comes with its first samples.
         Assert.InRange(changes[1].PlayTime, 5.5f, 6.6f);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
+    }
+
+    private static int Mp3Frames(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var frames = 0;
+        for (var at = 0; Mp3FrameHeader.TryRead(bytes.AsSpan(at), out var header); at += header.Length)
+        {
+            frames++;
+        }
+
+        return frames;
     }
 
     private static RadioStation SmallBuffer(RadioStation station)

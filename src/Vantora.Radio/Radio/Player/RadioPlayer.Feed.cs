@@ -266,6 +266,7 @@ public partial class RadioPlayer
     protected virtual void readPCMData(float[] data)
     {
         var run = Volatile.Read(ref current);
+        var decoded = 0;
         try
         {
             if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable && !run.HasBodyEnded && run.CachedAhead < run.LowWater)
@@ -293,12 +294,16 @@ public partial class RadioPlayer
                 {
                     Array.Clear(data, n, data.Length - n);
                 }
+
+                decoded = Math.Max(0, n);
             }
             else
             {
                 Array.Clear(data);
             }
 
+            var channels = Math.Max(1, run?.station.Channels ?? 1);
+            run?.Fed(data.Length / channels, decoded / channels);
             capture(data);
         }
         catch (Exception ex)
@@ -429,7 +434,7 @@ public partial class RadioPlayer
 
         run!.Vorbis = next;
         reader.Dispose();
-        announceOggSong(run, next);
+        announceOggSong(run, next, run.FramesDecoded);
         return next.ReadSamples(data, 0, data.Length);
     }
 
@@ -470,7 +475,7 @@ public partial class RadioPlayer
                     station.SampleRate = run.Vorbis.SampleRate;
                     station.Channels = run.Vorbis.Channels;
                     run.LowWater = lowWater(station);
-                    announceOggSong(run, run.Vorbis);
+                    announceOggSong(run, run.Vorbis, 0);
                     return true;
 
                 default:
@@ -507,6 +512,7 @@ public partial class RadioPlayer
         station.Channels = header.Channels;
         cache.Position += start;
         run.Mp3Format = header;
+        run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
         run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
         run.LowWater = lowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
@@ -520,9 +526,10 @@ public partial class RadioPlayer
 
     /// <summary>
     /// Ogg streams carry no ICY titles: each song's Vorbis comments (ARTIST, TITLE) are its record,
-    /// announced as playing now, when its first samples are decoded. Decoding thread, once a song.
+    /// announced when its first samples are decoded as starting at decoded sample
+    /// <paramref name="startSample"/>, so it is raised when that sample is heard. Decoding thread, once a song.
     /// </summary>
-    private static void announceOggSong(Playback run, VorbisReader reader)
+    private static void announceOggSong(Playback run, VorbisReader reader, long startSample)
     {
         if (!run.WithTitles)
         {
@@ -537,7 +544,7 @@ public partial class RadioPlayer
         }
 
         var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
-        run.Announce(new RecordInfo("StreamTitle='" + song + "';"), -1);
+        run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song + "';"), startSample);
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>
