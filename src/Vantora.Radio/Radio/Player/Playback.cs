@@ -187,12 +187,6 @@ internal sealed class Playback : IDisposable
     public Mp3FrameWalk? Walk { get; set; }
 
     /// <summary>
-    /// Makes the oldest queued song the next one once the last next song is heard; its delay is
-    /// the cached audio ahead of its start at <paramref name="bytesPerSecond"/>. Main thread.
-    /// </summary>
-    public void PromoteAnnouncement(float bytesPerSecond) => PromoteAnnouncement(bytesPerSecond, -1, 0);
-
-    /// <summary>
     /// Makes the oldest queued song the next one once the last next song is heard. Its delay runs
     /// from the decoded sample heard (<paramref name="heardSample"/>; −1: no position) to the song's
     /// first sample where that is known, else it is the cached audio ahead of its start at
