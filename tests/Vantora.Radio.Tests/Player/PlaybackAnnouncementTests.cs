@@ -15,12 +15,12 @@ public sealed class PlaybackAnnouncementTests : IDisposable
     public void ARepeatOfTheLastAnnouncedSongChangesNothing()
     {
         run.Announce(Record("A - B"), -1);
-        run.PromoteAnnouncement(16000f);
+        run.PromoteAnnouncement(16000f, -1, 0);
         run.Announce(Record("A - B"), 160_000);
         run.Announce(Record("A - B"), 320_000);
 
         var (next, delay) = run.Next();
-        run.PromoteAnnouncement(16000f);
+        run.PromoteAnnouncement(16000f, -1, 0);
 
         Assert.Equal(("A - B", 0f), (next.StreamTitle, delay));
         Assert.Same(next, run.Next().Record);
@@ -37,7 +37,7 @@ public sealed class PlaybackAnnouncementTests : IDisposable
 
         for (var step = 0; step < 3; step++)
         {
-            run.PromoteAnnouncement(16000f);
+            run.PromoteAnnouncement(16000f, -1, 0);
             var (next, delay) = run.Next();
             raised.Add((next.StreamTitle, delay));
 
@@ -55,10 +55,10 @@ public sealed class PlaybackAnnouncementTests : IDisposable
     public void TheNextSongWaitsWhileTheAnnouncedOneCountsDown()
     {
         run.Announce(Record("A - 1"), 160_000);
-        run.PromoteAnnouncement(16000f);
+        run.PromoteAnnouncement(16000f, -1, 0);
         run.Announce(Record("B - 2"), 320_000);
 
-        run.PromoteAnnouncement(16000f);
+        run.PromoteAnnouncement(16000f, -1, 0);
 
         Assert.Equal("A - 1", run.Next().Record.StreamTitle);
     }

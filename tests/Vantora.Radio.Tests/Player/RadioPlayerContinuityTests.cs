@@ -1,4 +1,5 @@
 using Tunewell.Station;
+using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
@@ -54,6 +55,58 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         var start = looped.AsSpan().IndexOf(cached.AsSpan(0, 4096));
         Assert.True(start >= 0);
         Assert.True(looped.AsSpan(start, cached.Length).SequenceEqual(cached), "the cache is not the station's bytes in a row");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADropHeardThroughTheSpeakerIsTheSameAudioAsACleanConnection(bool reset)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")],
+            Live = true,
+            DropAfterBytes = 100 * 1024,
+            DropWithReset = reset,
+            FaultyConnections = 1
+        });
+        using var rig = new PlayerRig(Station(server));
+        var path = Path.Combine(Path.GetTempPath(), "tunewell-join-" + Guid.NewGuid().ToString("N") + ".wav");
+        var tap = AudioSystem.AttachTap(path);
+        try
+        {
+            // 100 KiB of the first connection is 6.4 s of audio: play well past the join.
+            rig.PlayFor(8.5);
+            Assert.Equal(2, server.ConnectionsAccepted);
+            Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+            AudioSystem.DetachTap(tap);
+
+            // A clean connection's audio: the station's frames in a row from where the first body
+            // began, through the decoder from the same start.
+            var cached = rig.Player.CachedStream();
+            var frames = File.ReadAllBytes(Fixture("sine440-44k-128.mp3"))[..^128];
+            byte[] looped = [.. frames, .. frames, .. frames];
+            var from = looped.AsSpan().IndexOf(cached.AsSpan(0, 4096));
+            Assert.True(from >= 0);
+            var clean = DecodeMp3(looped[from..(from + cached.Length)]);
+            var heard = ReadWav(path);
+
+            var heardStart = FirstSound(heard);
+            var cleanStart = FirstSound(clean);
+            var compared = Math.Min(heard.Length - heardStart, clean.Length - cleanStart);
+            Assert.True(compared > 8 * 44100 * 2, "only " + compared / 88200.0 + " s were heard");
+            for (var i = 0; i < compared; i++)
+            {
+                var expected = Math.Clamp(clean[cleanStart + i], -1f, 1f);
+                Assert.True(Math.Abs(heard[heardStart + i] - expected) <= 2f / 32768f,
+                    "the speaker's audio differs from a clean connection's at " + (i / 2) / 44100.0 + " s");
+            }
+        }
+        finally
+        {
+            AudioSystem.DetachTap(tap);
+            File.Delete(path);
+        }
     }
 
     [Fact]
@@ -179,6 +232,40 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Fact]
+    public void ASongChangeIsRaisedWhenItsFirstSampleIsHeardEvenWhenTheListedBitrateIsWrong()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3"), Fixture("song-b.mp3")],
+            Titles = ["Artist A - Song A", "Artist B - Song B"],
+            MetaInt = 1000
+        });
+
+        // The list says 64 kbit/s; the stream's frames say 128: counting bytes at the listed rate would be seconds late.
+        var station = Station(server);
+        station.Bitrate = 64;
+        using var rig = new PlayerRig(station);
+        var heardAtChange = -1L;
+        rig.Player.OnRecordChange += (_, r) =>
+        {
+            if (r.StreamTitle == "Artist B - Song B")
+            {
+                heardAtChange = rig.Source.timeSamples;
+            }
+        };
+
+        rig.PlayFor(0.2);
+        Assert.True(rig.StepUntil(() => heardAtChange >= 0, 15), string.Join(", ", rig.Named("OnRecordChange").Select(e => e.Text)));
+
+        // Song B's first sample: every frame of song A after its Info frame decodes to 1152 samples.
+        var songB = (Mp3Frames(Fixture("song-a.mp3")) - 1) * 1152L;
+
+        // The title comes in the metadata block after the boundary (1000 bytes: 63 ms) and is looked at once a frame.
+        var late = (heardAtChange - songB) / 44100.0;
+        Assert.InRange(late, -0.02, 0.2);
+    }
+
+    [Fact]
     public void AChainedOggStationShowsEachSongsCommentsWhenItIsHeard()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")], BurstBytes = 256 * 1024 });
@@ -195,6 +282,47 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         // Song A lasts 6 s: B's title comes with its first samples.
         Assert.InRange(changes[1].PlayTime, 5.5f, 6.6f);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
+    }
+
+    private static float[] DecodeMp3(byte[] stream)
+    {
+        var start = Mp3Sync.FindAudioStart(stream.AsSpan(0, Math.Min(stream.Length, Mp3Sync.SEARCH_LIMIT)), out _);
+        using var decoder = new NLayer.MpegFile(new MemoryStream(stream, start, stream.Length - start));
+        var samples = new List<float>();
+        var block = new float[4096];
+        int n;
+        while ((n = decoder.ReadSamples(block, 0, block.Length)) > 0)
+        {
+            samples.AddRange(block.AsSpan(0, n));
+        }
+
+        return [.. samples];
+    }
+
+    private static float[] ReadWav(string path)
+    {
+        var bytes = File.ReadAllBytes(path).AsSpan(WavHeader.SIZE);
+        var samples = new float[bytes.Length / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BitConverter.ToInt16(bytes.Slice(i * 2, 2)) / 32768f;
+        }
+
+        return samples;
+    }
+
+    private static int FirstSound(float[] samples) => Array.FindIndex(samples, x => Math.Abs(x) > 0.01f);
+
+    private static int Mp3Frames(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var frames = 0;
+        for (var at = 0; Mp3FrameHeader.TryRead(bytes.AsSpan(at), out var header); at += header.Length)
+        {
+            frames++;
+        }
+
+        return frames;
     }
 
     private static RadioStation SmallBuffer(RadioStation station)

@@ -178,6 +178,45 @@ public sealed class RadioPlayerStopTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void StopThenPlayInOneFrameLeavesTheNewPlaybackPlaying(bool audioStarted)
+    {
+        using var server = Serve("sine440-44k-128.mp3");
+        using var rig = new PlayerRig(Station(server));
+        var (plays, audios) = (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount);
+        if (audioStarted)
+        {
+            rig.PlayFor(0.3);
+        }
+        else
+        {
+            rig.Player.Play();
+            Assert.True(rig.StepUntil(() => rig.Has("OnBufferingProgressUpdate")));
+        }
+
+        rig.Player.Stop();
+        rig.Player.Play();
+        var startsBefore = rig.Named("OnAudioStart").Count();
+
+        // The old routine ends in the next frames; the new playback must not end with it.
+        Assert.True(rig.StepUntil(() => rig.Named("OnAudioStart").Count() > startsBefore || rig.Named("OnPlaybackEnd").Count() > 1),
+            string.Join(", ", rig.Milestones));
+        rig.StepUntil(() => rig.Player.PlayTime >= 0.5f || rig.Named("OnPlaybackEnd").Count() > 1);
+
+        Assert.Single(rig.Named("OnPlaybackEnd"));
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+        Assert.True(rig.Player.isAudioPlaying, string.Join(", ", rig.Milestones));
+        Assert.True(rig.Player.Source!.isPlaying);
+        Assert.True(rig.Player.MaxLevel > 0f);
+        Assert.Equal((plays + 1, audios + 1), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
+
+        rig.Player.Stop();
+        Assert.True(rig.StepUntil(() => rig.Named("OnPlaybackEnd").Count() == 2));
+        Assert.Equal((plays, audios), (TestRadioPlayer.PlayCount, TestRadioPlayer.AudioCount));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void WithFocusHandlingLosingTheFocusStopsAndRegainingItPlaysWhatWasPlaying(bool playing)
     {
         using var server = Serve("sine440-44k-128.mp3");

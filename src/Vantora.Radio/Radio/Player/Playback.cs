@@ -41,9 +41,15 @@ internal sealed class Playback : IDisposable
     public RecordInfo nextRecordInfo = new();
     public float nextRecordDelay;
 
-    // Songs announced but not yet next: the record and the cache position where it starts (−1: now).
-    private readonly Queue<(RecordInfo Record, long StartsAt)> announcements = new();
+    // Songs announced but not yet next, in order, and the next one while it counts down.
+    private readonly Queue<Announcement> announcements = new();
+    private Announcement? nextSong;
     private RecordInfo? lastAnnounced;
+
+    // The clip frames the feed has handed out and the samples of them that were decoded audio (the
+    // rest is the silence of rebuffering). Written by the audio thread, read through Volatile.
+    private long framesFed;
+    private long framesDecoded;
 
     // A reader failure while audio plays: reported once the cache has been played out.
     private (string Message, string Reason)? pendingFailure;
@@ -155,38 +161,126 @@ internal sealed class Playback : IDisposable
     /// Queues a song announced by the stream, starting at cache position <paramref name="startsAt"/>
     /// (−1: it plays now). A repeat of the last announced song changes nothing. Any thread.
     /// </summary>
-    public void Announce(RecordInfo record, long startsAt)
-    {
-        lock (Sync)
-        {
-            if (record.Equals(lastAnnounced))
-            {
-                return;
-            }
+    public void Announce(RecordInfo record, long startsAt) => announce(new Announcement(record, startsAt));
 
-            lastAnnounced = record;
-            announcements.Enqueue((record, startsAt));
-        }
+    /// <summary>Queues a song whose first sample is decoded sample <paramref name="startSample"/> of this playback. Audio thread.</summary>
+    public void AnnounceAtSample(RecordInfo record, long startSample) => announce(new Announcement(record, -1) { StartSample = startSample });
+
+    /// <summary>Samples decoded so far, per channel; a song announced by the decoder starts here. Audio thread.</summary>
+    public long FramesDecoded => framesDecoded;
+
+    /// <summary>Counts the clip frames of one callback, <paramref name="decoded"/> of them decoded audio. Audio thread; allocates nothing.</summary>
+    public void Fed(int frames, int decoded)
+    {
+        Volatile.Write(ref framesFed, framesFed + frames);
+        Volatile.Write(ref framesDecoded, framesDecoded + decoded);
     }
 
     /// <summary>
-    /// Makes the oldest queued song the next one once the last next song is heard; its delay is
-    /// the cached audio ahead of its start. Main thread, each playing frame.
+    /// The decoded sample now heard, from the clip frame the source plays (<paramref name="clipFrame"/>)
+    /// less the silence fed while buffering again; −1 when the source gives no position.
     /// </summary>
-    public void PromoteAnnouncement(float bytesPerSecond)
+    public long HeardSample(long clipFrame) =>
+        clipFrame < 0 ? -1 : Math.Max(0, clipFrame - (Volatile.Read(ref framesFed) - Volatile.Read(ref framesDecoded)));
+
+    /// <summary>Counts the MP3 frames from where the decoder started; set with the decoder, main thread only.</summary>
+    public Mp3FrameWalk? Walk { get; set; }
+
+    /// <summary>
+    /// Makes the oldest queued song the next one once the last next song is heard. Its delay runs
+    /// from the decoded sample heard (<paramref name="heardSample"/>; −1: no position) to the song's
+    /// first sample where that is known, else it is the cached audio ahead of its start at
+    /// <paramref name="bytesPerSecond"/>. Main thread, each playing frame.
+    /// </summary>
+    public void PromoteAnnouncement(float bytesPerSecond, long heardSample, int sampleRate)
     {
-        var heard = cache?.Position ?? 0;
+        var decoded = cache?.Position ?? 0;
         lock (Sync)
         {
+            resolveStartSamples();
             if (announcements.Count == 0 || (nextRecordDelay > 0f && nextRecordInfo.Info.Length > 0))
             {
                 return;
             }
 
-            var (record, startsAt) = announcements.Dequeue();
-            nextRecordInfo = record;
-            nextRecordDelay = startsAt < 0 || bytesPerSecond <= 0f ? 0f : Math.Max(0f, (startsAt - heard) / bytesPerSecond);
+            nextSong = announcements.Dequeue();
+            nextRecordInfo = nextSong.Record;
+            nextRecordDelay = delayFromSamples(nextSong, heardSample, sampleRate) ??
+                              (nextSong.StartsAt < 0 || bytesPerSecond <= 0f ? 0f : Math.Max(0f, (nextSong.StartsAt - decoded) / bytesPerSecond));
         }
+    }
+
+    /// <summary>
+    /// Moves the next song's countdown on: to the samples between the one heard and its first one
+    /// where both are known, else by <paramref name="elapsed"/> seconds. Main thread.
+    /// </summary>
+    public (RecordInfo Record, float Delay) CountDown(float elapsed, long heardSample, int sampleRate)
+    {
+        lock (Sync)
+        {
+            resolveStartSamples();
+            nextRecordDelay = nextSong == null ? nextRecordDelay - elapsed :
+                delayFromSamples(nextSong, heardSample, sampleRate) ?? nextRecordDelay - elapsed;
+            return (nextRecordInfo, nextRecordDelay);
+        }
+    }
+
+    private void announce(Announcement song)
+    {
+        lock (Sync)
+        {
+            if (song.Record.Equals(lastAnnounced))
+            {
+                return;
+            }
+
+            lastAnnounced = song.Record;
+            announcements.Enqueue(song);
+        }
+    }
+
+    // Seconds from the sample heard to the song's first sample; null where either is unknown. Under Sync.
+    private static float? delayFromSamples(Announcement song, long heardSample, int sampleRate)
+    {
+        if (heardSample < 0 || sampleRate <= 0 || song.StartSample < 0)
+        {
+            return null;
+        }
+
+        return Math.Max(0f, (float)(song.StartSample - heardSample) / sampleRate);
+    }
+
+    // Each song from the cache gets its first sample from the frame count; the count also follows
+    // the decoder so that it never falls behind what the cache keeps. Main thread, under Sync.
+    private void resolveStartSamples()
+    {
+        var walk = Walk;
+        if (walk == null)
+        {
+            return;
+        }
+
+        var resolved = nextSong == null || resolveStartSample(walk, nextSong);
+        foreach (var song in announcements)
+        {
+            resolved &= resolveStartSample(walk, song);
+        }
+
+        if (resolved)
+        {
+            walk.SamplesBefore(cache?.Position ?? 0);
+        }
+    }
+
+    // False while the song's start is in the cache but not yet counted.
+    private static bool resolveStartSample(Mp3FrameWalk walk, Announcement song)
+    {
+        if (song.StartSample < 0 && song.StartsAt >= 0 && walk.SamplesBefore(song.StartsAt) is { } samples)
+        {
+            song.StartSample = samples;
+        }
+
+        return song.StartSample >= 0 || song.StartsAt < 0;
     }
 
     /// <summary>Keeps a reader failure to report when the cached audio has been played. Reader thread.</summary>
@@ -239,5 +333,15 @@ internal sealed class Playback : IDisposable
         Mp3 = null;
         Vorbis?.Dispose();
         Vorbis = null;
+    }
+
+    /// <summary>A song announced by the stream: where in the cache it starts (−1: now) and, once known, its first decoded sample.</summary>
+    private sealed class Announcement(RecordInfo record, long startsAt)
+    {
+        public RecordInfo Record { get; } = record;
+
+        public long StartsAt { get; } = startsAt;
+
+        public long StartSample { get; set; } = -1;
     }
 }

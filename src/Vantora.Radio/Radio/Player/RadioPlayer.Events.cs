@@ -18,10 +18,7 @@ public partial class RadioPlayer
 
     protected virtual void onPlaybackEnd(RadioStation station)
     {
-        Volatile.Write(ref stopped, true);
         playCounter--;
-        recordInfo.Duration = RecordPlayTime;
-        recordInfo = new RecordInfo();
         debug("onPlaybackEnd: " + station);
         raisePlaybackEnd(station);
     }

@@ -67,7 +67,7 @@ public partial class RadioPlayer
             run.Reader.Start();
             yield return null;
 
-            while (!run.IsPlaying && !Volatile.Read(ref stopped) && !run.HasError)
+            while (!run.IsPlaying && !isOver(run) && !run.HasError)
             {
                 yield return null;
             }
@@ -84,7 +84,7 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !Volatile.Read(ref stopped) && cache.Length < bufferSize && !run.HasBodyEnded);
+            while (run.IsPlaying && !isOver(run) && cache.Length < bufferSize && !run.HasBodyEnded);
 
             if (run.IsPlaying && cache.Length < bufferSize)
             {
@@ -98,7 +98,7 @@ public partial class RadioPlayer
             Volatile.Write(ref run.bufferAvailable, true);
             onBufferingEnd(station);
 
-            if (run.IsPlaying && !Volatile.Read(ref stopped))
+            if (run.IsPlaying && !isOver(run))
             {
                 success = setUpDecoder(run) && startAudio(run);
                 if (!success)
@@ -111,7 +111,7 @@ public partial class RadioPlayer
                     onAudioStart(station);
                     yield return null;
                     var rebuffer = new Rebuffer(run, bufferSize);
-                    while (run.IsPlaying && !Volatile.Read(ref stopped))
+                    while (run.IsPlaying && !isOver(run))
                     {
                         if (!run.IsBufferAvailable)
                         {
@@ -122,7 +122,11 @@ public partial class RadioPlayer
                     }
                 }
 
-                stopSource();
+                if (isCurrent(run))
+                {
+                    stopSource();
+                }
+
                 run.Clip?.Destroy();
                 run.Clip = null;
                 if (success)
@@ -148,20 +152,37 @@ public partial class RadioPlayer
             run.Dispose();
         }
 
+        // A Play right after a Stop has started a newer playback: the player's state is its own now.
+        var superseded = !isCurrent(run);
         if (run.HasError)
         {
             var (message, reason) = run.Failure();
-            lock (playerLock)
+            if (!superseded)
             {
-                errorMessage = message;
-                errorReason = reason;
+                lock (playerLock)
+                {
+                    errorMessage = message;
+                    errorReason = reason;
+                }
             }
 
             onErrorInfo(station, message ?? string.Empty);
         }
 
+        if (!superseded)
+        {
+            Volatile.Write(ref stopped, true);
+            recordInfo.Duration = RecordPlayTime;
+            recordInfo = new RecordInfo();
+        }
+
         onPlaybackEnd(station);
     }
+
+    private bool isCurrent(Playback run) => ReferenceEquals(Volatile.Read(ref current), run);
+
+    /// <summary>Whether <paramref name="run"/> must end: a stop was asked for, or a newer playback replaced it.</summary>
+    private bool isOver(Playback run) => Volatile.Read(ref stopped) || !isCurrent(run);
 
     /// <summary>
     /// One frame of buffering again after the cache ran dry while playing: the events as at the
@@ -210,8 +231,12 @@ public partial class RadioPlayer
     private void releaseAbandonedPlayback(Playback run, bool audioStarted)
     {
         Volatile.Write(ref run.playback, false);
-        Volatile.Write(ref stopped, true);
-        stopSource();
+        if (isCurrent(run))
+        {
+            Volatile.Write(ref stopped, true);
+            stopSource();
+        }
+
         run.Clip?.Destroy();
         run.Clip = null;
         disposeDecoders(run);
@@ -241,6 +266,7 @@ public partial class RadioPlayer
     protected virtual void readPCMData(float[] data)
     {
         var run = Volatile.Read(ref current);
+        var decoded = 0;
         try
         {
             if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable && !run.HasBodyEnded && run.CachedAhead < run.LowWater)
@@ -268,12 +294,16 @@ public partial class RadioPlayer
                 {
                     Array.Clear(data, n, data.Length - n);
                 }
+
+                decoded = Math.Max(0, n);
             }
             else
             {
                 Array.Clear(data);
             }
 
+            var channels = Math.Max(1, run?.station.Channels ?? 1);
+            run?.Fed(data.Length / channels, decoded / channels);
             capture(data);
         }
         catch (Exception ex)
@@ -404,7 +434,7 @@ public partial class RadioPlayer
 
         run!.Vorbis = next;
         reader.Dispose();
-        announceOggSong(run, next);
+        announceOggSong(run, next, run.FramesDecoded);
         return next.ReadSamples(data, 0, data.Length);
     }
 
@@ -445,7 +475,7 @@ public partial class RadioPlayer
                     station.SampleRate = run.Vorbis.SampleRate;
                     station.Channels = run.Vorbis.Channels;
                     run.LowWater = lowWater(station);
-                    announceOggSong(run, run.Vorbis);
+                    announceOggSong(run, run.Vorbis, 0);
                     return true;
 
                 default:
@@ -482,6 +512,7 @@ public partial class RadioPlayer
         station.Channels = header.Channels;
         cache.Position += start;
         run.Mp3Format = header;
+        run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
         run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
         run.LowWater = lowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
@@ -495,9 +526,10 @@ public partial class RadioPlayer
 
     /// <summary>
     /// Ogg streams carry no ICY titles: each song's Vorbis comments (ARTIST, TITLE) are its record,
-    /// announced as playing now, when its first samples are decoded. Decoding thread, once a song.
+    /// announced when its first samples are decoded as starting at decoded sample
+    /// <paramref name="startSample"/>, so it is raised when that sample is heard. Decoding thread, once a song.
     /// </summary>
-    private static void announceOggSong(Playback run, VorbisReader reader)
+    private static void announceOggSong(Playback run, VorbisReader reader, long startSample)
     {
         if (!run.WithTitles)
         {
@@ -512,7 +544,7 @@ public partial class RadioPlayer
         }
 
         var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
-        run.Announce(new RecordInfo("StreamTitle='" + song + "';"), -1);
+        run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song + "';"), startSample);
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>

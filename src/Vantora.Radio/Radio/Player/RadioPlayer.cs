@@ -416,7 +416,10 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
-        run.PromoteAnnouncement(station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f);
+        var bytesPerSecond = streamBytesPerSecond(run, station);
+        var heardSample = run.HeardSample(heardClipFrame(run));
+        var sampleRate = station?.SampleRate ?? 0;
+        run.PromoteAnnouncement(bytesPerSecond, heardSample, sampleRate);
         var (next, delay) = run.Next();
 
         if (station != null && (lastNextRecordInfo == null || !lastNextRecordInfo.Equals(next)))
@@ -434,12 +437,7 @@ public partial class RadioPlayer : BasePlayer
 
         PlayTime += dt;
         RecordPlayTime += dt;
-        lock (run.Sync)
-        {
-            run.nextRecordDelay -= dt;
-            next = run.nextRecordInfo;
-            delay = run.nextRecordDelay;
-        }
+        (next, delay) = run.CountDown(dt, heardSample, sampleRate);
 
         if (station != null)
         {
@@ -455,6 +453,14 @@ public partial class RadioPlayer : BasePlayer
             Restart(Constants.INVOKE_DELAY);
         }
     }
+
+    // The confirmed MP3 header's bitrate where there is one; else the station's.
+    private static float streamBytesPerSecond(Playback run, RadioStation? station) =>
+        run.Mp3Format.Bitrate > 0 ? run.Mp3Format.Bitrate / 8f : station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f;
+
+    // The frame of this playback's clip the source plays now; −1 while the source plays another clip.
+    private long heardClipFrame(Playback run) =>
+        source != null && run.Clip != null && ReferenceEquals(source.clip, run.Clip) ? source.timeSamples : -1;
 
     protected override void OnDisable() => Stop();
 
