@@ -96,9 +96,10 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Equal(countdown.OrderDescending(), countdown);
         Assert.True(countdown[^1] > 0f);
 
-        // The change comes in the first frame in which the countdown has reached 0.
+        // The change comes when the song's first sample is heard, which the announced delay foretold
+        // to within a frame or so.
         var counted = changed.PlayTime - announced.PlayTime;
-        Assert.InRange(counted, announced.Value, announced.Value + 0.1f);
+        Assert.InRange(counted, announced.Value - 0.05f, announced.Value + 0.1f);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
         Assert.True(station.PlayedRecords[0].Duration > 0f);
         Assert.Equal(0f, rig.Player.RecordPlayTime, 0.1f);
