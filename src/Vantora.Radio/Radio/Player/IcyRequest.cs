@@ -12,7 +12,11 @@ public static class IcyRequest
 
     /// <summary>A client for one stream connection, accepting servers that answer "ICY 200 OK". Any thread.</summary>
     public static VTWebClient CreateClient() =>
-        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
+        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT)
+        {
+            PlaintextStreamFilter = IcyStatusLineStream.Filter,
+            ConnectCallback = BlockingConnect.Open,
+        };
 
     /// <summary>A GET for <paramref name="url"/> asking for metadata ("Icy-MetaData: 1"), with only the headers radio servers expect.</summary>
     public static HttpRequestMessage Create(VTWebClient client, string url)
