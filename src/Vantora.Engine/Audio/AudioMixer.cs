@@ -62,9 +62,13 @@ public sealed class AudioMixer
     /// </summary>
     public long droppedBlocks => Interlocked.Read(ref droppedBlockCount);
 
+    // Outputs keep about 1024 frames (two blocks) ahead of what is heard, so a source up to two
+    // blocks late (a collection's pause, a busy core) is waited for rather than dropped.
+    private const int LateBlocksAbsorbed = 2;
+
     /// <summary>
-    /// How long the output thread waits for a source another thread renders; by default the
-    /// duration of the block, beyond which the output would fall behind real time anyway.
+    /// How long the output thread waits for a source another thread renders; by default two
+    /// blocks' duration, what the outputs keep ahead of the speaker.
     /// </summary>
     internal TimeSpan? renderWait
     {
@@ -207,7 +211,7 @@ public sealed class AudioMixer
             }
         }
 
-        var wait = renderWait ?? TimeSpan.FromSeconds((double)frames / sampleRate);
+        var wait = renderWait ?? TimeSpan.FromSeconds(LateBlocksAbsorbed * (double)frames / sampleRate);
         var rendered = renderers.RenderAll(frames, sampleRate, wait);
         for (var i = 0; i < count; i++)
         {
