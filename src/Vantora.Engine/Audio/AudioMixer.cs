@@ -170,7 +170,8 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Hands the playing sources to the pool, except those sharing a streamed clip with another
-    /// (its reader must not run on two threads at once): those render here, in source order.
+    /// (its reader must not run on two threads at once), which render here first, in source order,
+    /// and those that render after the others, which render here last.
     /// </summary>
     private void MixInParallel(AudioRenderPool renderers, AudioVoice[] all, Span<float> mixed, int frames)
     {
@@ -200,19 +201,32 @@ public sealed class AudioMixer
         for (var i = 0; i < count; i++)
         {
             var voice = planned[i];
+            voice.sharedOutcome = null;
+            if (voice.owner.rendersAfterOtherSources)
+            {
+                continue;
+            }
+
             if (voice.planned is { clip.isStreamed: true } playing && playing.clip.IsShared(clipMark))
             {
                 voice.sharedOutcome = voice.Render(voice.pooledBlock, frames, sampleRate, playing);
             }
             else
             {
-                voice.sharedOutcome = null;
                 renderers.Add(voice);
             }
         }
 
         var wait = renderWait ?? TimeSpan.FromSeconds(LateBlocksAbsorbed * (double)frames / sampleRate);
         var rendered = renderers.RenderAll(frames, sampleRate, wait);
+        for (var i = 0; i < count; i++)
+        {
+            var voice = planned[i];
+            if (voice.owner.rendersAfterOtherSources)
+            {
+                voice.sharedOutcome = voice.Render(voice.pooledBlock, frames, sampleRate, voice.planned);
+            }
+        }
         for (var i = 0; i < count; i++)
         {
             var voice = planned[i];

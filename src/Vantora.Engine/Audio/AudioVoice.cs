@@ -120,7 +120,7 @@ internal sealed class AudioVoice
     /// <summary>The playback the pool renders next; set by the output thread before it hands the block out.</summary>
     public Playback? planned { get; set; }
 
-    /// <summary>The outcome of a block the output thread rendered itself (a clip shared with another source); else null.</summary>
+    /// <summary>The outcome of a block the output thread rendered itself (a clip shared with another source, or a source that renders after the others); else null.</summary>
     public RenderOutcome? sharedOutcome { get; set; }
 
     /// <summary>
