@@ -25,19 +25,28 @@ public static class PlayerLoadRun
     /// <summary>Rate of the null output the stations play through; at the stations' own 44.1 kHz the mixer need not resample.</summary>
     public static int OutputSampleRate { get; set; } = AudioSystem.DefaultSampleRate;
 
-    /// <summary>Runs every measurement and writes one line per figure.</summary>
+    /// <summary>Runs every measurement and writes one line per figure, then the largest counts that played without an underrun.</summary>
     public static void Run(TextWriter output, IReadOnlyList<int> stationCounts, double seconds)
     {
         Log.ConsoleEnabled = false;
         StartLatency(output, repeats: 20);
         StopLatency(output, repeats: 10);
+        var largest = new List<string>();
         foreach (var format in new[] { AudioFormat.MP3, AudioFormat.OGG })
         {
+            var best = 0;
             foreach (var count in stationCounts)
             {
-                Load(output, format, count, seconds);
+                if (Load(output, format, count, seconds))
+                {
+                    best = Math.Max(best, count);
+                }
             }
+
+            largest.Add(Invariant($"{format} x{best}"));
         }
+
+        output.WriteLine("Largest counts without an underrun: " + string.Join(", ", largest));
     }
 
     /// <summary>Median time from Play to OnAudioStart with the server's usual 64 KiB burst and the station defaults.</summary>
@@ -111,8 +120,8 @@ public static class PlayerLoadRun
         }
     }
 
-    /// <summary><paramref name="count"/> stations of one format playing together for <paramref name="seconds"/>.</summary>
-    public static void Load(TextWriter output, AudioFormat format, int count, double seconds)
+    /// <summary><paramref name="count"/> stations of one format playing together for <paramref name="seconds"/>; true when none ran short.</summary>
+    public static bool Load(TextWriter output, AudioFormat format, int count, double seconds)
     {
         NewWorld();
         var files = format == AudioFormat.MP3 ? new[] { "song-a.mp3", "song-b.mp3" } : ["song-a.ogg", "song-b.ogg"];
@@ -134,6 +143,7 @@ public static class PlayerLoadRun
         var heapPerPlayer = (HeapBytes() - heapBefore) / (double)count;
 
         var tap = AudioSystem.AttachTap(wav);
+        var droppedBefore = AudioSystem.mixer.droppedBlocks;
         var minAhead = long.MaxValue;
         var cpuBefore = PlayerCpu();
         var processBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
@@ -149,6 +159,7 @@ public static class PlayerLoadRun
         var playerCpu = PlayerCpu() - cpuBefore;
         var processCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - processBefore;
         var mixedSeconds = tap.frames / (double)tap.sampleRate;
+        var dropped = AudioSystem.mixer.droppedBlocks - droppedBefore;
         AudioSystem.DetachTap(tap);
         File.Delete(wav);
         var playing = players.Count(p => p.isAudioPlaying);
@@ -161,34 +172,41 @@ public static class PlayerLoadRun
 
         var bare = BareDecodeCpu(format, files, seconds * count);
         var perStream = playerCpu.Total / elapsed / count;
+        var perStreamAll = (playerCpu.Total + playerCpu.Pool) / elapsed / count;
         var barePerStream = bare / (seconds * count);
-        // An underrun: a station ran out of audio, or the mixer could not keep up with real time.
-        var underrun = errors > 0 || playing < count || minAhead <= 0 || mixedSeconds < elapsed - 0.1;
+        // An underrun: a station ran out of audio, a source missed a block, or the mixer could not
+        // keep up with real time.
+        var underrun = errors > 0 || playing < count || minAhead <= 0 || dropped > 0 || mixedSeconds < elapsed - 0.1;
         output.WriteLine(
-            Invariant($"{format} x{count}: underrun {(underrun ? "YES" : "no")}; playing {playing}/{count}, errors {errors}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
-            Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}); ") +
+            Invariant($"{format} x{count}: underrun {(underrun ? "YES" : "no")}; playing {playing}/{count}, errors {errors}, dropped blocks {dropped}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
+            Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}; ") +
+            Invariant($"with every pool and socket thread, the server's included, {perStreamAll * 100:0.00}%, ratio {perStreamAll / barePerStream:0.00}); ") +
             Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
+        return !underrun;
     }
 
     /// <summary>
-    /// CPU seconds of the player's threads: the stream readers, the audio mixer (decoding happens
-    /// in its callbacks, mixing and resampling after them), the main thread and the background GC.
+    /// CPU seconds of the player's threads: the stream readers, the engine audio threads (the
+    /// output's mixer and the render pool: decoding happens in their callbacks), the main thread
+    /// and the background GC; apart, the thread pool, socket and timer threads, which the player
+    /// (watchdogs, connections) shares with the station server in this process.
     /// </summary>
     private static CpuSplit PlayerCpu() => new(
         ThreadCpu.Seconds(includeMainThread: false, "Stream reader"),
-        ThreadCpu.Seconds(includeMainThread: false, "Audio mixer"),
+        ThreadCpu.Seconds(includeMainThread: false, "Audio mixer", "Audio renderer"),
         ThreadCpu.Seconds(includeMainThread: true),
-        ThreadCpu.Seconds(includeMainThread: false, ".NET BGC", ".NET Server GC"));
+        ThreadCpu.Seconds(includeMainThread: false, ".NET BGC", ".NET Server GC"),
+        ThreadCpu.Seconds(includeMainThread: false, ".NET TP", ".NET Sock", ".NET Timer", ".NET Long"));
 
-    private readonly record struct CpuSplit(double Readers, double Audio, double Main, double Gc)
+    private readonly record struct CpuSplit(double Readers, double Audio, double Main, double Gc, double Pool)
     {
         public double Total => Readers + Audio + Main + Gc;
 
-        public static CpuSplit operator -(CpuSplit a, CpuSplit b) => new(a.Readers - b.Readers, a.Audio - b.Audio, a.Main - b.Main, a.Gc - b.Gc);
+        public static CpuSplit operator -(CpuSplit a, CpuSplit b) => new(a.Readers - b.Readers, a.Audio - b.Audio, a.Main - b.Main, a.Gc - b.Gc, a.Pool - b.Pool);
 
         /// <summary>Each part as a share of one core per stream.</summary>
         public string PerStream(double seconds, int count) => string.Create(CultureInfo.InvariantCulture,
-            $"readers {Readers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%");
+            $"readers {Readers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%, pool and sockets with the server {Pool / seconds / count * 100:0.00}%");
     }
 
     /// <summary>CPU seconds the bare decoder needs for <paramref name="audioSeconds"/> of the same files, in callback-sized blocks.</summary>
@@ -230,6 +248,8 @@ public static class PlayerLoadRun
     internal static void NewWorld()
     {
         Runtime.Reset();
+        // Measure the mixer as it plays outside tests: a source late beyond a block is dropped.
+        AudioSystem.mixer.renderWait = null;
         Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         AudioSystem.Start(new NullAudioOutput(OutputSampleRate));
     }

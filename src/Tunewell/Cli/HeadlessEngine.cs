@@ -6,13 +6,18 @@ using Vantora.Engine.Platform;
 namespace Tunewell.Cli;
 
 /// <summary>
-/// Runs the engine without a window for the command-line verbs: frames at about 60 Hz in real
-/// time on the calling thread (which becomes the main thread), audio to the running output or
-/// else the default one (the sound device when one opens, the paced null output otherwise).
+/// Runs the engine without a window for the command-line verbs: frames in real time on the
+/// calling thread (which becomes the main thread), audio to the running output or else the
+/// default one (the sound device when one opens, the paced null output otherwise).
 /// </summary>
 public static class HeadlessEngine
 {
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60.0);
+    // The start (connect, buffer, first audio) is stepped finely so nothing waits on a frame;
+    // after it nothing is drawn and the audio has its own thread, so frames only carry events
+    // and status, for which 20 a second is prompt and costs a third of 60.
+    private static readonly TimeSpan StartFrameTime = TimeSpan.FromSeconds(1.0 / 60.0);
+    private static readonly TimeSpan SteadyFrameTime = TimeSpan.FromSeconds(1.0 / 20.0);
+    private static readonly TimeSpan StartDuration = TimeSpan.FromSeconds(3);
 
     /// <summary>Starts the default audio output unless one runs already (tests start the null output first).</summary>
     public static void StartAudio()
@@ -33,14 +38,17 @@ public static class HeadlessEngine
         return run(stop.Token);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> returns true; each frame gets the real time since the last one.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> returns true, 60 a second during the first
+    /// seconds and 20 a second after; each frame gets the real time since the last one.
+    /// </summary>
     public static void RunUntil(Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!done())
         {
-            var next = last + FrameTime;
+            var next = last + (last < StartDuration ? StartFrameTime : SteadyFrameTime);
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero)
             {

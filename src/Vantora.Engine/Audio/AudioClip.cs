@@ -19,6 +19,11 @@ public sealed class AudioClip
     private int destroyed;
     private int readersInCallback;
 
+    // Output thread only: the mixer's mark of the last block a source played this clip in, and
+    // of the last block more than one did.
+    private int playedMark;
+    private int sharedMark;
+
     private AudioClip(string name, int lengthSamples, int channels, int frequency, bool stream, PCMReaderCallback? reader)
     {
         this.name = name;
@@ -162,6 +167,19 @@ public sealed class AudioClip
             Interlocked.Decrement(ref readersInCallback);
         }
     }
+
+    /// <summary>Notes that a source plays this clip in the block marked <paramref name="mark"/>; false when one already did. Output thread.</summary>
+    internal bool MarkPlayed(int mark)
+    {
+        var first = playedMark != mark;
+        playedMark = mark;
+        return first;
+    }
+
+    internal void MarkShared(int mark) => sharedMark = mark;
+
+    /// <summary>True when more than one source plays this clip in the block marked <paramref name="mark"/>. Output thread.</summary>
+    internal bool IsShared(int mark) => sharedMark == mark;
 
     private bool CheckCopy(float[] data, int offsetSamples, string what)
     {

@@ -19,6 +19,7 @@ public sealed class AudioSource : Component
     private float panSetting;
     private int muteSetting;
     private int loopSetting;
+    private int afterOthersSetting;
 
     public AudioSource()
     {
@@ -74,6 +75,17 @@ public sealed class AudioSource : Component
     {
         get => Volatile.Read(ref loopSetting) != 0;
         set => Volatile.Write(ref loopSetting, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Renders after every other source in each block, on the output thread: for a source whose
+    /// clip plays what other sources' readers produce in the same block (a loudspeaker on a
+    /// player's capture), which the render pool would otherwise run beside them.
+    /// </summary>
+    public bool rendersAfterOtherSources
+    {
+        get => Volatile.Read(ref afterOthersSetting) != 0;
+        set => Volatile.Write(ref afterOthersSetting, value ? 1 : 0);
     }
 
     /// <summary>Plays the clip when the source becomes enabled.</summary>

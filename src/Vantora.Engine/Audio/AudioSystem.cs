@@ -131,6 +131,9 @@ public static class AudioSystem
 
         sharedMixer.sampleRate = DefaultSampleRate;
         sharedMixer.history.Clear();
+        // A test's world waits for every source's block rather than drop one when the machine is
+        // busy, so what a test hears never depends on the load; a second still bounds the wait.
+        sharedMixer.renderWait = TimeSpan.FromSeconds(1);
         lazyStartPrefersDevice = false;
     }
 

@@ -47,6 +47,9 @@ internal sealed class AudioVoice
     private int endIndex;       // index of the clip's end once it has been reached, else -1
     private int failureReported;
 
+    // Pool block number << 1 | audible, written after pooledBlock holds that block.
+    private long rendered;
+
     public AudioVoice(AudioSource source)
     {
         this.source = source;
@@ -105,28 +108,78 @@ internal sealed class AudioVoice
     /// <summary>Publishes the filters the audio thread runs, in order. Main thread.</summary>
     public void SetFilters(AudioFilter[] live) => Volatile.Write(ref filters, live);
 
+    /// <summary>What the mixer plays of this source now: the published playback, read once per block. Any thread.</summary>
+    public Playback? published => Volatile.Read(ref playback);
+
     /// <summary>
-    /// Renders <paramref name="frames"/> frames of this source, interleaved stereo, into
-    /// <paramref name="into"/> and returns true; returns false (and leaves it undefined) when the
-    /// source adds nothing. Audio thread.
+    /// The block this source renders for the render pool: interleaved stereo of
+    /// <see cref="AudioMixer.BlockFrames"/> frames, valid for the block <see cref="renderedBlock"/> names.
     /// </summary>
-    public bool Render(Span<float> into, int frames, int outputRate)
+    public float[] pooledBlock { get; } = new float[AudioMixer.BlockFrames * AudioMixer.Channels];
+
+    /// <summary>The playback the pool renders next; set by the output thread before it hands the block out.</summary>
+    public Playback? planned { get; set; }
+
+    /// <summary>The outcome of a block the output thread rendered itself (a clip shared with another source, or a source that renders after the others); else null.</summary>
+    public RenderOutcome? sharedOutcome { get; set; }
+
+    /// <summary>
+    /// Renders the next block into <see cref="pooledBlock"/> for pool block <paramref name="block"/>;
+    /// the output thread learns the outcome from <see cref="TakeRendered"/>. Any engine audio thread.
+    /// </summary>
+    public void RenderPooled(int block, int frames, int outputRate)
     {
-        Interlocked.Exchange(ref rendering, 1);
+        var outcome = Render(pooledBlock, frames, outputRate, planned);
+        if (outcome != RenderOutcome.Busy)
+        {
+            Volatile.Write(ref rendered, (long)block << 1 | (outcome == RenderOutcome.Audible ? 1L : 0L));
+        }
+    }
+
+    /// <summary>
+    /// The outcome of pool block <paramref name="block"/>: true with <paramref name="audible"/> when
+    /// it was rendered, false when it was not (still rendering, or skipped). Output thread.
+    /// </summary>
+    public bool TakeRendered(int block, out bool audible)
+    {
+        var word = Volatile.Read(ref rendered);
+        audible = (word & 1) != 0;
+        return word >> 1 == block;
+    }
+
+    /// <summary>
+    /// Renders <paramref name="frames"/> frames of <paramref name="playing"/> (what
+    /// <see cref="published"/> gave), interleaved stereo, into <paramref name="into"/>. Silent
+    /// leaves it undefined; Busy means another thread still renders this source's previous block
+    /// and nothing happened. One engine audio thread at a time.
+    /// </summary>
+    public RenderOutcome Render(Span<float> into, int frames, int outputRate, Playback? playing)
+    {
+        // The pool may still be inside this source's previous block when the next one comes: the
+        // flag, not the mixer, guarantees that its reader never runs on two threads at once.
+        if (Interlocked.CompareExchange(ref rendering, 1, 0) != 0)
+        {
+            return RenderOutcome.Busy;
+        }
+
         Volatile.Write(ref renderingThread, Environment.CurrentManagedThreadId);
         try
         {
             var word = Volatile.Read(ref state);
             if ((word & ModeMask) != Playing)
             {
-                return false;
+                return RenderOutcome.Silent;
             }
 
-            var playing = Volatile.Read(ref playback);
-            if (playing == null || playing.clip.isDestroyed)
+            if (playing == null || playing.generation != word >> 2)
+            {
+                return RenderOutcome.Silent; // a Play after the mixer looked is heard from the next block
+            }
+
+            if (playing.clip.isDestroyed)
             {
                 End(word);
-                return false;
+                return RenderOutcome.Silent;
             }
 
             if (playing.generation != seenGeneration)
@@ -137,7 +190,7 @@ internal sealed class AudioVoice
             var ratio = playing.clip.frequency * (double)source.pitch / outputRate;
             if (!(ratio > 0))
             {
-                return false; // pitch 0 holds the position; nothing sounds
+                return RenderOutcome.Silent; // pitch 0 holds the position; nothing sounds
             }
 
             var stereo = into[..(frames * 2)];
@@ -154,12 +207,12 @@ internal sealed class AudioVoice
                 End(word);
             }
 
-            return ApplyGains(stereo);
+            return ApplyGains(stereo) ? RenderOutcome.Audible : RenderOutcome.Silent;
         }
         catch (Exception ex)
         {
             ReportOnce("Audio source '" + source.name + "' failed and plays silence:" + Environment.NewLine + ex);
-            return false;
+            return RenderOutcome.Silent;
         }
         finally
         {
@@ -421,6 +474,13 @@ internal sealed class AudioVoice
             var context = source;
             Runtime.Post(() => Log.Error(text, context));
         }
+    }
+
+    internal enum RenderOutcome
+    {
+        Silent,
+        Audible,
+        Busy,
     }
 
     /// <summary>What one Play started: the clip and the block its reader fills.</summary>

@@ -12,7 +12,11 @@ public static class IcyRequest
 
     /// <summary>A client for one stream connection, accepting servers that answer "ICY 200 OK". Any thread.</summary>
     public static VTWebClient CreateClient() =>
-        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT) { PlaintextStreamFilter = IcyStatusLineStream.Filter };
+        new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT)
+        {
+            PlaintextStreamFilter = IcyStatusLineStream.Filter,
+            ConnectCallback = BlockingConnect.Open,
+        };
 
     /// <summary>A client as <see cref="CreateClient()"/> whose sockets <paramref name="connection"/> opens and closes on its abort.</summary>
     public static VTWebClient CreateClient(ReaderConnection connection)

@@ -60,6 +60,7 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
         {
             source.clip = AudioClip.Create(station.Name ?? string.Empty, RadioPlayer.CLIP_LENGTH_SAMPLES, station.Channels,
                 station.SampleRate, true, reader);
+            source.rendersAfterOtherSources = true; // it plays what the player's callback captures in the same block
             source.Play();
         }
 
