@@ -107,7 +107,7 @@ public sealed class RadioPlayerStopTests : IDisposable
         var connection = new ReaderConnection();
         connection.Abort();
 
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => connection.OpenAsync(endPoint, CancellationToken.None).AsTask());
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => connection.Open(endPoint, CancellationToken.None).AsTask());
         Assert.False(listener.Pending());
     }
 
@@ -117,7 +117,7 @@ public sealed class RadioPlayerStopTests : IDisposable
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var connection = new ReaderConnection();
-        await using var opened = await connection.OpenAsync(new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port), CancellationToken.None);
+        await using var opened = await connection.Open(new DnsEndPoint("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port), CancellationToken.None);
         using var accepted = await listener.AcceptTcpClientAsync();
 
         connection.Abort();

@@ -20,7 +20,6 @@ public sealed class VTWebClient : IDisposable
     private int connectionLimit;
     private Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connectCallback;
     private Func<SocketsHttpPlaintextStreamFilterContext, CancellationToken, ValueTask<Stream>>? plaintextStreamFilter;
-    private Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connectCallback;
     private HttpClient? client;
     private bool disposed;
 
@@ -93,20 +92,6 @@ public sealed class VTWebClient : IDisposable
         }
     }
 
-    /// <summary>
-    /// Opens each new connection (see <see cref="SocketsHttpHandler.ConnectCallback"/>); null for
-    /// the handler's own. Set it before the first request.
-    /// </summary>
-    public Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? ConnectCallback
-    {
-        get => connectCallback;
-        set
-        {
-            ThrowIfBuilt();
-            connectCallback = value;
-        }
-    }
-
     /// <summary>The HTTP client with this client's settings, built on first use.</summary>
     public HttpClient Client
     {
@@ -155,10 +140,6 @@ public sealed class VTWebClient : IDisposable
         handler.MaxConnectionsPerServer = connectionLimit;
         handler.ConnectCallback = connectCallback;
         handler.PlaintextStreamFilter = plaintextStreamFilter;
-        if (connectCallback != null)
-        {
-            handler.ConnectCallback = connectCallback;
-        }
         return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMilliseconds(timeout) };
     }
 

@@ -1,4 +1,4 @@
-using System.Net.Http;
+using System.Net;
 using System.Net.Sockets;
 
 namespace Vantora.Radio;
@@ -12,7 +12,7 @@ namespace Vantora.Radio;
 internal static class BlockingConnect
 {
     /// <summary>The handler's connect callback. A cancellation (a stop, the connect time-out) closes the socket at once. Reader thread.</summary>
-    public static ValueTask<Stream> Open(SocketsHttpConnectionContext context, CancellationToken cancellationToken)
+    public static ValueTask<Stream> Open(DnsEndPoint endPoint, CancellationToken cancellationToken)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
@@ -20,7 +20,7 @@ internal static class BlockingConnect
             // Disposing the socket aborts a connect that is still waiting for the server.
             using (cancellationToken.UnsafeRegister(static s => ((Socket)s!).Dispose(), socket))
             {
-                socket.Connect(context.DnsEndPoint);
+                socket.Connect(endPoint);
             }
 
             cancellationToken.ThrowIfCancellationRequested();

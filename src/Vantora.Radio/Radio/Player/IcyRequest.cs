@@ -15,15 +15,15 @@ public static class IcyRequest
         new(STREAM_TIMEOUT, VTWebClient.DEFAULT_CONNECTION_LIMIT)
         {
             PlaintextStreamFilter = IcyStatusLineStream.Filter,
-            ConnectCallback = BlockingConnect.Open,
+            ConnectCallback = static (context, cancellationToken) => BlockingConnect.Open(context.DnsEndPoint, cancellationToken),
         };
 
-    /// <summary>A client as <see cref="CreateClient()"/> whose sockets <paramref name="connection"/> opens and closes on its abort.</summary>
+    /// <summary>A client as <see cref="CreateClient()"/> whose sockets <paramref name="connection"/> opens and closes when its attempt ends.</summary>
     public static VTWebClient CreateClient(ReaderConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
         var client = CreateClient();
-        client.ConnectCallback = (context, cancellationToken) => connection.OpenAsync(context.DnsEndPoint, cancellationToken);
+        client.ConnectCallback = (context, cancellationToken) => connection.Open(context.DnsEndPoint, cancellationToken);
         return client;
     }
 

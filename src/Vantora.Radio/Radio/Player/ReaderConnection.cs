@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 
 namespace Vantora.Radio;
 
@@ -110,30 +109,29 @@ public sealed class ReaderConnection : IDisposable
     }
 
     /// <summary>
-    /// Opens a socket to <paramref name="endPoint"/>: the connect callback of this connection's
-    /// client. HttpClient goes on connecting in the background after its request was cancelled,
-    /// so the socket belongs to the attempt instead: an abort or expiry closes it, also while it is
-    /// still connecting, and none is opened after an abort. No socket outlives the stop.
+    /// The connect callback of this connection's client: a blocking connect on the reader's thread
+    /// (<see cref="BlockingConnect"/>) whose socket belongs to the current attempt. HttpClient goes
+    /// on connecting after its request was cancelled, so an abort or expiry closes the socket, also
+    /// while it is still connecting, and none is opened after an abort. No socket outlives the stop.
     /// </summary>
-    public async ValueTask<Stream> OpenAsync(DnsEndPoint endPoint, CancellationToken cancellationToken)
+    public ValueTask<Stream> Open(DnsEndPoint endPoint, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(endPoint);
         var attempt = Token;
-        attempt.ThrowIfCancellationRequested();
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        // Kept until the attempt ends (a playback's end at the latest); closing a closed socket does nothing.
-        attempt.Register(static s => ((Socket)s!).Dispose(), socket);
-        try
+        if (attempt.IsCancellationRequested)
         {
-            await socket.ConnectAsync(endPoint, cancellationToken).ConfigureAwait(false);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
+            return ValueTask.FromException<Stream>(new OperationCanceledException(attempt));
         }
 
-        return new NetworkStream(socket, ownsSocket: true);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(attempt, cancellationToken);
+        var opened = BlockingConnect.Open(endPoint, either.Token);
+        if (opened.IsCompletedSuccessfully)
+        {
+            // Kept until the attempt ends (a playback's end at the latest); closing a closed stream does nothing.
+            attempt.Register(static s => ((Stream)s!).Dispose(), opened.Result);
+        }
+
+        return opened;
     }
 
     /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
