@@ -79,7 +79,8 @@ public sealed class HeadlessSceneTests : BenchWorld
         Assert.Contains(lines, l => l.StartsWith("Capture folder: ", StringComparison.Ordinal));
         var capture = lines.Where(l => !l.StartsWith("Capture folder: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["before response", "metaInt: 16000"], capture.SkipWhile(l => l != "before response").Take(2));
-        Assert.Contains("metaDataBuffer: StreamTitle='The Tunewell Band - Harbour Lights';StreamUrl='';", lines);
+        // Whichever song the built-in station plays now (other tests of this process set its title).
+        Assert.Contains(lines, l => l.StartsWith("metaDataBuffer: StreamTitle='", StringComparison.Ordinal) && l.EndsWith("';StreamUrl='';", StringComparison.Ordinal));
         var file = new FileInfo(Path.Combine(Vantora.Radio.Test.StreamTitleTester.DefaultOutputPath, "test.mp3"));
         Assert.InRange(file.Length, 512000, 512000 + 2047);
     }
