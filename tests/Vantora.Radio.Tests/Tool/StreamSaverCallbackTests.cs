@@ -51,32 +51,11 @@ public sealed class StreamSaverCallbackTests : IDisposable
     [Fact]
     public void CapturedSamplesAreWrittenRescaledWithoutAllocatingPerBlock()
     {
-        var radio = new GameObject("Radio");
-        radio.AddComponent<AudioSource>();
-        var player = radio.AddComponent<ScriptedPlayer>();
-        player.Station = new RadioStation("Scripted Radio", "http://127.0.0.1/", AudioFormat.MP3) { Channels = 2, SampleRate = 32000 };
-        var captured = new MemoryCacheStream(64 * 1024, 64 * 1024);
-        player.DataStream = captured;
-        PulledStreamSaver recorder = null!;
-        new ObjectTemplate("Recorder", gameObject =>
-        {
-            gameObject.AddComponent<AudioSource>();
-            recorder = gameObject.AddComponent<PulledStreamSaver>();
-            recorder.Player = player;
-            recorder.OutputPath = folder.FullName + "/";
-        }).Instantiate();
-        var closed = new List<(string Path, float Seconds)>();
-        recorder.OnFileClosed += (path, seconds) => closed.Add((path, seconds));
+        var (player, recorder, captured, closed) = Rig();
 
-        // The file opens 0.2 s after the song change; no frame runs after that, so the recorder's own
-        // clip never starts and only this thread calls the callback.
+        // Only this thread calls the recorder's callback (the output never mixes).
         player.Announce("Artist A - Song A", 0f);
-        for (var i = 0; i < 20 && !recorder.isRecording; i++)
-        {
-            Runtime.Step(0.05f);
-        }
-
-        Assert.True(recorder.isRecording);
+        StepUntilRecording(recorder);
         player.Playing = true;
         short[] values = [0, 1, -1, 32767, -32768, 16384, -16384, 12345];
         var block = new byte[2 * 2048];
