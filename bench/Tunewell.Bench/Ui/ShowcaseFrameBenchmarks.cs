@@ -10,12 +10,8 @@ namespace Tunewell.Bench.Ui;
 /// kept in step) and building the draw list the host would paint. The budget is 2 ms.
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*ShowcaseFrame*'`.
 /// </summary>
-[MemoryDiagnoser]
-public class ShowcaseFrameBenchmarks
+public class ShowcaseFrameBenchmarks : SceneFrameBenchmarks
 {
-    private readonly DrawList drawList = new();
-    private int frame;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -23,31 +19,5 @@ public class ShowcaseFrameBenchmarks
         Screen.SetSize(1280, 800);
         FontMetrics.current = new FixedFontMetrics();
         ShowcaseBench.LoadShowcase();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.Reset();
-
-    [Benchmark]
-    public void EngineFrame()
-    {
-        ShowcaseBench.MovePointer(frame++);
-        Runtime.Step(1f / 60f);
-    }
-
-    [Benchmark]
-    public int DrawListBuild()
-    {
-        UIRenderer.Build(drawList);
-        return drawList.Count;
-    }
-
-    [Benchmark(Baseline = true)]
-    public int WholeFrame()
-    {
-        ShowcaseBench.MovePointer(frame++);
-        Runtime.Step(1f / 60f);
-        UIRenderer.Build(drawList);
-        return drawList.Count;
     }
 }

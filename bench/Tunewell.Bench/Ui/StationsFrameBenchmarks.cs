@@ -16,12 +16,8 @@ namespace Tunewell.Bench.Ui;
 /// paint. The budget is 2 ms.
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*StationsFrame*'`.
 /// </summary>
-[MemoryDiagnoser]
-public class StationsFrameBenchmarks
+public class StationsFrameBenchmarks : SceneFrameBenchmarks
 {
-    private readonly DrawList drawList = new();
-    private int frame;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -38,32 +34,6 @@ public class StationsFrameBenchmarks
         var cell = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player?.Station?.Name == BuiltInStation.Name);
         cell.Play();
         StepUntil(() => cell.Player!.isAudioPlaying, "the built-in station");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.Reset();
-
-    [Benchmark]
-    public void EngineFrame()
-    {
-        ShowcaseBench.MovePointer(frame++);
-        Runtime.Step(1f / 60f);
-    }
-
-    [Benchmark]
-    public int DrawListBuild()
-    {
-        UIRenderer.Build(drawList);
-        return drawList.Count;
-    }
-
-    [Benchmark(Baseline = true)]
-    public int WholeFrame()
-    {
-        ShowcaseBench.MovePointer(frame++);
-        Runtime.Step(1f / 60f);
-        UIRenderer.Build(drawList);
-        return drawList.Count;
     }
 
     /// <summary>Real-time frames until the condition holds: the station and its audio run on the clock.</summary>
