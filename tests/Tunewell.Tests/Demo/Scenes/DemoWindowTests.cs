@@ -54,7 +54,7 @@ public sealed class DemoWindowTests : IDisposable
             }
 
             var shot = new Screenshot(file);
-            var reference = Path.Combine(AppContext.BaseDirectory, "Display", "Reference", scene + ".png");
+            var reference = Path.Combine(AppContext.BaseDirectory, "Demo", "Scenes", "Reference", scene + ".png");
             var changed = ReferenceImage.ChangedShare(shot, new Screenshot(reference));
             output.WriteLine(scene + ": " + (changed * 100).ToString("0.0") + " % of the blocks differ from the reference");
             if (changed > AllowedChange)
