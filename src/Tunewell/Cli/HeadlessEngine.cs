@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Host;
 using Vantora.Engine.Platform;
 
 namespace Tunewell.Cli;
@@ -19,11 +20,15 @@ public static class HeadlessEngine
     private static readonly TimeSpan SteadyFrameTime = TimeSpan.FromSeconds(1.0 / 20.0);
     private static readonly TimeSpan StartDuration = TimeSpan.FromSeconds(3);
 
-    /// <summary>Starts the default audio output unless one runs already (tests start the null output first).</summary>
+    /// <summary>
+    /// Starts the default audio output, the sound device when one opens, unless one runs already
+    /// (tests start the null output first).
+    /// </summary>
     public static void StartAudio()
     {
         if (AudioSystem.output == null)
         {
+            AudioSystem.RegisterDevice(new RaylibAudioDevice());
             AudioSystem.Start(preferDevice: true);
         }
     }

@@ -57,6 +57,8 @@ public static class DemoHost
             }
         }
 
+        // The window's sources start the default output themselves; it is the sound device when one opens.
+        AudioSystem.RegisterDevice(new RaylibAudioDevice());
         ScreenCapture.captured += OnCaptured;
         WavTap? tap = null;
         try

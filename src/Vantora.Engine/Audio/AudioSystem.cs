@@ -1,4 +1,3 @@
-using Vantora.Engine.Host;
 using Vantora.Engine.Platform;
 
 namespace Vantora.Engine.Audio;
@@ -6,7 +5,7 @@ namespace Vantora.Engine.Audio;
 /// <summary>
 /// The engine's one mixer and the output it plays through. Everything here runs on the main
 /// thread. Without an explicit <see cref="Start(bool)"/> the first source that plays starts the
-/// default output: the sound device when one opens, else the paced null output. After
+/// default output: the sound device the host registered when it opens, else the paced null output. After
 /// <see cref="Reset"/> (a test's new world) the default is the null output, so tests never make
 /// a sound.
 /// </summary>
@@ -24,10 +23,14 @@ public static class AudioSystem
     private static readonly List<AudioVoice> voices = [];
     private static readonly List<WavTap> taps = [];
     private static IAudioOutput? running;
+    private static IAudioDevice? registeredDevice;
     private static bool lazyStartPrefersDevice = true;
 
     /// <summary>The output playing now, or null.</summary>
     public static IAudioOutput? output => running;
+
+    /// <summary>The sound device the default output opens, as the host registered it; null without one.</summary>
+    public static IAudioDevice? device => registeredDevice;
 
     /// <summary>The rate the mixer produces, in Hz: the running output's, else the rate the next default output will have.</summary>
     public static int outputSampleRate => sharedMixer.sampleRate;
@@ -36,16 +39,26 @@ public static class AudioSystem
     public static AudioMixer mixer => sharedMixer;
 
     /// <summary>
-    /// Starts the default output: with <paramref name="preferDevice"/> the sound device, falling
-    /// back to the paced null output (with a log line) when no device opens.
+    /// Makes <paramref name="soundDevice"/> the device the default output opens; the host calls
+    /// this at start-up. Until then, and after <see cref="Reset"/>, there is no device.
+    /// </summary>
+    public static void RegisterDevice(IAudioDevice soundDevice)
+    {
+        ArgumentNullException.ThrowIfNull(soundDevice);
+        registeredDevice = soundDevice;
+    }
+
+    /// <summary>
+    /// Starts the default output: with <paramref name="preferDevice"/> the registered sound device,
+    /// falling back to the paced null output (with a log line) when none is registered or it does not open.
     /// </summary>
     public static void Start(bool preferDevice = true)
     {
-        if (preferDevice && RaylibAudioOutput.TryOpen(DefaultSampleRate, out var device))
+        if (preferDevice && registeredDevice != null && registeredDevice.TryOpen(DefaultSampleRate, out var opened))
         {
             try
             {
-                Start(device!);
+                Start(opened);
                 return;
             }
             catch (Exception ex)
@@ -118,10 +131,11 @@ public static class AudioSystem
         tap.Close();
     }
 
-    /// <summary>Stops the output, forgets every source and tap and makes the null output the default; for a new test world.</summary>
+    /// <summary>Stops the output, forgets every source, tap and the registered device and makes the null output the default; for a new test world.</summary>
     public static void Reset()
     {
         Stop();
+        registeredDevice = null;
         CloseTaps(null);
         lock (changeLock)
         {

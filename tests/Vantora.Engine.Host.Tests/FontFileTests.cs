@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Vantora.Engine.Host;
 using Xunit;
 
-namespace Vantora.Engine.Tests.Host;
+namespace Vantora.Engine.Host.Tests;
 
 public sealed class FontFileTests
 {

@@ -8,7 +8,7 @@ namespace Vantora.Engine.Host;
 /// Plays the mixer through the sound device (Raylib's audio stream). Its thread, "Audio mixer
 /// (device)", refills the stream's buffers as the device consumes them, and is also held to real
 /// time: some devices (an ALSA null or file sink) consume far faster than they play, and sources
-/// must not be drained at that speed. The only file of the audio subsystem that calls Raylib.
+/// must not be drained at that speed. Made by <see cref="RaylibAudioDevice"/>.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
@@ -25,7 +25,8 @@ public sealed class RaylibAudioOutput : IAudioOutput
     private volatile bool running;
     private AudioMixer? mixer;
 
-    private RaylibAudioOutput(int sampleRate)
+    /// <summary>An output on the device <see cref="RaylibAudioDevice"/> has opened.</summary>
+    internal RaylibAudioOutput(int sampleRate)
     {
         this.sampleRate = sampleRate;
     }
@@ -33,32 +34,6 @@ public sealed class RaylibAudioOutput : IAudioOutput
     public string name => "audio device";
 
     public int sampleRate { get; }
-
-    /// <summary>Opens the default sound device; false (and no device held) when there is none. Main thread.</summary>
-    public static bool TryOpen(int sampleRate, out IAudioOutput? output)
-    {
-        output = null;
-        try
-        {
-            // Raylib's own lines go to standard output, where they would mix into a command's
-            // results; a failed open is reported through the engine log instead.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            AlsaMessages.Silence();
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                return false;
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.Warning("The audio library could not be loaded: " + ex.Message);
-            return false;
-        }
-
-        output = new RaylibAudioOutput(sampleRate);
-        return true;
-    }
 
     public void Start(AudioMixer mixer)
     {

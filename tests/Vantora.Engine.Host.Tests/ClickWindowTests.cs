@@ -5,7 +5,7 @@ using Vantora.Engine.Host;
 using Vantora.Engine.UI;
 using Xunit;
 
-namespace Vantora.Engine.Tests.Host;
+namespace Vantora.Engine.Host.Tests;
 
 /// <summary>Clicks the X server makes up (XTest) reach the UI of a real window (under Xvfb in CI).</summary>
 public sealed class ClickWindowTests

@@ -1,7 +1,7 @@
 using Vantora.Engine.Host;
 using Xunit;
 
-namespace Vantora.Engine.Tests.Host;
+namespace Vantora.Engine.Host.Tests;
 
 /// <summary>The system fonts these tests read (fonts-dejavu-core, fonts-noto-core, fonts-noto-cjk on Debian).</summary>
 internal static class SystemFonts

@@ -3,7 +3,7 @@ using Vantora.Engine.Host;
 using Vantora.Engine.UI;
 using Xunit;
 
-namespace Vantora.Engine.Tests.Host;
+namespace Vantora.Engine.Host.Tests;
 
 /// <summary>The window's font with the system's fallback faces (under Xvfb in CI).</summary>
 public sealed class FontWindowTests
