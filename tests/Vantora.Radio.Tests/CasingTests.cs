@@ -53,8 +53,9 @@ public sealed class CasingTests
         var offenders = typeof(RadioManager).Assembly.GetTypes()
             .Where(type => !IsGenerated(type) && !NotYetRenamed.Contains(OutermostType(type).FullName))
             .SelectMany(type => type.GetMethods(declared).Select(method => (type, method)))
-            .Where(pair => IsOwnNonPublic(pair.method) && !char.IsUpper(pair.method.Name[0]))
-            .Select(pair => OutermostType(pair.type).FullName + "." + pair.method.Name)
+            .Select(pair => (pair.type, name: SourceName(pair.method)))
+            .Where(pair => pair.name != null && !char.IsUpper(pair.name[0]))
+            .Select(pair => SourceTypeName(pair.type) + "." + pair.name)
             .Where(name => !FixedNames.Contains(name[(name.LastIndexOf('.') + 1)..]) && !NotYetRenamed.Contains(name))
             .Distinct()
             .Order(StringComparer.Ordinal)
@@ -63,15 +64,31 @@ public sealed class CasingTests
         Assert.True(offenders.Count == 0, "Not PascalCase: " + string.Join(", ", offenders));
     }
 
-    // Protected methods are part of what subclasses call, so they keep their names; accessors,
-    // operators, explicit interface members and lambdas or local functions come from the compiler.
-    private static bool IsOwnNonPublic(MethodInfo method) =>
-        !method.IsFamily && !method.IsFamilyOrAssembly && !method.IsSpecialName &&
-        !method.Name.Contains('<') && !method.Name.Contains('.') && !method.IsDefined(typeof(CompilerGeneratedAttribute));
+    // The name a private or internal method has in source, or null. Protected methods are part of
+    // what subclasses call, so they keep their names; accessors, operators, explicit interface
+    // members and lambdas come from the compiler. A local function compiles to "<Outer>g__Name|0_0".
+    private static string? SourceName(MethodInfo method)
+    {
+        if (method.IsFamily || method.IsFamilyOrAssembly || method.IsSpecialName || method.Name.Contains('.'))
+        {
+            return null;
+        }
+
+        var local = method.Name.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            return method.Name[(local + 4)..method.Name.IndexOf('|', local)];
+        }
+
+        return method.Name.Contains('<') || method.IsDefined(typeof(CompilerGeneratedAttribute)) ? null : method.Name;
+    }
 
     private static bool IsGenerated(Type type) =>
-        type.FullName!.Contains('<') || OutermostType(type).IsDefined(typeof(CompilerGeneratedAttribute)) ||
-        OutermostType(type).IsDefined(typeof(GeneratedCodeAttribute));
+        OutermostType(type).IsDefined(typeof(CompilerGeneratedAttribute)) || OutermostType(type).IsDefined(typeof(GeneratedCodeAttribute));
+
+    // Closures and state machines are the compiler's nested types: their local functions belong to the type around them.
+    private static string SourceTypeName(Type type) =>
+        type.FullName!.Contains('<') && type.DeclaringType != null ? SourceTypeName(type.DeclaringType) : type.FullName.Replace('+', '.');
 
     private static Type OutermostType(Type type) => type.DeclaringType == null ? type : OutermostType(type.DeclaringType);
 }
