@@ -42,39 +42,39 @@ public partial class RadioManager
 
     public int CountPlayers(RadioFilter? filter = null) => filterPlayers(false, getFilter(filter)).Count;
 
-    public List<RadioStation> StationsByName(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Name, desc, filter);
+    public List<RadioStation> StationsByName(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Name, desc, filter);
 
-    public List<RadioStation> StationsByURL(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.URL, desc, filter);
+    public List<RadioStation> StationsByURL(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.URL, desc, filter);
 
-    public List<RadioStation> StationsByFormat(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Format, desc, filter);
+    public List<RadioStation> StationsByFormat(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Format, desc, filter);
 
-    public List<RadioStation> StationsByStation(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Station, desc, filter);
+    public List<RadioStation> StationsByStation(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Station, desc, filter);
 
-    public List<RadioStation> StationsByBitrate(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Bitrate, desc, filter);
+    public List<RadioStation> StationsByBitrate(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Bitrate, desc, filter);
 
-    public List<RadioStation> StationsByGenres(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Genres, desc, filter);
+    public List<RadioStation> StationsByGenres(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Genres, desc, filter);
 
-    public List<RadioStation> StationsByRating(bool desc = false, RadioFilter? filter = null) => stationView(SortKey.Rating, desc, filter);
+    public List<RadioStation> StationsByRating(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Rating, desc, filter);
 
-    public List<RadioPlayer> PlayersByName(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Name, desc, filter);
+    public List<RadioPlayer> PlayersByName(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Name, desc, filter);
 
-    public List<RadioPlayer> PlayersByURL(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.URL, desc, filter);
+    public List<RadioPlayer> PlayersByURL(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.URL, desc, filter);
 
-    public List<RadioPlayer> PlayersByFormat(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Format, desc, filter);
+    public List<RadioPlayer> PlayersByFormat(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Format, desc, filter);
 
-    public List<RadioPlayer> PlayersByStation(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Station, desc, filter);
+    public List<RadioPlayer> PlayersByStation(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Station, desc, filter);
 
-    public List<RadioPlayer> PlayersByBitrate(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Bitrate, desc, filter);
+    public List<RadioPlayer> PlayersByBitrate(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Bitrate, desc, filter);
 
-    public List<RadioPlayer> PlayersByGenres(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Genres, desc, filter);
+    public List<RadioPlayer> PlayersByGenres(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Genres, desc, filter);
 
-    public List<RadioPlayer> PlayersByRating(bool desc = false, RadioFilter? filter = null) => playerView(SortKey.Rating, desc, filter);
+    public List<RadioPlayer> PlayersByRating(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Rating, desc, filter);
 
     /// <summary>The next filtered station, wrapping to the first; null (with a warning) when the catalogue is empty.</summary>
-    public RadioStation? NextStation(bool random = false, RadioFilter? filter = null) => chooseStation(random, filter, next: true);
+    public RadioStation? NextStation(bool random = false, RadioFilter? filter = null) => ChooseStation(random, filter, next: true);
 
     /// <summary>The previous filtered station, wrapping to the last; null (with a warning) when the catalogue is empty.</summary>
-    public RadioStation? PreviousStation(bool random = false, RadioFilter? filter = null) => chooseStation(random, filter, next: false);
+    public RadioStation? PreviousStation(bool random = false, RadioFilter? filter = null) => ChooseStation(random, filter, next: false);
 
     /// <summary>
     /// The station at <paramref name="index"/> of the list filtered by <paramref name="filter"/>
@@ -83,14 +83,14 @@ public partial class RadioManager
     /// </summary>
     public RadioStation? StationByIndex(bool random = false, int index = -1, RadioFilter? filter = null) =>
         random
-            ? byIndex(filterStations(true, filter), index, ref randomStationIndex, true)
-            : byIndex(filterStations(false, filter), index, ref stationIndex, false);
+            ? ByIndex(filterStations(true, filter), index, ref randomStationIndex, true)
+            : ByIndex(filterStations(false, filter), index, ref stationIndex, false);
 
     /// <summary>The player at <paramref name="index"/>, as <see cref="StationByIndex"/>; it is only returned, not played.</summary>
     public RadioPlayer? PlayerByIndex(bool random = false, int index = -1, RadioFilter? filter = null) =>
         random
-            ? byIndex(filterPlayers(true, filter), index, ref randomPlayerIndex, true)
-            : byIndex(filterPlayers(false, filter), index, ref playerIndex, false);
+            ? ByIndex(filterPlayers(true, filter), index, ref randomPlayerIndex, true)
+            : ByIndex(filterPlayers(false, filter), index, ref playerIndex, false);
 
     /// <summary>The filter in force: the given one when active, else the manager's own when active, else none.</summary>
     private RadioFilter? getFilter(RadioFilter? filter)
@@ -104,16 +104,16 @@ public partial class RadioManager
     }
 
     private List<RadioStation> filterStations(bool random, RadioFilter? filter) =>
-        random ? filtered(randomStationFilter, randomStations, filter, s => s) : filtered(stationFilter, stations, filter, s => s);
+        random ? Filtered(randomStationFilter, randomStations, filter, s => s) : Filtered(stationFilter, stations, filter, s => s);
 
     private List<RadioPlayer> filterPlayers(bool random, RadioFilter? filter) =>
-        random ? filtered(randomPlayerFilter, randomPlayers, filter, p => p.Station) : filtered(playerFilter, players, filter, p => p.Station);
+        random ? Filtered(randomPlayerFilter, randomPlayers, filter, p => p.Station) : Filtered(playerFilter, players, filter, p => p.Station);
 
-    private List<T> filtered<T>(FilterCache<T> cache, List<T> source, RadioFilter? filter, Func<T, RadioStation?> stationOf)
+    private List<T> Filtered<T>(FilterCache<T> cache, List<T> source, RadioFilter? filter, Func<T, RadioStation?> stationOf)
     {
         if (filter == null || !filter.isFiltering)
         {
-            debug(cache.Label, ": No filtering!");
+            Debug(cache.Label, ": No filtering!");
             if (!cache.cleared)
             {
                 clearFilters(true, true);
@@ -126,11 +126,11 @@ public partial class RadioManager
         cache.cleared = false;
         if (cache.list is { Count: > 0 } && filter.isSameAs(cache.key))
         {
-            debug(cache.Label, ": CACHED!");
+            Debug(cache.Label, ": CACHED!");
             return cache.list;
         }
 
-        debug(cache.Label, ": NOT Cached!");
+        Debug(cache.Label, ": NOT Cached!");
         var result = new List<T>(Math.Max(Constants.INITIAL_LIST_SIZE, source.Count));
         foreach (var item in source)
         {
@@ -143,7 +143,7 @@ public partial class RadioManager
 
         cache.list = result;
         cache.key = new RadioFilter(filter);
-        clearViews();
+        ClearViews();
         return result;
     }
 
@@ -161,10 +161,10 @@ public partial class RadioManager
             randomPlayerFilter.Drop();
         }
 
-        clearViews();
+        ClearViews();
     }
 
-    private void clearViews()
+    private void ClearViews()
     {
         foreach (var view in stationViews)
         {
@@ -177,25 +177,25 @@ public partial class RadioManager
         }
     }
 
-    private List<RadioStation> stationView(SortKey key, bool desc, RadioFilter? filter)
+    private List<RadioStation> StationView(SortKey key, bool desc, RadioFilter? filter)
     {
         var f = getFilter(filter);
         var view = stationViews[((int)key * 2) + (desc ? 1 : 0)];
-        return view.isCachedFor(f) ? view.list : view.Store(sort(filterStations(false, f), key, desc, static s => s), f);
+        return view.isCachedFor(f) ? view.list : view.Store(Sort(filterStations(false, f), key, desc, static s => s), f);
     }
 
-    private List<RadioPlayer> playerView(SortKey key, bool desc, RadioFilter? filter)
+    private List<RadioPlayer> PlayerView(SortKey key, bool desc, RadioFilter? filter)
     {
         var f = getFilter(filter);
         var view = playerViews[((int)key * 2) + (desc ? 1 : 0)];
-        return view.isCachedFor(f) ? view.list : view.Store(sort(filterPlayers(false, f), key, desc, static p => p.Station ?? NoStation), f);
+        return view.isCachedFor(f) ? view.list : view.Store(Sort(filterPlayers(false, f), key, desc, static p => p.Station ?? NoStation), f);
     }
 
     /// <summary>
     /// A stable sort by the key (descending when asked), then by name ascending; texts by the
     /// current culture's collation (through their collation keys), absent texts first.
     /// </summary>
-    private static List<T> sort<T>(List<T> items, SortKey key, bool desc, Func<T, RadioStation> stationOf)
+    private static List<T> Sort<T>(List<T> items, SortKey key, bool desc, Func<T, RadioStation> stationOf)
     {
         var collation = CultureInfo.CurrentCulture.CompareInfo;
         var keyed = new Sortable<T>[items.Count];
@@ -242,7 +242,7 @@ public partial class RadioManager
         return sorted;
     }
 
-    private RadioStation? chooseStation(bool random, RadioFilter? filter, bool next)
+    private RadioStation? ChooseStation(bool random, RadioFilter? filter, bool next)
     {
         if (stations.Count == 0)
         {
@@ -251,10 +251,10 @@ public partial class RadioManager
         }
 
         var list = filterStations(random, getFilter(filter));
-        return random ? step(list, ref randomStationIndex, next) : step(list, ref stationIndex, next);
+        return random ? Step(list, ref randomStationIndex, next) : Step(list, ref stationIndex, next);
     }
 
-    private static T? step<T>(List<T> list, ref int index, bool next) where T : class
+    private static T? Step<T>(List<T> list, ref int index, bool next) where T : class
     {
         var n = list.Count;
         if (next)
@@ -269,7 +269,7 @@ public partial class RadioManager
         return n == 0 ? null : list[index];
     }
 
-    private static T? byIndex<T>(List<T> list, int index, ref int position, bool random) where T : class
+    private static T? ByIndex<T>(List<T> list, int index, ref int position, bool random) where T : class
     {
         var n = list.Count;
         if (n == 0)
@@ -287,7 +287,7 @@ public partial class RadioManager
     }
 
     // Two parts, joined only when the line is written: the cached paths must not build texts.
-    private static void debug(string subject, string outcome)
+    private static void Debug(string subject, string outcome)
     {
         if (CatalogueDebug.isEnabled)
         {
@@ -354,7 +354,7 @@ public partial class RadioManager
         public bool isCachedFor(RadioFilter? filter)
         {
             var cached = filter != null ? filter.isSameAs(key) : list.Count > 0;
-            debug(filter != null ? withFilter : withoutFilter, cached ? ": CACHED!" : ": NOT cached!");
+            Debug(filter != null ? withFilter : withoutFilter, cached ? ": CACHED!" : ": NOT cached!");
             return cached;
         }
 

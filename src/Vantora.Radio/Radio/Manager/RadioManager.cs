@@ -71,7 +71,7 @@ public partial class RadioManager : Component
     public bool isBuffering => players.Any(p => p != null && p.isBuffering);
 
     /// <summary>Starts a build: the lists are emptied at once and refilled when every source is ready.</summary>
-    public void Load() => StartCoroutine(build());
+    public void Load() => StartCoroutine(Build());
 
     /// <summary>
     /// Writes the filtered catalogue, sorted by home page and name, as a text list file. An empty
@@ -101,11 +101,11 @@ public partial class RadioManager : Component
     /// and <see cref="Constants.INVOKE_DELAY"/> seconds, otherwise at once.
     /// </summary>
     public RadioPlayer? Next(bool random = false, RadioFilter? filter = null, bool stopAll = true, bool playImmediately = true) =>
-        choosePlayer(random, filter, stopAll, playImmediately, next: true);
+        ChoosePlayer(random, filter, stopAll, playImmediately, next: true);
 
     /// <summary>Chooses the previous player (wrapping to the last) and plays it, as <see cref="Next"/> does.</summary>
     public RadioPlayer? Previous(bool random = false, RadioFilter? filter = null, bool stopAll = true, bool playImmediately = true) =>
-        choosePlayer(random, filter, stopAll, playImmediately, next: false);
+        ChoosePlayer(random, filter, stopAll, playImmediately, next: false);
 
     /// <summary>Stops all players, then plays every one in list order, in this frame.</summary>
     public void PlayAll()
@@ -196,7 +196,7 @@ public partial class RadioManager : Component
         }
     }
 
-    private IEnumerator build()
+    private IEnumerator Build()
     {
         stations.Clear();
         randomStations.Clear();
@@ -218,7 +218,7 @@ public partial class RadioManager : Component
                     var known = new HashSet<RadioStation>(stations);
                     foreach (var station in provider.Stations.ToArray())
                     {
-                        merge(station, known);
+                        Merge(station, known);
                     }
                 }
 
@@ -232,7 +232,7 @@ public partial class RadioManager : Component
         onProviderReady();
     }
 
-    private void merge(RadioStation station, HashSet<RadioStation> known)
+    private void Merge(RadioStation station, HashSet<RadioStation> known)
     {
         if (station == null)
         {
@@ -270,7 +270,7 @@ public partial class RadioManager : Component
         }
     }
 
-    private RadioPlayer? choosePlayer(bool random, RadioFilter? filter, bool stopAll, bool playImmediately, bool next)
+    private RadioPlayer? ChoosePlayer(bool random, RadioFilter? filter, bool stopAll, bool playImmediately, bool next)
     {
         if (players.Count == 0)
         {
@@ -285,13 +285,13 @@ public partial class RadioManager : Component
 
         var list = filterPlayers(random, getFilter(filter));
         currentRadioPlayer = random
-            ? step(list, ref randomPlayerIndex, next)
-            : step(list, ref playerIndex, next);
+            ? Step(list, ref randomPlayerIndex, next)
+            : Step(list, ref playerIndex, next);
         if (currentRadioPlayer != null)
         {
             if (stopAll && playImmediately)
             {
-                Invoke(nameof(playCurrentRadioPlayer), Constants.INVOKE_DELAY);
+                Invoke(nameof(PlayCurrentRadioPlayer), Constants.INVOKE_DELAY);
             }
             else
             {
@@ -302,7 +302,7 @@ public partial class RadioManager : Component
         return currentRadioPlayer;
     }
 
-    private void playCurrentRadioPlayer() => currentRadioPlayer?.Play();
+    private void PlayCurrentRadioPlayer() => currentRadioPlayer?.Play();
 
     private void onProviderReady()
     {

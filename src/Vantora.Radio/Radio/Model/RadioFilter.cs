@@ -77,11 +77,11 @@ public class RadioFilter
     public bool Matches(RadioStation station)
     {
         ArgumentNullException.ThrowIfNull(station);
-        return anyOrBlank(station.Name, Name, nameTerms) &&
-               anyOrBlank(station.Station, Station, stationTerms) &&
-               (string.IsNullOrEmpty(station.Url) || string.IsNullOrEmpty(Url) || containsAll(station.Url, urlTerms.Of(Url))) &&
-               anyOrBlank(station.Genres, Genres, genresTerms) &&
-               (string.IsNullOrEmpty(Format) || containsAny(formatName(station.Format), formatTerms.Of(Format))) &&
+        return AnyOrBlank(station.Name, Name, nameTerms) &&
+               AnyOrBlank(station.Station, Station, stationTerms) &&
+               (string.IsNullOrEmpty(station.Url) || string.IsNullOrEmpty(Url) || ContainsAll(station.Url, urlTerms.Of(Url))) &&
+               AnyOrBlank(station.Genres, Genres, genresTerms) &&
+               (string.IsNullOrEmpty(Format) || ContainsAny(FormatName(station.Format), formatTerms.Of(Format))) &&
                BitrateMin <= station.Bitrate && station.Bitrate <= BitrateMax &&
                RatingMin <= station.Rating && station.Rating <= RatingMax &&
                (!ExcludeUnsupportedCodecs || station.ExcludedCodec == Enum.AudioCodec.None ||
@@ -119,8 +119,8 @@ public class RadioFilter
     {
         unchecked
         {
-            return (17 * hash(Name)) + (17 * hash(Url)) + (17 * hash(Station)) + (17 * hash(Genres)) +
-                   (17 * hash(Format)) + BitrateMin + BitrateMax;
+            return (17 * Hash(Name)) + (17 * Hash(Url)) + (17 * Hash(Station)) + (17 * Hash(Genres)) +
+                   (17 * Hash(Format)) + BitrateMin + BitrateMax;
         }
     }
 
@@ -151,10 +151,10 @@ public class RadioFilter
     internal bool isSameAs(RadioFilter? other) =>
         other != null && Equals(other) && ExcludeUnsupportedCodecs == other.ExcludeUnsupportedCodecs;
 
-    private static bool anyOrBlank(string? value, string? terms, Terms cache) =>
-        string.IsNullOrEmpty(value) || string.IsNullOrEmpty(terms) || containsAny(value, cache.Of(terms));
+    private static bool AnyOrBlank(string? value, string? terms, Terms cache) =>
+        string.IsNullOrEmpty(value) || string.IsNullOrEmpty(terms) || ContainsAny(value, cache.Of(terms));
 
-    private static bool containsAny(string value, string[] terms)
+    private static bool ContainsAny(string value, string[] terms)
     {
         foreach (var term in terms)
         {
@@ -167,7 +167,7 @@ public class RadioFilter
         return false;
     }
 
-    private static bool containsAll(string value, string[] terms)
+    private static bool ContainsAll(string value, string[] terms)
     {
         foreach (var term in terms)
         {
@@ -180,7 +180,7 @@ public class RadioFilter
         return true;
     }
 
-    private static string formatName(Enum.AudioFormat format) => format switch
+    private static string FormatName(Enum.AudioFormat format) => format switch
     {
         Enum.AudioFormat.MP3 => "MP3",
         Enum.AudioFormat.OGG => "OGG",
@@ -188,7 +188,7 @@ public class RadioFilter
         _ => format.ToString()
     };
 
-    private static int hash(string? text) => text == null ? 0 : text.GetHashCode();
+    private static int Hash(string? text) => text == null ? 0 : text.GetHashCode();
 
     // The terms of one text field, split once per text rather than once per station matched.
     private sealed class Terms

@@ -31,12 +31,12 @@ public class APICaller : Component
     {
         if (RecordService != null)
         {
-            RecordService.OnQueryComplete += onRecordQueryComplete;
+            RecordService.OnQueryComplete += OnRecordQueryComplete;
         }
 
         if (StationService != null)
         {
-            StationService.OnQueryComplete += onStationQueryComplete;
+            StationService.OnQueryComplete += OnStationQueryComplete;
         }
     }
 
@@ -44,12 +44,12 @@ public class APICaller : Component
     {
         if (RecordService != null)
         {
-            RecordService.OnQueryComplete -= onRecordQueryComplete;
+            RecordService.OnQueryComplete -= OnRecordQueryComplete;
         }
 
         if (StationService != null)
         {
-            StationService.OnQueryComplete -= onStationQueryComplete;
+            StationService.OnQueryComplete -= OnStationQueryComplete;
         }
     }
 
@@ -86,7 +86,7 @@ public class APICaller : Component
         Player.Play();
     }
 
-    private void onRecordQueryComplete()
+    private void OnRecordQueryComplete()
     {
         records = RecordService!.Records;
         if (records.Count > 0)
@@ -100,5 +100,5 @@ public class APICaller : Component
         }
     }
 
-    private void onStationQueryComplete() => station = StationService!.Station;
+    private void OnStationQueryComplete() => station = StationService!.Station;
 }

@@ -113,7 +113,7 @@ public abstract class BaseService : Component
     /// <paramref name="readAnswer"/>; an HTTP or network failure, or an empty answer, is logged as a
     /// warning starting with <paramref name="failureText"/>. The request is released on every path.
     /// </summary>
-    private protected IEnumerator fetch(QueryAddress address, string failureText, Action<string> readAnswer)
+    private protected IEnumerator Fetch(QueryAddress address, string failureText, Action<string> readAnswer)
     {
         Log.Info(address.LogText, this);
         var request = WebRequest.Get(address.Url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);

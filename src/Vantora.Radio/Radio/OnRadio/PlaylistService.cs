@@ -69,25 +69,25 @@ public class PlaylistService : BaseRecordService
             yield break;
         }
 
-        yield return fetch(createUrl(baseurl, token), "Could not query the API: ", readAnswer);
+        yield return Fetch(createUrl(baseurl, token), "Could not query the API: ", ReadAnswer);
         onQueryComplete();
     }
 
     internal QueryAddress createUrl(string baseurl, string token)
     {
         var address = new QueryAddress(baseurl).Append("q=");
-        appendFilter(address, " @artist ", Artist);
-        appendFilter(address, " @title ", Title);
-        appendFilter(address, " @callsign ", Callsign);
+        AppendFilter(address, " @artist ", Artist);
+        AppendFilter(address, " @title ", Title);
+        AppendFilter(address, " @callsign ", Callsign);
         if (Genre != Genre.All)
         {
             address.Append(" @genre ").AppendValue(Util.Helper.getGenre(Genre));
         }
 
-        appendFilter(address, " @city ", City);
-        appendFilter(address, " @state ", State);
-        appendFilter(address, " @country ", Country);
-        appendFilter(address, " @language ", Language);
+        AppendFilter(address, " @city ", City);
+        AppendFilter(address, " @state ", State);
+        AppendFilter(address, " @country ", Country);
+        AppendFilter(address, " @language ", Language);
         if (International)
         {
             address.Append("&intl=1");
@@ -101,7 +101,7 @@ public class PlaylistService : BaseRecordService
         return address.Append("+mp3&partner_token=").AppendToken(token.Trim());
     }
 
-    private static void appendFilter(QueryAddress address, string label, string? value)
+    private static void AppendFilter(QueryAddress address, string label, string? value)
     {
         if (!string.IsNullOrEmpty(value))
         {
@@ -109,7 +109,7 @@ public class PlaylistService : BaseRecordService
         }
     }
 
-    private void readAnswer(string body)
+    private void ReadAnswer(string body)
     {
         Log.Info(body, this);
         var answer = XmlHelper.DeserializeFromString<Model.Play.Playlist>(body, false);

@@ -41,7 +41,7 @@ public class Reco2Service : BaseRecordService
             yield break;
         }
 
-        yield return fetch(createUrl(baseurl, token), "Could not query the API: ", readAnswer);
+        yield return Fetch(createUrl(baseurl, token), "Could not query the API: ", ReadAnswer);
         onQueryComplete();
     }
 
@@ -67,7 +67,7 @@ public class Reco2Service : BaseRecordService
         return address.Append("&partner_token=").AppendToken(token);
     }
 
-    private void readAnswer(string body)
+    private void ReadAnswer(string body)
     {
         Log.Info(body, this);
         var answer = XmlHelper.DeserializeFromString<Songs>(body, false);

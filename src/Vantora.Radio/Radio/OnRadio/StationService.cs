@@ -27,7 +27,7 @@ public class StationService : BaseService
             yield break;
         }
 
-        yield return fetch(createUrl(baseurl, token), "Could not call the API: ", readAnswer);
+        yield return Fetch(createUrl(baseurl, token), "Could not call the API: ", ReadAnswer);
         onQueryComplete();
     }
 
@@ -36,7 +36,7 @@ public class StationService : BaseService
             .Append("station_id=").AppendValue((StationId ?? string.Empty).Trim())
             .Append("&partner_token=").AppendToken(token.Trim());
 
-    private void readAnswer(string body)
+    private void ReadAnswer(string body)
     {
         Log.Info(body, this);
         var answer = XmlHelper.DeserializeFromString<Stations>(body, false);

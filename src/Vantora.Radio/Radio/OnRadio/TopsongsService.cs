@@ -76,9 +76,9 @@ public class TopsongsService : BaseRecordService
         return address.Append("&partner_token=").AppendToken(token.Trim());
     }
 
-    private IEnumerator executeCall(QueryAddress apiCall) => fetch(apiCall, "Could not query the API: ", readAnswer);
+    private IEnumerator executeCall(QueryAddress apiCall) => Fetch(apiCall, "Could not query the API: ", ReadAnswer);
 
-    private void readAnswer(string body)
+    private void ReadAnswer(string body)
     {
         var answer = XmlHelper.DeserializeFromString<Songs>(body, false);
         if (answer == null)

@@ -53,7 +53,7 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
         var captured = player.DataStream;
         if (captured != null)
         {
-            Volatile.Write(ref dataPosition, startPosition(captured, 2 * Math.Max(1, station?.Channels ?? 1)));
+            Volatile.Write(ref dataPosition, StartPosition(captured, 2 * Math.Max(1, station?.Channels ?? 1)));
         }
 
         if (source != null && station != null)
@@ -123,7 +123,7 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     /// bytes there are overwritten or about to be, so the reader then starts half a ring behind the
     /// writer, at a frame boundary.
     /// </summary>
-    private static long startPosition(MemoryCacheStream captured, int frameBytes)
+    private static long StartPosition(MemoryCacheStream captured, int frameBytes)
     {
         lock (captured.SyncRoot)
         {

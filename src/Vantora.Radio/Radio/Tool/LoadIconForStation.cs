@@ -32,10 +32,10 @@ public class LoadIconForStation : Component
             return;
         }
 
-        StartCoroutine(loadIcon(station, url));
+        StartCoroutine(LoadIcon(station, url));
     }
 
-    private IEnumerator loadIcon(RadioStation station, string url)
+    private IEnumerator LoadIcon(RadioStation station, string url)
     {
         var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, Config.maxDownloadBytes);
         try
@@ -47,7 +47,7 @@ public class LoadIconForStation : Component
                 yield break;
             }
 
-            var icon = decode(station, request.data);
+            var icon = Decode(station, request.data);
             if (icon != null)
             {
                 station.Icon = icon;
@@ -59,7 +59,7 @@ public class LoadIconForStation : Component
         }
     }
 
-    private Sprite? decode(RadioStation station, byte[] data)
+    private Sprite? Decode(RadioStation station, byte[] data)
     {
         try
         {

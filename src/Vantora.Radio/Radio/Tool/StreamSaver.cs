@@ -155,7 +155,7 @@ public class StreamSaver : Component
             Player.OnNextRecordChange -= onNextRecordChange;
         }
 
-        cancelPendingFiles();
+        CancelPendingFiles();
         closeFile();
         playback?.Stop();
     }
@@ -173,7 +173,7 @@ public class StreamSaver : Component
         playback?.Follow(Player, SilenceSource);
         if (Volatile.Read(ref splitRequested))
         {
-            splitFile();
+            SplitFile();
         }
     }
 
@@ -205,7 +205,7 @@ public class StreamSaver : Component
             Log.Info("onAudioEnd", this);
         }
 
-        cancelPendingFiles();
+        CancelPendingFiles();
         closeFile();
     }
 
@@ -225,7 +225,7 @@ public class StreamSaver : Component
             Invoke(nameof(closeFile), delay - RecordStopDelay - SONG_CHANGE_MARGIN);
         }
 
-        var name = songFileName(station, nextRecord);
+        var name = SongFileName(station, nextRecord);
         var fileName = RecordingPath.Resolve(OutputPath, name);
         fileNames.Enqueue(fileName);
         if (fileName == null)
@@ -236,7 +236,7 @@ public class StreamSaver : Component
         Invoke(nameof(openFile), RecordStartDelay + delay + SONG_CHANGE_MARGIN);
     }
 
-    private string songFileName(RadioStation station, RecordInfo record)
+    private string SongFileName(RadioStation station, RecordInfo record)
     {
         var now = DateTime.Now.ToString(TIMESTAMP_FORMAT, CultureInfo.InvariantCulture);
         if (string.IsNullOrEmpty(record.Artist) || string.IsNullOrEmpty(record.Title))
@@ -275,14 +275,14 @@ public class StreamSaver : Component
 
         if (name != null)
         {
-            createFile(name);
+            CreateFile(name);
         }
     }
 
     /// <summary>
     /// A full file is closed and the song goes on in "<i>name</i> (2).wav", then "(3)" and so on. Main thread.
     /// </summary>
-    private void splitFile()
+    private void SplitFile()
     {
         Volatile.Write(ref splitRequested, false);
         if (fileStream is not { CanWrite: true })
@@ -292,10 +292,10 @@ public class StreamSaver : Component
 
         var name = openFileName;
         closeFile();
-        createFile(RecordingPath.NextPart(name));
+        CreateFile(RecordingPath.NextPart(name));
     }
 
-    private void createFile(string name)
+    private void CreateFile(string name)
     {
         lock (fileLock)
         {
@@ -327,7 +327,7 @@ public class StreamSaver : Component
     /// Drops the file changes still scheduled: their songs will not be heard by this recorder, and a
     /// file they opened would stay open, without a header, until the next song change.
     /// </summary>
-    private void cancelPendingFiles()
+    private void CancelPendingFiles()
     {
         CancelInvoke();
         fileNames.Clear();

@@ -58,7 +58,7 @@ public class SurviveSceneSwitch : Component
             }
         }
 
-        Invoke(nameof(destroyLater), 0.2f);
+        Invoke(nameof(DestroyLater), 0.2f);
     }
 
     protected override void Update()
@@ -84,5 +84,5 @@ public class SurviveSceneSwitch : Component
         }
     }
 
-    private void destroyLater() => Destroy(gameObject);
+    private void DestroyLater() => Destroy(gameObject);
 }

@@ -21,17 +21,17 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IX
     private const string ItemCountEntry = "ItemCount";
     private const string ItemEntryFormat = "Item{0}";
 
-    private static readonly Lazy<XmlSerializer> keySerializer = new(() => new XmlSerializer(typeof(TKey)));
-    private static readonly Lazy<XmlSerializer> valueSerializer = new(() => new XmlSerializer(typeof(TValue)));
+    private static readonly Lazy<XmlSerializer> LazyKeySerializer = new(() => new XmlSerializer(typeof(TKey)));
+    private static readonly Lazy<XmlSerializer> LazyValueSerializer = new(() => new XmlSerializer(typeof(TValue)));
 
     // Keys and values are written as bare elements: the serializer's xsi/xsd declarations add nothing here.
     private static readonly XmlSerializerNamespaces NoNamespaces = new([XmlQualifiedName.Empty]);
 
     /// <summary>The serializer of keys, shared by all dictionaries with this key type.</summary>
-    public static XmlSerializer KeySerializer => keySerializer.Value;
+    public static XmlSerializer KeySerializer => LazyKeySerializer.Value;
 
     /// <summary>The serializer of values, shared by all dictionaries with this value type.</summary>
-    public static XmlSerializer ValueSerializer => valueSerializer.Value;
+    public static XmlSerializer ValueSerializer => LazyValueSerializer.Value;
 
     public XmlSchema? GetSchema() => null;
 

@@ -154,7 +154,7 @@ public static class VTPlayerPrefs
 
         fileName = Application.persistentDataPath + "/" + SettingsFile;
         var loaded = File.Exists(fileName)
-            ? XmlHelper.DeserializeFromFile<SerializableDictionary<string, string>>(fileName, false) ?? salvage()
+            ? XmlHelper.DeserializeFromFile<SerializableDictionary<string, string>>(fileName, false) ?? Salvage()
             : null;
         content = loaded ?? [];
         keysInFile = content.Count;
@@ -164,7 +164,7 @@ public static class VTPlayerPrefs
     /// The readable entries of a file that did not load as a whole (the reason is logged already),
     /// with a copy of the file kept beside it: a later save replaces the damaged file.
     /// </summary>
-    private static SerializableDictionary<string, string>? salvage()
+    private static SerializableDictionary<string, string>? Salvage()
     {
         string text;
         try

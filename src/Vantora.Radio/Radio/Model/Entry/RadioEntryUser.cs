@@ -66,7 +66,7 @@ public class RadioEntryUser : BaseRadioEntry
             }
 
             var file = BaseHelper.ValidateFile(folder + path);
-            return isInside(folder, file) ? file : string.Empty;
+            return IsInside(folder, file) ? file : string.Empty;
         }
     }
 
@@ -76,7 +76,7 @@ public class RadioEntryUser : BaseRadioEntry
         Item(text, "Prefix='", Prefix);
     }
 
-    private static bool isInside(string folder, string file)
+    private static bool IsInside(string folder, string file)
     {
         try
         {
