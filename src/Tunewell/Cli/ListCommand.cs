@@ -112,7 +112,7 @@ public static class ListCommand
 
         // Random bytes, a list in another format, or nested lists that all failed: say so, do not print "0 stations".
         var first = problems.FirstOrDefault();
-        var where = first.List == address ? string.Empty : "in '" + first.List + "' ";
+        var where = first.List == address ? string.Empty : "in '" + first.List + "': ";
         return verb + ": no station could be read from '" + address + "'" + (first == default ? "." : ": " + SafeText.Clean(where + first.Problem)) +
                Environment.NewLine + CHECK_HINT;
     }
