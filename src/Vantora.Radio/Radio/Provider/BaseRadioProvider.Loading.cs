@@ -31,34 +31,18 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            var answer = new ListAnswer();
+            yield return download(url, Constants.MAX_WEB_LOAD_WAIT_TIME, answer);
+            if (answer.error != null)
             {
-                yield return null;
-            }
-
-            runningDownloads++;
-            using var request = WebRequest.Get(url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);
-            try
-            {
-                yield return request;
-            }
-            finally
-            {
-                runningDownloads--;
-            }
-
-            if (request.result != WebRequestResult.Success)
-            {
-                var error = SafeText.Clean(request.error);
-                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + error + nl + "Did you set the correct 'URL'?", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load source: " + error, error);
+                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + answer.error + nl + "Did you set the correct 'URL'?", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load source: " + answer.error, answer.error);
                 yield break;
             }
 
-            var body = request.text;
             yield return null;
 
-            readList(entry.DataFormat, body, entry, entry.ReadNumberOfStations, suppressDoubleStations,
+            readList(entry.DataFormat, answer.text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
                 entry + " - URL: '" + url + "' does not contain any active radio stations!");
         }
         finally
@@ -100,6 +84,46 @@ public abstract partial class BaseRadioProvider
     }
 
     /// <summary>
+    /// Waits for one of the download slots, then fetches <paramref name="url"/> into
+    /// <paramref name="answer"/>; run nested, it ends in the frame the answer arrived. The slot is
+    /// given back and the request disposed however the routine ends.
+    /// </summary>
+    private IEnumerator download(string url, int timeoutSeconds, ListAnswer answer)
+    {
+        while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+        {
+            yield return null;
+        }
+
+        runningDownloads++;
+        using var request = WebRequest.Get(url, timeoutSeconds, Config.maxDownloadBytes);
+        try
+        {
+            yield return request;
+        }
+        finally
+        {
+            runningDownloads--;
+        }
+
+        if (request.result == WebRequestResult.Success)
+        {
+            answer.text = request.text;
+        }
+        else
+        {
+            answer.error = SafeText.Clean(request.error);
+        }
+    }
+
+    /// <summary>What a download brought: the body, or the reason it failed (cleaned for the log and terminals).</summary>
+    private sealed class ListAnswer
+    {
+        public string? text;
+        public string? error;
+    }
+
+    /// <summary>
     /// Reads a list by its format and takes what was found; a list without a station line is
     /// reported with <paramref name="emptyWarning"/>. A stream address is no list.
     /// </summary>
@@ -121,7 +145,7 @@ public abstract partial class BaseRadioProvider
         if (result.IsEmpty)
         {
             Log.Warning(emptyWarning, this);
-            reportLoad(entry, StationListProblemKind.Empty, result.Problems[0].Text, string.Empty);
+            problems.Add(new StationSourceProblem(listName(entry), result.Problems[0]));
             return;
         }
 
@@ -142,36 +166,20 @@ public abstract partial class BaseRadioProvider
                 yield break;
             }
 
-            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            var answer = new ListAnswer();
+            yield return download(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, answer);
+            if (answer.error != null)
             {
-                yield return null;
-            }
-
-            runningDownloads++;
-            using var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, Config.maxDownloadBytes);
-            try
-            {
-                yield return request;
-            }
-            finally
-            {
-                runningDownloads--;
-            }
-
-            if (request.result != WebRequestResult.Success)
-            {
-                var error = SafeText.Clean(request.error);
-                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + error + nl +
+                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + answer.error + nl +
                             "Did you set the correct 'Shoutcast-ID'?", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load Shoutcast-ID: " + error, error);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load Shoutcast-ID: " + answer.error, answer.error);
                 yield break;
             }
 
-            var body = request.text;
             yield return null;
 
             // The first station of the answer only.
-            readList(DataFormatURL.PLS, body, entry, 1, suppressDoubleStations,
+            readList(DataFormatURL.PLS, answer.text, entry, 1, suppressDoubleStations,
                 entry + " - Shoutcast-ID: '" + entry.ShoutcastID + "' does not contain any active radio stations!");
         }
         finally
