@@ -112,9 +112,9 @@ internal static class ListReading
     /// catalogue read the user's files. Local lists and packed resources may name local lists.
     /// </summary>
     public static bool MayNest(BaseRadioEntry entry, string address) =>
-        entry is not RadioEntryURL parent || !isRemote(parent.FinalURL) || isRemote(address);
+        entry is not RadioEntryURL parent || !IsRemote(parent.FinalURL) || IsRemote(address);
 
-    private static bool isRemote(string? address) =>
+    private static bool IsRemote(string? address) =>
         address != null && (address.StartsWith(Constants.PREFIX_HTTP, StringComparison.OrdinalIgnoreCase) ||
                             address.StartsWith(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase));
 }

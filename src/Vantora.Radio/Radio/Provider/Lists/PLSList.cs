@@ -50,7 +50,7 @@ public static class PLSList
                 continue;
             }
 
-            var address = valueOf(line);
+            var address = ValueOf(line);
             if (string.IsNullOrWhiteSpace(address))
             {
                 found.Problem(number, StationListProblemKind.MissingAddress, "No URL found for 'file'", line);
@@ -62,7 +62,7 @@ public static class PLSList
             var next = i + 1;
             if (next < lines.Count && lines[next].Text.Contains(Constants.PLS_TITLE_ID, StringComparison.OrdinalIgnoreCase))
             {
-                var value = valueOf(lines[next].Text.Trim());
+                var value = ValueOf(lines[next].Text.Trim());
                 if (!string.IsNullOrEmpty(value))
                 {
                     title = value;
@@ -116,7 +116,7 @@ public static class PLSList
     }
 
     // A PLS value is everything after the first '=': stream addresses carry '=' in their queries.
-    private static string? valueOf(string line)
+    private static string? ValueOf(string line)
     {
         var equals = line.IndexOf(BaseRadioProvider.splitCharEquals);
         return equals < 0 ? null : line[(equals + 1)..];

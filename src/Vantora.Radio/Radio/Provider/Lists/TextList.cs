@@ -58,7 +58,7 @@ public static class TextList
                 continue;
             }
 
-            var station = readStation(fields, entry, number, line, found);
+            var station = ReadStation(fields, entry, number, line, found);
             var dataFormat = fields[2];
             var address = ListReading.Clean(fields[1]);
             var isStream = dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase);
@@ -124,7 +124,7 @@ public static class TextList
         return text.ToString();
     }
 
-    private static RadioStation readStation(List<string> fields, BaseRadioEntry entry, int number, string line, StationListBuilder found)
+    private static RadioStation ReadStation(List<string> fields, BaseRadioEntry entry, int number, string line, StationListBuilder found)
     {
         var n = fields.Count;
         var name = ListReading.Clean(fields[0]);
@@ -151,7 +151,7 @@ public static class TextList
 
         if (n > 6)
         {
-            station.Bitrate = integerOr(fields[6], entry.Bitrate, "Bitrate");
+            station.Bitrate = IntegerOr(fields[6], entry.Bitrate, "Bitrate");
         }
 
         if (n > 7)
@@ -164,7 +164,7 @@ public static class TextList
             else
             {
                 station.Rating = entry.Rating;
-                badNumber(rating, "Rating");
+                ReportBadNumber(rating, "Rating");
             }
         }
 
@@ -180,12 +180,12 @@ public static class TextList
 
         if (n > 10)
         {
-            station.ChunkSize = integerOr(fields[10], entry.ChunkSize, "ChunkSize");
+            station.ChunkSize = IntegerOr(fields[10], entry.ChunkSize, "ChunkSize");
         }
 
         if (n > 11)
         {
-            station.BufferSize = integerOr(fields[11], entry.BufferSize, "BufferSize");
+            station.BufferSize = IntegerOr(fields[11], entry.BufferSize, "BufferSize");
         }
 
         if (station.Format == AudioFormat.OGG && station.BufferSize < Constants.MIN_OGG_BUFFERSIZE)
@@ -200,7 +200,7 @@ public static class TextList
 
         return station;
 
-        int integerOr(string field, int fallback, string column)
+        int IntegerOr(string field, int fallback, string column)
         {
             var value = field.Trim();
             if (int.TryParse(value, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed))
@@ -208,12 +208,12 @@ public static class TextList
                 return parsed;
             }
 
-            badNumber(value, column);
+            ReportBadNumber(value, column);
             return fallback;
         }
 
         // An empty optional field is no fault: the entry's value is meant to stand in.
-        void badNumber(string value, string column)
+        void ReportBadNumber(string value, string column)
         {
             if (value.Length > 0)
             {
