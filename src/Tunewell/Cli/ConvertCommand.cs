@@ -1,7 +1,7 @@
 using System.CommandLine;
+using System.Text;
 using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
-using Vantora.Radio.Util;
+using Vantora.Radio.Provider.Lists;
 
 namespace Tunewell.Cli;
 
@@ -13,6 +13,9 @@ namespace Tunewell.Cli;
 public static class ConvertCommand
 {
     private static readonly string[] Extensions = [".txt", ".m3u", ".pls", ".xspf"];
+
+    // List files are UTF-8 without a byte-order mark, as the library's own writers make them.
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
@@ -43,27 +46,22 @@ public static class ConvertCommand
             return 1;
         }
 
-        using var log = new MemoryLogSink();
         var stations = provider.Stations;
-        switch (extension)
+        var text = extension switch
         {
-            case ".txt":
-                provider.Save(file);
-                break;
-            case ".m3u":
-                Helper.SaveAsM3U(file, stations);
-                break;
-            case ".pls":
-                Helper.SaveAsPLS(file, stations);
-                break;
-            default:
-                Helper.SaveAsXSPF(file, stations);
-                break;
-        }
-
+            ".txt" => TextList.Write(stations, provider.GetType().Name, DateTime.Now),
+            ".m3u" => M3UList.Write(stations),
+            ".pls" => PLSList.Write(stations),
+            _ => XSPFList.Write(stations)
+        };
         GameObject.Destroy(provider.gameObject);
-        if (log.Texts(LogLevel.Error).Count > 0)
+        try
         {
+            File.WriteAllText(file, text, Utf8NoBom);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            error.WriteLine(ex.Message);
             error.WriteLine("convert: could not write '" + file + "'");
             return 1;
         }

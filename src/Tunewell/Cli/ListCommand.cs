@@ -7,6 +7,7 @@ using Vantora.Engine.Platform;
 using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Provider;
+using Vantora.Radio.Provider.Lists;
 
 namespace Tunewell.Cli;
 
@@ -19,6 +20,9 @@ public static class ListCommand
 {
     /// <summary>Wall-clock seconds a list, with the lists its lines name, may take to load.</summary>
     public const int LOAD_TIMEOUT_SECONDS = 20;
+
+    /// <summary>What to check when a list gave no station.</summary>
+    public const string CHECK_HINT = "Check that the file is a station list (text list, M3U or PLS; see --format) and that the lists it names can be reached.";
 
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
@@ -49,7 +53,6 @@ public static class ListCommand
             return null;
         }
 
-        using var log = new MemoryLogSink();
         var provider = new GameObject("tunewell " + verb).AddComponent<RadioProviderURL>();
         provider.LoadOnStart = false;
         var entry = new RadioEntryURL { URL = address, DataFormat = DataFormatOf(format, address) };
@@ -72,28 +75,46 @@ public static class ListCommand
             return null;
         }
 
-        var failure = log.Texts(LogLevel.Warning).FirstOrDefault(w => w.Contains(" - Could not load source: '" + address + "'", StringComparison.Ordinal));
-        if (!provider.isReady || failure != null)
+        var verdict = Judge(verb, address, provider.isReady, provider.Stations.Count, provider.Problems);
+        if (verdict != null)
         {
-            error.WriteLine(failure == null
-                ? verb + ": gave up on '" + address + "' after " + LOAD_TIMEOUT_SECONDS + " s"
-                : verb + ": could not load '" + address + "': " + failure.Split(Environment.NewLine)[1]);
-            GameObject.Destroy(provider.gameObject);
-            return null;
-        }
-
-        if (provider.Stations.Count == 0)
-        {
-            // Random bytes, a list in another format, or nested lists that all failed: say so, do not print "0 stations".
-            var problem = log.Texts(LogLevel.Warning).Concat(log.Texts(LogLevel.Error)).FirstOrDefault();
-            error.WriteLine(verb + ": no station could be read from '" + address + "'" +
-                            (problem == null ? "." : ": " + SafeText.Clean(problem.Split(Environment.NewLine)[0])));
-            error.WriteLine("Check that the file is a station list (text list, M3U or PLS; see --format) and that the lists it names can be reached.");
+            error.WriteLine(verdict);
             GameObject.Destroy(provider.gameObject);
             return null;
         }
 
         return provider;
+    }
+
+    /// <summary>
+    /// Why a load of <paramref name="address"/> (prefixed with <paramref name="verb"/>) failed, or
+    /// null when it gave stations: it did not finish in time, the list itself could not be
+    /// fetched, or no station was read (then the first problem met is quoted, and on a second
+    /// line what to check).
+    /// </summary>
+    internal static string? Judge(string verb, string address, bool ready, int stations, IReadOnlyList<StationSourceProblem> problems)
+    {
+        if (!ready)
+        {
+            return verb + ": gave up on '" + address + "' after " + LOAD_TIMEOUT_SECONDS + " s";
+        }
+
+        var failure = problems.FirstOrDefault(p => p.List == address && p.Problem.Kind == StationListProblemKind.LoadFailed);
+        if (failure != default)
+        {
+            return verb + ": could not load '" + address + "': " + failure.Problem.Content;
+        }
+
+        if (stations > 0)
+        {
+            return null;
+        }
+
+        // Random bytes, a list in another format, or nested lists that all failed: say so, do not print "0 stations".
+        var first = problems.FirstOrDefault();
+        var where = first.List == address ? string.Empty : "in '" + first.List + "': ";
+        return verb + ": no station could be read from '" + address + "'" + (first == default ? "." : ": " + SafeText.Clean(where + first.Problem)) +
+               Environment.NewLine + CHECK_HINT;
     }
 
     private static int Run(string source, string? format, TextWriter output, TextWriter error)

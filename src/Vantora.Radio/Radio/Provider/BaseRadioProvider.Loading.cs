@@ -3,6 +3,7 @@ using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Provider.Lists;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio.Provider;
@@ -26,42 +27,23 @@ public abstract partial class BaseRadioProvider
             if (string.IsNullOrEmpty(url))
             {
                 Log.Warning(entry + ": 'URL' is null or empty!" + nl + "Please add a valid URL.", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "The address is empty", string.Empty);
                 yield break;
             }
 
-            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            var answer = new ListAnswer();
+            yield return download(url, Constants.MAX_WEB_LOAD_WAIT_TIME, answer);
+            if (answer.error != null)
             {
-                yield return null;
-            }
-
-            runningDownloads++;
-            using var request = WebRequest.Get(url, Constants.MAX_WEB_LOAD_WAIT_TIME, Config.maxDownloadBytes);
-            try
-            {
-                yield return request;
-            }
-            finally
-            {
-                runningDownloads--;
-            }
-
-            if (request.result != WebRequestResult.Success)
-            {
-                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + SafeText.Clean(request.error) + nl + "Did you set the correct 'URL'?", this);
+                Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + answer.error + nl + "Did you set the correct 'URL'?", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load source: " + answer.error, answer.error);
                 yield break;
             }
 
-            var body = request.text;
-            var lines = Helper.SplitStringToLines(body);
             yield return null;
 
-            if (lines.Count == 0)
-            {
-                Log.Warning(entry + " - URL: '" + url + "' does not contain any active radio stations!", this);
-                yield break;
-            }
-
-            fillStations(entry.DataFormat, body, lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+            readList(entry.DataFormat, answer.text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
+                entry + " - URL: '" + url + "' does not contain any active radio stations!");
         }
         finally
         {
@@ -78,18 +60,12 @@ public abstract partial class BaseRadioProvider
             if (entry.Resource == null)
             {
                 Log.Warning(entry + ": resource field 'Resource' is null or empty!" + nl + "Please add a valid resource.", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no resource", string.Empty);
                 yield break;
             }
 
             var text = entry.Resource.text;
-            var lines = Helper.SplitStringToLines(text);
             yield return null;
-
-            if (lines.Count == 0)
-            {
-                Log.Warning(entry + " - Resource: '" + entry.Resource.name + "' does not contain any active radio stations!", this);
-                yield break;
-            }
 
             var format = entry.DataFormat switch
             {
@@ -98,7 +74,8 @@ public abstract partial class BaseRadioProvider
                 DataFormatResource.PLS => DataFormatURL.PLS,
                 _ => DataFormatURL.Stream
             };
-            fillStations(format, text, lines, entry, entry.ReadNumberOfStations, suppressDoubleStations);
+            readList(format, text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
+                entry + " - Resource: '" + entry.Resource.name + "' does not contain any active radio stations!");
         }
         finally
         {
@@ -107,39 +84,73 @@ public abstract partial class BaseRadioProvider
     }
 
     /// <summary>
-    /// Hands a list to the reader of its format. The M3U reader gets the comment lines too, since
-    /// its directives begin with "#"; a stream address is no list.
+    /// Waits for one of the download slots, then fetches <paramref name="url"/> into
+    /// <paramref name="answer"/>; run nested, it ends in the frame the answer arrived. The slot is
+    /// given back and the request disposed however the routine ends.
     /// </summary>
-    private void fillStations(DataFormatURL format, string text, List<string> lines, BaseRadioEntry entry, int readNumberOfStations, bool suppressDoubleStations)
+    private IEnumerator download(string url, int timeoutSeconds, ListAnswer answer)
     {
-        switch (format)
+        while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
         {
-            case DataFormatURL.Text:
-                fillStationsFromText(lines, entry, readNumberOfStations, suppressDoubleStations);
-                break;
-            case DataFormatURL.M3U:
-                fillStationsFromM3U(Helper.SplitStringToLines(text, false), entry, readNumberOfStations, suppressDoubleStations);
-                break;
-            case DataFormatURL.PLS:
-                fillStationsFromPLS(lines, entry, readNumberOfStations, suppressDoubleStations);
-                break;
-            default:
-                Log.Warning("Not implemented!", this);
-                break;
+            yield return null;
+        }
+
+        runningDownloads++;
+        using var request = WebRequest.Get(url, timeoutSeconds, Config.maxDownloadBytes);
+        try
+        {
+            yield return request;
+        }
+        finally
+        {
+            runningDownloads--;
+        }
+
+        if (request.result == WebRequestResult.Success)
+        {
+            answer.text = request.text;
+        }
+        else
+        {
+            answer.error = SafeText.Clean(request.error);
         }
     }
 
-    /// <summary>
-    /// Whether a list named inside the list that <paramref name="entry"/> supplied may be loaded: a
-    /// list fetched over http(s) names further lists only over http(s), so a server cannot make the
-    /// catalogue read the user's files. Local lists and packed resources may name local lists.
-    /// </summary>
-    private static bool mayNest(BaseRadioEntry entry, string address) =>
-        entry is not RadioEntryURL parent || !isRemote(parent.FinalURL) || isRemote(address);
+    /// <summary>What a download brought: the body, or the reason it failed (cleaned for the log and terminals).</summary>
+    private sealed class ListAnswer
+    {
+        public string? text;
+        public string? error;
+    }
 
-    private static bool isRemote(string? address) =>
-        address != null && (address.StartsWith(Constants.PREFIX_HTTP, StringComparison.OrdinalIgnoreCase) ||
-                            address.StartsWith(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase));
+    /// <summary>
+    /// Reads a list by its format and takes what was found; a list without a station line is
+    /// reported with <paramref name="emptyWarning"/>. A stream address is no list.
+    /// </summary>
+    private void readList(DataFormatURL format, string? text, BaseRadioEntry entry, int readNumberOfStations, bool suppressDoubleStations, string emptyWarning)
+    {
+        var result = format switch
+        {
+            DataFormatURL.Text => TextList.Read(text, entry, readNumberOfStations, stations),
+            DataFormatURL.M3U => M3UList.Read(text, entry, readNumberOfStations, stations),
+            DataFormatURL.PLS => PLSList.Read(text, entry, readNumberOfStations, stations),
+            _ => null
+        };
+        if (result == null)
+        {
+            Log.Warning("Not implemented!", this);
+            return;
+        }
+
+        if (result.IsEmpty)
+        {
+            Log.Warning(emptyWarning, this);
+            problems.Add(new StationSourceProblem(listName(entry), result.Problems[0]));
+            return;
+        }
+
+        take(result, entry, suppressDoubleStations, format == DataFormatURL.Text ? Config.DEBUG : CatalogueDebug.isEnabled);
+    }
 
     /// <summary>Asks the station directory for the station's PLS list and takes its first station.</summary>
     protected IEnumerator loadShoutcast(string uid, RadioEntryShoutcast entry, bool suppressDoubleStations)
@@ -151,43 +162,25 @@ public abstract partial class BaseRadioProvider
             if (url == null)
             {
                 Log.Warning(entry + ": field 'ShoutcastID' is null or empty!" + nl + "Please add a valid Shoutcast-ID.", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no directory id", string.Empty);
                 yield break;
             }
 
-            while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
+            var answer = new ListAnswer();
+            yield return download(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, answer);
+            if (answer.error != null)
             {
-                yield return null;
-            }
-
-            runningDownloads++;
-            using var request = WebRequest.Get(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, Config.maxDownloadBytes);
-            try
-            {
-                yield return request;
-            }
-            finally
-            {
-                runningDownloads--;
-            }
-
-            if (request.result != WebRequestResult.Success)
-            {
-                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + SafeText.Clean(request.error) + nl +
+                Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + answer.error + nl +
                             "Did you set the correct 'Shoutcast-ID'?", this);
+                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load Shoutcast-ID: " + answer.error, answer.error);
                 yield break;
             }
 
-            var lines = Helper.SplitStringToLines(request.text);
             yield return null;
 
-            if (lines.Count == 0)
-            {
-                Log.Warning(entry + " - Shoutcast-ID: '" + entry.ShoutcastID + "' does not contain any active radio stations!", this);
-            }
-            else
-            {
-                fillStationsFromPLS(lines, entry, 1, suppressDoubleStations);
-            }
+            // The first station of the answer only.
+            readList(DataFormatURL.PLS, answer.text, entry, 1, suppressDoubleStations,
+                entry + " - Shoutcast-ID: '" + entry.ShoutcastID + "' does not contain any active radio stations!");
         }
         finally
         {

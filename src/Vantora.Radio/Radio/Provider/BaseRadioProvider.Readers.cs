@@ -1,21 +1,22 @@
-using System.Globalization;
-using Vantora.Common.Util;
 using Vantora.Engine.Platform;
-using Vantora.Radio.Model;
 using Vantora.Radio.Model.Entry;
-using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Provider.Lists;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio.Provider;
 
-// The three list readers. Each is given the lines of one list (made by SplitStringToLines), the
-// entry that supplied it, a limit (0 or less: none) and whether duplicates pass silently, and
-// appends to this source's station list. Unusable lines are reported and passed over; nothing
-// is thrown for any text. Main thread, one list per call.
+// What a source does with a read list: the readers in Provider/Lists find stations, named lists
+// and problems; here the stations join this source, the named lists are loaded and the problems
+// are logged in the source's words and kept in Problems. Main thread, one list per call.
 public abstract partial class BaseRadioProvider
 {
-    private const int TextMinFields = 4;
-    private const int TextMaxFields = 12;
+    private readonly List<StationSourceProblem> problems = [];
+
+    /// <summary>
+    /// The problems met by the latest <see cref="Load"/> in every list it read, the lists those
+    /// named included, in the order met. Main thread.
+    /// </summary>
+    public IReadOnlyList<StationSourceProblem> Problems => problems;
 
     /// <summary>
     /// Reads a text list: one station per line, fields separated by ';'. A line whose data format
@@ -26,79 +27,7 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        var nl = Environment.NewLine;
-        var known = new HashSet<RadioStation>(stations);
-        var counter = 0;
-        var duplicates = 0;
-        foreach (var line in list)
-        {
-            var fields = RadioStation.SplitTextLine(line);
-            if (fields.Count < TextMinFields || fields.Count > TextMaxFields)
-            {
-                Log.Warning("Invalid station description: '" + entry + "''" + nl + line, this);
-                continue;
-            }
-
-            if (entry.AllowOnlyHTTPS && !fields[1].Contains(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase))
-            {
-                continue;
-            }
-
-            var station = textStation(fields, entry);
-            var dataFormat = fields[2];
-            var address = text(fields[1]);
-            var isStream = dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase);
-            var namesList = !isStream && (dataFormat.Contains("pls", StringComparison.OrdinalIgnoreCase) || dataFormat.Contains("m3u", StringComparison.OrdinalIgnoreCase));
-            if (namesList && !mayNest(entry, address))
-            {
-                Log.Warning("Refused the list '" + address + "' named in '" + entry + "': a list from the web may only name lists on the web.", this);
-                continue;
-            }
-
-            if (isStream)
-            {
-                if (!known.Add(station))
-                {
-                    duplicates++;
-                }
-                else
-                {
-                    stations.Add(station);
-                    if (Config.DEBUG)
-                    {
-                        Log.Info("Station added: " + station, this);
-                    }
-                }
-            }
-            else if (dataFormat.Contains("pls", StringComparison.OrdinalIgnoreCase))
-            {
-                var nested = new RadioEntryURL(station, address, DataFormatURL.PLS, 1);
-                startLoad(uid => loadWeb(uid, nested, false));
-            }
-            else if (dataFormat.Contains("m3u", StringComparison.OrdinalIgnoreCase))
-            {
-                var nested = new RadioEntryURL(station, address, DataFormatURL.M3U, 1);
-                startLoad(uid => loadWeb(uid, nested, false));
-            }
-            else if (dataFormat.Contains("shoutcast", StringComparison.OrdinalIgnoreCase))
-            {
-                var nested = new RadioEntryShoutcast(station, address);
-                startLoad(uid => loadShoutcast(uid, nested, false));
-            }
-            else
-            {
-                Log.Warning("Could not determine URL for station: '" + entry + "'" + nl + line, this);
-                continue;
-            }
-
-            counter++;
-            if (counter == readNumberOfStations)
-            {
-                break;
-            }
-        }
-
-        reportDuplicates(duplicates, entry, suppressDoubleStations);
+        take(TextList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, Config.DEBUG);
     }
 
     /// <summary>
@@ -109,50 +38,7 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        var known = new HashSet<RadioStation>(stations);
-        var counter = 0;
-        var duplicates = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var line = list[i].Trim();
-            if (i == 0 && !line.Equals(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                Log.Warning("File is not in the M3U-format!", this);
-                return;
-            }
-
-            // Directives begin their line: an address or a title may hold the same letters further on.
-            if (line.StartsWith(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                continue;
-            }
-
-            string title;
-            string address;
-            if (line.StartsWith(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                title = extinfTitle(line);
-                address = i + 1 < list.Count ? list[++i] : string.Empty;
-            }
-            else
-            {
-                title = string.Empty;
-                address = line;
-            }
-
-            if (string.IsNullOrWhiteSpace(address) ||
-                (entry.AllowOnlyHTTPS && !address.Contains(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase)))
-            {
-                continue;
-            }
-
-            if (addListStation(known, listStation(entry, title, address), ref duplicates) && ++counter == readNumberOfStations)
-            {
-                break;
-            }
-        }
-
-        reportDuplicates(duplicates, entry, suppressDoubleStations);
+        take(M3UList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
     }
 
     /// <summary>
@@ -164,227 +50,78 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        var known = new HashSet<RadioStation>(stations);
-        var counter = 0;
-        var duplicates = 0;
-        var i = 0;
-        while (i < list.Count)
+        take(PLSList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
+    }
+
+    /// <summary>Adds what a reader found in the list <paramref name="entry"/> supplied; see the file comment.</summary>
+    private void take(StationListResult result, BaseRadioEntry entry, bool suppressDoubleStations, bool logAdded)
+    {
+        var list = listName(entry);
+        foreach (var problem in result.Problems)
         {
-            var line = list[i].Trim();
-            if (i == 0 && !line.Equals("[playlist]", StringComparison.OrdinalIgnoreCase))
+            problems.Add(new StationSourceProblem(list, problem));
+            var warning = warningOf(problem, entry);
+            if (warning != null)
             {
-                Log.Warning("File is not in the PLS-format!", this);
-                return;
-            }
-
-            if (!line.Contains(Constants.PLS_FILE_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                i++;
-                continue;
-            }
-
-            var address = valueOf(line);
-            if (string.IsNullOrWhiteSpace(address))
-            {
-                Log.Warning(entry + ": No URL found for 'file': " + line, this);
-                i++;
-                continue;
-            }
-
-            var title = string.Empty;
-            var next = i + 1;
-            if (next < list.Count && list[next].Contains(Constants.PLS_TITLE_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                var value = valueOf(list[next].Trim());
-                if (!string.IsNullOrEmpty(value))
-                {
-                    title = value;
-                    next = i + 2;
-                }
-            }
-
-            i = next;
-            if (entry.AllowOnlyHTTPS && !address.Contains(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase))
-            {
-                continue;
-            }
-
-            if (addListStation(known, listStation(entry, title, address), ref duplicates) && ++counter == readNumberOfStations)
-            {
-                break;
+                Log.Warning(warning, this);
             }
         }
 
-        reportDuplicates(duplicates, entry, suppressDoubleStations);
-    }
-
-    /// <summary>
-    /// The format of a playlist address when the entry leaves it open: Ogg for an address whose
-    /// path ends in ".ogg" or ".oga" (or that is just "ogg"), MP3 otherwise.
-    /// </summary>
-    internal static AudioFormat formatOfAddress(string address)
-    {
-        var path = address.Trim();
-        var end = path.IndexOfAny(['?', '#']);
-        if (end >= 0)
+        foreach (var station in result.Stations)
         {
-            path = path[..end];
+            stations.Add(station);
+            if (logAdded)
+            {
+                Log.Info("Station added: " + station, this);
+            }
         }
 
-        return path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".oga", StringComparison.OrdinalIgnoreCase)
-            ? AudioFormat.OGG
-            : Helper.AudioFormatFromString(path);
-    }
-
-    /// <summary>The title of an "#EXTINF" line: what follows its first comma outside double quotes; empty without one.</summary>
-    internal static string extinfTitle(string line)
-    {
-        var quoted = false;
-        for (var i = 0; i < line.Length; i++)
+        foreach (var nested in result.NestedLists)
         {
-            switch (line[i])
+            switch (nested)
             {
-                case '"':
-                    quoted = !quoted;
+                case RadioEntryShoutcast directory:
+                    startLoad(uid => loadShoutcast(uid, directory, false));
                     break;
-                case ',' when !quoted:
-                    return line[(i + 1)..];
+                case RadioEntryURL url:
+                    startLoad(uid => loadWeb(uid, url, false));
+                    break;
             }
         }
 
-        return string.Empty;
+        // One warning for all the duplicates of a list, with their number when there are several:
+        // a list that repeats itself must not flood the log.
+        var duplicates = result.Duplicates;
+        if (duplicates > 0 && !suppressDoubleStations)
+        {
+            Log.Warning("Station already added: '" + entry + "'" + (duplicates > 1 ? " (" + duplicates + " duplicates)" : string.Empty), this);
+        }
     }
 
-    // A PLS value is everything after the first '=': stream addresses carry '=' in their queries.
-    private static string? valueOf(string line)
+    /// <summary>The log line of a problem; null for problems the readers pass over quietly (numbers, duplicates: counted apart).</summary>
+    private static string? warningOf(StationListProblem problem, BaseRadioEntry entry)
     {
-        var equals = line.IndexOf(splitCharEquals);
-        return equals < 0 ? null : line[(equals + 1)..];
-    }
-
-    /// <summary>
-    /// One warning for all the duplicates of a list, with their number when there are several: a
-    /// list that repeats itself must not flood the log.
-    /// </summary>
-    private void reportDuplicates(int duplicates, BaseRadioEntry entry, bool suppressDoubleStations)
-    {
-        if (duplicates == 0 || suppressDoubleStations)
+        var nl = Environment.NewLine;
+        return problem.Kind switch
         {
-            return;
-        }
-
-        Log.Warning("Station already added: '" + entry + "'" + (duplicates > 1 ? " (" + duplicates + " duplicates)" : string.Empty), this);
-    }
-
-    // List texts are outside input: they reach terminals, the UI and file names, so no control character stays.
-    private static string text(string field) => SafeText.Clean(field).Trim();
-
-    private static RadioStation textStation(List<string> fields, BaseRadioEntry entry)
-    {
-        var n = fields.Count;
-        var name = text(fields[0]);
-        if (entry.ForceName || name.Length == 0)
-        {
-            name = entry.Name ?? string.Empty;
-        }
-
-        var station = new RadioStation
-        {
-            Name = name.VTToTitleCase(),
-            Url = text(fields[1]),
-            Format = Helper.AudioFormatFromString(fields[3].Trim())
-        };
-        if (n > 4)
-        {
-            station.Station = text(fields[4]);
-        }
-
-        if (n > 5)
-        {
-            station.Genres = text(fields[5]).ToLowerInvariant();
-        }
-
-        if (n > 6)
-        {
-            station.Bitrate = integerOr(fields[6], entry.Bitrate);
-        }
-
-        if (n > 7)
-        {
-            station.Rating = float.TryParse(fields[7].Trim(), NumberStyles.Float, CultureInfo.CurrentCulture, out var rating) ? rating : entry.Rating;
-        }
-
-        if (n > 8)
-        {
-            station.Description = text(fields[8]);
-        }
-
-        if (n > 9)
-        {
-            station.ExcludedCodec = Helper.AudioCodecFromString(fields[9].Trim());
-        }
-
-        if (n > 10)
-        {
-            station.ChunkSize = integerOr(fields[10], entry.ChunkSize);
-        }
-
-        if (n > 11)
-        {
-            station.BufferSize = integerOr(fields[11], entry.BufferSize);
-        }
-
-        if (station.Format == AudioFormat.OGG && station.BufferSize < Constants.MIN_OGG_BUFFERSIZE)
-        {
-            if (Config.DEBUG)
-            {
-                Log.Info("Adjusted buffer size: " + station);
-            }
-
-            station.BufferSize = Constants.MIN_OGG_BUFFERSIZE;
-        }
-
-        return station;
-    }
-
-    private static int integerOr(string field, int fallback) =>
-        int.TryParse(field.Trim(), NumberStyles.Integer, CultureInfo.CurrentCulture, out var value) ? value : fallback;
-
-    private static RadioStation listStation(BaseRadioEntry entry, string title, string address)
-    {
-        var name = entry.ForceName || text(title).Length == 0 ? entry.Name : text(title);
-        return new RadioStation
-        {
-            Name = name?.VTToTitleCase(),
-            Url = text(address),
-            Format = entry.Format == AudioFormat.UNKNOWN ? formatOfAddress(address) : entry.Format,
-            Station = entry.Station,
-            Genres = entry.Genres?.ToLowerInvariant() ?? string.Empty,
-            Rating = entry.Rating,
-            Description = entry.Description,
-            Icon = entry.Icon,
-            Bitrate = entry.Bitrate,
-            ChunkSize = entry.ChunkSize,
-            BufferSize = entry.BufferSize,
-            ExcludedCodec = entry.ExcludedCodec
+            StationListProblemKind.BadLine => "Invalid station description: '" + entry + "''" + nl + problem.Content,
+            StationListProblemKind.UnknownDataFormat => "Could not determine URL for station: '" + entry + "'" + nl + problem.Content,
+            StationListProblemKind.RefusedList => "Refused the list '" + problem.Content + "' named in '" + entry + "': a list from the web may only name lists on the web.",
+            StationListProblemKind.WrongFormat => problem.Text,
+            StationListProblemKind.MissingAddress => entry + ": No URL found for 'file': " + problem.Content,
+            _ => null
         };
     }
 
-    /// <summary>Appends a playlist station unless an equal one is known (then counts it as a duplicate); true when appended.</summary>
-    private bool addListStation(HashSet<RadioStation> known, RadioStation station, ref int duplicates)
+    /// <summary>Records a problem a load met outside the readers (its own log line is written by the caller).</summary>
+    private void reportLoad(BaseRadioEntry entry, StationListProblemKind kind, string text, string content) =>
+        problems.Add(new StationSourceProblem(listName(entry), new StationListProblem(0, kind, text, content)));
+
+    private static string listName(BaseRadioEntry entry) => entry switch
     {
-        if (!known.Add(station))
-        {
-            duplicates++;
-            return false;
-        }
-
-        stations.Add(station);
-        if (CatalogueDebug.isEnabled)
-        {
-            Log.Info("Station added: " + station, this);
-        }
-
-        return true;
-    }
+        RadioEntryURL url => url.FinalURL ?? string.Empty,
+        RadioEntryShoutcast directory => directory.FinalURL ?? directory.ShoutcastID ?? string.Empty,
+        RadioEntryResource resource => resource.Resource?.name ?? string.Empty,
+        _ => entry.Name ?? string.Empty
+    };
 }

@@ -100,9 +100,13 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
 
     protected override void OnDestroy() => coRoutines.Clear();
 
-    /// <summary>Starts a load: every subclass calls this first. Empties the list when <see cref="ClearStationsOnLoad"/> is set.</summary>
+    /// <summary>
+    /// Starts a load: every subclass calls this first. Forgets the problems of the last load and
+    /// empties the list when <see cref="ClearStationsOnLoad"/> is set.
+    /// </summary>
     protected virtual void init()
     {
+        problems.Clear();
         if (ClearStationsOnLoad)
         {
             stations.Clear();

@@ -4,6 +4,7 @@ using Vantora.Engine.Platform;
 using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Provider;
+using Vantora.Radio.Provider.Lists;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Catalogue;
@@ -78,6 +79,30 @@ public sealed class SourceTests : CatalogueWorld
                                        w.EndsWith(NL + "Did you set the correct 'URL'?", StringComparison.Ordinal));
         Assert.Contains(empty + " - URL: '" + empty.URL + "' does not contain any active radio stations!", Warnings);
         Assert.Equal(3, Warnings.Count);
+    }
+
+    [Fact]
+    public void A_source_keeps_the_problems_of_its_lists_and_of_the_lists_they_name_until_the_next_load()
+    {
+        var missing = server.BaseUrl + "missing.pls";
+        var top = server.Serve("top.txt", "# stations\nGood;http://radio.test/good;stream;mp3\nbroken\nL;" + missing + ";pls;mp3\n");
+        var source = NewSource<RadioProviderURL>();
+        source.Entries.Add(new RadioEntryURL { URL = top, DataFormat = DataFormatURL.Text });
+
+        Steps(1);
+        StepUntil(() => source.isReady, "the list and the list it names");
+
+        Assert.Equal(
+            [(top, 3, StationListProblemKind.BadLine), (missing, 0, StationListProblemKind.LoadFailed)],
+            source.Problems.Select(p => (p.List, p.Problem.Line, p.Problem.Kind)));
+        Assert.Equal("Could not load source: HTTP/1.1 404 Not Found", source.Problems[1].Problem.Text);
+        Assert.Single(source.Stations);
+
+        server.Serve("top.txt", "Good;http://radio.test/good;stream;mp3\n");
+        source.Load();
+        StepUntil(() => source.isReady, "the mended list");
+
+        Assert.Empty(source.Problems);
     }
 
     [Fact]

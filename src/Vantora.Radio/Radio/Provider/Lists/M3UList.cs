@@ -1,0 +1,118 @@
+using System.Text;
+using Vantora.Common.Util;
+using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Entry;
+using Vantora.Radio.Util;
+
+namespace Vantora.Radio.Provider.Lists;
+
+/// <summary>
+/// The M3U playlist: "#EXTM3U" first, then addresses, each optionally after an "#EXTINF" line
+/// whose title follows its first comma outside double quotes. Pure functions; any thread.
+/// </summary>
+public static class M3UList
+{
+    /// <summary>
+    /// Reads an M3U list. <paramref name="entry"/> gives every value but title and address;
+    /// <paramref name="readNumberOfStations"/> (0 or less: no limit) counts added stations;
+    /// stations equal to one of <paramref name="known"/> are duplicates.
+    /// </summary>
+    public static StationListResult Read(string? text, BaseRadioEntry entry, int readNumberOfStations = 0, IEnumerable<RadioStation>? known = null)
+    {
+        var lines = ListReading.Lines(text, true);
+        return ListReading.HasStationLine(lines) ? Read(lines, entry, readNumberOfStations, known) : ListReading.Empty();
+    }
+
+    internal static StationListResult Read(List<(int Number, string Text)> lines, BaseRadioEntry entry, int readNumberOfStations, IEnumerable<RadioStation>? known)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var found = new StationListBuilder(known);
+        var counter = 0;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var (number, raw) = lines[i];
+            var line = raw.Trim();
+            if (i == 0 && !line.Equals(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
+            {
+                found.Problem(number, StationListProblemKind.WrongFormat, "File is not in the M3U-format!", raw);
+                break;
+            }
+
+            // Directives begin their line: an address or a title may hold the same letters further on.
+            if (line.StartsWith(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            string title;
+            string address;
+            if (line.StartsWith(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
+            {
+                title = ExtinfTitle(line);
+                address = i + 1 < lines.Count ? lines[++i].Text : string.Empty;
+            }
+            else
+            {
+                title = string.Empty;
+                address = line;
+            }
+
+            if (string.IsNullOrWhiteSpace(address) || ListReading.SkipsAddress(entry, address))
+            {
+                continue;
+            }
+
+            if (found.Add(lines[i].Number, lines[i].Text, ListReading.PlaylistStation(entry, title, address)) && ++counter == readNumberOfStations)
+            {
+                break;
+            }
+        }
+
+        return found.Result();
+    }
+
+    /// <summary>
+    /// The M3U text: "#EXTM3U", then "#EXTINF:0," + name and the address of each station that has
+    /// one. Names and addresses lose their control characters: a line break in them would end the line.
+    /// </summary>
+    public static string Write(IReadOnlyList<RadioStation> stations)
+    {
+        ArgumentNullException.ThrowIfNull(stations);
+        var nl = Environment.NewLine;
+        var text = new StringBuilder(64 + (stations.Count * 96)).Append(Constants.M3U_EXT_ID).Append(nl);
+        foreach (var station in stations)
+        {
+            var url = SafeText.Clean(station.Url);
+            if (url.Trim().Length == 0)
+            {
+                // An empty line would be dropped, and the reader would take the next title line for the address.
+                continue;
+            }
+
+            text.Append(Constants.M3U_EXT_INF_ID).Append(":0,").Append(SafeText.Clean(station.Name)).Append(nl);
+            text.Append(url).Append(nl);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The title of an "#EXTINF" line: what follows its first comma outside double quotes; empty without one.</summary>
+    internal static string ExtinfTitle(string line)
+    {
+        var quoted = false;
+        for (var i = 0; i < line.Length; i++)
+        {
+            switch (line[i])
+            {
+                case '"':
+                    quoted = !quoted;
+                    break;
+                case ',' when !quoted:
+                    return line[(i + 1)..];
+            }
+        }
+
+        return string.Empty;
+    }
+}
