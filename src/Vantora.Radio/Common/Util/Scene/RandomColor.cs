@@ -33,9 +33,7 @@ public class RandomColor : Component
     /// <summary>Whether a random colour is set at start.</summary>
     public bool RandomColorAtStart;
 
-    private float elapsedTime;
-    private float changeTime;
-    private float lerpTime;
+    private readonly RandomBlend blend = new();
     private Color startColor;
     private Color endColor;
     private Renderer? targetRenderer;
@@ -46,7 +44,7 @@ public class RandomColor : Component
     protected override void Start()
     {
         targetRenderer = GetComponent<Renderer>();
-        changeTime = RandomValues.Range(ChangeInterval);
+        blend.Start(ChangeInterval);
         if (RandomColorAtStart)
         {
             startColor = NextColor();
@@ -69,21 +67,13 @@ public class RandomColor : Component
         }
 
         var dt = Time.deltaTime;
-        elapsedTime += dt;
-        if (elapsedTime > changeTime)
+        if (blend.Tick(dt, ChangeInterval))
         {
-            elapsedTime = 0f;
-            lerpTime = 0f;
             endColor = NextColor();
-            changeTime = RandomValues.Range(ChangeInterval);
         }
 
-        Apply(Color.Lerp(startColor, endColor, lerpTime));
-        if (lerpTime < 1f)
-        {
-            lerpTime += dt / (changeTime - 0.1f);
-        }
-        else
+        Apply(Color.Lerp(startColor, endColor, blend.Factor));
+        if (blend.Advance(dt))
         {
             startColor = CurrentColor ?? endColor;
         }

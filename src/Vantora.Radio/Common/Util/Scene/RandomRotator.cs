@@ -20,8 +20,7 @@ public class RandomRotator : Component
     /// <summary>Whether a random orientation is set at start.</summary>
     public bool RandomRotationAtStart;
 
-    private float elapsedTime;
-    private float changeTime;
+    private readonly ChangeClock clock = new();
     private Vector3 speed;
 
     /// <summary>Degrees per second the object turns now, per axis.</summary>
@@ -29,7 +28,7 @@ public class RandomRotator : Component
 
     protected override void Start()
     {
-        changeTime = RandomValues.Range(ChangeInterval);
+        clock.Start(ChangeInterval);
         if (RandomRotationAtStart)
         {
             transform.localRotation = RandomValues.Rotation();
@@ -39,15 +38,9 @@ public class RandomRotator : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        if (UseInterval)
+        if (UseInterval && clock.Tick(dt, ChangeInterval))
         {
-            elapsedTime += dt;
-            if (elapsedTime > changeTime)
-            {
-                elapsedTime = 0f;
-                speed = new Vector3(AxisSpeed(SpeedMin.X, SpeedMax.X), AxisSpeed(SpeedMin.Y, SpeedMax.Y), AxisSpeed(SpeedMin.Z, SpeedMax.Z));
-                changeTime = RandomValues.Range(ChangeInterval);
-            }
+            speed = new Vector3(AxisSpeed(SpeedMin.X, SpeedMax.X), AxisSpeed(SpeedMin.Y, SpeedMax.Y), AxisSpeed(SpeedMin.Z, SpeedMax.Z));
         }
 
         transform.Rotate(speed * dt);

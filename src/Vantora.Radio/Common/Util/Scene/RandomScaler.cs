@@ -23,15 +23,13 @@ public class RandomScaler : Component
     /// <summary>Whether a random scale is set at start.</summary>
     public bool RandomScaleAtStart;
 
-    private float elapsedTime;
-    private float changeTime;
-    private float lerpTime;
+    private readonly RandomBlend blend = new();
     private Vector3 startScale;
     private Vector3 endScale;
 
     protected override void Start()
     {
-        changeTime = RandomValues.Range(ChangeInterval);
+        blend.Start(ChangeInterval);
         if (RandomScaleAtStart)
         {
             transform.localScale = NextScale();
@@ -51,21 +49,13 @@ public class RandomScaler : Component
         }
 
         var dt = Time.deltaTime;
-        elapsedTime += dt;
-        if (elapsedTime > changeTime)
+        if (blend.Tick(dt, ChangeInterval))
         {
-            elapsedTime = 0f;
-            lerpTime = 0f;
             endScale = NextScale();
-            changeTime = RandomValues.Range(ChangeInterval);
         }
 
-        transform.localScale = Vector3.Lerp(startScale, endScale, Math.Clamp(lerpTime, 0f, 1f));
-        if (lerpTime < 1f)
-        {
-            lerpTime += dt / (changeTime - 0.1f);
-        }
-        else
+        transform.localScale = Vector3.Lerp(startScale, endScale, Math.Clamp(blend.Factor, 0f, 1f));
+        if (blend.Advance(dt))
         {
             startScale = transform.localScale;
         }
