@@ -1,4 +1,5 @@
 using Tunewell.Cli;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
@@ -11,7 +12,7 @@ public sealed class ListCommandTests : IDisposable
     private const string Pls = "[playlist]\nFile1=http://radio.test/one?sid=1\nTitle1=One\nFile2=http://radio.test/two.ogg\nTitle2=Two\nNumberOfEntries=2\n";
 
     private readonly MemoryLogSink log = new();
-    private readonly ListTestServer server = new(new Dictionary<string, string>
+    private readonly ListServer server = new(new Dictionary<string, string>
     {
         ["list.pls"] = Pls,
         ["list.txt"] = Pls,
@@ -82,7 +83,7 @@ public sealed class ListCommandTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found", Verdict(error));
 
-        var unreachable = "http://127.0.0.1:" + ListTestServer.FreePort() + "/list.txt";
+        var unreachable = "http://127.0.0.1:" + ListServer.FreePort() + "/list.txt";
         (exit, _, error) = Invoke("list", unreachable);
         Assert.Equal(1, exit);
         Assert.StartsWith("list: could not load '" + unreachable + "': ", Verdict(error), StringComparison.Ordinal);

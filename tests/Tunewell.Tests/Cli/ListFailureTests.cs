@@ -1,4 +1,5 @@
 using System.Text;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
@@ -61,7 +62,7 @@ public sealed class ListFailureTests : IDisposable
     [Fact]
     public void A_list_whose_nested_lists_all_fail_exits_with_one()
     {
-        var port = ListTestServer.FreePort();
+        var port = ListServer.FreePort();
         var path = Write("nested.txt", Encoding.UTF8.GetBytes(
             "A;http://127.0.0.1:" + port + "/a.pls;pls;mp3\nB;http://127.0.0.1:" + port + "/b.m3u;m3u;mp3\n"));
 

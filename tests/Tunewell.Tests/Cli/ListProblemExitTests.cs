@@ -1,5 +1,6 @@
 using System.Text;
 using Tunewell.Cli;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
@@ -72,7 +73,7 @@ public sealed class ListProblemExitTests : IDisposable
     [Fact]
     public void A_list_from_the_web_that_names_only_local_lists_exits_with_one_and_names_the_refusal()
     {
-        using var server = new ListTestServer(new Dictionary<string, string> { ["top.txt"] = "# lists\nL;file:///etc/lists.m3u;m3u;mp3\n" });
+        using var server = new ListServer(new Dictionary<string, string> { ["top.txt"] = "# lists\nL;file:///etc/lists.m3u;m3u;mp3\n" });
         var address = server.BaseUrl + "top.txt";
 
         var (exit, _, errors) = Invoke("list", address);
@@ -85,7 +86,7 @@ public sealed class ListProblemExitTests : IDisposable
     [Fact]
     public void A_named_list_that_fails_is_quoted_with_its_address()
     {
-        var missing = "http://127.0.0.1:" + ListTestServer.FreePort() + "/gone.pls";
+        var missing = "http://127.0.0.1:" + ListServer.FreePort() + "/gone.pls";
         var path = Write("nested.txt", "Gone;" + missing + ";pls;mp3\n");
 
         var (exit, _, errors) = Invoke("list", path);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tunewell.Cli;
+using Tunewell.Tests.Shared;
 using Xunit;
 
 namespace Tunewell.Tests.Cli;
@@ -27,7 +28,7 @@ public sealed class QuietMachineTests
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
-        foreach (var argument in new[] { "play", "http://127.0.0.1:" + ListTestServer.FreePort() + "/" })
+        foreach (var argument in new[] { "play", "http://127.0.0.1:" + ListServer.FreePort() + "/" })
         {
             info.ArgumentList.Add(argument);
         }

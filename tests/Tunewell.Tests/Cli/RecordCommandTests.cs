@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using Tunewell.Cli;
 using Tunewell.Station;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -60,7 +61,7 @@ public sealed class RecordCommandTests : IDisposable
     [Fact]
     public void AStationThatCannotBeReachedIsAnErrorAndWritesNothing()
     {
-        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + ListTestServer.FreePort() + "/", folder, "--seconds", "2");
+        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + ListServer.FreePort() + "/", folder, "--seconds", "2");
 
         Assert.Equal(1, exit);
         Assert.Empty(lines);

@@ -1,4 +1,4 @@
-using Tunewell.Tests.Cli;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Test;
@@ -8,7 +8,7 @@ namespace Tunewell.Tests.TestBench;
 
 public sealed class ProxyTestTests : BenchWorld
 {
-    private readonly ListTestServer server = new(new Dictionary<string, string>
+    private readonly ListServer server = new(new Dictionary<string, string>
     {
         ["three.txt"] = "# Tunewell list\n# Name;Url\nHeader line that is no station",
         ["stations.txt"] = "# Tunewell list\n# Name;Url\n# more header\nOne;http://radio.test/1\n# off;http://radio.test/off\nTwo;http://radio.test/2\n",

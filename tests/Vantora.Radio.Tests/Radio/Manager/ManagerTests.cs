@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;

@@ -1,4 +1,5 @@
 using System.Text;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model.Entry;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tunewell.Tests.Shared;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vantora.Radio.Tests.Catalogue;
+namespace Tunewell.Tests.Shared;
 
 /// <summary>
 /// A small web server on 127.0.0.1 that answers fixed bodies by path (and 404 for the rest),
@@ -22,6 +22,16 @@ public sealed class ListServer : IDisposable
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Task.Run(ServeAsync);
+    }
+
+    /// <summary>A server answering each of these paths (without the leading "/") with its body.</summary>
+    public ListServer(IReadOnlyDictionary<string, string> lists)
+        : this()
+    {
+        foreach (var (path, body) in lists)
+        {
+            Serve(path, body);
+        }
     }
 
     /// <summary>"http://127.0.0.1:port/".</summary>
