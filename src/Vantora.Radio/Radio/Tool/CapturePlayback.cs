@@ -1,4 +1,6 @@
 using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio.Tool;
@@ -21,6 +23,27 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
 
     // Audio thread only.
     private byte[] pcmBytes = [];
+
+    /// <summary>
+    /// The playback through the audio source on <paramref name="owner"/>'s object, which is stopped
+    /// and kept from playing by itself: only the follower starts it. Without a source the error
+    /// says what to add, and the playback reads but plays nowhere.
+    /// </summary>
+    public static CapturePlayback OnSourceOf(Component owner, AudioClip.PCMReaderCallback reader)
+    {
+        var source = owner.GetComponent<AudioSource>();
+        if (source == null)
+        {
+            Log.Error("No 'AudioSource' found on '" + owner.name + "'! Please add an 'AudioSource' to this object.", owner);
+        }
+        else
+        {
+            source.playOnAwake = false;
+            source.Stop();
+        }
+
+        return new CapturePlayback(source, reader);
+    }
 
     /// <summary>True while the source is stopped.</summary>
     public bool stopped { get; private set; } = true;

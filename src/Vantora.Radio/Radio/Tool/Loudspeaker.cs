@@ -1,4 +1,3 @@
-using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 
@@ -18,7 +17,6 @@ public class Loudspeaker : Component
     /// <summary>Silence the player while the loudspeaker plays.</summary>
     public bool SilenceSource = true;
 
-    private AudioSource? audioSource;
     private CapturePlayback? playback;
 
     /// <summary>Same as <see cref="SilenceSource"/>.</summary>
@@ -30,18 +28,7 @@ public class Loudspeaker : Component
 
     protected override void Awake()
     {
-        audioSource = GetComponent<AudioSource>();
-        if (audioSource == null)
-        {
-            Log.Error("No 'AudioSource' found on '" + name + "'! Please add an 'AudioSource' to this object.", this);
-        }
-        else
-        {
-            audioSource.playOnAwake = false;
-            audioSource.Stop();
-        }
-
-        playback = new CapturePlayback(audioSource, readPCMData);
+        playback = CapturePlayback.OnSourceOf(this, readPCMData);
     }
 
     protected override void Start()

@@ -72,7 +72,6 @@ public class StreamSaver : Component
     // each other each keep their own name.
     private readonly Queue<string?> fileNames = new();
 
-    private AudioSource? audioSource;
     private CapturePlayback? playback;
 
     // Audio thread only.
@@ -106,18 +105,7 @@ public class StreamSaver : Component
 
     protected override void Awake()
     {
-        audioSource = GetComponent<AudioSource>();
-        if (audioSource == null)
-        {
-            Log.Error("No 'AudioSource' found on '" + name + "'! Please add an 'AudioSource' to this object.", this);
-        }
-        else
-        {
-            audioSource.playOnAwake = false;
-            audioSource.Stop();
-        }
-
-        playback = new CapturePlayback(audioSource, readPCMData);
+        playback = CapturePlayback.OnSourceOf(this, readPCMData);
     }
 
     protected override void Start()

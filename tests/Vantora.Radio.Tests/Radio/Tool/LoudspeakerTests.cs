@@ -98,6 +98,19 @@ public sealed class LoudspeakerTests : IDisposable
         Assert.False(speaker.GetComponent<AudioSource>()!.isPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutAudioSourceTheLoudspeakerAndTheRecorderSayWhatToAdd(bool recorder)
+    {
+        var mute = new GameObject("Mute");
+        Component output = recorder ? mute.AddComponent<StreamSaver>() : mute.AddComponent<Loudspeaker>();
+        frames.StepFor(0.2);
+
+        var error = new LogEntry(LogLevel.Error, "No 'AudioSource' found on 'Mute'! Please add an 'AudioSource' to this object.", output);
+        Assert.Single(log.Entries, e => e == error);
+    }
+
     private ListeningLoudspeaker AddLoudspeaker(string name, bool withPlayer = true)
     {
         ListeningLoudspeaker speaker = null!;
