@@ -1,25 +1,13 @@
 using Tunewell.Station;
-using Vantora.Engine.Audio;
-using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
 using Xunit;
 using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
 /// <summary>A server that sends terminal escapes and line breaks in its name and titles cannot reach the terminal with them.</summary>
-public sealed class HostileOutputTests : IDisposable
+public sealed class HostileOutputTests : CliWorld
 {
     private const string HostileTitle = "\u001b[2JEvil\u0007 Artist - Song\r\nOnPlaybackEnd\u0000";
-
-    public HostileOutputTests()
-    {
-        Runtime.Reset();
-        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AudioSystem.Start(new NullAudioOutput());
-    }
-
-    public void Dispose() => AudioSystem.Stop();
 
     [Fact]
     public void Play_prints_server_titles_and_names_without_control_characters_or_forged_lines()

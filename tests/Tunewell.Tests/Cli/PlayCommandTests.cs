@@ -2,30 +2,13 @@ using System.Buffers.Binary;
 using Tunewell.Cli;
 using Tunewell.Station;
 using Vantora.Engine.Audio;
-using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
 using Xunit;
 using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
-public sealed class PlayCommandTests : IDisposable
+public sealed class PlayCommandTests : CliWorld
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-play-").FullName;
-
-    public PlayCommandTests()
-    {
-        Runtime.Reset();
-        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AudioSystem.Start(new NullAudioOutput());
-    }
-
-    public void Dispose()
-    {
-        AudioSystem.Stop();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void TheSineFixtureReachesTheSpeakerAt440Hz()
     {

@@ -3,31 +3,13 @@ using System.Globalization;
 using Tunewell.Cli;
 using Tunewell.Station;
 using Tunewell.Tests.Shared;
-using Vantora.Engine.Audio;
-using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
 using Xunit;
 using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
-public sealed class RecordCommandTests : IDisposable
+public sealed class RecordCommandTests : CliWorld
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-record-").FullName;
-
-    public RecordCommandTests()
-    {
-        Runtime.Reset();
-        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AudioSystem.Start(new NullAudioOutput());
-    }
-
-    public void Dispose()
-    {
-        AudioSystem.Stop();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void RecordsOneFilePerSongAndPrintsEachWithItsDuration()
     {

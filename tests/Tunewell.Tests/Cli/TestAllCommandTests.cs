@@ -1,29 +1,11 @@
 using Tunewell.Station;
-using Vantora.Engine.Audio;
-using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
 using Xunit;
 using static Tunewell.Tests.Cli.CliRun;
 
 namespace Tunewell.Tests.Cli;
 
-public sealed class TestAllCommandTests : IDisposable
+public sealed class TestAllCommandTests : CliWorld
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tunewell-test-all-").FullName;
-
-    public TestAllCommandTests()
-    {
-        Runtime.Reset();
-        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AudioSystem.Start(new NullAudioOutput());
-    }
-
-    public void Dispose()
-    {
-        AudioSystem.Stop();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void AStationThatFailsIsCountedAndWrittenToTheReport()
     {
