@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Tunewell.Tests.Shared;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -24,7 +23,7 @@ public sealed class LoadIconForStationTests : IDisposable
 
     private readonly MemoryLogSink log = new();
     private readonly FrameClock frames = new();
-    private readonly HttpListener listener = new();
+    private readonly ListServer server = new();
     private readonly string baseUrl;
     private readonly LoadIconForStation loader;
     private readonly RadioStation station = new("Icon Radio", "http://127.0.0.1/", AudioFormat.MP3);
@@ -33,17 +32,16 @@ public sealed class LoadIconForStationTests : IDisposable
     public LoadIconForStationTests()
     {
         Runtime.Reset();
-        baseUrl = "http://127.0.0.1:" + FreePort() + "/";
-        listener.Prefixes.Add(baseUrl);
-        listener.Start();
-        _ = Task.Run(ServeAsync);
+        baseUrl = server.BaseUrl;
+        server.ServeBytes("icon.png", Png(3, 2, Pixels));
+        server.ServeBytes("broken.png", Encoding.ASCII.GetBytes("not a picture"));
         loader = new GameObject("Icons").AddComponent<LoadIconForStation>();
         station.Icon = previousIcon;
     }
 
     public void Dispose()
     {
-        listener.Close();
+        server.Dispose();
         log.Dispose();
     }
 
@@ -81,7 +79,7 @@ public sealed class LoadIconForStationTests : IDisposable
     [Fact]
     public void AnUnreachableAddressIsAWarningWithTheErrorAndKeepsTheIcon()
     {
-        loader.Load(station, "http://127.0.0.1:" + FreePort() + "/icon.png");
+        loader.Load(station, "http://127.0.0.1:" + ListServer.FreePort() + "/icon.png");
         Assert.True(frames.StepUntil(() => log.Entries.Count > 0, 10));
 
         var entry = Assert.Single(log.Entries);
@@ -89,41 +87,6 @@ public sealed class LoadIconForStationTests : IDisposable
         Assert.StartsWith("Could not load image: ", entry.Text);
         Assert.True(entry.Text.Length > "Could not load image: ".Length, "the warning carries the error");
         Assert.Same(previousIcon, station.Icon);
-    }
-
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            var (status, body) = context.Request.Url!.AbsolutePath switch
-            {
-                "/icon.png" => (200, Png(3, 2, Pixels)),
-                "/broken.png" => (200, Encoding.ASCII.GetBytes("not a picture")),
-                _ => (404, Encoding.ASCII.GetBytes("not here"))
-            };
-            context.Response.StatusCode = status;
-            await context.Response.OutputStream.WriteAsync(body);
-            context.Response.Close();
-        }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     /// <summary>A PNG of 8-bit RGBA pixels without filtering.</summary>
