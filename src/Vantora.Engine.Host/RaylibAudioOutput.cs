@@ -12,7 +12,7 @@ namespace Vantora.Engine.Host;
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    /// <summary>Frames per device buffer; Raylib keeps two, so about 43 ms are queued at 48 kHz.</summary>
+    /// <summary>Frames per device buffer; Raylib keeps two, so about 46 ms are queued at 44.1 kHz.</summary>
     private const int BlockFrames = 1024;
 
     /// <summary>A real device's clock may run a little fast against ours; 2% more keeps it fed.</summary>
