@@ -1,0 +1,100 @@
+using Vantora.Radio;
+using Xunit;
+
+namespace Vantora.Radio.Tests.Player;
+
+public sealed class DecodeAheadTests
+{
+    /// <summary>A decoder of a counting signal that hands out at most <see cref="Chunk"/> samples a call, up to <see cref="Total"/>.</summary>
+    private sealed class CountingDecoder(int total, int chunk)
+    {
+        public int Total { get; } = total;
+
+        public int Chunk { get; } = chunk;
+
+        public int Next { get; private set; }
+
+        public int Calls { get; private set; }
+
+        public int Decode(float[] buffer, int offset, int count)
+        {
+            Calls++;
+            var n = Math.Min(Math.Min(count, Chunk), Total - Next);
+            for (var i = 0; i < n; i++)
+            {
+                buffer[offset + i] = Next++;
+            }
+
+            return n;
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 4096, 100_000)] // a decoder that fills whatever it is asked for
+    [InlineData(2, 2304, 100_001)] // MP3-sized frames, a stream ending in a partial block
+    [InlineData(1, 1000, 50_000)]
+    public void EverySampleComesOutOnceInOrderAndTheEndShowsAsAShortRead(int channels, int chunk, int total)
+    {
+        var block = 1024 * channels;
+        var ahead = new DecodeAhead(channels, block);
+        var decoder = new CountingDecoder(total, chunk);
+        var data = new float[block];
+        var expected = 0;
+        int n;
+        do
+        {
+            n = ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+            for (var i = 0; i < n; i++)
+            {
+                Assert.Equal(expected++, data[i]);
+            }
+        }
+        while (n == block);
+
+        Assert.Equal(total, expected);
+        Assert.Equal(0, ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count)));
+    }
+
+    [Fact]
+    public void TheFirstBurstIsOneBlockAndLaterOnesGrowToTheFullBurst()
+    {
+        const int block = 2048;
+        var ahead = new DecodeAhead(2, block);
+        var decoder = new CountingDecoder(int.MaxValue, int.MaxValue);
+        var data = new float[block];
+
+        ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+        Assert.Equal(block, decoder.Next);
+        while (decoder.Next < 10 * DecodeAhead.BurstFrames * 2)
+        {
+            ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+        }
+
+        // Full bursts of 4096 frames feed four callbacks each: the decoder runs once per four reads.
+        var callsBefore = decoder.Calls;
+        for (var i = 0; i < 40; i++)
+        {
+            ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+        }
+
+        Assert.InRange(decoder.Calls - callsBefore, 9, 11);
+    }
+
+    [Fact]
+    public void FramesProducedCountsWhatTheDecoderPutInNotWhatWasHandedOut()
+    {
+        var ahead = new DecodeAhead(2, 2048);
+        var decoder = new CountingDecoder(int.MaxValue, int.MaxValue);
+        var data = new float[2048];
+        for (var i = 0; i < 4; i++)
+        {
+            ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+        }
+
+        Assert.Equal(decoder.Next / 2, ahead.FramesProduced);
+        Assert.True(ahead.FramesProduced > 4 * 1024);
+
+        ahead.Clear();
+        Assert.Equal(0, ahead.FramesProduced);
+    }
+}
