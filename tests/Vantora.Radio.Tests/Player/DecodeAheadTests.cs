@@ -56,28 +56,35 @@ public sealed class DecodeAheadTests
     }
 
     [Fact]
-    public void TheFirstBurstIsOneBlockAndLaterOnesGrowToTheFullBurst()
+    public void TheFirstBurstIsShortAndDiffersFromRingToRingThenBurstsAreFull()
     {
         const int block = 2048;
-        var ahead = new DecodeAhead(2, block);
-        var decoder = new CountingDecoder(int.MaxValue, int.MaxValue);
-        var data = new float[block];
-
-        ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
-        Assert.Equal(block, decoder.Next);
-        while (decoder.Next < 10 * DecodeAhead.BurstFrames * 2)
+        var firstBursts = new HashSet<int>();
+        for (var ring = 0; ring < 4; ring++)
         {
+            var ahead = new DecodeAhead(2, block);
+            var decoder = new CountingDecoder(int.MaxValue, int.MaxValue);
+            var data = new float[block];
             ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+            Assert.InRange(decoder.Next, block, DecodeAhead.BurstFrames * 2);
+            firstBursts.Add(decoder.Next);
+
+            // Then full bursts of 4096 frames feed four callbacks each: the decoder runs once per four reads.
+            for (var i = 0; i < 8; i++)
+            {
+                ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+            }
+
+            var callsBefore = decoder.Calls;
+            for (var i = 0; i < 40; i++)
+            {
+                ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+            }
+
+            Assert.InRange(decoder.Calls - callsBefore, 9, 11);
         }
 
-        // Full bursts of 4096 frames feed four callbacks each: the decoder runs once per four reads.
-        var callsBefore = decoder.Calls;
-        for (var i = 0; i < 40; i++)
-        {
-            ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
-        }
-
-        Assert.InRange(decoder.Calls - callsBefore, 9, 11);
+        Assert.Equal(4, firstBursts.Count);
     }
 
     [Fact]

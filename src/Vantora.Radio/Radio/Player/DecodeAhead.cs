@@ -4,19 +4,24 @@ namespace Vantora.Radio;
 /// Decoded PCM held ahead of the clip's callback. The decoder fills it a burst of a few thousand
 /// frames at a time, so with many stations each decoder runs a few long times a second instead
 /// of once per callback, with its tables still in the cache; the callback copies out in order.
-/// The first bursts are small, so the start is not delayed. Owned by the one thread that decodes;
-/// allocates nothing after it is made.
+/// The first burst is short (one to four callbacks' worth, so the start is not delayed) and its
+/// length differs from ring to ring, so stations started together do not all decode in the same
+/// block. Owned by the one thread that decodes; allocates nothing after it is made.
 /// </summary>
 internal sealed class DecodeAhead
 {
     /// <summary>Frames one full burst decodes.</summary>
     public const int BurstFrames = 4096;
 
+    // Rings made so far: each takes the next of the first bursts' lengths.
+    private static int made;
+
     private readonly float[] samples;
     private readonly int channels;
+    private readonly int phase = Interlocked.Increment(ref made) & 3;
     private int start;
     private int held;
-    private int burst;
+    private bool started;
     private long produced;
 
     /// <param name="channels">Interleaved channels of the decoded audio.</param>
@@ -61,7 +66,7 @@ internal sealed class DecodeAhead
     {
         start = 0;
         held = 0;
-        burst = 0;
+        started = false;
         produced = 0;
     }
 
@@ -70,8 +75,8 @@ internal sealed class DecodeAhead
         Array.Copy(samples, start, samples, 0, held);
         start = 0;
 
-        // The first burst is what the callback needs; each one after doubles up to the full burst.
-        burst = Math.Min(BurstFrames * channels, Math.Max(wanted, burst * 2));
+        var burst = started ? BurstFrames * channels : Math.Min(BurstFrames * channels, wanted * (1 + phase));
+        started = true;
         var target = Math.Min(samples.Length, Math.Max(wanted, burst));
         while (held < target)
         {
