@@ -171,7 +171,7 @@ public sealed class ParallelMixTests : IDisposable
 
     [Theory]
     [InlineData(0.0, false)]
-    [InlineData(3.0, true)]
+    [InlineData(8.0, true)]
     public void ThePoolWakesThreadsOnlyWhenTheWorkNeedsThem(double readerMilliseconds, bool spreads)
     {
         AudioSystem.mixer.spreadByLoad = true;
