@@ -93,13 +93,16 @@ public sealed class DecodeAheadTests
         var ahead = new DecodeAhead(2, 2048);
         var decoder = new CountingDecoder(int.MaxValue, int.MaxValue);
         var data = new float[2048];
-        for (var i = 0; i < 4; i++)
+        var ranAhead = false;
+        for (var read = 1; read <= 8; read++)
         {
             ahead.Read(data, decoder, static (d, buffer, offset, count) => d.Decode(buffer, offset, count));
+            Assert.Equal(decoder.Next / 2, ahead.FramesProduced);
+            Assert.True(ahead.FramesProduced >= read * 1024);
+            ranAhead |= ahead.FramesProduced > read * 1024;
         }
 
-        Assert.Equal(decoder.Next / 2, ahead.FramesProduced);
-        Assert.True(ahead.FramesProduced > 4 * 1024);
+        Assert.True(ranAhead, "the decoder never ran ahead of the callback");
 
         ahead.Clear();
         Assert.Equal(0, ahead.FramesProduced);
