@@ -129,13 +129,10 @@ internal sealed class AudioRenderPool
 
     private void WaitForOthers(TimeSpan wait)
     {
-        // A collection's pause stops the renderers too: it is added to the wait, so a pause alone
-        // never drops a block (many Ogg decoders allocate enough to collect several times a second).
         var deadline = Environment.TickCount64 + (long)Math.Ceiling(wait.TotalMilliseconds);
-        var pausedBefore = GC.GetTotalPauseDuration();
         while ((Volatile.Read(ref unfinished) & IndexMask) != 0)
         {
-            var left = deadline - Environment.TickCount64 + (long)(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            var left = deadline - Environment.TickCount64;
             if (left <= 0 || !finished.Wait(TimeSpan.FromMilliseconds(left)))
             {
                 return;
