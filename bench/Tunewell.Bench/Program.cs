@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Tunewell.Bench.Player;
 using Tunewell.Bench.Ui;
+using Vantora.Radio.Model.Enum;
 
 namespace Tunewell.Bench;
 
@@ -9,6 +10,7 @@ namespace Tunewell.Bench;
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
 /// Plain measured runs, end to end in this process:
 /// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output),
+/// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard) and
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
@@ -23,6 +25,11 @@ public static class Program
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
+                return 0;
+            case "heap-slope":
+                var minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
+                AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG];
+                HeapSlopeRun.Run(Console.Out, minutes, formats);
                 return 0;
             case "player-starts":
                 PlayerStartRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);

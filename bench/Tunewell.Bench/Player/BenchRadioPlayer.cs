@@ -35,6 +35,8 @@ public sealed class BenchRadioPlayer : RadioPlayer
         }
 
         run.DisposeDecoders();
+        run.Ahead ??= new DecodeAhead(2, Vantora.Engine.Audio.AudioClip.StreamBlockFrames * 2);
+        run.Ahead.Clear();
         run.cache!.Position = 0;
         Codec = codec;
         run.Mp3 = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(run.cache)) : null;

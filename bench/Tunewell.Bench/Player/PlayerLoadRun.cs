@@ -170,16 +170,17 @@ public static class PlayerLoadRun
 
         StepFor(0.5);
 
-        var bare = BareDecodeCpu(format, files, seconds * count);
+        var barePerStream = BareDecoders.OneHot(format, files, seconds * count);
+        var turns = TakingTurns(format, files, seconds);
         var perStream = playerCpu.Total / elapsed / count;
         var perStreamAll = (playerCpu.Total + playerCpu.Pool) / elapsed / count;
-        var barePerStream = bare / (seconds * count);
         // An underrun: a station ran out of audio, a source missed a block, or the mixer could not
         // keep up with real time.
         var underrun = errors > 0 || playing < count || minAhead <= 0 || dropped > 0 || mixedSeconds < elapsed - 0.1;
         output.WriteLine(
             Invariant($"{format} x{count}: underrun {(underrun ? "YES" : "no")}; playing {playing}/{count}, errors {errors}, dropped blocks {dropped}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
             Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}; ") +
+            Invariant($"{TurnsCount} bare decoders taking turns on one thread {turns.Block * 100:0.00}% in {AudioClip.StreamBlockFrames}-frame blocks, {turns.Burst * 100:0.00}% in {DecodeAhead.BurstFrames}-frame bursts, ratio {perStream / turns.Block:0.00} and {perStream / turns.Burst:0.00}; ") +
             Invariant($"with every pool and socket thread, the server's included, {perStreamAll * 100:0.00}%, ratio {perStreamAll / barePerStream:0.00}); ") +
             Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
         return !underrun;
@@ -209,40 +210,23 @@ public static class PlayerLoadRun
             $"readers {Readers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%, pool and sockets with the server {Pool / seconds / count * 100:0.00}%");
     }
 
-    /// <summary>CPU seconds the bare decoder needs for <paramref name="audioSeconds"/> of the same files, in callback-sized blocks.</summary>
-    private static double BareDecodeCpu(AudioFormat format, string[] files, double audioSeconds)
+    private const int TurnsCount = 64;
+    private static readonly Dictionary<AudioFormat, (double Block, double Burst)> Turns = [];
+
+    /// <summary>
+    /// The baseline of <see cref="TurnsCount"/> bare decoders taking turns on one thread, in the
+    /// callback's blocks and in the feed's bursts; measured once per format and run.
+    /// </summary>
+    private static (double Block, double Burst) TakingTurns(AudioFormat format, string[] files, double seconds)
     {
-        var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
-        var block = new float[AudioClip.StreamBlockFrames * 2];
-        var before = ThreadCpu.CurrentThreadSeconds();
-        var decoded = 0.0;
-        for (var i = 0; decoded < audioSeconds; i = (i + 1) % data.Length)
+        if (!Turns.TryGetValue(format, out var turns))
         {
-            long samples = 0;
-            int n;
-            if (format == AudioFormat.MP3)
-            {
-                using var decoder = new NLayer.MpegFile(new MemoryStream(data[i], writable: false));
-                while ((n = decoder.ReadSamples(block, 0, block.Length)) > 0)
-                {
-                    samples += n;
-                }
-
-                decoded += samples / (2.0 * decoder.SampleRate);
-            }
-            else
-            {
-                using var decoder = new NVorbis.VorbisReader(new MemoryStream(data[i], writable: false), closeOnDispose: true);
-                while ((n = decoder.ReadSamples(block, 0, block.Length)) > 0)
-                {
-                    samples += n;
-                }
-
-                decoded += samples / (2.0 * decoder.SampleRate);
-            }
+            turns = (BareDecoders.TakingTurns(format, files, TurnsCount, AudioClip.StreamBlockFrames, seconds),
+                     BareDecoders.TakingTurns(format, files, TurnsCount, DecodeAhead.BurstFrames, seconds));
+            Turns[format] = turns;
         }
 
-        return (ThreadCpu.CurrentThreadSeconds() - before) * audioSeconds / decoded;
+        return turns;
     }
 
     internal static void NewWorld()

@@ -19,7 +19,6 @@ public sealed class AudioMixer
     public const int BlockFrames = 512;
 
     private readonly float[] sum = new float[BlockFrames * Channels];
-    private readonly float[] sourceBlock = new float[BlockFrames * Channels];
     private AudioVoice[] voices = [];
     private WavTap[] taps = [];
     private int failureReported;
@@ -75,6 +74,12 @@ public sealed class AudioMixer
         get => Interlocked.Read(ref renderWaitTicks) is var ticks and >= 0 ? TimeSpan.FromTicks(ticks) : null;
         set => Interlocked.Exchange(ref renderWaitTicks, value?.Ticks ?? -1);
     }
+
+    /// <summary>
+    /// Whether a clip at the output rate and pitch 1 without filters goes into the sum in one
+    /// pass; off only for tests that compare it with the general path.
+    /// </summary>
+    internal bool directPath { get; set; } = true;
 
     /// <summary>The most recent output, for the spectrum and the output data of <see cref="AudioSpectrum"/>.</summary>
     internal OutputHistory history { get; } = new();
@@ -153,17 +158,12 @@ public sealed class AudioMixer
 
     private void MixOneByOne(AudioVoice[] all, Span<float> mixed, int frames)
     {
-        var scratch = sourceBlock.AsSpan(0, mixed.Length);
+        var direct = directPath;
         foreach (var voice in all)
         {
-            switch (voice.Render(scratch, frames, sampleRate, voice.published))
+            if (voice.Render(mixed, addInto: true, frames, sampleRate, voice.published, direct) == AudioVoice.RenderOutcome.Busy)
             {
-                case AudioVoice.RenderOutcome.Audible:
-                    SampleMath.Add(scratch, mixed);
-                    break;
-                case AudioVoice.RenderOutcome.Busy:
-                    Interlocked.Increment(ref droppedBlockCount);
-                    break;
+                Interlocked.Increment(ref droppedBlockCount);
             }
         }
     }
@@ -192,6 +192,7 @@ public sealed class AudioMixer
             planned[count++] = voice;
             var playing = voice.published;
             voice.planned = playing;
+            voice.plannedDirect = directPath;
             if (playing is { clip.isStreamed: true } && !playing.clip.MarkPlayed(clipMark))
             {
                 playing.clip.MarkShared(clipMark);
@@ -209,7 +210,7 @@ public sealed class AudioMixer
 
             if (voice.planned is { clip.isStreamed: true } playing && playing.clip.IsShared(clipMark))
             {
-                voice.sharedOutcome = voice.Render(voice.pooledBlock, frames, sampleRate, playing);
+                voice.sharedOutcome = voice.Render(voice.pooledBlock, addInto: false, frames, sampleRate, playing, voice.plannedDirect);
             }
             else
             {
@@ -224,7 +225,7 @@ public sealed class AudioMixer
             var voice = planned[i];
             if (voice.owner.rendersAfterOtherSources)
             {
-                voice.sharedOutcome = voice.Render(voice.pooledBlock, frames, sampleRate, voice.planned);
+                voice.sharedOutcome = voice.Render(voice.pooledBlock, addInto: false, frames, sampleRate, voice.planned, voice.plannedDirect);
             }
         }
         for (var i = 0; i < count; i++)

@@ -120,6 +120,9 @@ internal sealed class AudioVoice
     /// <summary>The playback the pool renders next; set by the output thread before it hands the block out.</summary>
     public Playback? planned { get; set; }
 
+    /// <summary>Whether the pool may take the direct path for the planned block; set with <see cref="planned"/>.</summary>
+    public bool plannedDirect { get; set; }
+
     /// <summary>The outcome of a block the output thread rendered itself (a clip shared with another source, or a source that renders after the others); else null.</summary>
     public RenderOutcome? sharedOutcome { get; set; }
 
@@ -129,7 +132,7 @@ internal sealed class AudioVoice
     /// </summary>
     public void RenderPooled(int block, int frames, int outputRate)
     {
-        var outcome = Render(pooledBlock, frames, outputRate, planned);
+        var outcome = Render(pooledBlock, addInto: false, frames, outputRate, planned, plannedDirect);
         if (outcome != RenderOutcome.Busy)
         {
             Volatile.Write(ref rendered, (long)block << 1 | (outcome == RenderOutcome.Audible ? 1L : 0L));
@@ -149,11 +152,14 @@ internal sealed class AudioVoice
 
     /// <summary>
     /// Renders <paramref name="frames"/> frames of <paramref name="playing"/> (what
-    /// <see cref="published"/> gave), interleaved stereo, into <paramref name="into"/>. Silent
-    /// leaves it undefined; Busy means another thread still renders this source's previous block
-    /// and nothing happened. One engine audio thread at a time.
+    /// <see cref="published"/> gave), interleaved stereo, into <paramref name="into"/>, or adds
+    /// them to what it holds with <paramref name="addInto"/>. Silent leaves it undefined (or
+    /// untouched when adding); Busy means another thread still renders this source's previous
+    /// block and nothing happened. A clip at the output rate and pitch 1 without filters takes the
+    /// direct path where <paramref name="direct"/> allows it: its frames go into the block with
+    /// their gains in one pass, the same samples as the general path. One engine audio thread at a time.
     /// </summary>
-    public RenderOutcome Render(Span<float> into, int frames, int outputRate, Playback? playing)
+    public RenderOutcome Render(Span<float> into, bool addInto, int frames, int outputRate, Playback? playing, bool direct)
     {
         // The pool may still be inside this source's previous block when the next one comes: the
         // flag, not the mixer, guarantees that its reader never runs on two threads at once.
@@ -193,21 +199,33 @@ internal sealed class AudioVoice
                 return RenderOutcome.Silent; // pitch 0 holds the position; nothing sounds
             }
 
-            var stereo = into[..(frames * 2)];
+            var live = Volatile.Read(ref filters);
+            if (direct && ratio == 1.0 && live.Length == 0 && position == Math.Floor(position) && Gains(out var gainLeft, out var gainRight))
+            {
+                var endedDirectly = !AddDirect(into[..(frames * 2)], addInto, frames, word, gainLeft, gainRight);
+                Played(playing, word, endedDirectly);
+                return RenderOutcome.Audible;
+            }
+
+            var stereo = addInto ? pooledBlock.AsSpan(0, frames * 2) : into[..(frames * 2)];
             var ended = !Resample(stereo, frames, ratio, word);
-            Volatile.Write(ref playFrame, bufferStart + (long)position);
-            Volatile.Write(ref playFrameGeneration, playing.generation);
-            foreach (var filter in Volatile.Read(ref filters))
+            foreach (var filter in live)
             {
                 filter.ProcessBlock(stereo, outputRate);
             }
 
-            if (ended)
+            Played(playing, word, ended);
+            if (!ApplyGains(stereo))
             {
-                End(word);
+                return RenderOutcome.Silent;
             }
 
-            return ApplyGains(stereo) ? RenderOutcome.Audible : RenderOutcome.Silent;
+            if (addInto)
+            {
+                SampleMath.Add(stereo, into);
+            }
+
+            return RenderOutcome.Audible;
         }
         catch (Exception ex)
         {
@@ -217,6 +235,17 @@ internal sealed class AudioVoice
         finally
         {
             Volatile.Write(ref rendering, 0);
+        }
+    }
+
+    /// <summary>Publishes the frame now heard and ends the playback when its clip ended in this block.</summary>
+    private void Played(Playback playing, int word, bool ended)
+    {
+        Volatile.Write(ref playFrame, bufferStart + (long)position);
+        Volatile.Write(ref playFrameGeneration, playing.generation);
+        if (ended)
+        {
+            End(word);
         }
     }
 
@@ -316,6 +345,67 @@ internal sealed class AudioVoice
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The direct path: the held frames, whole and at the output rate, times their gains, written
+    /// into <paramref name="stereo"/> or added to it, in one pass per run of held frames; returns
+    /// false when the clip ended within the block. Pulls from the clip at the same points as the
+    /// general path, so the two can take turns.
+    /// </summary>
+    private bool AddDirect(Span<float> stereo, bool add, int frames, int word, float gainLeft, float gainRight)
+    {
+        var half = ResampleKernel.For(1.0).halfTaps;
+        var mono = current!.clip.channels == 1;
+        var i = 0;
+        while (i < frames)
+        {
+            var n = (int)position;
+            if (endIndex >= 0 && n >= endIndex)
+            {
+                Silence(stereo[(i * 2)..], add);
+                return false;
+            }
+
+            while (n + half >= count)
+            {
+                if (!Fill(word))
+                {
+                    Silence(stereo[(i * 2)..], add);
+                    return false;
+                }
+
+                n = (int)position;
+            }
+
+            var run = Math.Min(frames - i, count - half - n);
+            if (endIndex >= 0)
+            {
+                run = Math.Min(run, endIndex - n);
+            }
+
+            var fromLeft = left.AsSpan(n, run);
+            SampleMath.ScaleInterleaved(fromLeft, mono ? fromLeft : right.AsSpan(n, run), gainLeft, gainRight, stereo.Slice(i * 2, run * 2), add);
+            position += run;
+            i += run;
+        }
+
+        return true;
+    }
+
+    /// <summary>The rest of a block after the clip's end: zeros, or zeros added (as the general path adds its cleared rest).</summary>
+    private static void Silence(Span<float> rest, bool add)
+    {
+        if (!add)
+        {
+            rest.Clear();
+            return;
+        }
+
+        foreach (ref var sample in rest)
+        {
+            sample += 0f;
+        }
     }
 
     /// <summary>
@@ -445,19 +535,31 @@ internal sealed class AudioVoice
     /// <summary>A reader's NaN or infinity would poison the filters' memory: it becomes silence.</summary>
     private static float Finite(float sample) => float.IsFinite(sample) ? sample : 0f;
 
-    /// <summary>Applies volume, pan and mute; returns false when nothing is left to hear.</summary>
-    private bool ApplyGains(Span<float> stereo)
+    /// <summary>The gains of volume, pan and mute; false when nothing is left to hear.</summary>
+    private bool Gains(out float gainLeft, out float gainRight)
     {
         var volume = source.volume;
         if (source.mute || volume <= 0f)
         {
+            gainLeft = gainRight = 0f;
             return false;
         }
 
         // Balance: panning towards one side lowers the other linearly, the near side stays.
         var pan = source.panStereo;
-        var gainLeft = volume * (pan > 0f ? 1f - pan : 1f);
-        var gainRight = volume * (pan < 0f ? 1f + pan : 1f);
+        gainLeft = volume * (pan > 0f ? 1f - pan : 1f);
+        gainRight = volume * (pan < 0f ? 1f + pan : 1f);
+        return true;
+    }
+
+    /// <summary>Applies volume, pan and mute; returns false when nothing is left to hear.</summary>
+    private bool ApplyGains(Span<float> stereo)
+    {
+        if (!Gains(out var gainLeft, out var gainRight))
+        {
+            return false;
+        }
+
         for (var i = 0; i < stereo.Length; i += 2)
         {
             stereo[i] *= gainLeft;

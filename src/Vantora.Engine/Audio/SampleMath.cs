@@ -89,6 +89,36 @@ internal static class SampleMath
     }
 
     /// <summary>
+    /// Interleaves <paramref name="left"/> and <paramref name="right"/> times their gains into
+    /// <paramref name="stereo"/>, or adds them to it with <paramref name="add"/>: the same products
+    /// and sums as scaling a copy and adding it.
+    /// </summary>
+    public static void ScaleInterleaved(ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gainLeft, float gainRight, Span<float> stereo, bool add)
+    {
+        if (right.Length < left.Length || stereo.Length < 2 * left.Length)
+        {
+            throw new ArgumentException("Both channels and the block must hold the same frames.", nameof(stereo));
+        }
+
+        if (add)
+        {
+            for (var i = 0; i < left.Length; i++)
+            {
+                stereo[2 * i] += left[i] * gainLeft;
+                stereo[2 * i + 1] += right[i] * gainRight;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < left.Length; i++)
+            {
+                stereo[2 * i] = left[i] * gainLeft;
+                stereo[2 * i + 1] = right[i] * gainRight;
+            }
+        }
+    }
+
+    /// <summary>
     /// Limits to −1…1 for the output: a sum of loud sources may exceed full scale, and a device
     /// or a 16-bit file must never see NaN or infinity (those become silence).
     /// </summary>

@@ -49,6 +49,84 @@ public sealed class AudioMixerTests
         Assert.Equal(expected, left, (a, b) => Math.Abs(a - b) < 1e-6f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void TheDirectPathGivesTheSamplesOfTheGeneralPath(int threads)
+    {
+        var general = RenderDirectScene(threads, direct: false);
+        var direct = RenderDirectScene(threads, direct: true);
+
+        Assert.Equal(general.Length, direct.Length);
+        for (var i = 0; i < general.Length; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(general[i]) != BitConverter.SingleToInt32Bits(direct[i]))
+            {
+                Assert.Fail("sample " + i + ": " + general[i] + " on the general path, " + direct[i] + " on the direct one");
+            }
+        }
+
+        Assert.True(Peak(direct) > 0.1f, "the scene is silent");
+    }
+
+    /// <summary>
+    /// Clips at the output rate, stereo and mono, panned, with NaN in a reader, a static loop and
+    /// a short clip that ends; one source changes pitch and back, one mutes and one gets a filter
+    /// while playing, so the paths take turns.
+    /// </summary>
+    private static float[] RenderDirectScene(int threads, bool direct)
+    {
+        Runtime.Reset();
+        var driven = new DrivenOutput(44100);
+        AudioSystem.Start(driven);
+        AudioSystem.mixer.renderThreads = threads;
+        AudioSystem.mixer.directPath = direct;
+        var sources = new List<AudioSource>();
+        for (var i = 0; i < 6; i++)
+        {
+            var sine = new SineStream(200 + 71 * i, 44100, channels: i % 2 == 0 ? 2 : 1, amplitude: 0.1f);
+            var source = PlaySource(sine.CreateClip(i == 5 ? 30001 : int.MaxValue), "direct " + i);
+            source.panStereo = (i % 5 - 2) * 0.35f;
+            source.volume = 0.4f + i * 0.1f;
+            sources.Add(source);
+        }
+
+        var frame = 0;
+        PlaySource(AudioClip.Create("with NaN", int.MaxValue, 2, 44100, true, data =>
+        {
+            for (var i = 0; i < data.Length; i++, frame++)
+            {
+                data[i] = frame % 101 == 0 ? float.NaN : frame % 203 / 2030f;
+            }
+        }), "with NaN");
+        var loop = AudioClip.Create("loop", 4801, 2, 44100, false);
+        loop.SetData(Enumerable.Range(0, 9602).Select(n => n % 89 / 890f).ToArray(), 0);
+        PlaySource(loop, "loop").loop = true;
+
+        var mixed = new List<float>();
+        for (var step = 0; step < 12; step++)
+        {
+            switch (step)
+            {
+                case 3:
+                    sources[0].pitch = 1.25f;
+                    sources[1].mute = true;
+                    break;
+                case 5:
+                    sources[0].pitch = 1f;
+                    sources[1].mute = false;
+                    sources[2].gameObject.AddComponent<AudioLowPassFilter>().cutoffFrequency = 3000;
+                    break;
+            }
+
+            mixed.AddRange(driven.Render(3000 + step * 37));
+        }
+
+        AudioSystem.mixer.renderThreads = Math.Max(0, Environment.ProcessorCount - 1);
+        AudioSystem.mixer.directPath = true;
+        return [.. mixed];
+    }
+
     [Fact]
     public void MixingAllocatesNothingOnceRunning()
     {

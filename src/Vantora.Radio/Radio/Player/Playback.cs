@@ -96,6 +96,9 @@ internal sealed class Playback : IDisposable
     /// <summary>Cached bytes below which the feed buffers again; set with the decoder.</summary>
     public int LowWater { get; set; }
 
+    /// <summary>Decoded audio ahead of the clip's callback; made with the clip, used by the decoding thread only.</summary>
+    public DecodeAhead? Ahead { get; set; }
+
     public AudioClip? Clip { get; set; }
 
     public MemoryCacheStream? Capture { get; set; }

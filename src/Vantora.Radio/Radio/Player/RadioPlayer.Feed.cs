@@ -280,8 +280,8 @@ public partial class RadioPlayer
             {
                 var n = Codec switch
                 {
-                    AudioCodec.MP3_NLayer when run.Mp3 != null => readMp3Samples(run, data),
-                    AudioCodec.OGG_NVorbis when run.Vorbis != null => readOggSamples(data),
+                    AudioCodec.MP3_NLayer or AudioCodec.OGG_NVorbis when run.Ahead != null =>
+                        run.Ahead.Read(data, (Player: this, Run: run), static (s, buffer, offset, count) => s.Player.decodeBurst(s.Run, buffer, offset, count)),
                     _ => data.Length
                 };
 
@@ -337,6 +337,14 @@ public partial class RadioPlayer
         }
     }
 
+    /// <summary>One burst of the decode-ahead ring from the playback's decoder; 0 when it has nothing more. Audio thread.</summary>
+    private int decodeBurst(Playback run, float[] buffer, int offset, int count) => Codec switch
+    {
+        AudioCodec.MP3_NLayer when run.Mp3 != null => readMp3Samples(run, buffer, offset, count),
+        AudioCodec.OGG_NVorbis when run.Vorbis != null => readOggSamples(run, buffer, offset, count),
+        _ => 0
+    };
+
     /// <summary>
     /// Decodes MP3 samples. Where the decoder fails or runs dry with data still ahead, the stream
     /// is damaged there: the decoder starts again at the next confirmed frame of the same format
@@ -345,22 +353,22 @@ public partial class RadioPlayer
     protected int readMp3Samples(float[] data)
     {
         var run = Volatile.Read(ref current);
-        return run?.Mp3 == null ? 0 : readMp3Samples(run, data);
+        return run?.Mp3 == null ? 0 : readMp3Samples(run, data, 0, data.Length);
     }
 
-    private int readMp3Samples(Playback run, float[] data)
+    private int readMp3Samples(Playback run, float[] data, int offset, int count)
     {
         int n;
         try
         {
-            n = run.Mp3!.ReadSamples(data, 0, data.Length);
+            n = run.Mp3!.ReadSamples(data, offset, count);
         }
         catch (Exception ex) when (ex is not ObjectDisposedException)
         {
             n = 0;
         }
 
-        return n > 0 || !resyncMp3(run) ? n : run.Mp3!.ReadSamples(data, 0, data.Length);
+        return n > 0 || !resyncMp3(run) ? n : run.Mp3!.ReadSamples(data, offset, count);
     }
 
     /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
@@ -411,14 +419,14 @@ public partial class RadioPlayer
     protected int readOggSamples(float[] data)
     {
         var run = Volatile.Read(ref current);
-        var reader = run?.Vorbis;
-        var cache = run?.cache;
-        if (reader == null)
-        {
-            return 0;
-        }
+        return run?.Vorbis == null ? 0 : readOggSamples(run, data, 0, data.Length);
+    }
 
-        var n = reader.ReadSamples(data, 0, data.Length);
+    private int readOggSamples(Playback run, float[] data, int offset, int count)
+    {
+        var reader = run.Vorbis!;
+        var cache = run.cache;
+        var n = reader.ReadSamples(data, offset, count);
         if (n > 0 || cache == null || cache.Length <= cache.Position)
         {
             return n;
@@ -432,10 +440,11 @@ public partial class RadioPlayer
             return 0;
         }
 
-        run!.Vorbis = next;
+        run.Vorbis = next;
         reader.Dispose();
-        announceOggSong(run, next, run.FramesDecoded);
-        return next.ReadSamples(data, 0, data.Length);
+        // The decode-ahead ring hands out in order: the song starts at the next sample put in it.
+        announceOggSong(run, next, run.Ahead?.FramesProduced ?? run.FramesDecoded);
+        return next.ReadSamples(data, offset, count);
     }
 
     /// <summary>
@@ -561,6 +570,7 @@ public partial class RadioPlayer
             maxPlayTime = (station.SampleRate > 0 ? CLIP_LENGTH_SAMPLES / station.SampleRate : 0) - CLIP_RESTART_MARGIN_SECONDS;
             run.Capture = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
             DataStream = run.Capture;
+            run.Ahead = new DecodeAhead(station.Channels, AudioClip.StreamBlockFrames * station.Channels);
             run.Clip = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);
             source!.clip = run.Clip;
             source.Play();

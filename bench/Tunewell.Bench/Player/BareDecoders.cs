@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Vantora.Engine.Audio;
+using Vantora.Radio.Model.Enum;
+
+namespace Tunewell.Bench.Player;
+
+/// <summary>
+/// What the decoders alone cost on the load run's files, as a share of one core per stream: one
+/// decoder running hot, and many decoders taking turns on one thread in real time, which tells
+/// the cost of running each decoder cold from the cost the player adds.
+/// </summary>
+internal static class BareDecoders
+{
+    /// <summary>CPU seconds per second of audio of one decoder decoding the files back to back in callback-sized blocks.</summary>
+    public static double OneHot(AudioFormat format, string[] files, double audioSeconds)
+    {
+        var data = Load(files);
+        var block = new float[AudioClip.StreamBlockFrames * 2];
+        var before = ThreadCpu.CurrentThreadSeconds();
+        var decoded = 0.0;
+        for (var i = 0; decoded < audioSeconds; i = (i + 1) % data.Length)
+        {
+            using var decoder = new Decoder(format, data[i]);
+            while (decoder.Read(block) is var n and > 0)
+            {
+                decoded += n / (2.0 * decoder.SampleRate);
+            }
+        }
+
+        return (ThreadCpu.CurrentThreadSeconds() - before) / decoded;
+    }
+
+    /// <summary>
+    /// CPU seconds per second of audio per stream of <paramref name="count"/> decoders on one
+    /// thread, each decoding <paramref name="blockFrames"/> frames in turn, the thread sleeping
+    /// until the next round is due in real time (as the mixer's thread did, one callback each).
+    /// </summary>
+    public static double TakingTurns(AudioFormat format, string[] files, int count, int blockFrames, double seconds)
+    {
+        var data = Load(files);
+        var decoders = Enumerable.Range(0, count).Select(i => new Decoder(format, data[i % data.Length])).ToArray();
+        var block = new float[blockFrames * 2];
+        var decoded = 0.0;
+        var round = TimeSpan.FromSeconds(blockFrames / 44100.0);
+        var clock = Stopwatch.StartNew();
+        var before = ThreadCpu.CurrentThreadSeconds();
+        for (var r = 1; clock.Elapsed.TotalSeconds < seconds; r++)
+        {
+            for (var i = 0; i < decoders.Length; i++)
+            {
+                var n = decoders[i].Read(block);
+                if (n < 1)
+                {
+                    decoders[i].Dispose();
+                    decoders[i] = new Decoder(format, data[i % data.Length]);
+                    n = decoders[i].Read(block);
+                }
+
+                decoded += n / (2.0 * decoders[i].SampleRate);
+            }
+
+            var wait = round * r - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+
+        var cpu = ThreadCpu.CurrentThreadSeconds() - before;
+        foreach (var decoder in decoders)
+        {
+            decoder.Dispose();
+        }
+
+        return cpu / decoded;
+    }
+
+    private static byte[][] Load(string[] files) => [.. files.Select(f => File.ReadAllBytes(Fixtures.Path(f)))];
+
+    /// <summary>NLayer or NVorbis on a file in memory, the way the player reads them.</summary>
+    private sealed class Decoder(AudioFormat format, byte[] file) : IDisposable
+    {
+        private readonly NLayer.MpegFile? mp3 = format == AudioFormat.MP3 ? new NLayer.MpegFile(new MemoryStream(file, writable: false)) : null;
+        private readonly NVorbis.VorbisReader? ogg = format == AudioFormat.MP3 ? null : new NVorbis.VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+
+        public int SampleRate => mp3?.SampleRate ?? ogg!.SampleRate;
+
+        public int Read(float[] block) => mp3?.ReadSamples(block, 0, block.Length) ?? ogg!.ReadSamples(block, 0, block.Length);
+
+        public void Dispose()
+        {
+            mp3?.Dispose();
+            ogg?.Dispose();
+        }
+    }
+}
