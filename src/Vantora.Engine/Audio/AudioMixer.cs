@@ -81,6 +81,12 @@ public sealed class AudioMixer
     /// </summary>
     internal bool directPath { get; set; } = true;
 
+    /// <summary>
+    /// Whether the render pool wakes only the threads the recent work needs; off (tests that must
+    /// see the sources spread) every block wakes every thread it can use.
+    /// </summary>
+    internal bool spreadByLoad { get; set; } = true;
+
     /// <summary>The most recent output, for the spectrum and the output data of <see cref="AudioSpectrum"/>.</summary>
     internal OutputHistory history { get; } = new();
 
@@ -288,6 +294,7 @@ public sealed class AudioMixer
             Volatile.Write(ref pool, current);
         }
 
+        current.spreadByLoad = spreadByLoad;
         return current;
     }
 }

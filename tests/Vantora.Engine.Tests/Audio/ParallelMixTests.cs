@@ -14,11 +14,14 @@ public sealed class ParallelMixTests : IDisposable
     {
         Runtime.Reset();
         AudioSystem.Start(output);
+        // These tests need the sources spread over the threads whatever their load.
+        AudioSystem.mixer.spreadByLoad = false;
     }
 
     public void Dispose()
     {
         AudioSystem.mixer.renderThreads = defaultThreads;
+        AudioSystem.mixer.spreadByLoad = true;
         Runtime.Reset();
     }
 
@@ -164,6 +167,46 @@ public sealed class ParallelMixTests : IDisposable
         WaitUntil(() => Peak(output.Render(AudioMixer.BlockFrames)) > 0.5f);
         Assert.True(stalling.isPlaying);
         Assert.Equal(0, slow.Overlaps);
+    }
+
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(8.0, true)]
+    public void ThePoolWakesThreadsOnlyWhenTheWorkNeedsThem(double readerMilliseconds, bool spreads)
+    {
+        AudioSystem.mixer.spreadByLoad = true;
+        AudioSystem.mixer.renderThreads = 4;
+        var calls = new int[2]; // on the mixing thread, on others
+        var mixingThread = Environment.CurrentManagedThreadId;
+        for (var i = 0; i < 6; i++)
+        {
+            PlaySource(AudioClip.Create("load " + i, int.MaxValue, 2, 44100, true, data =>
+            {
+                var busy = System.Diagnostics.Stopwatch.StartNew();
+                while (busy.Elapsed.TotalMilliseconds < readerMilliseconds)
+                {
+                }
+
+                Interlocked.Increment(ref calls[Environment.CurrentManagedThreadId == mixingThread ? 0 : 1]);
+                data.AsSpan().Fill(0.01f);
+            }));
+        }
+
+        for (var block = 0; block < 200; block++)
+        {
+            output.Render(AudioMixer.BlockFrames);
+        }
+
+        var elsewhere = (double)calls[1] / (calls[0] + calls[1]);
+        if (spreads)
+        {
+            Assert.True(elsewhere > 0.3, "share of reader calls on the render threads: " + elsewhere);
+        }
+        else
+        {
+            // A light load stays on the mixing thread; a preempted block may spread for a while.
+            Assert.True(elsewhere < 0.25, "share of reader calls on the render threads: " + elsewhere);
+        }
     }
 
     /// <summary>Sources of every kind: rates, channels, pitches, filters, pans, a static loop and a short clip that ends.</summary>
