@@ -66,7 +66,10 @@ public static class ConvertCommand
             return 1;
         }
 
-        output.WriteLine("Wrote " + stations.Count + (stations.Count == 1 ? " station" : " stations") + " to " + file);
+        var written = extension is ".m3u" or ".pls" ? stations.Count(ListWriting.HasAddress) : stations.Count;
+        var leftOut = stations.Count - written;
+        output.WriteLine("Wrote " + written + (written == 1 ? " station" : " stations") + " to " + file
+            + (leftOut == 0 ? string.Empty : " (" + leftOut + " without an address left out: a playlist entry needs one)"));
         return 0;
     }
 }

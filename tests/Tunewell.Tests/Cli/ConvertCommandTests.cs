@@ -38,6 +38,22 @@ public sealed class ConvertCommandTests : IDisposable
         Assert.Equal(expected.Split('|'), File.ReadAllLines(output));
     }
 
+    [Theory]
+    [InlineData("out.m3u", "Wrote 1 station to {0} (1 without an address left out: a playlist entry needs one)")]
+    [InlineData("out.pls", "Wrote 1 station to {0} (1 without an address left out: a playlist entry needs one)")]
+    [InlineData("out.txt", "Wrote 2 stations to {0}")]
+    public void The_count_written_is_what_the_file_holds(string name, string expected)
+    {
+        var mixed = Path.Combine(folder, "mixed.txt");
+        File.WriteAllText(mixed, "Good;http://radio.test/good;stream;mp3\nNo address;;stream;mp3\n");
+        var output = Path.Combine(folder, name);
+
+        var (exit, lines, _) = Invoke("convert", mixed, output);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, output), Assert.Single(lines));
+    }
+
     [Fact]
     public void Xspf_and_text_lists_are_written_too_and_the_text_list_reads_back()
     {

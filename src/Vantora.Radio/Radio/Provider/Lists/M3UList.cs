@@ -83,15 +83,13 @@ public static class M3UList
         var text = new StringBuilder(64 + (stations.Count * 96)).Append(Constants.M3U_EXT_ID).Append(nl);
         foreach (var station in stations)
         {
-            var url = SafeText.Clean(station.Url);
-            if (url.Trim().Length == 0)
+            if (!ListWriting.HasAddress(station))
             {
-                // An empty line would be dropped, and the reader would take the next title line for the address.
                 continue;
             }
 
             text.Append(Constants.M3U_EXT_INF_ID).Append(":0,").Append(SafeText.Clean(station.Name)).Append(nl);
-            text.Append(url).Append(nl);
+            text.Append(SafeText.Clean(station.Url)).Append(nl);
         }
 
         return text.ToString();

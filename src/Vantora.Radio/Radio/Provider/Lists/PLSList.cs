@@ -98,14 +98,13 @@ public static class PLSList
         var entries = 0;
         foreach (var station in stations)
         {
-            var url = SafeText.Clean(station.Url);
-            if (url.Trim().Length == 0)
+            if (!ListWriting.HasAddress(station))
             {
                 continue;
             }
 
             var k = (++entries).ToString(CultureInfo.InvariantCulture);
-            text.Append("File").Append(k).Append('=').Append(url).Append(nl);
+            text.Append("File").Append(k).Append('=').Append(SafeText.Clean(station.Url)).Append(nl);
             text.Append("Title").Append(k).Append('=').Append(SafeText.Clean(station.Name)).Append(nl);
             text.Append("Length").Append(k).Append("=-1").Append(nl);
         }
