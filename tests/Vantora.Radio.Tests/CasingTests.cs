@@ -20,43 +20,39 @@ public sealed class CasingTests
         "filterStations",
         "getFilter",
         "onAudioEnd",
+        "onAudioPlayTimeUpdate",
+        "onAudioStart",
+        "onBufferingEnd",
+        "onBufferingProgressUpdate",
+        "onBufferingStart",
+        "onErrorInfo",
         "onFilterChange",
         "onNextRecordChange",
+        "onNextRecordDelayUpdate",
+        "onPlaybackEnd",
+        "onPlaybackStart",
         "onProviderReady",
+        "onRecordChange",
+        "onRecordPlayTimeUpdate",
         "openFile",
-    ];
-
-    // Types of the player, the sources and the list helpers, whose names are renamed in a second
-    // pass, and the one method whose callers live there; this list goes once that pass is in.
-    private static readonly string[] NotYetRenamed =
-    [
-        "Vantora.Radio.Model.RadioFilter.isSameAs",
-        "Vantora.Radio.Mp3Sync",
-        "Vantora.Radio.Playback",
-        "Vantora.Radio.Provider.BaseRadioProvider",
-        "Vantora.Radio.Provider.RadioProviderUser",
-        "Vantora.Radio.RadioPlayer",
-        "Vantora.Radio.RadioPlayerExperimental",
-        "Vantora.Radio.ReaderConnection",
-        "Vantora.Radio.SimplePlayer",
-        "Vantora.Radio.StreamFormat",
-        "Vantora.Radio.StreamJoin",
-        "Vantora.Radio.Util.Helper",
+        "play",
+        "playEndless",
+        "playInvoker",
+        "save",
     ];
 
     [Fact]
     public void Every_private_and_internal_method_is_PascalCase_unless_its_name_is_fixed()
     {
         Assert.Equal(FixedNames.Order(StringComparer.Ordinal), FixedNames);
-        Assert.Equal(NotYetRenamed.Order(StringComparer.Ordinal), NotYetRenamed);
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.NonPublic;
         var offenders = typeof(RadioManager).Assembly.GetTypes()
-            .Where(type => !IsGenerated(type) && !NotYetRenamed.Contains(OutermostType(type).FullName))
+            .Where(type => !IsGenerated(type))
             .SelectMany(type => type.GetMethods(declared).Select(method => (type, method)))
             .Select(pair => (pair.type, name: SourceName(pair.method)))
             .Where(pair => pair.name != null && !char.IsUpper(pair.name[0]))
             .Select(pair => SourceTypeName(pair.type) + "." + pair.name)
-            .Where(name => !FixedNames.Contains(name[(name.LastIndexOf('.') + 1)..]) && !NotYetRenamed.Contains(name))
+            .Where(name => !FixedNames.Contains(name[(name.LastIndexOf('.') + 1)..]))
             .Distinct()
             .Order(StringComparer.Ordinal)
             .ToList();

@@ -124,7 +124,7 @@ public partial class RadioManager
         }
 
         cache.cleared = false;
-        if (cache.list is { Count: > 0 } && filter.isSameAs(cache.key))
+        if (cache.list is { Count: > 0 } && filter.IsSameAs(cache.key))
         {
             Debug(cache.Label, ": CACHED!");
             return cache.list;
@@ -353,7 +353,7 @@ public partial class RadioManager
         /// </summary>
         public bool isCachedFor(RadioFilter? filter)
         {
-            var cached = filter != null ? filter.isSameAs(key) : list.Count > 0;
+            var cached = filter != null ? filter.IsSameAs(key) : list.Count > 0;
             Debug(filter != null ? withFilter : withoutFilter, cached ? ": CACHED!" : ": NOT cached!");
             return cached;
         }

@@ -189,7 +189,7 @@ public partial class RadioManager : Component
                 onFilterChange();
             }
         }
-        else if (currentFilter == null || !currentFilter.isSameAs(Filter))
+        else if (currentFilter == null || !currentFilter.IsSameAs(Filter))
         {
             currentFilter = new RadioFilter(Filter);
             onFilterChange();

@@ -148,7 +148,7 @@ public class RadioFilter
     /// also the same <see cref="ExcludeUnsupportedCodecs"/>, which <see cref="Equals"/> ignores
     /// but which changes what passes.
     /// </summary>
-    internal bool isSameAs(RadioFilter? other) =>
+    internal bool IsSameAs(RadioFilter? other) =>
         other != null && Equals(other) && ExcludeUnsupportedCodecs == other.ExcludeUnsupportedCodecs;
 
     private static bool AnyOrBlank(string? value, string? terms, Terms cache) =>

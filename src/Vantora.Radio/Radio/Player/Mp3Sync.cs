@@ -26,7 +26,7 @@ public static class Mp3Sync
         for (var i = 0; i + Mp3FrameHeader.SIZE <= data.Length; i++)
         {
             if (data[i] == 0xFF && Mp3FrameHeader.TryRead(data[i..], out header) &&
-                (expected is not { } wanted || wanted.Matches(header)) && isConfirmed(data, i, header))
+                (expected is not { } wanted || wanted.Matches(header)) && IsConfirmed(data, i, header))
             {
                 return i;
             }
@@ -85,7 +85,7 @@ public static class Mp3Sync
         return 10 + size + footer;
     }
 
-    private static bool isConfirmed(ReadOnlySpan<byte> data, int offset, Mp3FrameHeader first)
+    private static bool IsConfirmed(ReadOnlySpan<byte> data, int offset, Mp3FrameHeader first)
     {
         var position = offset + first.Length;
         for (var n = 0; n < CONFIRMATIONS; n++)

@@ -164,10 +164,10 @@ internal sealed class Playback : IDisposable
     /// Queues a song announced by the stream, starting at cache position <paramref name="startsAt"/>
     /// (−1: it plays now). A repeat of the last announced song changes nothing. Any thread.
     /// </summary>
-    public void Announce(RecordInfo record, long startsAt) => announce(new Announcement(record, startsAt));
+    public void Announce(RecordInfo record, long startsAt) => QueueAnnouncement(new Announcement(record, startsAt));
 
     /// <summary>Queues a song whose first sample is decoded sample <paramref name="startSample"/> of this playback. Audio thread.</summary>
-    public void AnnounceAtSample(RecordInfo record, long startSample) => announce(new Announcement(record, -1) { StartSample = startSample });
+    public void AnnounceAtSample(RecordInfo record, long startSample) => QueueAnnouncement(new Announcement(record, -1) { StartSample = startSample });
 
     /// <summary>Samples decoded so far, per channel; a song announced by the decoder starts here. Audio thread.</summary>
     public long FramesDecoded => framesDecoded;
@@ -200,7 +200,7 @@ internal sealed class Playback : IDisposable
         var decoded = cache?.Position ?? 0;
         lock (Sync)
         {
-            resolveStartSamples();
+            ResolveStartSamples();
             if (announcements.Count == 0 || (nextRecordDelay > 0f && nextRecordInfo.Info.Length > 0))
             {
                 return;
@@ -208,7 +208,7 @@ internal sealed class Playback : IDisposable
 
             nextSong = announcements.Dequeue();
             nextRecordInfo = nextSong.Record;
-            nextRecordDelay = delayFromSamples(nextSong, heardSample, sampleRate) ??
+            nextRecordDelay = DelayFromSamples(nextSong, heardSample, sampleRate) ??
                               (nextSong.StartsAt < 0 || bytesPerSecond <= 0f ? 0f : Math.Max(0f, (nextSong.StartsAt - decoded) / bytesPerSecond));
         }
     }
@@ -221,14 +221,14 @@ internal sealed class Playback : IDisposable
     {
         lock (Sync)
         {
-            resolveStartSamples();
+            ResolveStartSamples();
             nextRecordDelay = nextSong == null ? nextRecordDelay - elapsed :
-                delayFromSamples(nextSong, heardSample, sampleRate) ?? nextRecordDelay - elapsed;
+                DelayFromSamples(nextSong, heardSample, sampleRate) ?? nextRecordDelay - elapsed;
             return (nextRecordInfo, nextRecordDelay);
         }
     }
 
-    private void announce(Announcement song)
+    private void QueueAnnouncement(Announcement song)
     {
         lock (Sync)
         {
@@ -243,7 +243,7 @@ internal sealed class Playback : IDisposable
     }
 
     // Seconds from the sample heard to the song's first sample; null where either is unknown. Under Sync.
-    private static float? delayFromSamples(Announcement song, long heardSample, int sampleRate)
+    private static float? DelayFromSamples(Announcement song, long heardSample, int sampleRate)
     {
         if (heardSample < 0 || sampleRate <= 0 || song.StartSample < 0)
         {
@@ -255,7 +255,7 @@ internal sealed class Playback : IDisposable
 
     // Each song from the cache gets its first sample from the frame count; the count also follows
     // the decoder so that it never falls behind what the cache keeps. Main thread, under Sync.
-    private void resolveStartSamples()
+    private void ResolveStartSamples()
     {
         var walk = Walk;
         if (walk == null)
@@ -263,10 +263,10 @@ internal sealed class Playback : IDisposable
             return;
         }
 
-        var resolved = nextSong == null || resolveStartSample(walk, nextSong);
+        var resolved = nextSong == null || ResolveStartSample(walk, nextSong);
         foreach (var song in announcements)
         {
-            resolved &= resolveStartSample(walk, song);
+            resolved &= ResolveStartSample(walk, song);
         }
 
         if (resolved)
@@ -276,7 +276,7 @@ internal sealed class Playback : IDisposable
     }
 
     // False while the song's start is in the cache but not yet counted.
-    private static bool resolveStartSample(Mp3FrameWalk walk, Announcement song)
+    private static bool ResolveStartSample(Mp3FrameWalk walk, Announcement song)
     {
         if (song.StartSample < 0 && song.StartsAt >= 0 && walk.SamplesBefore(song.StartsAt) is { } samples)
         {

@@ -12,26 +12,26 @@ public partial class RadioPlayer
     {
         Volatile.Write(ref stopped, false);
         playCounter++;
-        debug("onPlaybackStart: " + station);
+        LogDebug("onPlaybackStart: " + station);
         raisePlaybackStart(station);
     }
 
     protected virtual void onPlaybackEnd(RadioStation station)
     {
         playCounter--;
-        debug("onPlaybackEnd: " + station);
+        LogDebug("onPlaybackEnd: " + station);
         raisePlaybackEnd(station);
     }
 
     protected virtual void onBufferingStart(RadioStation station)
     {
-        debug("onBufferingStart: " + station);
+        LogDebug("onBufferingStart: " + station);
         raiseBufferingStart(station);
     }
 
     protected virtual void onBufferingEnd(RadioStation station)
     {
-        debug("onBufferingEnd: " + station);
+        LogDebug("onBufferingEnd: " + station);
         raiseBufferingEnd(station);
     }
 
@@ -41,14 +41,14 @@ public partial class RadioPlayer
     protected virtual void onAudioStart(RadioStation station)
     {
         audioCounter++;
-        debug("onAudioStart: " + station);
+        LogDebug("onAudioStart: " + station);
         raiseAudioStart(station);
     }
 
     protected virtual void onAudioEnd(RadioStation station)
     {
         audioCounter--;
-        debug("onAudioEnd: " + station);
+        LogDebug("onAudioEnd: " + station);
         raiseAudioEnd(station);
     }
 
@@ -57,7 +57,7 @@ public partial class RadioPlayer
 
     protected virtual void onErrorInfo(RadioStation? station, string info)
     {
-        debug("onErrorInfo: " + station + " - " + info);
+        LogDebug("onErrorInfo: " + station + " - " + info);
         raiseErrorInfo(station, info);
     }
 
@@ -69,7 +69,7 @@ public partial class RadioPlayer
             return;
         }
 
-        debug("onRecordChange: " + station + " - " + newRecord);
+        LogDebug("onRecordChange: " + station + " - " + newRecord);
         recordInfo.Duration = RecordPlayTime;
         recordInfo = newRecord;
         RecordPlayTime = 0f;
@@ -87,7 +87,7 @@ public partial class RadioPlayer
 
     protected virtual void onNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay)
     {
-        debug("onNextRecordChange: " + station + " - " + nextRecord);
+        LogDebug("onNextRecordChange: " + station + " - " + nextRecord);
         raiseNextRecordChange(station, nextRecord, delay);
     }
 
@@ -104,7 +104,7 @@ public partial class RadioPlayer
         }
     }
 
-    private void debug(string line)
+    private void LogDebug(string line)
     {
         if (Config.DEBUG)
         {

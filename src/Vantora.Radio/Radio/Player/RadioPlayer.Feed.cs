@@ -59,7 +59,7 @@ public partial class RadioPlayer
         try
         {
             var legacy = !run.WithTitles;
-            run.Reader = new Thread(() => runReader(run, legacy))
+            run.Reader = new Thread(() => RunReader(run, legacy))
             {
                 IsBackground = true,
                 Name = "Stream reader " + station.Name
@@ -67,7 +67,7 @@ public partial class RadioPlayer
             run.Reader.Start();
             yield return null;
 
-            while (!run.IsPlaying && !isOver(run) && !run.HasError)
+            while (!run.IsPlaying && !IsOver(run) && !run.HasError)
             {
                 yield return null;
             }
@@ -84,12 +84,12 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !isOver(run) && cache.Length < bufferSize && !run.HasBodyEnded);
+            while (run.IsPlaying && !IsOver(run) && cache.Length < bufferSize && !run.HasBodyEnded);
 
             if (run.IsPlaying && cache.Length < bufferSize)
             {
                 // The server ended the body: waiting for a full buffer would wait for ever.
-                failSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
+                FailSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
                     " KB, before the buffer was full. Please try again later or choose another station.");
             }
 
@@ -98,9 +98,9 @@ public partial class RadioPlayer
             Volatile.Write(ref run.bufferAvailable, true);
             onBufferingEnd(station);
 
-            if (run.IsPlaying && !isOver(run))
+            if (run.IsPlaying && !IsOver(run))
             {
-                success = setUpDecoder(run) && startAudio(run);
+                success = SetUpDecoder(run) && StartAudio(run);
                 if (!success)
                 {
                     yield return null;
@@ -111,20 +111,20 @@ public partial class RadioPlayer
                     onAudioStart(station);
                     yield return null;
                     var rebuffer = new Rebuffer(run, bufferSize);
-                    while (run.IsPlaying && !isOver(run))
+                    while (run.IsPlaying && !IsOver(run))
                     {
                         if (!run.IsBufferAvailable)
                         {
-                            stepRebuffer(rebuffer);
+                            StepRebuffer(rebuffer);
                         }
 
                         yield return null;
                     }
                 }
 
-                if (isCurrent(run))
+                if (IsCurrent(run))
                 {
-                    stopSource();
+                    StopSource();
                 }
 
                 run.Clip?.Destroy();
@@ -134,7 +134,7 @@ public partial class RadioPlayer
                     onAudioEnd(station);
                 }
 
-                disposeDecoders(run);
+                DisposeDecoders(run);
             }
 
             ended = true;
@@ -146,14 +146,14 @@ public partial class RadioPlayer
             run.Connection.Abort();
             if (!ended)
             {
-                releaseAbandonedPlayback(run, audioStarted: success);
+                ReleaseAbandonedPlayback(run, audioStarted: success);
             }
 
             run.Dispose();
         }
 
         // A Play right after a Stop has started a newer playback: the player's state is its own now.
-        var superseded = !isCurrent(run);
+        var superseded = !IsCurrent(run);
         if (run.HasError)
         {
             var (message, reason) = run.Failure();
@@ -179,17 +179,17 @@ public partial class RadioPlayer
         onPlaybackEnd(station);
     }
 
-    private bool isCurrent(Playback run) => ReferenceEquals(Volatile.Read(ref current), run);
+    private bool IsCurrent(Playback run) => ReferenceEquals(Volatile.Read(ref current), run);
 
     /// <summary>Whether <paramref name="run"/> must end: a stop was asked for, or a newer playback replaced it.</summary>
-    private bool isOver(Playback run) => Volatile.Read(ref stopped) || !isCurrent(run);
+    private bool IsOver(Playback run) => Volatile.Read(ref stopped) || !IsCurrent(run);
 
     /// <summary>
     /// One frame of buffering again after the cache ran dry while playing: the events as at the
     /// start, and the end once the buffer is full again (or the body ended). A station that
     /// refilled at well below its bitrate cannot be listened to and ends the playback. Main thread.
     /// </summary>
-    private void stepRebuffer(Rebuffer rebuffer)
+    private void StepRebuffer(Rebuffer rebuffer)
     {
         var run = rebuffer.Run;
         var station = run.station;
@@ -220,7 +220,7 @@ public partial class RadioPlayer
         {
             var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
                          "% of its bitrate, too slow to play without pauses. Please choose another station.";
-            fail(run, station + NL + reason, reason);
+            Fail(run, station + NL + reason, reason);
         }
     }
 
@@ -228,18 +228,18 @@ public partial class RadioPlayer
     /// The engine gave up the routine (its object was deactivated or destroyed, or it failed), so
     /// no end events follow: release the audio here and keep the process-wide counters true.
     /// </summary>
-    private void releaseAbandonedPlayback(Playback run, bool audioStarted)
+    private void ReleaseAbandonedPlayback(Playback run, bool audioStarted)
     {
         Volatile.Write(ref run.playback, false);
-        if (isCurrent(run))
+        if (IsCurrent(run))
         {
             Volatile.Write(ref stopped, true);
-            stopSource();
+            StopSource();
         }
 
         run.Clip?.Destroy();
         run.Clip = null;
-        disposeDecoders(run);
+        DisposeDecoders(run);
         if (audioStarted)
         {
             audioCounter--;
@@ -248,7 +248,7 @@ public partial class RadioPlayer
         playCounter--;
     }
 
-    private void stopSource()
+    private void StopSource()
     {
         if (source != null)
         {
@@ -281,13 +281,13 @@ public partial class RadioPlayer
                 var n = Codec switch
                 {
                     AudioCodec.MP3_NLayer or AudioCodec.OGG_NVorbis when run.Ahead != null =>
-                        run.Ahead.Read(data, (Player: this, Run: run), static (s, buffer, offset, count) => s.Player.decodeBurst(s.Run, buffer, offset, count)),
+                        run.Ahead.Read(data, (Player: this, Run: run), static (s, buffer, offset, count) => s.Player.DecodeBurst(s.Run, buffer, offset, count)),
                     _ => data.Length
                 };
 
                 if (n < 1)
                 {
-                    endOfAudio(run);
+                    EndOfAudio(run);
                     Array.Clear(data);
                 }
                 else if (n < data.Length)
@@ -304,7 +304,7 @@ public partial class RadioPlayer
 
             var channels = Math.Max(1, run?.station.Channels ?? 1);
             run?.Fed(data.Length / channels, decoded / channels);
-            capture(data);
+            Capture(data);
         }
         catch (Exception ex)
         {
@@ -315,11 +315,11 @@ public partial class RadioPlayer
     }
 
     /// <summary>The decoder has played everything: a reader failure kept for this moment ends the playback, else the end of the data does.</summary>
-    private void endOfAudio(Playback run)
+    private void EndOfAudio(Playback run)
     {
         if (run.PendingFailure() is { } failure)
         {
-            fail(run, failure.Message, failure.Reason);
+            Fail(run, failure.Message, failure.Reason);
         }
         else
         {
@@ -327,7 +327,7 @@ public partial class RadioPlayer
         }
     }
 
-    private void capture(float[] data)
+    private void Capture(float[] data)
     {
         var captured = DataStream;
         if (CaptureDataStream && captured != null)
@@ -338,10 +338,10 @@ public partial class RadioPlayer
     }
 
     /// <summary>One burst of the decode-ahead ring from the playback's decoder; 0 when it has nothing more. Audio thread.</summary>
-    private int decodeBurst(Playback run, float[] buffer, int offset, int count) => Codec switch
+    private int DecodeBurst(Playback run, float[] buffer, int offset, int count) => Codec switch
     {
-        AudioCodec.MP3_NLayer when run.Mp3 != null => readMp3Samples(run, buffer, offset, count),
-        AudioCodec.OGG_NVorbis when run.Vorbis != null => readOggSamples(run, buffer, offset, count),
+        AudioCodec.MP3_NLayer when run.Mp3 != null => ReadMp3Samples(run, buffer, offset, count),
+        AudioCodec.OGG_NVorbis when run.Vorbis != null => ReadOggSamples(run, buffer, offset, count),
         _ => 0
     };
 
@@ -350,13 +350,13 @@ public partial class RadioPlayer
     /// is damaged there: the decoder starts again at the next confirmed frame of the same format
     /// instead of ending the playback. Called by the one thread that decodes.
     /// </summary>
-    protected int readMp3Samples(float[] data)
+    protected int ReadMp3Samples(float[] data)
     {
         var run = Volatile.Read(ref current);
-        return run?.Mp3 == null ? 0 : readMp3Samples(run, data, 0, data.Length);
+        return run?.Mp3 == null ? 0 : ReadMp3Samples(run, data, 0, data.Length);
     }
 
-    private int readMp3Samples(Playback run, float[] data, int offset, int count)
+    private int ReadMp3Samples(Playback run, float[] data, int offset, int count)
     {
         int n;
         try
@@ -368,11 +368,11 @@ public partial class RadioPlayer
             n = 0;
         }
 
-        return n > 0 || !resyncMp3(run) ? n : run.Mp3!.ReadSamples(data, offset, count);
+        return n > 0 || !ResyncMp3(run) ? n : run.Mp3!.ReadSamples(data, offset, count);
     }
 
     /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
-    private bool resyncMp3(Playback run)
+    private bool ResyncMp3(Playback run)
     {
         var cache = run.cache;
         var scan = run.SyncBuffer;
@@ -416,13 +416,13 @@ public partial class RadioPlayer
     /// continues where the last one ended (the decoder's own stream switching keeps every past
     /// stream in memory, about 700 KB a song). Called by the one thread that decodes.
     /// </summary>
-    protected int readOggSamples(float[] data)
+    protected int ReadOggSamples(float[] data)
     {
         var run = Volatile.Read(ref current);
-        return run?.Vorbis == null ? 0 : readOggSamples(run, data, 0, data.Length);
+        return run?.Vorbis == null ? 0 : ReadOggSamples(run, data, 0, data.Length);
     }
 
-    private int readOggSamples(Playback run, float[] data, int offset, int count)
+    private int ReadOggSamples(Playback run, float[] data, int offset, int count)
     {
         var reader = run.Vorbis!;
         var cache = run.cache;
@@ -443,7 +443,7 @@ public partial class RadioPlayer
         run.Vorbis = next;
         reader.Dispose();
         // The decode-ahead ring hands out in order: the song starts at the next sample put in it.
-        announceOggSong(run, next, run.Ahead?.FramesProduced ?? run.FramesDecoded);
+        AnnounceOggSong(run, next, run.Ahead?.FramesProduced ?? run.FramesDecoded);
         return next.ReadSamples(data, offset, count);
     }
 
@@ -452,7 +452,7 @@ public partial class RadioPlayer
     /// the station), creates the decoder on the cache and takes the audio format into the station.
     /// Main thread, before the clip exists.
     /// </summary>
-    private bool setUpDecoder(Playback run)
+    private bool SetUpDecoder(Playback run)
     {
         var station = run.station;
         var cache = run.cache!;
@@ -463,7 +463,7 @@ public partial class RadioPlayer
             var sniffed = StreamFormat.Sniff(head, out var unsupported);
             if (unsupported.Length > 0)
             {
-                return failSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
+                return FailSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
             }
 
             var format = sniffed ?? (run.ContentType != null && run.ContentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : station.Format);
@@ -477,35 +477,35 @@ public partial class RadioPlayer
             switch (Codec)
             {
                 case AudioCodec.MP3_NLayer:
-                    return setUpMp3(run, head);
+                    return SetUpMp3(run, head);
 
                 case AudioCodec.OGG_NVorbis:
                     run.Vorbis = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
                     station.SampleRate = run.Vorbis.SampleRate;
                     station.Channels = run.Vorbis.Channels;
-                    run.LowWater = lowWater(station);
-                    announceOggSong(run, run.Vorbis, 0);
+                    run.LowWater = LowWater(station);
+                    AnnounceOggSong(run, run.Vorbis, 0);
                     return true;
 
                 default:
-                    return failSetUp(run, "Unsupported codec: " + Codec);
+                    return FailSetUp(run, "Unsupported codec: " + Codec);
             }
         }
         catch (Exception ex)
         {
             Log.Error(station + NL + "Could not read data from url!" + NL + ex.Message, this);
-            return failSetUp(run, "The stream could not be decoded: " + ex.Message);
+            return FailSetUp(run, "The stream could not be decoded: " + ex.Message);
         }
     }
 
-    private bool setUpMp3(Playback run, byte[] head)
+    private bool SetUpMp3(Playback run, byte[] head)
     {
         var station = run.station;
         var cache = run.cache!;
         var start = Mp3Sync.FindAudioStart(head, out var header);
         if (start < 0)
         {
-            return failSetUp(run, "No MP3 audio was found in the first " + head.Length / Constants.FACTOR_KB +
+            return FailSetUp(run, "No MP3 audio was found in the first " + head.Length / Constants.FACTOR_KB +
                 " KB of the stream. Please choose another station.");
         }
 
@@ -515,7 +515,7 @@ public partial class RadioPlayer
         {
             const string rates = "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!";
             Log.Error(rates, this);
-            return failSetUp(run, rates);
+            return FailSetUp(run, rates);
         }
 
         station.Channels = header.Channels;
@@ -523,14 +523,14 @@ public partial class RadioPlayer
         run.Mp3Format = header;
         run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
         run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
-        run.LowWater = lowWater(station);
+        run.LowWater = LowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
         return true;
     }
 
     // Below this much cached audio the feed pauses to buffer again: far more than one call decodes,
     // so the decoder never meets the end of the data while the stream goes on.
-    private static int lowWater(RadioStation station) =>
+    private static int LowWater(RadioStation station) =>
         Math.Min(16 * Constants.FACTOR_KB, (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB / 4);
 
     /// <summary>
@@ -538,7 +538,7 @@ public partial class RadioPlayer
     /// announced when its first samples are decoded as starting at decoded sample
     /// <paramref name="startSample"/>, so it is raised when that sample is heard. Decoding thread, once a song.
     /// </summary>
-    private static void announceOggSong(Playback run, VorbisReader reader, long startSample)
+    private static void AnnounceOggSong(Playback run, VorbisReader reader, long startSample)
     {
         if (!run.WithTitles)
         {
@@ -557,7 +557,7 @@ public partial class RadioPlayer
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>
-    private bool startAudio(Playback run)
+    private bool StartAudio(Playback run)
     {
         var station = run.station;
         try
@@ -579,17 +579,17 @@ public partial class RadioPlayer
         catch (Exception ex)
         {
             Log.Error(station + NL + "Could not start the audio!" + NL + ex.Message, this);
-            return failSetUp(run, "The audio could not be started: " + ex.Message);
+            return FailSetUp(run, "The audio could not be started: " + ex.Message);
         }
     }
 
     /// <summary>The decoder or the audio could not be set up; the error text names the cause.</summary>
-    private bool failSetUp(Playback run, string reason) => fail(run, run.station + NL + COULD_NOT_PLAY + NL + reason, reason);
+    private bool FailSetUp(Playback run, string reason) => Fail(run, run.station + NL + COULD_NOT_PLAY + NL + reason, reason);
 
     /// <summary>
     /// Disposes the decoders of <paramref name="run"/>. Called after its clip was destroyed: the
     /// audio thread is no longer inside <see cref="readPCMData"/> and will not call it again. A
     /// player that decodes on a thread of its own ends that thread here first.
     /// </summary>
-    private protected virtual void disposeDecoders(Playback run) => run.DisposeDecoders();
+    private protected virtual void DisposeDecoders(Playback run) => run.DisposeDecoders();
 }

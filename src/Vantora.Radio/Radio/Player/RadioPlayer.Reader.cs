@@ -39,9 +39,9 @@ public partial class RadioPlayer
             return;
         }
 
-        if (readerPlayback() is { } run)
+        if (ReaderPlayback() is { } run)
         {
-            readHttp(run, url.Trim(), icy: true);
+            ReadHttp(run, url.Trim(), icy: true);
         }
     }
 
@@ -60,23 +60,23 @@ public partial class RadioPlayer
             Log.Warning("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + FilePlayerUrl, this);
         }
 
-        if (readerPlayback() is not { } run)
+        if (ReaderPlayback() is not { } run)
         {
             return;
         }
 
         if (isFile)
         {
-            readFile(run, url);
+            ReadFile(run, url);
         }
         else
         {
-            readHttp(run, url, icy: false);
+            ReadHttp(run, url, icy: false);
         }
     }
 
     /// <summary>The stream reader thread's entry: runs the reader chosen when the playback started.</summary>
-    private void runReader(Playback run, bool legacy)
+    private void RunReader(Playback run, bool legacy)
     {
         try
         {
@@ -95,19 +95,19 @@ public partial class RadioPlayer
             // An overriding reader that throws must not take the process down with its thread.
             if (!run.Connection.isAborted)
             {
-                failRead(run, "The stream could not be read: " + ex.Message);
+                FailRead(run, "The stream could not be read: " + ex.Message);
             }
         }
     }
 
     /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
-    private protected Playback? readerPlayback()
+    private protected Playback? ReaderPlayback()
     {
         var run = Volatile.Read(ref current);
         return run != null && run.IsReaderThread ? run : null;
     }
 
-    private void readHttp(Playback run, string url, bool icy)
+    private void ReadHttp(Playback run, string url, bool icy)
     {
         var connection = run.Connection;
         VTWebClient? client = null;
@@ -121,8 +121,8 @@ public partial class RadioPlayer
             for (int attempt = 0, connections = 0; ; attempt++, connections++)
             {
                 var received = run.cache?.Length ?? 0;
-                reason = readConnection(run, client, url, icy, rejoin: connections > 0);
-                if (connection.isAborted || !run.IsPlaying || !mayReconnect(run))
+                reason = ReadConnection(run, client, url, icy, rejoin: connections > 0);
+                if (connection.isAborted || !run.IsPlaying || !MayReconnect(run))
                 {
                     break;
                 }
@@ -143,7 +143,7 @@ public partial class RadioPlayer
                 Interlocked.Increment(ref run.reconnects);
                 Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
                             (reason ?? "the station closed the stream."), this);
-                if (!connection.NextAttempt() || !connection.Wait(reconnectDelay(attempt)))
+                if (!connection.NextAttempt() || !connection.Wait(ReconnectDelay(attempt)))
                 {
                     break;
                 }
@@ -151,7 +151,7 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
-            reason = failureReason(connection, ex);
+            reason = FailureReason(connection, ex);
         }
         finally
         {
@@ -167,7 +167,7 @@ public partial class RadioPlayer
 
         if (reason != null)
         {
-            failRead(run, reason);
+            FailRead(run, reason);
         }
 
         // The body ended for good: the feed plays what is cached, then reports the end.
@@ -178,7 +178,7 @@ public partial class RadioPlayer
     /// One connection: request, headers, body until it ends; a rejoining connection is joined to
     /// the cache at a confirmed frame. Returns the failure as a sentence, or null when the body ended.
     /// </summary>
-    private string? readConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
+    private string? ReadConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
     {
         var station = run.station;
         var connection = run.Connection;
@@ -186,7 +186,7 @@ public partial class RadioPlayer
         Stream? body = null;
         try
         {
-            opened = open(run, client, url, icy, 0);
+            opened = Open(run, client, url, icy, 0);
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
             if (Constants.DEV_DEBUG && icy)
@@ -202,7 +202,7 @@ public partial class RadioPlayer
             run.ContentType ??= response.Content.Headers.ContentType?.MediaType;
             body = response.Content.ReadAsStream(connection.Token);
             var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
-            if (!markConnected(run))
+            if (!MarkConnected(run))
             {
                 return null;
             }
@@ -213,12 +213,12 @@ public partial class RadioPlayer
                 Log.Info("Reconnected to " + station.Name + ".", this);
             }
 
-            readBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null, rejoin);
+            ReadBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null, rejoin);
             return null;
         }
         catch (Exception ex)
         {
-            return connection.isAborted ? null : failureReason(connection, ex);
+            return connection.isAborted ? null : FailureReason(connection, ex);
         }
         finally
         {
@@ -228,12 +228,12 @@ public partial class RadioPlayer
     }
 
     /// <summary>Whether a dropped connection is reconnected: only once audio plays, the cache keeps it going meanwhile.</summary>
-    private bool mayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
+    private bool MayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
 
     // Right away first (most drops are one-offs), then doubling from half a second.
-    private static TimeSpan reconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
+    private static TimeSpan ReconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
 
-    private void readFile(Playback run, string url)
+    private void ReadFile(Playback run, string url)
     {
         var connection = run.Connection;
         Stream? body = null;
@@ -244,16 +244,16 @@ public partial class RadioPlayer
             body = File.OpenRead(new Uri(url).LocalPath);
             closeOnAbort = connection.CloseOnAbort(body);
             var chunk = new byte[run.station.ChunkSize * Constants.FACTOR_KB];
-            if (markConnected(run))
+            if (MarkConnected(run))
             {
-                readBody(run, body, chunk, null, rejoin: false);
+                ReadBody(run, body, chunk, null, rejoin: false);
             }
 
             Volatile.Write(ref run.bodyEnded, true);
         }
         catch (Exception ex)
         {
-            reason = failureReason(connection, ex);
+            reason = FailureReason(connection, ex);
         }
         finally
         {
@@ -264,12 +264,12 @@ public partial class RadioPlayer
 
         if (reason != null && !connection.isAborted)
         {
-            failRead(run, reason);
+            FailRead(run, reason);
         }
     }
 
     /// <summary>Copies the body into the cache (through the demultiplexer when titles come with it) until playback ends or the body does.</summary>
-    private void readBody(Playback run, Stream body, byte[] chunk, IcyMetadataDemultiplexer? demultiplexer, bool rejoin)
+    private void ReadBody(Playback run, Stream body, byte[] chunk, IcyMetadataDemultiplexer? demultiplexer, bool rejoin)
     {
         var station = run.station;
         var cache = run.cache;
@@ -278,7 +278,7 @@ public partial class RadioPlayer
         var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
         IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, this) : sink;
         run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
-            "The station stopped sending for " + seconds(ReadTimeout) + ". Please try again later or choose another station.");
+            "The station stopped sending for " + Seconds(ReadTimeout) + ". Please try again later or choose another station.");
         while (run.IsPlaying)
         {
             var n = body.Read(chunk, 0, chunk.Length);
@@ -313,11 +313,11 @@ public partial class RadioPlayer
     /// Sends the request and returns the response of an audio stream: a playlist is followed to
     /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
     /// </summary>
-    private Opened open(Playback run, VTWebClient client, string url, bool icy, int depth)
+    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth)
     {
         var connection = run.Connection;
         connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
-            "The station did not answer within " + seconds(ConnectTimeout) + ". Please check the address or try again later.");
+            "The station did not answer within " + Seconds(ConnectTimeout) + ". Please check the address or try again later.");
         using var request = icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url);
         var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, connection.Token);
         var opened = new Opened(response, connection.CloseOnAbort(response));
@@ -327,9 +327,9 @@ public partial class RadioPlayer
             var mediaType = response.Content.Headers.ContentType?.MediaType;
             if (PlaylistLink.IsPlaylist(url, mediaType))
             {
-                var text = readPlaylist(connection, response);
+                var text = ReadPlaylist(connection, response);
                 opened.Dispose();
-                return openPlaylist(run, client, url, text, icy, depth);
+                return OpenPlaylist(run, client, url, text, icy, depth);
             }
 
             if (mediaType != null && mediaType.StartsWith("text/html", StringComparison.OrdinalIgnoreCase))
@@ -351,7 +351,7 @@ public partial class RadioPlayer
         }
     }
 
-    private Opened openPlaylist(Playback run, VTWebClient client, string url, string text, bool icy, int depth)
+    private Opened OpenPlaylist(Playback run, VTWebClient client, string url, string text, bool icy, int depth)
     {
         if (PlaylistLink.IsHls(text))
         {
@@ -369,13 +369,13 @@ public partial class RadioPlayer
         {
             try
             {
-                var opened = open(run, client, address, icy, depth + 1);
+                var opened = Open(run, client, address, icy, depth + 1);
                 Log.Info("Playlist " + url + " plays " + address, this);
                 return opened;
             }
             catch (Exception ex) when (!run.Connection.Token.IsCancellationRequested)
             {
-                lastReason = failureReason(run.Connection, ex);
+                lastReason = FailureReason(run.Connection, ex);
                 Log.Warning("Playlist entry " + address + " does not play: " + lastReason, this);
             }
         }
@@ -383,7 +383,7 @@ public partial class RadioPlayer
         throw new StreamRefusedException("None of the " + addresses.Count + " addresses in the playlist plays (the last: " + lastReason + ")");
     }
 
-    private static string readPlaylist(ReaderConnection connection, HttpResponseMessage response)
+    private static string ReadPlaylist(ReaderConnection connection, HttpResponseMessage response)
     {
         using var body = response.Content.ReadAsStream(connection.Token);
         var buffer = new byte[PlaylistLink.MAX_BYTES];
@@ -402,7 +402,7 @@ public partial class RadioPlayer
     /// Sets playback once the connection is open, unless the playback was stopped meanwhile: a
     /// reader that connects after a stop must not revive the playback.
     /// </summary>
-    private static bool markConnected(Playback run)
+    private static bool MarkConnected(Playback run)
     {
         Volatile.Write(ref run.playback, true);
         Interlocked.MemoryBarrier();
@@ -416,7 +416,7 @@ public partial class RadioPlayer
     }
 
     /// <summary>What went wrong, as one sentence a listener can act on.</summary>
-    private static string failureReason(ReaderConnection connection, Exception failure)
+    private static string FailureReason(ReaderConnection connection, Exception failure)
     {
         if (connection.ExpiredReason is { } expired)
         {
@@ -440,7 +440,7 @@ public partial class RadioPlayer
     /// Reports a reader failure. While audio plays, the cache is played out first and the failure
     /// ends the playback after it: what was received is never thrown away.
     /// </summary>
-    private void failRead(Playback run, string reason)
+    private void FailRead(Playback run, string reason)
     {
         var message = run.station + NL + "Could not read url after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "!" + NL + reason;
         Log.Error(message, this);
@@ -454,7 +454,7 @@ public partial class RadioPlayer
         }
     }
 
-    private static string seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
+    private static string Seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>A response and the registration that closes it on abort; disposed together.</summary>
     private sealed class Opened(HttpResponseMessage response, CancellationTokenRegistration closeOnAbort) : IDisposable

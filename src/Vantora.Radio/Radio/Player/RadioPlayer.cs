@@ -21,7 +21,7 @@ namespace Vantora.Radio;
 public partial class RadioPlayer : BasePlayer
 {
     private static readonly string NL = Environment.NewLine;
-    private static readonly RecordInfo emptyRecord = new();
+    private static readonly RecordInfo EmptyRecord = new();
 
     [Description("Radio station for this RadioPlayer.")]
     public RadioStation? Station;
@@ -161,7 +161,7 @@ public partial class RadioPlayer : BasePlayer
 
     public override RecordInfo RecordInfo => recordInfo;
 
-    public override RecordInfo NextRecordInfo => Volatile.Read(ref current)?.Next().Record ?? emptyRecord;
+    public override RecordInfo NextRecordInfo => Volatile.Read(ref current)?.Next().Record ?? EmptyRecord;
 
     public override float NextRecordDelay => Volatile.Read(ref current)?.Next().Delay ?? 0f;
 
@@ -280,20 +280,20 @@ public partial class RadioPlayer : BasePlayer
 
         if (!Volatile.Read(ref stopped))
         {
-            refuse(Station + NL + "Station is already playing!", warning: true);
+            Refuse(Station + NL + "Station is already playing!", warning: true);
             return;
         }
 
         // A station on this machine (the application's own) plays without a network.
-        if (!Helper.isInternetAvailable && !isOnThisMachine(Station?.Url))
+        if (!Helper.isInternetAvailable && !IsOnThisMachine(Station?.Url))
         {
-            refuse("No internet connection available! Can't play (stream) any stations!");
+            Refuse("No internet connection available! Can't play (stream) any stations!");
             return;
         }
 
         if (!Helper.isSane(ref Station))
         {
-            refuse(Station + NL + "Could not start playback. Please verify the station settings.");
+            Refuse(Station + NL + "Could not start playback. Please verify the station settings.");
             return;
         }
 
@@ -301,26 +301,26 @@ public partial class RadioPlayer : BasePlayer
         Codec = Helper.AudioCodecForAudioFormat(station.Format);
         if (Codec == AudioCodec.None)
         {
-            refuse(station + NL + "Audio format not supported - can't play station: " + station.Format);
+            Refuse(station + NL + "Audio format not supported - can't play station: " + station.Format);
             return;
         }
 
         if (station.ExcludedCodec == Codec)
         {
-            refuse(station + NL + "Excluded codec matched - can't play station: " + Codec);
+            Refuse(station + NL + "Excluded codec matched - can't play station: " + Codec);
             return;
         }
 
         if (source == null)
         {
-            refuse(station + NL + "No 'AudioSource' found - can't play station!");
+            Refuse(station + NL + "No 'AudioSource' found - can't play station!");
             return;
         }
 
         StartCoroutine(playAudioFromUrl());
     }
 
-    private static bool isOnThisMachine(string? url) =>
+    private static bool IsOnThisMachine(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var address) && address.IsLoopback;
 
     /// <summary>
@@ -416,8 +416,8 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
-        var bytesPerSecond = streamBytesPerSecond(run, station);
-        var heardSample = run.HeardSample(heardClipFrame(run));
+        var bytesPerSecond = StreamBytesPerSecond(run, station);
+        var heardSample = run.HeardSample(HeardClipFrame(run));
         var sampleRate = station?.SampleRate ?? 0;
         run.PromoteAnnouncement(bytesPerSecond, heardSample, sampleRate);
         var (next, delay) = run.Next();
@@ -455,11 +455,11 @@ public partial class RadioPlayer : BasePlayer
     }
 
     // The confirmed MP3 header's bitrate where there is one; else the station's.
-    private static float streamBytesPerSecond(Playback run, RadioStation? station) =>
+    private static float StreamBytesPerSecond(Playback run, RadioStation? station) =>
         run.Mp3Format.Bitrate > 0 ? run.Mp3Format.Bitrate / 8f : station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f;
 
     // The frame of this playback's clip the source plays now; −1 while the source plays another clip.
-    private long heardClipFrame(Playback run) =>
+    private long HeardClipFrame(Playback run) =>
         source != null && run.Clip != null && ReferenceEquals(source.clip, run.Clip) ? source.timeSamples : -1;
 
     protected override void OnDisable() => Stop();
@@ -548,30 +548,30 @@ public partial class RadioPlayer : BasePlayer
     {
         var reason = "No more data to read after " + Helper.FormatSecondsToHourMinSec(PlayTime) +
                      "! Please restart this station or choose another one.";
-        failCurrent(Station?.Name + NL + reason, reason);
+        FailCurrent(Station?.Name + NL + reason, reason);
     }
 
     /// <summary>Ends the playback because the audio could not be read; the text carries the cause, not the stack. Any thread.</summary>
     protected virtual void logDataError(Exception ex)
     {
         var reason = "Could not read audio after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "! " + ex.Message;
-        failCurrent(Station?.Name + NL + reason, reason);
+        FailCurrent(Station?.Name + NL + reason, reason);
     }
 
     protected virtual void logUnsupportedPlatform() =>
-        refuse("'Radio' is not supported on the current platform!", warning: true);
+        Refuse("'Radio' is not supported on the current platform!", warning: true);
 
-    private void failCurrent(string message, string reason)
+    private void FailCurrent(string message, string reason)
     {
         var run = Volatile.Read(ref current);
         if (run != null)
         {
-            fail(run, message, reason);
+            Fail(run, message, reason);
         }
     }
 
     /// <summary>Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false. Any thread.</summary>
-    private bool fail(Playback run, string message, string reason)
+    private bool Fail(Playback run, string message, string reason)
     {
         if (!run.HasError)
         {
@@ -583,7 +583,7 @@ public partial class RadioPlayer : BasePlayer
     }
 
     /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>
-    private void refuse(string message, bool warning = false)
+    private void Refuse(string message, bool warning = false)
     {
         lock (playerLock)
         {

@@ -64,14 +64,14 @@ public class RadioPlayerExperimental : RadioPlayer
     protected override void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage, ref RecordInfo nextRecordInfo, ref float nextRecordDelay)
     {
-        var abort = startSampleThread(station);
+        var abort = StartSampleThread(station);
         try
         {
             base.readStream(ref station, ref playback, ref ms, ref error, ref errorMessage, ref nextRecordInfo, ref nextRecordDelay);
         }
         finally
         {
-            endSampleThread(abort);
+            EndSampleThread(abort);
         }
     }
 
@@ -79,14 +79,14 @@ public class RadioPlayerExperimental : RadioPlayer
     protected override void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage)
     {
-        var abort = startSampleThread(station);
+        var abort = StartSampleThread(station);
         try
         {
             base.readStreamLegacy(ref station, ref playback, ref ms, ref error, ref errorMessage);
         }
         finally
         {
-            endSampleThread(abort);
+            EndSampleThread(abort);
         }
     }
 
@@ -110,12 +110,12 @@ public class RadioPlayerExperimental : RadioPlayer
             var bytes = new byte[2 * Samples];
             while (!Volatile.Read(ref worker2Abort))
             {
-                if (waitingBytes(stream) < bytes.Length)
+                if (WaitingBytes(stream) < bytes.Length)
                 {
-                    decodeBlock(stream, block, bytes);
+                    DecodeBlock(stream, block, bytes);
                 }
 
-                pause(ref worker2Abort);
+                Pause(ref worker2Abort);
             }
         }
         catch (Exception ex)
@@ -191,7 +191,7 @@ public class RadioPlayerExperimental : RadioPlayer
     /// Ends the sample thread and waits for it (it is back within one block's decoding) before the
     /// decoders go. Main thread, at the end of the playback routine.
     /// </summary>
-    private protected override void disposeDecoders(Playback run)
+    private protected override void DisposeDecoders(Playback run)
     {
         var thread = Volatile.Read(ref worker2);
         var abort = Volatile.Read(ref worker2Abort);
@@ -208,16 +208,16 @@ public class RadioPlayerExperimental : RadioPlayer
             return;
         }
 
-        base.disposeDecoders(run);
+        base.DisposeDecoders(run);
     }
 
     /// <summary>
     /// Starts the sample thread of the reader running on the calling thread; null when that reader
     /// runs one already (a reader handing over to the legacy reader) or is not this player's.
     /// </summary>
-    private StrongBox<bool>? startSampleThread(RadioStation station)
+    private StrongBox<bool>? StartSampleThread(RadioStation station)
     {
-        var run = readerPlayback();
+        var run = ReaderPlayback();
         if (run == null || run.SampleThreadAbort != null)
         {
             return null;
@@ -240,8 +240,8 @@ public class RadioPlayerExperimental : RadioPlayer
         return abort;
     }
 
-    /// <summary>Sets the abort flag of a sample thread started by <see cref="startSampleThread"/>; the reader's loop has ended.</summary>
-    private void endSampleThread(StrongBox<bool>? abort)
+    /// <summary>Sets the abort flag of a sample thread started by <see cref="StartSampleThread"/>; the reader's loop has ended.</summary>
+    private void EndSampleThread(StrongBox<bool>? abort)
     {
         if (abort == null)
         {
@@ -249,13 +249,13 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         Volatile.Write(ref abort.Value, true);
-        if (readerPlayback() is { } run)
+        if (ReaderPlayback() is { } run)
         {
             run.SampleThreadAbort = null;
         }
     }
 
-    private static long waitingBytes(MemoryCacheStream stream)
+    private static long WaitingBytes(MemoryCacheStream stream)
     {
         lock (stream.SyncRoot)
         {
@@ -268,11 +268,11 @@ public class RadioPlayerExperimental : RadioPlayer
     /// read that ends a song short of a block is followed by more, so that every look adds a full
     /// block while there is audio: a short block would not last until the next look.
     /// </summary>
-    private void decodeBlock(MemoryCacheStream stream, float[] block, byte[] bytes)
+    private void DecodeBlock(MemoryCacheStream stream, float[] block, byte[] bytes)
     {
         for (var decoded = 0; decoded < block.Length;)
         {
-            var n = readBlock(block, firstRead: decoded == 0);
+            var n = ReadBlock(block, firstRead: decoded == 0);
             Volatile.Write(ref decoderDry, n < 1);
             if (n < 1)
             {
@@ -288,13 +288,13 @@ public class RadioPlayerExperimental : RadioPlayer
     }
 
     /// <summary>Decodes up to a block into <paramref name="block"/>; 0 without a decoder or without data.</summary>
-    private int readBlock(float[] block, bool firstRead)
+    private int ReadBlock(float[] block, bool firstRead)
     {
         var mp3 = nLayerReader;
         var ogg = nVorbisReader;
         if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
         {
-            var n = readMp3Samples(block);
+            var n = ReadMp3Samples(block);
             if (n < 1 && firstRead)
             {
                 Log.Info(DateTime.Now + " readSamples: No data!", this);
@@ -304,10 +304,10 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         // Across song boundaries: each song of an Ogg radio stream is a stream of its own.
-        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? readOggSamples(block) : 0;
+        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? ReadOggSamples(block) : 0;
     }
 
-    private static void pause(ref bool abort)
+    private static void Pause(ref bool abort)
     {
         var end = Stopwatch.GetTimestamp() + (SampleSleep * Stopwatch.Frequency / 1000);
         while (!Volatile.Read(ref abort) && Stopwatch.GetTimestamp() < end)

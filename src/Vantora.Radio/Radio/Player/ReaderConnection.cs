@@ -29,7 +29,7 @@ public sealed class ReaderConnection : IDisposable
 
     public ReaderConnection()
     {
-        watchdog = new Timer(static c => ((ReaderConnection)c!).check(), this, Timeout.Infinite, Timeout.Infinite);
+        watchdog = new Timer(static c => ((ReaderConnection)c!).Check(), this, Timeout.Infinite, Timeout.Infinite);
     }
 
     /// <summary>Cancels the request of the current attempt when the connection is aborted or the attempt expires.</summary>
@@ -50,7 +50,7 @@ public sealed class ReaderConnection : IDisposable
         }
 
         watchdog.Dispose();
-        close(Volatile.Read(ref cancel));
+        Close(Volatile.Read(ref cancel));
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class ReaderConnection : IDisposable
     /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
     public void Dispose() => watchdog.Dispose();
 
-    private void check()
+    private void Check()
     {
         var attempt = Volatile.Read(ref cancel);
         var limit = Volatile.Read(ref watchLimitTicks);
@@ -147,10 +147,10 @@ public sealed class ReaderConnection : IDisposable
         }
 
         Interlocked.CompareExchange(ref expiredReason, Volatile.Read(ref watchReason), null);
-        close(attempt);
+        Close(attempt);
     }
 
-    private static void close(CancellationTokenSource attempt)
+    private static void Close(CancellationTokenSource attempt)
     {
         try
         {

@@ -437,7 +437,7 @@ public class SimplePlayer : BasePlayer
                 onFilterChange();
             }
         }
-        else if (currentFilter == null || !currentFilter.isSameAs(Filter))
+        else if (currentFilter == null || !currentFilter.IsSameAs(Filter))
         {
             currentFilter = new RadioFilter(Filter);
             onFilterChange();

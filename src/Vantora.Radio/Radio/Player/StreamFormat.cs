@@ -54,7 +54,7 @@ public static class StreamFormat
             return AudioFormat.MP3;
         }
 
-        if (isAdts(head))
+        if (IsAdts(head))
         {
             unsupported = "AAC";
         }
@@ -63,7 +63,7 @@ public static class StreamFormat
     }
 
     // AAC in ADTS frames, as AAC radio sends it: a 12-bit sync with layer 0, confirmed by the next frame.
-    private static bool isAdts(ReadOnlySpan<byte> head)
+    private static bool IsAdts(ReadOnlySpan<byte> head)
     {
         for (var i = 0; i + 7 <= head.Length && i < 4096; i++)
         {

@@ -49,7 +49,7 @@ internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp
         var taken = Math.Min(count, pending.Length - filled);
         Array.Copy(buffer, offset, pending, filled, taken);
         filled += taken;
-        if (tryJoin(filled == pending.Length) && taken < count)
+        if (TryJoin(filled == pending.Length) && taken < count)
         {
             WriteAudio(buffer, offset + taken, count - taken);
         }
@@ -57,7 +57,7 @@ internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp
 
     public void ReadMetadata(ReadOnlySpan<byte> block) => next.ReadMetadata(block);
 
-    private bool tryJoin(bool full)
+    private bool TryJoin(bool full)
     {
         var body = pending!.AsSpan(0, filled);
         var align = format == AudioFormat.OGG ? body.IndexOf("OggS"u8) : Mp3Sync.FindConfirmedFrame(body, out _, mp3Format);

@@ -27,22 +27,22 @@ public abstract partial class BaseRadioProvider
             if (string.IsNullOrEmpty(url))
             {
                 Log.Warning(entry + ": 'URL' is null or empty!" + nl + "Please add a valid URL.", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "The address is empty", string.Empty);
+                ReportLoad(entry, StationListProblemKind.LoadFailed, "The address is empty", string.Empty);
                 yield break;
             }
 
             var answer = new ListAnswer();
-            yield return download(url, Constants.MAX_WEB_LOAD_WAIT_TIME, answer);
+            yield return Download(url, Constants.MAX_WEB_LOAD_WAIT_TIME, answer);
             if (answer.error != null)
             {
                 Log.Warning(entry + " - Could not load source: '" + url + "'" + nl + answer.error + nl + "Did you set the correct 'URL'?", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load source: " + answer.error, answer.error);
+                ReportLoad(entry, StationListProblemKind.LoadFailed, "Could not load source: " + answer.error, answer.error);
                 yield break;
             }
 
             yield return null;
 
-            readList(entry.DataFormat, answer.text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
+            ReadList(entry.DataFormat, answer.text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
                 entry + " - URL: '" + url + "' does not contain any active radio stations!");
         }
         finally
@@ -60,7 +60,7 @@ public abstract partial class BaseRadioProvider
             if (entry.Resource == null)
             {
                 Log.Warning(entry + ": resource field 'Resource' is null or empty!" + nl + "Please add a valid resource.", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no resource", string.Empty);
+                ReportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no resource", string.Empty);
                 yield break;
             }
 
@@ -74,7 +74,7 @@ public abstract partial class BaseRadioProvider
                 DataFormatResource.PLS => DataFormatURL.PLS,
                 _ => DataFormatURL.Stream
             };
-            readList(format, text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
+            ReadList(format, text, entry, entry.ReadNumberOfStations, suppressDoubleStations,
                 entry + " - Resource: '" + entry.Resource.name + "' does not contain any active radio stations!");
         }
         finally
@@ -88,7 +88,7 @@ public abstract partial class BaseRadioProvider
     /// <paramref name="answer"/>; run nested, it ends in the frame the answer arrived. The slot is
     /// given back and the request disposed however the routine ends.
     /// </summary>
-    private IEnumerator download(string url, int timeoutSeconds, ListAnswer answer)
+    private IEnumerator Download(string url, int timeoutSeconds, ListAnswer answer)
     {
         while (runningDownloads >= Constants.MAX_PARALLEL_LIST_LOADS)
         {
@@ -127,7 +127,7 @@ public abstract partial class BaseRadioProvider
     /// Reads a list by its format and takes what was found; a list without a station line is
     /// reported with <paramref name="emptyWarning"/>. A stream address is no list.
     /// </summary>
-    private void readList(DataFormatURL format, string? text, BaseRadioEntry entry, int readNumberOfStations, bool suppressDoubleStations, string emptyWarning)
+    private void ReadList(DataFormatURL format, string? text, BaseRadioEntry entry, int readNumberOfStations, bool suppressDoubleStations, string emptyWarning)
     {
         var result = format switch
         {
@@ -145,11 +145,11 @@ public abstract partial class BaseRadioProvider
         if (result.IsEmpty)
         {
             Log.Warning(emptyWarning, this);
-            problems.Add(new StationSourceProblem(listName(entry), result.Problems[0]));
+            problems.Add(new StationSourceProblem(ListName(entry), result.Problems[0]));
             return;
         }
 
-        take(result, entry, suppressDoubleStations, format == DataFormatURL.Text ? Config.DEBUG : CatalogueDebug.isEnabled);
+        Take(result, entry, suppressDoubleStations, format == DataFormatURL.Text ? Config.DEBUG : CatalogueDebug.isEnabled);
     }
 
     /// <summary>Asks the station directory for the station's PLS list and takes its first station.</summary>
@@ -162,24 +162,24 @@ public abstract partial class BaseRadioProvider
             if (url == null)
             {
                 Log.Warning(entry + ": field 'ShoutcastID' is null or empty!" + nl + "Please add a valid Shoutcast-ID.", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no directory id", string.Empty);
+                ReportLoad(entry, StationListProblemKind.LoadFailed, "The entry names no directory id", string.Empty);
                 yield break;
             }
 
             var answer = new ListAnswer();
-            yield return download(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, answer);
+            yield return Download(url, Constants.MAX_SHOUTCAST_LOAD_WAIT_TIME, answer);
             if (answer.error != null)
             {
                 Log.Warning(entry + " - Could not load Shoutcast-ID: '" + entry.ShoutcastID + "'" + nl + answer.error + nl +
                             "Did you set the correct 'Shoutcast-ID'?", this);
-                reportLoad(entry, StationListProblemKind.LoadFailed, "Could not load Shoutcast-ID: " + answer.error, answer.error);
+                ReportLoad(entry, StationListProblemKind.LoadFailed, "Could not load Shoutcast-ID: " + answer.error, answer.error);
                 yield break;
             }
 
             yield return null;
 
             // The first station of the answer only.
-            readList(DataFormatURL.PLS, answer.text, entry, 1, suppressDoubleStations,
+            ReadList(DataFormatURL.PLS, answer.text, entry, 1, suppressDoubleStations,
                 entry + " - Shoutcast-ID: '" + entry.ShoutcastID + "' does not contain any active radio stations!");
         }
         finally

@@ -27,7 +27,7 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        take(TextList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, Config.DEBUG);
+        Take(TextList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, Config.DEBUG);
     }
 
     /// <summary>
@@ -38,7 +38,7 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        take(M3UList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
+        Take(M3UList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
     }
 
     /// <summary>
@@ -50,17 +50,17 @@ public abstract partial class BaseRadioProvider
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(entry);
-        take(PLSList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
+        Take(PLSList.Read(ListReading.Numbered(list), entry, readNumberOfStations, stations), entry, suppressDoubleStations, CatalogueDebug.isEnabled);
     }
 
     /// <summary>Adds what a reader found in the list <paramref name="entry"/> supplied; see the file comment.</summary>
-    private void take(StationListResult result, BaseRadioEntry entry, bool suppressDoubleStations, bool logAdded)
+    private void Take(StationListResult result, BaseRadioEntry entry, bool suppressDoubleStations, bool logAdded)
     {
-        var list = listName(entry);
+        var list = ListName(entry);
         foreach (var problem in result.Problems)
         {
             problems.Add(new StationSourceProblem(list, problem));
-            var warning = warningOf(problem, entry);
+            var warning = WarningOf(problem, entry);
             if (warning != null)
             {
                 Log.Warning(warning, this);
@@ -99,7 +99,7 @@ public abstract partial class BaseRadioProvider
     }
 
     /// <summary>The log line of a problem; null for problems the readers pass over quietly (numbers, duplicates: counted apart).</summary>
-    private static string? warningOf(StationListProblem problem, BaseRadioEntry entry)
+    private static string? WarningOf(StationListProblem problem, BaseRadioEntry entry)
     {
         var nl = Environment.NewLine;
         return problem.Kind switch
@@ -114,10 +114,10 @@ public abstract partial class BaseRadioProvider
     }
 
     /// <summary>Records a problem a load met outside the readers (its own log line is written by the caller).</summary>
-    private void reportLoad(BaseRadioEntry entry, StationListProblemKind kind, string text, string content) =>
-        problems.Add(new StationSourceProblem(listName(entry), new StationListProblem(0, kind, text, content)));
+    private void ReportLoad(BaseRadioEntry entry, StationListProblemKind kind, string text, string content) =>
+        problems.Add(new StationSourceProblem(ListName(entry), new StationListProblem(0, kind, text, content)));
 
-    private static string listName(BaseRadioEntry entry) => entry switch
+    private static string ListName(BaseRadioEntry entry) => entry switch
     {
         RadioEntryURL url => url.FinalURL ?? string.Empty,
         RadioEntryShoutcast directory => directory.FinalURL ?? directory.ShoutcastID ?? string.Empty,

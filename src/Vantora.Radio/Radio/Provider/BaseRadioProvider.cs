@@ -84,7 +84,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
     {
         foreach (var entry in RadioEntries)
         {
-            normalize(entry);
+            Normalize(entry);
         }
     }
 
@@ -135,7 +135,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
         }
     }
 
-    private static void normalize(BaseRadioEntry entry)
+    private static void Normalize(BaseRadioEntry entry)
     {
         // A new entry already carries the defaults (MP3, enabled) from its constructor; marking
         // it is all that is left. Setting them again here would undo an entry's own format or a

@@ -27,21 +27,21 @@ public abstract partial class Helper
     public static void SaveAsM3U(string? path, List<RadioStation> stations)
     {
         ArgumentNullException.ThrowIfNull(stations);
-        writeList(path, M3UList.Write(stations));
+        WriteList(path, M3UList.Write(stations));
     }
 
     /// <summary>Writes <see cref="PLSList.Write"/> of the stations to the path. Failures are logged.</summary>
     public static void SaveAsPLS(string? path, List<RadioStation> stations)
     {
         ArgumentNullException.ThrowIfNull(stations);
-        writeList(path, PLSList.Write(stations));
+        WriteList(path, PLSList.Write(stations));
     }
 
     /// <summary>Writes <see cref="XSPFList.Write"/> of the stations to the path. Failures are logged.</summary>
     public static void SaveAsXSPF(string? path, List<RadioStation> stations)
     {
         ArgumentNullException.ThrowIfNull(stations);
-        writeList(path, XSPFList.Write(stations));
+        WriteList(path, XSPFList.Write(stations));
     }
 
     /// <summary>A text for an XSPF element; see <see cref="XSPFList.Clean"/>.</summary>
@@ -57,7 +57,7 @@ public abstract partial class Helper
     /// <summary>The file a text list is written to: the path without any "file://".</summary>
     internal static string TextListPath(string path) => path.Replace(file_prefix, string.Empty, StringComparison.Ordinal);
 
-    private static void writeList(string? path, string text)
+    private static void WriteList(string? path, string text)
     {
         try
         {
