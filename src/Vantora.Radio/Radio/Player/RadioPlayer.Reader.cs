@@ -214,7 +214,9 @@ public partial class RadioPlayer
             }
 
             ReadBody(run, body, chunk, icy ? new IcyMetadataDemultiplexer(metaInterval) : null, rejoin);
-            return null;
+
+            // An expiry closes the response, and a read it interrupts may return as a plain end of the body.
+            return connection.ExpiredReason;
         }
         catch (Exception ex)
         {
