@@ -130,6 +130,13 @@ public static class Runtime
         posted.Enqueue(action);
     }
 
+    /// <summary>
+    /// Makes the calling thread the main thread until the first frame. The entry point calls it
+    /// (through <see cref="QuitSignal.Install"/>) before another thread can be the first to touch
+    /// the runtime, which would otherwise make that thread the main one.
+    /// </summary>
+    internal static void AdoptMainThread() => mainThread = Thread.CurrentThread;
+
     /// <summary>Fails a debug build when called off the main thread.</summary>
     [Conditional("DEBUG")]
     public static void AssertMainThread() => Debug.Assert(isMainThread, "This runs on the main thread only.");

@@ -21,13 +21,16 @@ public static class QuitSignal
 
     public static bool isRequested => requested.IsCancellationRequested;
 
-    /// <summary>Starts listening for the signals; a second call does nothing.</summary>
+    /// <summary>Starts listening for the signals; a second call does nothing. On the program's main thread.</summary>
     public static void Install()
     {
         if (Interlocked.Exchange(ref installed, 1) != 0)
         {
             return;
         }
+
+        // A signal during start-up posts the quit from the signal thread; the runtime must know its main thread first.
+        Runtime.AdoptMainThread();
 
         Console.CancelKeyPress += (_, e) => e.Cancel = Request();
         try

@@ -49,12 +49,22 @@ public sealed class InterruptTests : IDisposable
 
     private static Process Start(params string[] arguments)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+
+        // A test host started as a background job of a script ignores SIGINT, and so would the
+        // application it starts: the runtime keeps an inherited ignore, as every Unix program does.
+        // A Ctrl+C comes to a foreground process, whose SIGINT is at its default: start it so.
+        if (OperatingSystem.IsLinux())
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
         foreach (var argument in arguments)
         {
