@@ -132,6 +132,10 @@ public static class RecordCommand
         {
             error.WriteLine("record: no file was written.");
         }
+        else if (!audioStarted && !failed && cancel.IsCancellationRequested)
+        {
+            error.WriteLine("record: stopped before any audio came, so nothing was recorded.");
+        }
 
         return audioStarted && !failed && saved > 0 ? 0 : 1;
     }

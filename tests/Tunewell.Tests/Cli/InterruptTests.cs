@@ -47,6 +47,37 @@ public sealed class InterruptTests : IDisposable
         Assert.Contains("Saved " + file, output.Result, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Ctrl_c_before_any_audio_came_says_that_nothing_was_recorded()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return; // SIGINT is sent with kill(1)
+        }
+
+        using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
+        using var process = Start("record", server.Url, folder);
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+
+        var clock = Stopwatch.StartNew();
+        while (server.ConnectionsAccepted == 0)
+        {
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "the recorder did not connect within the limit");
+            Thread.Sleep(50);
+        }
+
+        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit(5000);
+        }
+
+        Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("record: stopped before any audio came, so nothing was recorded.", error.Result, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*.wav"));
+    }
+
     private static Process Start(params string[] arguments)
     {
         var info = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
