@@ -18,6 +18,7 @@ internal sealed class DecodeAhead
 
     private readonly float[] samples;
     private readonly int channels;
+    private readonly int blockSamples;
     private readonly int phase = Interlocked.Increment(ref made) & 3;
     private int start;
     private int held;
@@ -31,6 +32,7 @@ internal sealed class DecodeAhead
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1, nameof(channels));
         ArgumentOutOfRangeException.ThrowIfLessThan(blockSamples, channels, nameof(blockSamples));
         this.channels = channels;
+        this.blockSamples = blockSamples;
         samples = new float[BurstFrames * channels + blockSamples];
         Clear();
     }
@@ -40,6 +42,9 @@ internal sealed class DecodeAhead
     /// will be heard, since the callback hands everything out in the same order.
     /// </summary>
     public long FramesProduced => produced / channels;
+
+    /// <summary>Whether what is held covers the next callback's block without decoding.</summary>
+    public bool HoldsBlock => held >= blockSamples;
 
     /// <summary>
     /// Copies up to <paramref name="data"/>'s length into it, first decoding a burst through

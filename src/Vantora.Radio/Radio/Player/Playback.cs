@@ -81,6 +81,9 @@ internal sealed class Playback : IDisposable
 
     public VorbisReader? Vorbis { get; set; }
 
+    /// <summary>The next song's reader while the thread pool builds it; taken by the thread that decodes.</summary>
+    public Task<VorbisReader>? NextVorbis { get; set; }
+
     /// <summary>The MP3 frame format the decoder was started on: later resyncs must find the same one.</summary>
     public Mp3FrameHeader Mp3Format { get; set; }
 
@@ -336,6 +339,16 @@ internal sealed class Playback : IDisposable
         Mp3 = null;
         Vorbis?.Dispose();
         Vorbis = null;
+        if (NextVorbis is { } building)
+        {
+            // It reads the cache, which goes right after this: wait for it (a few milliseconds).
+            NextVorbis = null;
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            if (building.IsCompletedSuccessfully)
+            {
+                building.Result.Dispose();
+            }
+        }
     }
 
     /// <summary>A song announced by the stream: where in the cache it starts (−1: now) and, once known, its first decoded sample.</summary>

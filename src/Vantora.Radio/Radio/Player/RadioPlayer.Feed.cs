@@ -426,13 +426,34 @@ public partial class RadioPlayer
     {
         var reader = run.Vorbis!;
         var cache = run.cache;
+        if (run.NextVorbis is { } building)
+        {
+            run.NextVorbis = null;
+            return switchOggStream(run, reader, building.GetAwaiter().GetResult(), data, offset, count);
+        }
+
         var n = reader.ReadSamples(data, offset, count);
         if (n > 0 || cache == null || cache.Length <= cache.Position)
         {
             return n;
         }
 
-        var next = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
+        if (run.Ahead is { HoldsBlock: true })
+        {
+            // A new reader sets up its codebooks and transforms: about ten bursts' time and close
+            // to 1 MB, long enough to miss the mixer's deadline. While the ring still holds the
+            // next callback's block, it is built on the thread pool and taken at the next burst;
+            // this thread leaves the cache alone meanwhile.
+            run.NextVorbis = Task.Run(() => new VorbisReader(new CacheReadView(cache), closeOnDispose: false));
+            return 0;
+        }
+
+        return switchOggStream(run, reader, new VorbisReader(new CacheReadView(cache), closeOnDispose: false), data, offset, count);
+    }
+
+    /// <summary>Continues with <paramref name="next"/>, the reader of the next song, when it has the clip's rate and channels; else 0.</summary>
+    private int switchOggStream(Playback run, VorbisReader reader, VorbisReader next, float[] data, int offset, int count)
+    {
         if (next.SampleRate != reader.SampleRate || next.Channels != reader.Channels)
         {
             // The clip runs at one rate and channel count; a song in another one cannot follow.
