@@ -429,7 +429,7 @@ public partial class RadioPlayer
         if (run.NextVorbis is { } building)
         {
             run.NextVorbis = null;
-            return switchOggStream(run, reader, building.GetAwaiter().GetResult(), data, offset, count);
+            return SwitchOggStream(run, reader, building.GetAwaiter().GetResult(), data, offset, count);
         }
 
         var n = reader.ReadSamples(data, offset, count);
@@ -448,11 +448,11 @@ public partial class RadioPlayer
             return 0;
         }
 
-        return switchOggStream(run, reader, new VorbisReader(new CacheReadView(cache), closeOnDispose: false), data, offset, count);
+        return SwitchOggStream(run, reader, new VorbisReader(new CacheReadView(cache), closeOnDispose: false), data, offset, count);
     }
 
     /// <summary>Continues with <paramref name="next"/>, the reader of the next song, when it has the clip's rate and channels; else 0.</summary>
-    private int switchOggStream(Playback run, VorbisReader reader, VorbisReader next, float[] data, int offset, int count)
+    private int SwitchOggStream(Playback run, VorbisReader reader, VorbisReader next, float[] data, int offset, int count)
     {
         if (next.SampleRate != reader.SampleRate || next.Channels != reader.Channels)
         {
