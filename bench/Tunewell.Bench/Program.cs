@@ -11,6 +11,7 @@ namespace Tunewell.Bench;
 /// Plain measured runs, end to end in this process:
 /// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output),
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
+/// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard) and
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
@@ -30,6 +31,10 @@ public static class Program
                 var minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG];
                 HeapSlopeRun.Run(Console.Out, minutes, formats);
+                return 0;
+            case "play-cost":
+                PlayCostRun.Run(Console.Out, args.Length > 1 ? Vantora.Radio.Util.Helper.AudioFormatFromString(args[1]) : AudioFormat.MP3,
+                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0);
                 return 0;
             case "player-starts":
                 PlayerStartRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);

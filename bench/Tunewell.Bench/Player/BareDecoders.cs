@@ -11,12 +11,24 @@ namespace Tunewell.Bench.Player;
 /// </summary>
 internal static class BareDecoders
 {
-    /// <summary>CPU seconds per second of audio of one decoder decoding the files back to back in callback-sized blocks.</summary>
+    /// <summary>
+    /// CPU seconds per second of audio of one decoder decoding the files back to back in
+    /// callback-sized blocks, after a warm-up that lets the JIT finish optimising the decoder
+    /// (without it a short run measures the first, unoptimised calls).
+    /// </summary>
     public static double OneHot(AudioFormat format, string[] files, double audioSeconds)
     {
         var data = Load(files);
-        var block = new float[AudioClip.StreamBlockFrames * 2];
+        DecodeHot(format, data, 20);
+        Thread.Sleep(500);
         var before = ThreadCpu.CurrentThreadSeconds();
+        var decoded = DecodeHot(format, data, audioSeconds);
+        return (ThreadCpu.CurrentThreadSeconds() - before) / decoded;
+    }
+
+    private static double DecodeHot(AudioFormat format, byte[][] data, double audioSeconds)
+    {
+        var block = new float[AudioClip.StreamBlockFrames * 2];
         var decoded = 0.0;
         for (var i = 0; decoded < audioSeconds; i = (i + 1) % data.Length)
         {
@@ -27,7 +39,7 @@ internal static class BareDecoders
             }
         }
 
-        return (ThreadCpu.CurrentThreadSeconds() - before) / decoded;
+        return decoded;
     }
 
     /// <summary>

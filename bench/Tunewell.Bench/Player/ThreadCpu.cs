@@ -38,6 +38,30 @@ internal static class ThreadCpu
         return total;
     }
 
+    /// <summary>CPU seconds used so far by process <paramref name="pid"/>, all its threads.</summary>
+    public static double ProcessSeconds(int pid) => ReadTicks("/proc/" + pid + "/stat") / TicksPerSecond;
+
+    /// <summary>CPU seconds used so far by each thread of process <paramref name="pid"/>, by thread id.</summary>
+    public static Dictionary<int, ThreadTime> ProcessThreads(int pid)
+    {
+        var threads = new Dictionary<int, ThreadTime>();
+        foreach (var task in Directory.EnumerateDirectories("/proc/" + pid + "/task"))
+        {
+            try
+            {
+                var id = int.Parse(System.IO.Path.GetFileName(task), CultureInfo.InvariantCulture);
+                var name = File.ReadAllText(System.IO.Path.Combine(task, "comm")).Trim();
+                threads[id] = new ThreadTime(id, name, ReadTicks(System.IO.Path.Combine(task, "stat")) / TicksPerSecond);
+            }
+            catch (IOException)
+            {
+                // The thread ended while we looked.
+            }
+        }
+
+        return threads;
+    }
+
     /// <summary>CPU seconds of the calling thread so far.</summary>
     public static double CurrentThreadSeconds() => ReadTicks("/proc/thread-self/stat") / TicksPerSecond;
 
@@ -48,4 +72,6 @@ internal static class ThreadCpu
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
+
+    public readonly record struct ThreadTime(int Id, string Name, double Seconds);
 }

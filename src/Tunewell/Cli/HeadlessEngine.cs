@@ -15,9 +15,10 @@ public static class HeadlessEngine
 {
     // The start (connect, buffer, first audio) is stepped finely so nothing waits on a frame;
     // after it nothing is drawn and the audio has its own thread, so frames only carry events
-    // and status, for which 20 a second is prompt and costs a third of 60.
+    // and status, for which 10 a second is prompt: each wake-up of an idle thread costs more
+    // than the frame itself, and Ctrl+C ends the wait at once.
     private static readonly TimeSpan StartFrameTime = TimeSpan.FromSeconds(1.0 / 60.0);
-    private static readonly TimeSpan SteadyFrameTime = TimeSpan.FromSeconds(1.0 / 20.0);
+    private static readonly TimeSpan SteadyFrameTime = TimeSpan.FromSeconds(1.0 / 10.0);
     private static readonly TimeSpan StartDuration = TimeSpan.FromSeconds(3);
 
     /// <summary>
@@ -45,19 +46,29 @@ public static class HeadlessEngine
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> returns true, 60 a second during the first
-    /// seconds and 20 a second after; each frame gets the real time since the last one.
+    /// seconds and 10 a second after, and at once after Ctrl+C; each frame gets the real time
+    /// since the last one.
     /// </summary>
     public static void RunUntil(Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        var quit = QuitSignal.token.WaitHandle;
         while (!done())
         {
             var next = last + (last < StartDuration ? StartFrameTime : SteadyFrameTime);
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero)
             {
-                Thread.Sleep(wait);
+                if (QuitSignal.isRequested)
+                {
+                    // Still paced after Ctrl+C, while the verb winds down.
+                    Thread.Sleep(wait);
+                }
+                else
+                {
+                    quit.WaitOne(wait);
+                }
             }
 
             var now = clock.Elapsed;

@@ -14,11 +14,10 @@ namespace Vantora.Radio;
 /// </summary>
 public sealed class ReaderConnection : IDisposable
 {
-    // How often the watchdog looks: a quarter of a second late is nothing against a 10 s limit.
-    private static readonly TimeSpan WatchPeriod = TimeSpan.FromMilliseconds(250);
-
     // Guards the swap of the attempt's token source against an abort from the main thread.
     private readonly Lock attemptLock = new();
+    // Keeps the watchdog's re-arming from undoing a phase the reader has just started.
+    private readonly Lock watchLock = new();
     private CancellationTokenSource cancel = new();
     private readonly Timer watchdog;
     private bool aborted;
@@ -82,16 +81,12 @@ public sealed class ReaderConnection : IDisposable
     /// </summary>
     public void Watch(TimeSpan limit, string reason)
     {
-        Volatile.Write(ref watchReason, reason);
-        Volatile.Write(ref watchLimitTicks, (long)(limit.TotalSeconds * Stopwatch.Frequency));
-        Progress();
-        try
+        lock (watchLock)
         {
-            watchdog.Change(WatchPeriod, WatchPeriod);
-        }
-        catch (ObjectDisposedException)
-        {
-            // Aborted meanwhile: the reader meets the closed connection at its next step.
+            Volatile.Write(ref watchReason, reason);
+            Volatile.Write(ref watchLimitTicks, (long)(limit.TotalSeconds * Stopwatch.Frequency));
+            Progress();
+            Arm(limit);
         }
     }
 
@@ -137,17 +132,43 @@ public sealed class ReaderConnection : IDisposable
     /// <summary>Stops the watchdog; the connection itself is ended by <see cref="Abort"/>.</summary>
     public void Dispose() => watchdog.Dispose();
 
+    // The watchdog wakes once per limit, not periodically: a playing station sends all the time,
+    // so the timer is only moved on to the limit counted from the last delivery.
     private void Check()
     {
-        var attempt = Volatile.Read(ref cancel);
-        var limit = Volatile.Read(ref watchLimitTicks);
-        if (limit <= 0 || Stopwatch.GetTimestamp() - Volatile.Read(ref lastProgress) < limit || attempt.IsCancellationRequested)
+        CancellationTokenSource attempt;
+        lock (watchLock)
         {
-            return;
+            attempt = Volatile.Read(ref cancel);
+            var limit = Volatile.Read(ref watchLimitTicks);
+            if (limit <= 0 || attempt.IsCancellationRequested)
+            {
+                return;
+            }
+
+            var left = Volatile.Read(ref lastProgress) + limit - Stopwatch.GetTimestamp();
+            if (left > 0)
+            {
+                Arm(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                return;
+            }
+
+            Interlocked.CompareExchange(ref expiredReason, Volatile.Read(ref watchReason), null);
         }
 
-        Interlocked.CompareExchange(ref expiredReason, Volatile.Read(ref watchReason), null);
         Close(attempt);
+    }
+
+    private void Arm(TimeSpan due)
+    {
+        try
+        {
+            watchdog.Change(due, Timeout.InfiniteTimeSpan);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Aborted meanwhile: the reader meets the closed connection at its next step.
+        }
     }
 
     private static void Close(CancellationTokenSource attempt)
