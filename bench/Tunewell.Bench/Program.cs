@@ -9,7 +9,8 @@ namespace Tunewell.Bench;
 /// Runs the benchmarks. BenchmarkDotNet classes:
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
 /// Plain measured runs, end to end in this process:
-/// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output),
+/// `-- player-load [--cache KiB] [seconds] [station counts…]` (the local station server, 60 Hz frames,
+/// null output; the players' cache size, default the player's),
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard) and
@@ -22,6 +23,7 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "player-load":
+                args = TakeCacheOption(args);
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
@@ -44,5 +46,23 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
         }
+    }
+
+    // "--cache KiB" anywhere after the run's name sets the players' cache; the rest stay in order.
+    private static string[] TakeCacheOption(string[] args)
+    {
+        var at = Array.IndexOf(args, "--cache");
+        if (at < 0)
+        {
+            return args;
+        }
+
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out var kib) || kib < 1)
+        {
+            throw new ArgumentException("--cache needs a size in KiB (a whole number above 0).", nameof(args));
+        }
+
+        PlayerLoadRun.CacheKiB = kib;
+        return [.. args[..at], .. args[(at + 2)..]];
     }
 }
