@@ -43,7 +43,7 @@ public sealed class RadioPlayerCaptureTests : IDisposable
         frames.StepFor(0.3);
         Assert.Null(player.DataStream);
 
-        // Blocks delivered before the switch are not captured; the next one after it is.
+        // Blocks copied before the switch were not captured; one in flight may be either; the next one is.
         var before = player.Delivered.Snapshot().Count;
         player.CaptureDataStream = true;
         var after = player.Delivered.Snapshot().Count;
@@ -63,7 +63,7 @@ public sealed class RadioPlayerCaptureTests : IDisposable
         var starts = Enumerable.Range(0, blocks.Count)
             .Where(b => (b * blockLength) + samples.Length <= played.Length && played.AsSpan(b * blockLength, samples.Length).SequenceEqual(samples))
             .ToList();
-        Assert.InRange(Assert.Single(starts), before, after);
+        Assert.InRange(Assert.Single(starts), before, after + 1);
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 }
