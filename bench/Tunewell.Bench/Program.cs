@@ -23,7 +23,13 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "player-load":
-                args = TakeCacheOption(args);
+                if (TakeCacheOption(args) is not { } rest)
+                {
+                    Console.Error.WriteLine("--cache needs a size in KiB, a whole number above 0, for example: player-load --cache 1024 10 1 64");
+                    return 2;
+                }
+
+                args = rest;
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
@@ -48,8 +54,8 @@ public static class Program
         }
     }
 
-    // "--cache KiB" anywhere after the run's name sets the players' cache; the rest stay in order.
-    private static string[] TakeCacheOption(string[] args)
+    // "--cache KiB" anywhere after the run's name sets the players' cache; the rest stay in order. Null when its size is missing or bad.
+    private static string[]? TakeCacheOption(string[] args)
     {
         var at = Array.IndexOf(args, "--cache");
         if (at < 0)
@@ -57,9 +63,9 @@ public static class Program
             return args;
         }
 
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out var kib) || kib < 1)
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var kib) || kib < 1)
         {
-            throw new ArgumentException("--cache needs a size in KiB (a whole number above 0).", nameof(args));
+            return null;
         }
 
         PlayerLoadRun.CacheKiB = kib;
