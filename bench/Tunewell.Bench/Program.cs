@@ -9,7 +9,8 @@ namespace Tunewell.Bench;
 /// Runs the benchmarks. BenchmarkDotNet classes:
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
 /// Plain measured runs, end to end in this process:
-/// `-- player-load [seconds] [station counts…]` (the local station server, 60 Hz frames, null output),
+/// `-- player-load [--cache KiB] [seconds] [station counts…]` (the local station server, 60 Hz frames,
+/// null output; the players' cache size, default the player's),
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
@@ -23,6 +24,13 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "player-load":
+                if (TakeCacheOption(args) is not { } rest)
+                {
+                    Console.Error.WriteLine("--cache needs a size in KiB, a whole number above 0, for example: player-load --cache 1024 10 1 64");
+                    return 2;
+                }
+
+                args = rest;
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
@@ -49,5 +57,23 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
         }
+    }
+
+    // "--cache KiB" anywhere after the run's name sets the players' cache; the rest stay in order. Null when its size is missing or bad.
+    private static string[]? TakeCacheOption(string[] args)
+    {
+        var at = Array.IndexOf(args, "--cache");
+        if (at < 0)
+        {
+            return args;
+        }
+
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var kib) || kib < 1)
+        {
+            return null;
+        }
+
+        PlayerLoadRun.CacheKiB = kib;
+        return [.. args[..at], .. args[(at + 2)..]];
     }
 }

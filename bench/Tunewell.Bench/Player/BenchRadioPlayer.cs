@@ -45,6 +45,8 @@ public sealed class BenchRadioPlayer : RadioPlayer
         Volatile.Write(ref stopped, false);
         Volatile.Write(ref run.bufferAvailable, true);
         Volatile.Write(ref run.error, false);
+        // The whole stream is cached: the feed must play it out, not pause to buffer again near its end.
+        Volatile.Write(ref run.bodyEnded, true);
         Volatile.Write(ref run.playback, true);
     }
 

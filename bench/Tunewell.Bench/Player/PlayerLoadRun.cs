@@ -25,6 +25,9 @@ public static class PlayerLoadRun
     /// <summary>Rate of the null output the stations play through; at the stations' own 44.1 kHz the mixer need not resample.</summary>
     public static int OutputSampleRate { get; set; } = AudioSystem.DefaultSampleRate;
 
+    /// <summary>The players' cache in KiB (<see cref="RadioPlayer.CacheStreamSize"/>); null keeps the player's default.</summary>
+    public static int? CacheKiB { get; set; }
+
     /// <summary>Runs every measurement and writes one line per figure, then the largest counts that played without an underrun.</summary>
     public static void Run(TextWriter output, IReadOnlyList<int> stationCounts, double seconds)
     {
@@ -182,7 +185,7 @@ public static class PlayerLoadRun
             Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}; ") +
             Invariant($"{TurnsCount} bare decoders taking turns on one thread {turns.Block * 100:0.00}% in {AudioClip.StreamBlockFrames}-frame blocks, {turns.Burst * 100:0.00}% in {DecodeAhead.BurstFrames}-frame bursts, ratio {perStream / turns.Block:0.00} and {perStream / turns.Burst:0.00}; ") +
             Invariant($"with every pool and socket thread, the server's included, {perStreamAll * 100:0.00}%, ratio {perStreamAll / barePerStream:0.00}); ") +
-            Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB"));
+            Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB with a {players[0].CacheStreamSize} KiB cache"));
         return !underrun;
     }
 
@@ -244,6 +247,11 @@ public static class PlayerLoadRun
         gameObject.AddComponent<AudioSource>();
         var player = gameObject.AddComponent<RadioPlayer>();
         player.Station = station;
+        if (CacheKiB is { } cache)
+        {
+            player.CacheStreamSize = cache;
+        }
+
         var seen = new List<string>();
         player.OnAudioStart += s => seen.Add("OnAudioStart");
         player.OnPlaybackEnd += s => seen.Add("OnPlaybackEnd");

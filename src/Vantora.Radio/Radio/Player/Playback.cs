@@ -90,7 +90,7 @@ internal sealed class Playback : IDisposable
     /// <summary>The media type of the response; written by the reader before it marks itself connected.</summary>
     public string? ContentType { get; set; }
 
-    /// <summary>Scratch for finding the next confirmed MP3 frame after damaged data; made with the decoder.</summary>
+    /// <summary>Scratch for finding the next confirmed MP3 frame after damaged data; made by the first resync.</summary>
     public byte[]? SyncBuffer { get; set; }
 
     /// <summary>The abort flag of the experimental player's sample thread while its reader runs one. Reader thread.</summary>
@@ -104,7 +104,11 @@ internal sealed class Playback : IDisposable
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The played samples while capturing; made when capturing starts, else none.</summary>
     public MemoryCacheStream? Capture { get; set; }
+
+    /// <summary>One callback's samples as 16-bit bytes on their way into <see cref="Capture"/>. Audio thread.</summary>
+    public byte[]? CaptureBytes { get; set; }
 
     public bool IsPlaying => Volatile.Read(ref playback);
 

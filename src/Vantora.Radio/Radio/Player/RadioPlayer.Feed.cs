@@ -261,7 +261,7 @@ public partial class RadioPlayer
     /// The PCM callback of the streamed clip, on the audio thread: decodes into
     /// <paramref name="data"/> (interleaved, the station's channels) while playing, else writes
     /// silence; copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
-    /// nothing but the capture conversion (and a new decoder after damaged data).
+    /// nothing but the capture ring when capturing starts (and a new decoder after damaged data).
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
@@ -304,7 +304,7 @@ public partial class RadioPlayer
 
             var channels = Math.Max(1, run?.station.Channels ?? 1);
             run?.Fed(data.Length / channels, decoded / channels);
-            Capture(data);
+            Capture(run, data);
         }
         catch (Exception ex)
         {
@@ -327,14 +327,36 @@ public partial class RadioPlayer
         }
     }
 
-    private void Capture(float[] data)
+    /// <summary>
+    /// Copies what a callback delivers to <see cref="DataStream"/> while capturing. A playback that
+    /// does not capture keeps no ring: the first callback after capturing was switched on makes it.
+    /// Audio thread; allocates nothing after that.
+    /// </summary>
+    private protected void Capture(Playback? run, float[] data)
     {
-        var captured = DataStream;
-        if (CaptureDataStream && captured != null)
+        if (!CaptureDataStream || run == null)
         {
-            var bytes = Helper.ConvertFloatArrayToByteArray(data, data.Length);
-            captured.Write(bytes, 0, bytes.Length);
+            return;
         }
+
+        var captured = DataStream ?? StartCapture(run);
+        var bytes = run.CaptureBytes;
+        if (bytes == null || bytes.Length != 2 * data.Length)
+        {
+            bytes = run.CaptureBytes = new byte[2 * data.Length];
+        }
+
+        Pcm16.Write(data, bytes);
+        captured.Write(bytes, 0, bytes.Length);
+    }
+
+    /// <summary>Makes the capture ring of <paramref name="run"/> and publishes it as <see cref="DataStream"/>.</summary>
+    private MemoryCacheStream StartCapture(Playback run)
+    {
+        var ring = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
+        run.Capture = ring;
+        DataStream = ring;
+        return ring;
     }
 
     /// <summary>One burst of the decode-ahead ring from the playback's decoder; 0 when it has nothing more. Audio thread.</summary>
@@ -375,19 +397,20 @@ public partial class RadioPlayer
     private bool ResyncMp3(Playback run)
     {
         var cache = run.cache;
-        var scan = run.SyncBuffer;
-        if (cache == null || scan == null)
+        if (cache == null)
         {
             return false;
         }
 
         var from = cache.Position;
-        var available = (int)Math.Min(cache.Length - from, scan.Length);
+        var available = (int)Math.Min(cache.Length - from, Mp3Sync.SEARCH_LIMIT);
         if (available < Mp3FrameHeader.SIZE)
         {
             return false;
         }
 
+        // Only damaged data needs the scratch: most playbacks never make it.
+        var scan = run.SyncBuffer ??= new byte[Mp3Sync.SEARCH_LIMIT];
         available = cache.ReadAt(from, scan, 0, available);
         var offset = Mp3Sync.FindConfirmedFrame(scan.AsSpan(0, available), out _, run.Mp3Format);
         if (offset < 0)
@@ -543,7 +566,6 @@ public partial class RadioPlayer
         cache.Position += start;
         run.Mp3Format = header;
         run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
-        run.SyncBuffer = new byte[Mp3Sync.SEARCH_LIMIT];
         run.LowWater = LowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
         return true;
@@ -589,8 +611,12 @@ public partial class RadioPlayer
             }
 
             maxPlayTime = (station.SampleRate > 0 ? CLIP_LENGTH_SAMPLES / station.SampleRate : 0) - CLIP_RESTART_MARGIN_SECONDS;
-            run.Capture = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
-            DataStream = run.Capture;
+            DataStream = null;
+            if (CaptureDataStream)
+            {
+                StartCapture(run);
+            }
+
             run.Ahead = new DecodeAhead(station.Channels, AudioClip.StreamBlockFrames * station.Channels);
             run.Clip = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);
             source!.clip = run.Clip;

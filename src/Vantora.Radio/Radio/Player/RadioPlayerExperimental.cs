@@ -133,8 +133,8 @@ public class RadioPlayerExperimental : RadioPlayer
     /// The PCM callback on the audio thread: copies decoded samples while playing (silence until
     /// the sample stream holds more than one call's worth), ends the playback when the sample
     /// stream has run dry after the decoder did (silence while only the sample thread is behind),
-    /// and captures what it delivers. Allocates nothing but the capture
-    /// conversion (and its byte buffer when the call size changes).
+    /// and captures what it delivers. Allocates nothing but its byte buffer when the call size
+    /// changes and the capture ring when capturing starts.
     /// </summary>
     protected override void readPCMData(float[] data)
     {
@@ -172,13 +172,7 @@ public class RadioPlayerExperimental : RadioPlayer
                 Array.Clear(data);
             }
 
-            var captured = DataStream;
-            if (CaptureDataStream && captured != null)
-            {
-                // The capture stream's write holds its lock.
-                var captureBytes = Helper.ConvertFloatArrayToByteArray(data, data.Length);
-                captured.Write(captureBytes, 0, captureBytes.Length);
-            }
+            Capture(currentPlayback, data);
         }
         catch (Exception ex)
         {

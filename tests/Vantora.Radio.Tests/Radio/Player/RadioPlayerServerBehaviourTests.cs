@@ -76,6 +76,28 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARunOfDamagedBytesIsSkippedAtTheNextConfirmedFrameAndThePlaybackGoesOn()
+    {
+        // In mid-song (about 3 s in) a run of 0xFF bytes that makes the decoder stop as at the end of the data.
+        var song = File.ReadAllBytes(Fixture("song-a.mp3"));
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3")],
+            Body = [.. song.AsSpan(0, song.Length / 2), .. Enumerable.Repeat((byte)0xFF, 4096), .. song.AsSpan(song.Length / 2)],
+            Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/mpeg" }
+        });
+
+        var (rig, _) = playFor(server, 4.5);
+
+        using (rig)
+        {
+            assertPlayed(rig);
+            Assert.True(rig.Player.PlayTime >= 4.5f, "played " + rig.Player.PlayTime + " s");
+            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains(": damaged MP3 data skipped (", StringComparison.Ordinal));
+        }
+    }
+
     public static TheoryData<string, StationOptions, string> SilentServers => new()
     {
         { "accepts and never answers", new StationOptions { Answer = StationAnswer.Never }, "The station did not answer within 1 s." },

@@ -89,6 +89,27 @@ public sealed class LoudspeakerTests : IDisposable
     }
 
     [Fact]
+    public void ALoudspeakerAddedToAPlayerThatDoesNotCaptureHearsItWithoutAGapFromThen()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")] });
+        player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3) { BufferSize = 16, ChunkSize = 4 };
+
+        player.Play();
+        Assert.True(frames.StepUntil(() => audioStarted));
+        frames.StepFor(0.5);
+        Assert.Null(player.DataStream); // nothing captures, so no capture ring is kept
+        var late = AddLoudspeaker("Late");
+        Assert.True(frames.StepUntil(() => late.GetComponent<AudioSource>()!.isPlaying));
+        frames.StepFor(2);
+        late.enabled = false;
+
+        var played = player.Delivered.Joined().Select(PcmBlocks.Quantized).ToArray();
+        var start = AssertHearsFrom(late, played, 1.5);
+        Assert.InRange(start, 0.5 * 88200, played.Length);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void WithoutPlayerItWarnsAndStaysSilent()
     {
         var speaker = AddLoudspeaker("Lonely", withPlayer: false);
