@@ -104,7 +104,6 @@ internal sealed class Playback : IDisposable
 
     public AudioClip? Clip { get; set; }
 
-    /// <summary>The played samples while capturing; made when capturing starts, else none.</summary>
     public MemoryCacheStream? Capture { get; set; }
 
     /// <summary>One callback's samples as 16-bit bytes on their way into <see cref="Capture"/>. Audio thread.</summary>

@@ -261,7 +261,7 @@ public partial class RadioPlayer
     /// The PCM callback of the streamed clip, on the audio thread: decodes into
     /// <paramref name="data"/> (interleaved, the station's channels) while playing, else writes
     /// silence; copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
-    /// nothing but the capture ring when capturing starts (and a new decoder after damaged data).
+    /// nothing but the capture's byte buffer and ring at the first capture (and a new decoder after damaged data).
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
@@ -328,18 +328,17 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// Copies what a callback delivers to <see cref="DataStream"/> while capturing. A playback that
-    /// does not capture keeps no ring: the first callback after capturing was switched on makes it.
-    /// Audio thread; allocates nothing after that.
+    /// Copies what a callback delivers to <see cref="DataStream"/> while capturing, through a byte
+    /// buffer made at the first capture. Audio thread; allocates nothing per block.
     /// </summary>
     private protected void Capture(Playback? run, float[] data)
     {
-        if (!CaptureDataStream || run == null)
+        var captured = DataStream;
+        if (!CaptureDataStream || run == null || captured == null)
         {
             return;
         }
 
-        var captured = DataStream ?? StartCapture(run);
         var bytes = run.CaptureBytes;
         if (bytes == null || bytes.Length != 2 * data.Length)
         {
@@ -348,15 +347,6 @@ public partial class RadioPlayer
 
         Pcm16.Write(data, bytes);
         captured.Write(bytes, 0, bytes.Length);
-    }
-
-    /// <summary>Makes the capture ring of <paramref name="run"/> and publishes it as <see cref="DataStream"/>.</summary>
-    private MemoryCacheStream StartCapture(Playback run)
-    {
-        var ring = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
-        run.Capture = ring;
-        DataStream = ring;
-        return ring;
     }
 
     /// <summary>One burst of the decode-ahead ring from the playback's decoder; 0 when it has nothing more. Audio thread.</summary>
@@ -611,11 +601,9 @@ public partial class RadioPlayer
             }
 
             maxPlayTime = (station.SampleRate > 0 ? CLIP_LENGTH_SAMPLES / station.SampleRate : 0) - CLIP_RESTART_MARGIN_SECONDS;
-            DataStream = null;
-            if (CaptureDataStream)
-            {
-                StartCapture(run);
-            }
+            // Its ring is only allocated by the first capture, so a player that never captures pays nothing for it.
+            run.Capture = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
+            DataStream = run.Capture;
 
             run.Ahead = new DecodeAhead(station.Channels, AudioClip.StreamBlockFrames * station.Channels);
             run.Clip = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);

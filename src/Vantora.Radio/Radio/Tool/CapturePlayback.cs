@@ -49,16 +49,14 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     public bool stopped { get; private set; } = true;
 
     /// <summary>
-    /// Each frame: when the player produces audio into a capture stream, starts reading at that
-    /// stream's current position and plays an endless streamed clip at the station's format whose
-    /// samples come from the reader; silences the player when asked. When the player is missing or
-    /// stops producing audio, stops the source.
+    /// Each frame: when the player starts producing audio, starts reading at the capture stream's
+    /// current position and plays an endless streamed clip at the station's format whose samples
+    /// come from the reader; silences the player when asked. When the player is missing or stops
+    /// producing audio, stops the source.
     /// </summary>
-    /// <remarks>A player makes its capture stream in the first callback after capturing was switched
-    /// on, so a follower asked for while audio plays waits a block for it.</remarks>
     public void Follow(BasePlayer? player, bool silenceSource)
     {
-        if (player == null || !player.isAudioPlaying || player.DataStream == null)
+        if (player == null || !player.isAudioPlaying)
         {
             if (!stopped)
             {
@@ -75,7 +73,11 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
 
         stopped = false;
         var station = player.CurrentStation;
-        Volatile.Write(ref dataPosition, StartPosition(player.DataStream, 2 * Math.Max(1, station?.Channels ?? 1)));
+        var captured = player.DataStream;
+        if (captured != null)
+        {
+            Volatile.Write(ref dataPosition, StartPosition(captured, 2 * Math.Max(1, station?.Channels ?? 1)));
+        }
 
         if (source != null && station != null)
         {

@@ -25,8 +25,9 @@ namespace Vantora.Radio.Util;
 /// holds <see cref="SyncRoot"/> for one block copy at most and never waits for the other side. The lock is
 /// re-entrant, so a reader that shares the single read position can hold it across save, set, read and restore
 /// of <see cref="Position"/>; <see cref="ReadAt"/> does that in one call.</para>
-/// <para>After disposal the ring's memory is released, writes are dropped and reads return 0, so a reader
-/// thread that outlives its playback cannot fail on a late write.</para>
+/// <para>The ring's memory is allocated by the first write (a capture stream that nothing is written to costs
+/// nothing). After disposal it is released, writes are dropped and reads return 0, so a reader thread that
+/// outlives its playback cannot fail on a late write.</para>
 /// </remarks>
 public sealed class MemoryCacheStream : Stream
 {
@@ -37,7 +38,7 @@ public sealed class MemoryCacheStream : Stream
 
     // Guards every field below; held for one block copy at most.
     private readonly Lock syncRoot = new();
-    private byte[] cache;
+    private byte[] cache = [];
     private long writePosition;
     private long readPosition;
     private long length;
@@ -62,8 +63,7 @@ public sealed class MemoryCacheStream : Stream
 
         size = cacheSize;
         maxSize = maxCacheSize;
-        cache = CreateRing(size, maxSize, out var tooLarge);
-        capacity = cache.Length;
+        capacity = RingSize(size, maxSize, out var tooLarge);
         if (tooLarge)
         {
             LogTooLarge();
@@ -256,8 +256,8 @@ public sealed class MemoryCacheStream : Stream
             size = (int)Math.Min(value, int.MaxValue);
             readPosition = 0;
             length = 0;
-            cache = CreateRing(size, maxSize, out tooLarge);
-            capacity = cache.Length;
+            capacity = RingSize(size, maxSize, out tooLarge);
+            cache = [];
         }
 
         if (tooLarge)
@@ -281,10 +281,10 @@ public sealed class MemoryCacheStream : Stream
         base.Dispose(disposing);
     }
 
-    private static byte[] CreateRing(int size, int maxSize, out bool tooLarge)
+    private static int RingSize(int size, int maxSize, out bool tooLarge)
     {
         tooLarge = size > maxSize;
-        return new byte[tooLarge ? maxSize : size];
+        return tooLarge ? maxSize : size;
     }
 
     private void LogTooLarge() => Log.Warning("'size' is larger than 'maxSize'! Using 'maxSize' as cache!", this);
@@ -336,6 +336,11 @@ public sealed class MemoryCacheStream : Stream
         if (source.IsEmpty || disposed)
         {
             return;
+        }
+
+        if (cache.Length != capacity)
+        {
+            cache = new byte[capacity];
         }
 
         var index = (int)(writePosition % capacity);

@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Vantora.Radio.Tests.Player;
 
-/// <summary>The capture stream of a player that starts without capturing: made only when capturing is switched on.</summary>
+/// <summary>The capture stream of a player that starts without capturing: written from when capturing is switched on.</summary>
 public sealed class RadioPlayerCaptureTests : IDisposable
 {
     private readonly MemoryLogSink log = new();
@@ -41,7 +41,7 @@ public sealed class RadioPlayerCaptureTests : IDisposable
         player.Play();
         Assert.True(frames.StepUntil(() => player.isAudioPlaying));
         frames.StepFor(0.3);
-        Assert.Null(player.DataStream);
+        Assert.Equal(0, player.DataStream!.Length);
 
         // Blocks copied before the switch were not captured; one in flight may be either; the next one is.
         var before = player.Delivered.Snapshot().Count;

@@ -97,7 +97,7 @@ public sealed class LoudspeakerTests : IDisposable
         player.Play();
         Assert.True(frames.StepUntil(() => audioStarted));
         frames.StepFor(0.5);
-        Assert.Null(player.DataStream); // nothing captures, so no capture ring is kept
+        Assert.Equal(0, player.DataStream!.Length); // nothing captured before the loudspeaker came
         var late = AddLoudspeaker("Late");
         Assert.True(frames.StepUntil(() => late.GetComponent<AudioSource>()!.isPlaying));
         frames.StepFor(2);
