@@ -49,14 +49,16 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     public bool stopped { get; private set; } = true;
 
     /// <summary>
-    /// Each frame: when the player starts producing audio, starts reading at the capture stream's
-    /// current position and plays an endless streamed clip at the station's format whose samples
-    /// come from the reader; silences the player when asked. When the player is missing or stops
-    /// producing audio, stops the source.
+    /// Each frame: once the player's capture stream holds its first block, starts reading at that
+    /// stream's current position and plays an endless streamed clip at the station's format whose
+    /// samples come from the reader; silences the player when asked. When the player is missing or
+    /// stops producing audio, stops the source.
     /// </summary>
     public void Follow(BasePlayer? player, bool silenceSource)
     {
-        if (player == null || !player.isAudioPlaying)
+        // Started before the player's first captured block, the source's first pulls could find
+        // nothing and play a block that was never captured.
+        if (player == null || !player.isAudioPlaying || player.DataStream is not { Length: > 0 })
         {
             if (!stopped)
             {
