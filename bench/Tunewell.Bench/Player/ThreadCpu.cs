@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tunewell.Bench.Player;
 
 /// <summary>
-/// CPU time of this process's threads by name, from /proc (Linux): .NET names the system thread
+/// CPU time of a process's threads by name, from /proc (Linux): .NET names the system thread
 /// after the managed one (first 15 characters), so the player's threads can be told from the
 /// local station server's pool threads that run in the same process.
 /// </summary>
@@ -16,26 +16,10 @@ internal static class ThreadCpu
     /// <summary>Seconds of CPU used so far by the threads whose name starts with one of <paramref name="prefixes"/>, plus the main thread when asked.</summary>
     public static double Seconds(bool includeMainThread, params string[] prefixes)
     {
-        var total = 0.0;
-        var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
-        {
-            try
-            {
-                var id = System.IO.Path.GetFileName(task);
-                var name = File.ReadAllText(System.IO.Path.Combine(task, "comm")).Trim();
-                if ((includeMainThread && id == pid) || prefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
-                {
-                    total += ReadTicks(System.IO.Path.Combine(task, "stat")) / TicksPerSecond;
-                }
-            }
-            catch (IOException)
-            {
-                // The thread ended while we looked.
-            }
-        }
-
-        return total;
+        var pid = Environment.ProcessId;
+        return ProcessThreads(pid).Values
+            .Where(t => (includeMainThread && t.Id == pid) || prefixes.Any(p => t.Name.StartsWith(p, StringComparison.Ordinal)))
+            .Sum(t => t.Seconds);
     }
 
     /// <summary>CPU seconds used so far by process <paramref name="pid"/>, all its threads.</summary>

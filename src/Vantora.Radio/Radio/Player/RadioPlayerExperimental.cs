@@ -134,7 +134,7 @@ public class RadioPlayerExperimental : RadioPlayer
     /// the sample stream holds more than one call's worth), ends the playback when the sample
     /// stream has run dry after the decoder did (silence while only the sample thread is behind),
     /// and captures what it delivers. Allocates nothing but its byte buffer when the call size
-    /// changes and the capture ring when capturing starts.
+    /// changes and the capture's buffer and ring memory at the first capture.
     /// </summary>
     protected override void readPCMData(float[] data)
     {
