@@ -19,6 +19,9 @@ namespace Vantora.Radio.Tool;
 /// </remarks>
 internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCallback reader)
 {
+    // Captured blocks a reader needs before it starts.
+    internal const int StartBlocks = 2;
+
     private long dataPosition;
 
     // Audio thread only.
@@ -49,16 +52,15 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     public bool stopped { get; private set; } = true;
 
     /// <summary>
-    /// Each frame: once the player's capture stream holds its first block, starts reading at that
-    /// stream's current position and plays an endless streamed clip at the station's format whose
-    /// samples come from the reader; silences the player when asked. When the player is missing or
-    /// stops producing audio, stops the source.
+    /// Each frame: once the player's capture stream holds two blocks past the start, starts reading
+    /// there (the stream's current position, or half a ring behind the writer) and plays an endless
+    /// streamed clip at the station's format whose samples come from the reader; silences the player
+    /// when asked. When the player is missing or stops producing audio, stops the source.
     /// </summary>
     public void Follow(BasePlayer? player, bool silenceSource)
     {
-        // Started before the player's first captured block, the source's first pulls could find
-        // nothing and play a block that was never captured.
-        if (player == null || !player.isAudioPlaying || player.DataStream is not { Length: > 0 })
+        var captured = player?.DataStream;
+        if (player == null || !player.isAudioPlaying || captured == null)
         {
             if (!stopped)
             {
@@ -73,14 +75,18 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
             return;
         }
 
-        stopped = false;
         var station = player.CurrentStation;
-        var captured = player.DataStream;
-        if (captured != null)
+        var frameBytes = 2 * Math.Max(1, station?.Channels ?? 1);
+        var start = StartPosition(captured, frameBytes, out var inHand);
+        // A block in hand beyond the first pull: when the player's block renders late (as it can when
+        // the mixer first spreads sources over its threads), the reader plays that block instead of a gap.
+        if (inHand < StartBlocks * AudioClip.StreamBlockFrames * frameBytes)
         {
-            Volatile.Write(ref dataPosition, StartPosition(captured, 2 * Math.Max(1, station?.Channels ?? 1)));
+            return;
         }
 
+        stopped = false;
+        Volatile.Write(ref dataPosition, start);
         if (source != null && station != null)
         {
             source.clip = AudioClip.Create(station.Name ?? string.Empty, RadioPlayer.CLIP_LENGTH_SAMPLES, station.Channels,
@@ -108,8 +114,8 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     }
 
     /// <summary>
-    /// Audio thread: fills <paramref name="data"/> with the 16-bit samples at the mark and moves the
-    /// mark on; returns the bytes read. Without unread samples at the mark <paramref name="data"/> is
+    /// Audio thread: fills <paramref name="data"/> with the 16-bit samples at the mark, zeros after
+    /// the last one, and moves the mark on; returns the bytes read. Without unread samples at the mark <paramref name="data"/> is
     /// left as it is and 0 returned; while the player produces no audio it gets silence.
     /// </summary>
     public int Read(BasePlayer? player, float[] data)
@@ -134,11 +140,14 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
             return 0;
         }
 
-        for (var i = 0; i < data.Length; i++)
+        var samples = read / 2;
+        for (var i = 0; i < samples; i++)
         {
             data[i] = Helper.bytesToFloat(pcmBytes[2 * i], pcmBytes[(2 * i) + 1]);
         }
 
+        // The buffer still holds the previous block: a short read must not play its tail again.
+        Array.Clear(data, samples, data.Length - samples);
         Volatile.Write(ref dataPosition, position + read);
         return read;
     }
@@ -146,15 +155,17 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     /// <summary>
     /// The stream's read position, unless the writer is more than half the ring ahead of it: the
     /// bytes there are overwritten or about to be, so the reader then starts half a ring behind the
-    /// writer, at a frame boundary.
+    /// writer, at a frame boundary. <paramref name="inHand"/> is what is written past that start.
     /// </summary>
-    private static long StartPosition(MemoryCacheStream captured, int frameBytes)
+    private static long StartPosition(MemoryCacheStream captured, int frameBytes, out long inHand)
     {
         lock (captured.SyncRoot)
         {
             var position = captured.Position;
             var lag = captured.Capacity / 2 / frameBytes * frameBytes;
-            return captured.Length - position <= lag ? position : captured.Length - lag;
+            var start = captured.Length - position <= lag ? position : captured.Length - lag;
+            inHand = captured.Length - start;
+            return start;
         }
     }
 }

@@ -98,6 +98,7 @@ public sealed class LoudspeakerTests : IDisposable
         Assert.True(frames.StepUntil(() => audioStarted));
         frames.StepFor(0.5);
         Assert.Equal(0, player.DataStream!.Length); // nothing captured before the loudspeaker came
+        var deliveredUncaptured = player.Delivered.Joined().Length;
         var late = AddLoudspeaker("Late");
         Assert.True(frames.StepUntil(() => late.GetComponent<AudioSource>()!.isPlaying));
         frames.StepFor(2);
@@ -105,7 +106,7 @@ public sealed class LoudspeakerTests : IDisposable
 
         var played = player.Delivered.Joined().Select(PcmBlocks.Quantized).ToArray();
         var start = AssertHearsFrom(late, played, 1.5);
-        Assert.InRange(start, 0.5 * 88200, played.Length);
+        Assert.InRange(start, deliveredUncaptured, played.Length);
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 

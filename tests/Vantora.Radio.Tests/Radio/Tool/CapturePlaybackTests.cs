@@ -1,0 +1,57 @@
+using Vantora.Engine.Audio;
+using Vantora.Engine.Core;
+using Vantora.Radio.Model;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Tool;
+using Vantora.Radio.Util;
+using Xunit;
+
+namespace Vantora.Radio.Tests.Tool;
+
+public sealed class CapturePlaybackTests
+{
+    /// <summary>A player that says it plays while the test writes its capture stream by hand.</summary>
+    private sealed class HandFedPlayer : RadioPlayer
+    {
+        public override bool isAudioPlaying => true;
+    }
+
+    [Fact]
+    public void AReaderStartsWithABlockInHandAndPlaysSilenceNotOldSamplesPastTheLast()
+    {
+        Runtime.Reset();
+        var player = new GameObject("Radio").AddComponent<HandFedPlayer>();
+        player.Station = new RadioStation("Test Station", "http://127.0.0.1/", AudioFormat.MP3);
+        var captured = new MemoryCacheStream(128 * 1024, 128 * 1024);
+        player.DataStream = captured;
+        var block = AudioClip.StreamBlockFrames * player.Station.Channels;
+        var written = Enumerable.Range(1, 5 * block / 2).Select(i => i % 1000 / 1000f).ToArray();
+        var playback = new CapturePlayback(null, _ => { });
+
+        Write(captured, written.AsSpan(0, 3 * block / 2));
+        playback.Follow(player, silenceSource: false);
+        Assert.True(playback.stopped); // one block and a half: nothing in hand after the first pull
+
+        Write(captured, written.AsSpan(3 * block / 2));
+        playback.Follow(player, silenceSource: false);
+        Assert.False(playback.stopped);
+
+        var heard = new List<float>();
+        var data = new float[block];
+        for (var i = 0; i < 3; i++)
+        {
+            Array.Fill(data, 0.5f); // what the engine's buffer might hold; the reader must cover all of it
+            playback.Read(player, data);
+            heard.AddRange(data);
+        }
+
+        Assert.Equal([.. written.Select(PcmBlocks.Quantized), .. new float[block / 2]], heard);
+    }
+
+    private static void Write(MemoryCacheStream captured, ReadOnlySpan<float> samples)
+    {
+        var bytes = new byte[2 * samples.Length];
+        Pcm16.Write(samples, bytes);
+        captured.Write(bytes, 0, bytes.Length);
+    }
+}
