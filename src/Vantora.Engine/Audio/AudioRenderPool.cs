@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Vantora.Engine.Audio;
 
 /// <summary>
@@ -116,7 +118,7 @@ internal sealed class AudioRenderPool
             peak = Math.Max(peak, work);
         }
 
-        var budget = Math.Max(1L, System.Diagnostics.Stopwatch.Frequency * blockFrames / rate);
+        var budget = Math.Max(1L, Stopwatch.Frequency * blockFrames / rate);
         return (int)Math.Min(threads.Length, (peak + budget - 1) / budget - 1);
     }
 
@@ -176,9 +178,9 @@ internal sealed class AudioRenderPool
         }
 
         var tag = word >> 32;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = Stopwatch.GetTimestamp();
         voice.RenderPooled((int)tag, blockFrames, rate);
-        Interlocked.Add(ref workTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        Interlocked.Add(ref workTicks, Stopwatch.GetTimestamp() - started);
         Finish(tag);
         return true;
     }
