@@ -46,6 +46,12 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
 
+        using var display = X11Display.Open(out problem);
+        if (display == null)
+        {
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, options.title);

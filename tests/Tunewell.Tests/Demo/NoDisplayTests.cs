@@ -5,8 +5,11 @@ namespace Tunewell.Tests.Display;
 
 public sealed class NoDisplayTests
 {
-    [Fact]
-    public void WithoutADisplayTheDemoSaysWhatToDoAndFails()
+    [Theory]
+    [InlineData(null, "No display found: run under a desktop session or with xvfb-run")]
+    // A display that names no server: the window library would crash the process if asked to open it.
+    [InlineData(":4711", "The display ':4711' could not be opened: check that the desktop session (or xvfb-run) is still running")]
+    public void WithoutAUsableDisplayTheDemoSaysWhatToDoAndFails(string? displayName, string message)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -17,7 +20,7 @@ public sealed class NoDisplayTests
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();
         var previous = Console.Error;
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", displayName);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         Console.SetError(error);
         try
@@ -31,6 +34,6 @@ public sealed class NoDisplayTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
 
-        Assert.StartsWith("No display found: run under a desktop session or with xvfb-run", error.ToString());
+        Assert.StartsWith(message, error.ToString());
     }
 }
