@@ -36,7 +36,7 @@ internal sealed class X11Display : IDisposable
         try
         {
             var clock = Stopwatch.StartNew();
-            while ((opened = XOpenDisplay(0)) == 0 && clock.Elapsed < RetryFor)
+            while ((opened = XOpenDisplay(name)) == 0 && clock.Elapsed < RetryFor)
             {
                 Thread.Sleep(RetryEvery);
             }
@@ -67,7 +67,7 @@ internal sealed class X11Display : IDisposable
     }
 
     [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
