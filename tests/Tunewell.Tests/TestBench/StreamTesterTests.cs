@@ -9,8 +9,8 @@ public sealed class StreamTesterTests : BenchWorld
 {
     public static TheoryData<int, int, string[]> Patterns => new()
     {
-        // The defaults: 5…9 land at 4…8; the read of 6 bytes from a 5-byte stream still counts 6.
-        { 5, 4, ["Before write: 0 - 0", "After write: 5 - 0", "Before read: 5 - 0", "After read: 5 - 6 - 6", "0\n0\n0\n0\n5\n6\n7\n8\n9\n0"] },
+        // The defaults: 5…9 land at 4…8; the read of 6 bytes from a 5-byte stream gets the 5 written.
+        { 5, 4, ["Before write: 0 - 0", "After write: 5 - 0", "Before read: 5 - 0", "After read: 5 - 5 - 5", "0\n0\n0\n0\n5\n6\n7\n8\n9\n0"] },
         { 0, 0, ["Before write: 0 - 0", "After write: 10 - 0", "Before read: 10 - 0", "After read: 10 - 10 - 10", "0\n1\n2\n3\n4\n5\n6\n7\n8\n9"] },
     };
 
@@ -39,7 +39,7 @@ public sealed class StreamTesterTests : BenchWorld
         var info = log.Texts(LogLevel.Info);
         Assert.Equal(["Before write: 0 - 0", "After write: 5 - 0", "Before write: 5 - 0", "After write: 10 - 0"], info.Take(4));
         Assert.Equal(["Before read: 10 - 0", "After read: 10 - 6 - 6"], info.Skip(4).Take(2));
-        // A read that starts before the end delivers its full count, as the cache promises its decoders.
-        Assert.Equal(["Before read: 10 - 6", "After read: 10 - 12 - 6"], info.Skip(7).Take(2));
+        // The second read stops at the last byte written.
+        Assert.Equal(["Before read: 10 - 6", "After read: 10 - 10 - 4"], info.Skip(7).Take(2));
     }
 }

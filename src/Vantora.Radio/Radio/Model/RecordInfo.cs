@@ -211,24 +211,28 @@ public partial class RecordInfo
     [GeneratedRegex("[^A-Za-z0-9]+")]
     private static partial Regex NotLetterOrDigit();
 
-    // Fills title, artist and stream title together, replacing any of them that was set.
+    // Fills whichever of title, artist and stream title is not yet known; a value that was set stays.
     private void ParseStreamTitle()
     {
-        title = string.Empty;
-        artist = string.Empty;
-        streamTitle = string.Empty;
+        var (derivedStreamTitle, derivedArtist, derivedTitle) = SplitStreamTitle(Info);
+        streamTitle ??= derivedStreamTitle;
+        artist ??= derivedArtist;
+        title ??= derivedTitle;
+    }
 
-        var marker = Info.IndexOf(StreamTitleMarker, StringComparison.OrdinalIgnoreCase);
+    private static (string StreamTitle, string Artist, string Title) SplitStreamTitle(string info)
+    {
+        var marker = info.IndexOf(StreamTitleMarker, StringComparison.OrdinalIgnoreCase);
         if (marker < 0)
         {
-            return;
+            return (string.Empty, string.Empty, string.Empty);
         }
 
-        var rest = Info[(marker + StreamTitleMarker.Length)..];
+        var rest = info[(marker + StreamTitleMarker.Length)..];
         var end = rest.IndexOf("';", StringComparison.Ordinal);
         if (end < 0)
         {
-            return;
+            return (string.Empty, string.Empty, string.Empty);
         }
 
         // Titles reach terminals, logs, the UI and file names: no control character survives.
@@ -240,16 +244,13 @@ public partial class RecordInfo
             .Replace('\\', '-')
             .Replace('/', '-')
             .Trim();
-        streamTitle = text;
 
         var separator = text.IndexOf(ArtistTitleSeparator);
         if (separator < 0)
         {
-            title = text.Trim().VTToTitleCase();
-            return;
+            return (text, string.Empty, text.Trim().VTToTitleCase());
         }
 
-        artist = text[..separator].Trim().VTToTitleCase();
         var songTitle = text[(separator + 1)..];
         var bar = songTitle.IndexOf('|');
         if (bar > 0)
@@ -257,7 +258,7 @@ public partial class RecordInfo
             songTitle = songTitle[..bar];
         }
 
-        title = songTitle.Trim().VTToTitleCase();
+        return (text, text[..separator].Trim().VTToTitleCase(), songTitle.Trim().VTToTitleCase());
     }
 
     private static string ParseStreamUrl(string info)

@@ -392,7 +392,14 @@ public partial class RadioPlayer
             return false;
         }
 
-        var from = cache.Position;
+        long from;
+        lock (cache.SyncRoot)
+        {
+            // The writer lapped the decoder (the audio stalled for longer than the cache lasts): what it
+            // had not read is gone, so it goes on half a cache behind the writer.
+            from = cache.Length - cache.Position > cache.Capacity ? cache.Length - cache.Capacity / 2 : cache.Position;
+        }
+
         var available = (int)Math.Min(cache.Length - from, Mp3Sync.SEARCH_LIMIT);
         if (available < Mp3FrameHeader.SIZE)
         {

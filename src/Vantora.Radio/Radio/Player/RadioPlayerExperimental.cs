@@ -151,7 +151,8 @@ public class RadioPlayerExperimental : RadioPlayer
                     pcmBytes = new byte[count];
                 }
 
-                if (samples.Read(pcmBytes, 0, count) < 1)
+                var read = samples.Read(pcmBytes, 0, count) / 2;
+                if (read < 1)
                 {
                     Array.Clear(data);
                     if (Volatile.Read(ref decoderDry))
@@ -161,10 +162,12 @@ public class RadioPlayerExperimental : RadioPlayer
                 }
                 else
                 {
-                    for (var i = 0; i < data.Length; i++)
+                    for (var i = 0; i < read; i++)
                     {
                         data[i] = Helper.bytesToFloat(pcmBytes[2 * i], pcmBytes[(2 * i) + 1]);
                     }
+
+                    Array.Clear(data, read, data.Length - read);
                 }
             }
             else

@@ -77,7 +77,7 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
 
         var station = player.CurrentStation;
         var frameBytes = 2 * Math.Max(1, station?.Channels ?? 1);
-        var start = StartPosition(captured, frameBytes, out var inHand);
+        var start = StartPosition(captured, captured.Position, frameBytes, out var inHand);
         // A block in hand beyond the first pull: when the player's block renders late (as it can when
         // the mixer first spreads sources over its threads), the reader plays that block instead of a gap.
         if (inHand < StartBlocks * AudioClip.StreamBlockFrames * frameBytes)
@@ -115,8 +115,9 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
 
     /// <summary>
     /// Audio thread: fills <paramref name="data"/> with the 16-bit samples at the mark, zeros after
-    /// the last one, and moves the mark on; returns the bytes read. Without unread samples at the mark <paramref name="data"/> is
-    /// left as it is and 0 returned; while the player produces no audio it gets silence.
+    /// the last one, and moves the mark on; returns the bytes read. Without unread samples at the mark,
+    /// and while the player produces no audio, it gets silence and 0 is returned; a mark the writer has
+    /// lapped goes on half a ring behind the writer, as a late start does.
     /// </summary>
     public int Read(BasePlayer? player, float[] data)
     {
@@ -137,6 +138,9 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
         var read = captured.ReadAt(position, pcmBytes, 0, count);
         if (read < 1)
         {
+            Array.Clear(data);
+            var frameBytes = 2 * Math.Max(1, player.CurrentStation?.Channels ?? 1);
+            Volatile.Write(ref dataPosition, StartPosition(captured, position, frameBytes, out _));
             return 0;
         }
 
@@ -153,15 +157,14 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     }
 
     /// <summary>
-    /// The stream's read position, unless the writer is more than half the ring ahead of it: the
+    /// <paramref name="position"/>, unless the writer is more than half the ring ahead of it: the
     /// bytes there are overwritten or about to be, so the reader then starts half a ring behind the
     /// writer, at a frame boundary. <paramref name="inHand"/> is what is written past that start.
     /// </summary>
-    private static long StartPosition(MemoryCacheStream captured, int frameBytes, out long inHand)
+    private static long StartPosition(MemoryCacheStream captured, long position, int frameBytes, out long inHand)
     {
         lock (captured.SyncRoot)
         {
-            var position = captured.Position;
             var lag = captured.Capacity / 2 / frameBytes * frameBytes;
             var start = captured.Length - position <= lag ? position : captured.Length - lag;
             inHand = captured.Length - start;

@@ -16,9 +16,10 @@ namespace Vantora.Radio.Util;
 /// <item>The writer never waits for the reader. When it gets more than C bytes ahead, the oldest unread bytes
 /// are overwritten and the reader finds the newer bytes at those indexes: the player keeps C many times larger
 /// than what it buffers so that this does not happen in normal playback.</item>
-/// <item>A read that starts before <see cref="Length"/> always delivers the full count (the decoders rely on full
-/// reads); the part beyond <see cref="Length"/> is whatever the ring holds there, older bytes or zeros, and
-/// later reads return 0 until the writer has passed the read position.</item>
+/// <item>A read returns only bytes that were written and are still held: up to <see cref="Length"/>, so a read
+/// that reaches past it comes back short. A read from a position the writer has already overwritten (more than C
+/// behind <see cref="Length"/>, or dropped by <see cref="SetLength"/>) returns 0 and moves nothing: a reader that
+/// fell that far behind chooses where to go on.</item>
 /// </list>
 /// <para>Threads: one thread writes (the network reader, or the audio callback for a capture stream) and one
 /// or more read (the decoder in the audio callback, recorders, the main thread for progress). Every member
@@ -42,6 +43,8 @@ public sealed class MemoryCacheStream : Stream
     private long writePosition;
     private long readPosition;
     private long length;
+    // The oldest position SetLength kept: the bytes before it were dropped with the old ring.
+    private long firstHeld;
     private int size;
     private readonly int maxSize;
     private int capacity;
@@ -159,9 +162,9 @@ public sealed class MemoryCacheStream : Stream
 
     public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
 
-    /// <summary>Copies <paramref name="count"/> bytes from the read position and advances it; returns 0 when the
-    /// read position is at or beyond <see cref="Length"/>, else always <paramref name="count"/>. Called by the
-    /// reading thread.</summary>
+    /// <summary>Copies up to <paramref name="count"/> bytes from the read position, no further than
+    /// <see cref="Length"/>, and advances it by the bytes copied; returns 0 when the read position is at or beyond
+    /// <see cref="Length"/> or its byte was overwritten. Called by the reading thread.</summary>
     public override int Read(byte[] buffer, int offset, int count)
     {
         CheckArguments(buffer, offset, count);
@@ -256,6 +259,7 @@ public sealed class MemoryCacheStream : Stream
             size = (int)Math.Min(value, int.MaxValue);
             readPosition = 0;
             length = 0;
+            firstHeld = writePosition;
             capacity = RingSize(size, maxSize, out tooLarge);
             cache = [];
         }
@@ -360,15 +364,16 @@ public sealed class MemoryCacheStream : Stream
 
     private int ReadLocked(long position, Span<byte> destination)
     {
-        if (position >= length || disposed)
+        if (position >= length || position < Math.Max(firstHeld, length - capacity) || disposed)
         {
             return 0;
         }
 
+        var count = (int)Math.Min(destination.Length, length - position);
         var index = (int)(position % capacity);
-        var first = Math.Min(destination.Length, capacity - index);
+        var first = Math.Min(count, capacity - index);
         cache.AsSpan(index, first).CopyTo(destination);
-        cache.AsSpan(0, destination.Length - first).CopyTo(destination[first..]);
-        return destination.Length;
+        cache.AsSpan(0, count - first).CopyTo(destination[first..]);
+        return count;
     }
 }

@@ -17,7 +17,7 @@ public sealed class HeadlessSceneTests : BenchWorld
         var (exit, lines, _) = Invoke("--scene", TestBenchScenes.StreamTesterName, "--headless", "--seconds", "0.5");
 
         Assert.Equal(0, exit);
-        Assert.Equal(["Before write: 0 - 0", "After write: 5 - 0", "Before read: 5 - 0", "After read: 5 - 6 - 6", "0", "0", "0", "0", "5", "6", "7", "8", "9", "0"],
+        Assert.Equal(["Before write: 0 - 0", "After write: 5 - 0", "Before read: 5 - 0", "After read: 5 - 5 - 5", "0", "0", "0", "0", "5", "6", "7", "8", "9", "0"],
             lines.SkipWhile(l => !l.StartsWith("Before write", StringComparison.Ordinal)));
     }
 

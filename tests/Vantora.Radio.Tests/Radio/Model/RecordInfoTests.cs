@@ -142,17 +142,37 @@ public class RecordInfoTests
     }
 
     [Fact]
-    public void SetValuesStandUntilAMissingOneIsDerived()
+    public void SetValuesStandWhenAllAreSet()
     {
         using var culture = UseCulture(CultureInfo.InvariantCulture);
         var kept = new RecordInfo("StreamTitle='Pink Floyd - Time';") { Title = "Money", Artist = "Floyd", StreamTitle = "Floyd - Money" };
         Assert.Equal(("Money", "Floyd", "Floyd - Money"), (kept.Title, kept.Artist, kept.StreamTitle));
+    }
 
-        // The artist was never known, so reading it derives all three again and the set title gives way.
-        var replaced = new RecordInfo("StreamTitle='Pink Floyd - Time';") { Title = "Money" };
-        Assert.Equal("Money", replaced.Title);
-        Assert.Equal("Pink Floyd", replaced.Artist);
-        Assert.Equal("Time", replaced.Title);
+    [Theory]
+    [InlineData("Title", "Money", "Money", "Pink Floyd", "Pink Floyd - Time")]
+    [InlineData("Artist", "Floyd", "Time", "Floyd", "Pink Floyd - Time")]
+    [InlineData("StreamTitle", "Floyd - Money", "Time", "Pink Floyd", "Floyd - Money")]
+    public void ASetValueSurvivesDerivingTheOthers(string member, string value, string title, string artist, string streamTitle)
+    {
+        using var culture = UseCulture(CultureInfo.InvariantCulture);
+        var record = new RecordInfo("StreamTitle='Pink Floyd - Time';");
+        switch (member)
+        {
+            case "Title":
+                record.Title = value;
+                break;
+            case "Artist":
+                record.Artist = value;
+                break;
+            default:
+                record.StreamTitle = value;
+                break;
+        }
+
+        // Each read derives what is not yet known; the value set before must come back unchanged.
+        Assert.Equal((artist, title, streamTitle), (record.Artist, record.Title, record.StreamTitle));
+        Assert.Equal((title, artist, streamTitle), (record.Title, record.Artist, record.StreamTitle));
     }
 
     [Fact]

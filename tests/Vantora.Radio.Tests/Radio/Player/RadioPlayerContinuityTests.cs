@@ -169,6 +169,23 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Fact]
+    public void AServerFarFasterThanItsBitrateLapsTheDecoderWhichGoesOnHalfACacheBehindTheWriter()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Speed = 8 });
+        using var rig = new PlayerRig(Station(server), p => p.CacheStreamSize = 128);
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => log.Texts(LogLevel.Warning).Any(t => t.Contains("damaged MP3 data skipped", StringComparison.Ordinal)) || rig.Has("OnPlaybackEnd"), 20),
+            string.Join(", ", rig.Milestones));
+        var heard = rig.Player.MaxLevel;
+        rig.StepFor(1);
+
+        Assert.DoesNotContain("OnErrorInfo", rig.Milestones);
+        Assert.True(rig.Player.isAudioPlaying);
+        Assert.True(heard > 0f);
+    }
+
+    [Fact]
     public void AServerAtHalfItsBitrateEndsWithTheStationTooSlow()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Speed = 0.5, BurstBytes = 16 * 1024 });

@@ -42,6 +42,9 @@ public sealed class ProbedExperimentalPlayer : RadioPlayerExperimental
         }
     }
 
+    /// <summary>Puts <paramref name="stream"/> where the callback reads the decoded samples.</summary>
+    public void ReadSamplesFrom(MemoryCacheStream stream) => Volatile.Write(ref sampleStream, stream);
+
     protected override void readPCMData(float[] data)
     {
         base.readPCMData(data);
@@ -173,6 +176,39 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
         Assert.Equal(["OnAudioStart"], events);
         Assert.True(player.isAudioPlaying);
         Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASampleStreamThatEndsWithinABlockPlaysZerosAfterItsLastSample()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("sine440-44k-128.mp3")] });
+        player.Station = new RadioStation("Test Station", server.Url, AudioFormat.MP3);
+        player.Play();
+        Assert.True(frames.StepUntil(() => events.Contains("OnAudioStart")), string.Join(", ", events));
+        Assert.True(frames.StepUntil(() => player.Delivered.Snapshot().Any(b => !PcmBlocks.IsSilent(b))));
+
+        // A used ring: every index has held older samples, and the samples not yet taken end within a block.
+        var block = player.Delivered.Snapshot()[0].Length;
+        using var used = new MemoryCacheStream(4 * block, 4 * block);
+        used.Write(Pcm(0.75f, 2 * block), 0, 4 * block);
+        used.Position = used.Length;
+        used.Write(Pcm(0.25f, block / 4), 0, block / 2);
+        var before = player.Delivered.Snapshot().Count;
+        player.ReadSamplesFrom(used);
+        Assert.True(frames.StepUntil(() => player.Delivered.Snapshot().Count > before + 4));
+
+        var after = player.Delivered.Snapshot().Skip(before).ToList();
+        float[] expected = [.. Enumerable.Repeat(PcmBlocks.Quantized(0.25f), block / 4), .. new float[block - block / 4]];
+        var taken = after.Find(b => b[0] == expected[0]);
+        Assert.NotNull(taken);
+        Assert.Equal(expected, taken);
+    }
+
+    private static byte[] Pcm(float sample, int count)
+    {
+        var bytes = new byte[2 * count];
+        Pcm16.Write(Enumerable.Repeat(sample, count).ToArray(), bytes);
+        return bytes;
     }
 
     [Fact]

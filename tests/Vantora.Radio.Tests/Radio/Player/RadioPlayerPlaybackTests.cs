@@ -370,7 +370,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.True(captured.Length > 0);
         Assert.Equal(0, captured.Length % (2 * 2 * Vantora.Engine.Audio.AudioClip.StreamBlockFrames));
         var bytes = new byte[4096];
-        captured.Position = 0;
+        captured.Position = captured.Length - bytes.Length; // a second of audio has lapped the ring's start
         captured.ReadExactly(bytes);
         Assert.Contains(bytes, b => b != 0);
     }

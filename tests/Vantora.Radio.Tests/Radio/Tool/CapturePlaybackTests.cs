@@ -48,6 +48,50 @@ public sealed class CapturePlaybackTests
         Assert.Equal([.. written.Select(PcmBlocks.Quantized), .. new float[block / 2]], heard);
     }
 
+    [Fact]
+    public void AReaderOfAUsedRingPlaysZerosAfterItsSamplesAndALappedReaderGoesOnHalfARingBehind()
+    {
+        Runtime.Reset();
+        var player = new GameObject("Radio").AddComponent<HandFedPlayer>();
+        player.Station = new RadioStation("Test Station", "http://127.0.0.1/", AudioFormat.MP3);
+        var block = AudioClip.StreamBlockFrames * player.Station.Channels;
+        var captured = new MemoryCacheStream(2 * 4 * block, 2 * 4 * block);
+        player.DataStream = captured;
+        var written = Enumerable.Range(1, 25 * block / 2).Select(i => i % 1000 / 1000f).ToArray();
+        var playback = new CapturePlayback(null, _ => { });
+
+        // Four blocks fill the ring; the reader starts half a ring behind the writer.
+        Write(captured, written.AsSpan(0, 4 * block));
+        playback.Follow(player, silenceSource: false);
+        Assert.False(playback.stopped);
+        Write(captured, written.AsSpan(4 * block, block / 2));
+
+        var heard = new List<float>();
+        var data = new float[block];
+        for (var i = 0; i < 4; i++)
+        {
+            Array.Fill(data, 0.5f);
+            playback.Read(player, data);
+            heard.AddRange(data);
+        }
+
+        // Ring indexes past the last sample still hold the first block's samples: none may play again.
+        Assert.Equal([.. written.AsSpan(2 * block, 5 * block / 2).ToArray().Select(PcmBlocks.Quantized), .. new float[3 * block / 2]], heard);
+
+        // The audio thread stalls while the writer laps the mark: a block of silence, then the newest half ring.
+        Write(captured, written.AsSpan(9 * block / 2, 4 * block));
+        Write(captured, written.AsSpan(17 * block / 2, 4 * block));
+        heard.Clear();
+        for (var i = 0; i < 3; i++)
+        {
+            Array.Fill(data, 0.5f);
+            playback.Read(player, data);
+            heard.AddRange(data);
+        }
+
+        Assert.Equal([.. new float[block], .. written.AsSpan(21 * block / 2, 2 * block).ToArray().Select(PcmBlocks.Quantized)], heard);
+    }
+
     private static void Write(MemoryCacheStream captured, ReadOnlySpan<float> samples)
     {
         var bytes = new byte[2 * samples.Length];

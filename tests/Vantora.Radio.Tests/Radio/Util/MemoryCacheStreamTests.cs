@@ -52,8 +52,8 @@ public class MemoryCacheStreamTests
         stream.Write(Bytes(7, 10), 0, 4);
 
         Assert.Equal(10, stream.Length);
-        // Ring indexes 0..7: bytes 9 and 10 wrapped to the front, 7 and 8 sit at the end.
-        Assert.Equal(new byte[] { 9, 10, 3, 4, 5, 6, 7, 8 }, ReadAll(stream, 0, 8));
+        // Bytes 9 and 10 wrapped to ring indexes 0 and 1; the read from 2 wraps back to them.
+        Assert.Equal(Bytes(3, 10), ReadAll(stream, 2, 8));
 
         stream.Position = 6;
         var buffer = new byte[4];
@@ -63,25 +63,60 @@ public class MemoryCacheStreamTests
     }
 
     [Fact]
-    public void ReadIsNotShortenedToTheWrittenBytes()
+    public void ReadStopsAtTheLastWrittenByte()
     {
         using var stream = new MemoryCacheStream(8, 8);
         stream.Write(Bytes(1, 3), 0, 3);
 
         var buffer = new byte[5];
-        Assert.Equal(5, stream.Read(buffer, 0, 5));
+        Assert.Equal(3, stream.Read(buffer, 0, 5));
         Assert.Equal(new byte[] { 1, 2, 3, 0, 0 }, buffer);
-        Assert.Equal(5, stream.Position);
+        Assert.Equal(3, stream.Position);
 
         Assert.Equal(0, stream.Read(buffer, 0, 1));
         stream.Write(Bytes(4, 5), 0, 2);
-        Assert.Equal(0, stream.Read(buffer, 0, 1));
+        Assert.Equal(2, stream.Read(buffer, 0, 5));
+        Assert.Equal(new byte[] { 4, 5 }, buffer[..2]);
         stream.WriteByte(6);
         Assert.Equal(6, stream.ReadByte());
     }
 
+    // Capacity 8 holding bytes 1 to 10: positions 2 to 9 are held, 0 and 1 were overwritten by 9 and 10,
+    // and indexes 2 to 7 past the end of a read from 8 still hold bytes 3 to 8, which it must not hand out.
+    public static TheoryData<long, int, byte[]> ReadsOfAUsedRing => new()
+    {
+        { 8, 4, [9, 10] },
+        { 6, 4, [7, 8, 9, 10] },
+        { 2, 8, [3, 4, 5, 6, 7, 8, 9, 10] },
+        { 9, 1, [10] },
+        { 10, 1, [] },
+        { 12, 2, [] },
+        { 1, 4, [] },
+        { 0, 8, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadsOfAUsedRing))]
+    public void AReadOfAUsedRingReturnsOnlyBytesWrittenAndStillHeld(long position, int count, byte[] expected)
+    {
+        using var stream = new MemoryCacheStream(8, 8);
+        stream.Write(Bytes(1, 6), 0, 6);
+        stream.Write(Bytes(7, 10), 0, 4);
+
+        var atMark = Enumerable.Repeat((byte)0xEE, count).ToArray();
+        Assert.Equal(expected.Length, stream.ReadAt(position, atMark, 0, count));
+        Assert.Equal(expected, atMark[..expected.Length]);
+        Assert.All(atMark[expected.Length..], b => Assert.Equal(0xEE, b));
+
+        stream.Position = position;
+        var read = new byte[count];
+        Assert.Equal(expected.Length, stream.Read(read, 0, count));
+        Assert.Equal(expected, read[..expected.Length]);
+        Assert.Equal(position + expected.Length, stream.Position);
+    }
+
     [Fact]
-    public void WriterLappingTheReaderOverwritesTheOldestUnreadBytes()
+    public void AReaderLappedByTheWriterGetsNothingUntilItMovesOn()
     {
         using var stream = new MemoryCacheStream(8, 8);
         stream.Write(Bytes(1, 8), 0, 8);
@@ -91,12 +126,15 @@ public class MemoryCacheStreamTests
         // Four more bytes while the reader is at 2: unread bytes 3 and 4 are lost to 11 and 12.
         stream.Write(Bytes(9, 12), 0, 4);
 
+        Assert.Equal(0, stream.Read(buffer, 0, 6));
+        Assert.Equal(2, stream.Position);
+        stream.Position = stream.Length - stream.Capacity;
         Assert.Equal(6, stream.Read(buffer, 0, 6));
-        Assert.Equal(new byte[] { 11, 12, 5, 6, 7, 8 }, buffer);
+        Assert.Equal(Bytes(5, 10), buffer);
     }
 
     [Fact]
-    public void RingIsIndexedModuloItsCapacity()
+    public void RingHoldsTheLastCapacityBytes()
     {
         using var stream = new MemoryCacheStream(8, 8);
         var block = new byte[4];
@@ -106,7 +144,8 @@ public class MemoryCacheStreamTests
             stream.Write(block, 0, 4);
         }
 
-        Assert.Equal([.. Bytes(17, 20), .. Bytes(13, 16)], ReadAll(stream, 0, 8));
+        Assert.Equal(Bytes(13, 20), ReadAll(stream, 12, 8));
+        Assert.Equal(0, stream.ReadAt(11, new byte[8], 0, 8));
     }
 
     [Fact]
@@ -121,7 +160,8 @@ public class MemoryCacheStreamTests
         stream.Write(Bytes(1, 50), 0, 50);
         stream.WriteByte(51);
         Assert.Equal(51, ReadAll(stream, 50, 1)[0]);
-        Assert.Equal(51, ReadAll(stream, 0, 1)[0]);
+        Assert.Equal(2, ReadAll(stream, 1, 1)[0]);
+        Assert.Equal(0, stream.ReadAt(0, new byte[1], 0, 1));
     }
 
     public static TheoryData<string, byte[]?, int, int, Type, string, string> RejectedCalls()
@@ -220,10 +260,11 @@ public class MemoryCacheStreamTests
         Assert.Equal(0, stream.Position);
         Assert.Throws<ArgumentOutOfRangeException>("value", () => stream.SetLength(-1));
 
-        // The write count goes on at 6, so the next bytes land at index 6 mod 4 = 2 of a zeroed ring.
+        // The write count goes on at 6: the bytes before it went with the old ring.
         stream.Write(Bytes(7, 8), 0, 2);
         Assert.Equal(8, stream.Length);
-        Assert.Equal(new byte[] { 0, 0, 7, 8 }, ReadAll(stream, 0, 4));
+        Assert.Equal(Bytes(7, 8), ReadAll(stream, 6, 2));
+        Assert.Equal(0, stream.ReadAt(5, new byte[4], 0, 4));
     }
 
     [Fact]
@@ -464,8 +505,9 @@ public class MemoryCacheStreamTests
         }
     }
 
-    // The stream as a list of every byte ever written, indexed by absolute position: a position reads the
-    // newest byte written at the same ring index since the ring was made, or zero.
+    // The stream as a list of every byte ever written, indexed by absolute position: a read hands out the
+    // bytes from its position up to the last one written, when its first byte is among the last capacity
+    // bytes written since the ring was made.
     private sealed class RingModel(int size, int maxSize)
     {
         private readonly List<byte> written = [];
@@ -498,20 +540,12 @@ public class MemoryCacheStreamTests
                 throw new ArgumentOutOfRangeException(nameof(count));
             }
 
-            if (position >= Length)
+            if (position >= Length || position < Math.Max(ringStart, Length - capacity))
             {
                 return [];
             }
 
-            var bytes = new byte[count];
-            for (var i = 0; i < count; i++)
-            {
-                long p = position + i, last = written.Count - 1;
-                var newest = last - (((last - p) % capacity) + capacity) % capacity;
-                bytes[i] = newest >= ringStart ? written[(int)newest] : (byte)0;
-            }
-
-            return bytes;
+            return written.GetRange((int)position, (int)Math.Min(count, Length - position)).ToArray();
         }
 
         public byte[] Read(int count)
