@@ -55,6 +55,8 @@ public class SimplePlayer : BasePlayer
 
     private bool stopped = true;
     private int invokeDelayCounter = 1;
+    // Audio ran in the radio player's current playback. Kept past its audio end, which the player
+    // raises before the error that ended it: the error reaction must still see that audio ran.
     private bool started;
     private float lastPlaytime = float.MinValue;
     private bool isDirectionNext = true;
@@ -563,11 +565,7 @@ public class SimplePlayer : BasePlayer
         raiseAudioStart(station);
     }
 
-    private void onAudioEnd(RadioStation station)
-    {
-        started = false;
-        raiseAudioEnd(station);
-    }
+    private void onAudioEnd(RadioStation station) => raiseAudioEnd(station);
 
     private void onAudioPlayTimeUpdate(RadioStation station, float playtime)
     {
@@ -579,9 +577,17 @@ public class SimplePlayer : BasePlayer
         raiseAudioPlayTimeUpdate(station, playtime);
     }
 
-    private void onPlaybackStart(RadioStation station) => raisePlaybackStart(station);
+    private void onPlaybackStart(RadioStation station)
+    {
+        started = false;
+        raisePlaybackStart(station);
+    }
 
-    private void onPlaybackEnd(RadioStation station) => raisePlaybackEnd(station);
+    private void onPlaybackEnd(RadioStation station)
+    {
+        started = false;
+        raisePlaybackEnd(station);
+    }
 
     private void onBufferingStart(RadioStation station) => raiseBufferingStart(station);
 

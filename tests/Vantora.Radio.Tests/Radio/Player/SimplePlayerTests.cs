@@ -156,6 +156,23 @@ public sealed class SimplePlayerTests : SimplePlayerWorld
     }
 
     [Fact]
+    public void A_station_that_drops_after_its_audio_started_is_restarted()
+    {
+        Catalogue.RetryOnError = true;
+        Catalogue.PlayEndless = false;
+        Radio.Reconnect = false;
+        Build(Source(LocalStation("Drop", dropAfterBytes: 40_000)));
+
+        Catalogue.Play();
+        StepRealUntil(() => Events.Contains("OnErrorInfo Drop"), "the drop");
+        Assert.Equal("Error occurred -> Restarting station." + NL + ErrorTexts[0], Warnings[^1]);
+        StepRealUntil(() => Events.Count(e => e == "OnAudioStart Drop") == 2, "the restart");
+
+        Assert.Equal(["OnStationChange Drop", "OnAudioStart Drop", "OnErrorInfo Drop", "OnStationChange Drop", "OnAudioStart Drop"], Events);
+        Assert.DoesNotContain(Errors, e => e.StartsWith("Could not start", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Play_takes_the_managers_next_station_only_when_the_radio_has_none()
     {
         Build(Source(LocalStation("A"), LocalStation("B")));
