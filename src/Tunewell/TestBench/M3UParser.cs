@@ -4,6 +4,7 @@ using Vantora.Common.Util;
 using Vantora.Engine.Core;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Provider.Lists;
 
 namespace Vantora.Radio.Test;
 
@@ -115,21 +116,21 @@ public sealed class M3UParser : Component
 
     private static bool IsInfoLine(string line) => line.Contains(extInfIdentifier, StringComparison.OrdinalIgnoreCase);
 
-    // "#EXTINF:length,title": a title with ":" or "," keeps only the text before it.
+    // "#EXTINF:length,title": the title is everything after the comma that ends the length, as the
+    // catalogue reads it, so "Artist, Song" and "Time: now" stay whole.
     private static M3UEntry InfoEntry(string line)
     {
         var entry = new M3UEntry();
-        var pieces = line.Split(':');
-        if (pieces.Length >= 2)
+        var colon = line.IndexOf(':');
+        var comma = colon < 0 ? -1 : line.IndexOf(',', colon);
+        if (comma < 0)
         {
-            var info = pieces[1].Split(',');
-            if (info.Length >= 2)
-            {
-                entry.Length = int.TryParse(info[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var length) ? length : 0;
-                entry.Title = info[1];
-            }
+            return entry;
         }
 
+        var length = line.AsSpan(colon + 1, comma - colon - 1);
+        entry.Length = int.TryParse(length, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) ? seconds : 0;
+        entry.Title = M3UList.ExtinfTitle(line[(colon + 1)..]);
         return entry;
     }
 }

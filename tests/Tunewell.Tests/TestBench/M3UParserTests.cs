@@ -13,8 +13,9 @@ public sealed class M3UParserTests : BenchWorld
         { "#EXTINF:-1,Name\nhttp://radio.test/live", ["http://radio.test/live|Name|-1"] },
         { "a.mp3\r\n\r\nb.mp3\rhttp://radio.test/c\n", ["a.mp3||0", "b.mp3||0", "http://radio.test/c||0"] },
         { "#extm3u\n#extinf:7,Lower\nx.mp3", ["x.mp3|Lower|7"] },
-        // A title keeps only the text before a "," or ":"; a length that is no number is 0.
-        { "#EXTINF:12,Artist, Song\nx.mp3\n#EXTINF:abc,Time: now\ny.mp3", ["x.mp3|Artist|12", "y.mp3|Time|0"] },
+        // The title is all after the comma that ends the length, commas and colons too; a length that is no number is 0.
+        { "#EXTINF:12,Artist, Song\nx.mp3\n#EXTINF:abc,Time: now\ny.mp3", ["x.mp3|Artist, Song|12", "y.mp3|Time: now|0"] },
+        { "#EXTINF:-1 tvg-name=\"A, B\",Radio: One, Two\nhttp://radio.test/1", ["http://radio.test/1|Radio: One, Two|0"] },
         // Info without a length and title, and a comment that is no info line, each an entry of its own.
         { "#EXTINF\nx.mp3\n# a comment", ["x.mp3||0", "# a comment||0"] },
         // An info line without a path after it is kept, with an empty path, and the next info line is not swallowed.

@@ -96,7 +96,7 @@ public static class M3UList
     }
 
     /// <summary>The title of an "#EXTINF" line: what follows its first comma outside double quotes; empty without one.</summary>
-    internal static string ExtinfTitle(string line)
+    public static string ExtinfTitle(string line)
     {
         var quoted = false;
         for (var i = 0; i < line.Length; i++)
