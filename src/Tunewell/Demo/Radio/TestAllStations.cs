@@ -19,7 +19,8 @@ public class TestAllStations : Component
     public RadioManager? Manager;
     public string ErrorFilePath = string.Empty;
 
-    /// <summary>The MP3 decoder to test with; NLayer is the only one this build has, so every station uses it.</summary>
+    /// <summary>The MP3 decoder to test with. Changes nothing: this build has one decoder per format, and the
+    /// player takes the one the stream's format needs.</summary>
     public AudioCodec Codec = AudioCodec.MP3_NLayer;
     public bool Silent = true;
 
