@@ -13,14 +13,9 @@ public sealed class InterruptTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
-    public void Ctrl_c_during_a_recording_closes_the_file_with_a_valid_header()
+    [SignalFact]
+    public async Task Ctrl_c_during_a_recording_closes_the_file_with_a_valid_header()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-        {
-            return; // SIGINT is sent with kill(1)
-        }
-
         using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Titles = ["Artist A - Song A"] });
         using var process = Start("record", server.Url, folder);
         var output = process.StandardOutput.ReadToEndAsync();
@@ -29,8 +24,8 @@ public sealed class InterruptTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!Directory.EnumerateFiles(folder, "*.wav").Any(f => new FileInfo(f).Length > 64 * 1024))
         {
-            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? error.Result : ""));
-            Thread.Sleep(50);
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? await error.WaitAsync(Limit) : ""));
+            await Task.Delay(50);
         }
 
         using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
@@ -39,22 +34,17 @@ public sealed class InterruptTests : IDisposable
         }
 
         Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
-        Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + error.Result);
+        Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + await error.WaitAsync(Limit));
         var file = Assert.Single(Directory.GetFiles(folder, "*.wav"));
         var bytes = File.ReadAllBytes(file);
         Assert.Equal((uint)(bytes.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
         Assert.Equal((uint)(bytes.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
-        Assert.Contains("Saved " + file, output.Result, StringComparison.Ordinal);
+        Assert.Contains("Saved " + file, await output.WaitAsync(Limit), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Ctrl_c_before_any_audio_came_says_that_nothing_was_recorded()
+    [SignalFact]
+    public async Task Ctrl_c_before_any_audio_came_says_that_nothing_was_recorded()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-        {
-            return; // SIGINT is sent with kill(1)
-        }
-
         using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
         using var process = Start("record", server.Url, folder);
         var error = process.StandardError.ReadToEndAsync();
@@ -64,7 +54,7 @@ public sealed class InterruptTests : IDisposable
         while (server.ConnectionsAccepted == 0)
         {
             Assert.True(clock.Elapsed < Limit && !process.HasExited, "the recorder did not connect within the limit");
-            Thread.Sleep(50);
+            await Task.Delay(50);
         }
 
         using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
@@ -74,7 +64,7 @@ public sealed class InterruptTests : IDisposable
 
         Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
         Assert.Equal(1, process.ExitCode);
-        Assert.Contains("record: stopped before any audio came, so nothing was recorded.", error.Result, StringComparison.Ordinal);
+        Assert.Contains("record: stopped before any audio came, so nothing was recorded.", await error.WaitAsync(Limit), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(folder, "*.wav"));
     }
 

@@ -24,7 +24,7 @@ public sealed class QuietMachineTests
     }
 
     [Fact]
-    public void The_audio_library_prints_nothing_of_its_own_and_silence_is_one_warning()
+    public async Task The_audio_library_prints_nothing_of_its_own_and_silence_is_one_warning()
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
@@ -36,12 +36,13 @@ public sealed class QuietMachineTests
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "play did not end");
+        var limit = TimeSpan.FromSeconds(60);
+        Assert.True(process.WaitForExit(limit), "play did not end");
 
-        var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = (await error.WaitAsync(limit)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.Contains("playing silently", StringComparison.Ordinal)) <= 1);
         Assert.Equal(1, process.ExitCode);
-        Assert.Contains("OnErrorInfo ", output.Result, StringComparison.Ordinal);
+        Assert.Contains("OnErrorInfo ", await output.WaitAsync(limit), StringComparison.Ordinal);
     }
 }

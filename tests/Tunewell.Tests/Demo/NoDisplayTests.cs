@@ -5,17 +5,12 @@ namespace Tunewell.Tests.Display;
 
 public sealed class NoDisplayTests
 {
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, "No display found: run under a desktop session or with xvfb-run")]
     // A display that names no server: the window library would crash the process if asked to open it.
     [InlineData(":4711", "The display ':4711' could not be opened: check that the desktop session (or xvfb-run) is still running")]
     public void WithoutAUsableDisplayTheDemoSaysWhatToDoAndFails(string? displayName, string message)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // desktop systems always have a display
-        }
-
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();

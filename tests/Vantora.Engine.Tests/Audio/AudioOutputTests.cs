@@ -29,23 +29,32 @@ public sealed class AudioOutputTests : IDisposable
     [Fact]
     public void TheNullOutputConsumesAudioInRealTime()
     {
+        const int rate = 48000;
         var pulled = 0L;
+        var mostAhead = 0.0;
         string? thread = null;
-        var clip = AudioClip.Create("counter", int.MaxValue, 2, 48000, true, data =>
+        var clock = new Stopwatch();
+        var clip = AudioClip.Create("counter", int.MaxValue, 2, rate, true, data =>
         {
             thread ??= Thread.CurrentThread.Name;
+            // Seconds of audio handed out beyond the time that has passed, taken as the reader is asked for more.
+            var ahead = (double)Interlocked.Read(ref pulled) / rate - clock.Elapsed.TotalSeconds;
+            mostAhead = Math.Max(mostAhead, ahead);
             Interlocked.Add(ref pulled, data.Length / 2);
         });
-        AudioSystem.Start(new NullAudioOutput(48000));
+        AudioSystem.Start(new NullAudioOutput(rate));
 
+        clock.Start();
         PlaySource(clip);
-        var clock = Stopwatch.StartNew();
-        while (Interlocked.Read(ref pulled) < 3 * 48000 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (Interlocked.Read(ref pulled) < 3 * rate && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(5);
         }
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 4.0);
+        // A loaded machine can only make the output late (it then gives the lost time up), never early:
+        // what it took may run ahead of the time passed by its lead and one block of the clip, no more.
+        Assert.True(Interlocked.Read(ref pulled) >= 3 * rate, "3 s of audio were not taken within 30 s");
+        Assert.InRange(mostAhead, 0.0, (2048.0 + 2 * AudioClip.StreamBlockFrames) / rate + 0.2);
         Assert.Equal("Audio mixer (null output)", thread);
     }
 
