@@ -13,10 +13,17 @@ public sealed class ManagerPlayerTests : ManagerWorld
 
     public override void Dispose()
     {
-        Manager.StopAll();
-        Steps(3);
-        server.Dispose();
-        base.Dispose();
+        // The base resets the process-wide switches a test set (Config.DEBUG): it must run even when stopping fails.
+        try
+        {
+            Manager.StopAll();
+            Steps(3);
+            server.Dispose();
+        }
+        finally
+        {
+            base.Dispose();
+        }
     }
 
     /// <summary>A catalogue of three stations on the local server (distinct addresses by query), one player each.</summary>
