@@ -14,8 +14,8 @@ namespace Vantora.Radio.Util;
 /// only <see cref="SetLength"/> lowers it.</item>
 /// <item>The read position is independent of the write position and may lie before, at or beyond it.</item>
 /// <item>The writer never waits for the reader. When it gets more than C bytes ahead, the oldest unread bytes
-/// are overwritten and the reader finds the newer bytes at those indexes: the player keeps C many times larger
-/// than what it buffers so that this does not happen in normal playback.</item>
+/// are overwritten: the player keeps C many times larger than what it buffers so that this does not happen in
+/// normal playback.</item>
 /// <item>A read returns only bytes that were written and are still held: up to <see cref="Length"/>, so a read
 /// that reaches past it comes back short. A read from a position the writer has already overwritten (more than C
 /// behind <see cref="Length"/>, or dropped by <see cref="SetLength"/>) returns 0 and moves nothing: a reader that
@@ -43,7 +43,7 @@ public sealed class MemoryCacheStream : Stream
     private long writePosition;
     private long readPosition;
     private long length;
-    // The oldest position SetLength kept: the bytes before it were dropped with the old ring.
+    // Where the ring SetLength made begins: the bytes before it went with the old ring.
     private long firstHeld;
     private int size;
     private readonly int maxSize;
