@@ -51,3 +51,15 @@ public sealed class SmallDisk : IDisposable
         }
     }
 }
+
+/// <summary>A test that needs a <see cref="SmallDisk"/>: skipped, with the reason shown, where the tests cannot mount one.</summary>
+public sealed class SmallDiskFactAttribute : Xunit.FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            Skip = "A small file system is mounted only when the tests run as root on Linux.";
+        }
+    }
+}

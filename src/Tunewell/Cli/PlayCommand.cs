@@ -98,7 +98,18 @@ public static class PlayCommand
         };
 
         HeadlessEngine.StartAudio();
-        var tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
+        WavTap? tap;
+        try
+        {
+            tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            GameObject.Destroy(gameObject);
+            error.WriteLine("play: cannot write '" + wavPath + "': " + e.Message + " Choose another file for --wav.");
+            return 1;
+        }
+
         try
         {
             player.Play();
@@ -142,8 +153,12 @@ public static class PlayCommand
             GameObject.Destroy(gameObject);
         }
 
-        var exit = audioStarted && !failed ? 0 : 1;
-        if (exit == 1)
+        var exit = audioStarted && !failed && tap?.failure == null ? 0 : 1;
+        if (tap?.failure is { } tapFailure)
+        {
+            error.WriteLine("play: " + tapFailure);
+        }
+        else if (exit == 1)
         {
             error.WriteLine("play: " + SafeText.Clean(Reason(station, url, player.ErrorReason, seconds)));
         }

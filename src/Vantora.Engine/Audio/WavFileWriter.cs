@@ -148,6 +148,12 @@ public sealed class WavFileWriter : IDisposable
         Pcm16.Write(samples[..first], ring.AsSpan(at));
         Pcm16.Write(samples[first..], ring);
         Volatile.Write(ref queued, queued + bytes);
+        if (queued - Volatile.Read(ref taken) > ring.Length / 4)
+        {
+            // The writer thread looks every 50 ms by itself; a burst this large should not wait for that.
+            wake.Set();
+        }
+
         if (!fits)
         {
             Volatile.Write(ref stopped, 1);
@@ -250,7 +256,9 @@ public sealed class WavFileWriter : IDisposable
             DeleteQuietly(path);
         }
 
-        Stop("could not write to it (" + ex.Message.TrimEnd('.') + "); " + what);
+        // The system's message may name the file again ("No space left on device : '…'"); the sentence names it once.
+        var reason = ex.Message.Replace(" : '" + path + "'", string.Empty, StringComparison.Ordinal).TrimEnd('.');
+        Stop("could not write to it (" + reason + "); " + what);
     }
 
     private void Stop(string reason)
