@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using static Tunewell.Cli.HeadlessEngine;
 using Vantora.Radio;
@@ -67,7 +68,7 @@ public static class PlayCommand
         {
             // Names, titles and error texts come from the server: none may move the cursor or forge a line.
             progress.Clear();
-            output.WriteLine(SafeText.Clean(line));
+            output.WriteLine(SafeText.Clean(AddressMask.Mask(line)));
         }
 
         player.OnPlaybackStart += s =>
@@ -160,7 +161,7 @@ public static class PlayCommand
         }
         else if (exit == 1)
         {
-            error.WriteLine("play: " + SafeText.Clean(Reason(station, url, player.ErrorReason, seconds)));
+            error.WriteLine("play: " + SafeText.Clean(AddressMask.Mask(Reason(station, url, player.ErrorReason, seconds))));
         }
 
         print("Station: " + station);

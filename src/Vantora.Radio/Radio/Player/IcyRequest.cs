@@ -36,6 +36,7 @@ public static class IcyRequest
         request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
         request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
         request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        VTWebClient.AddCredentials(request);
         return request;
     }
 }

@@ -100,6 +100,9 @@ public partial class RadioPlayer
         }
     }
 
+    /// <summary>The station's name, or its address when the station sent none.</summary>
+    private static string StationLabel(Playback run, string url) => string.IsNullOrWhiteSpace(run.station.Name) ? url : run.station.Name;
+
     /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
     private protected Playback? ReaderPlayback()
     {
@@ -116,6 +119,11 @@ public partial class RadioPlayer
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
             client = IcyRequest.CreateClient(connection);
+            if (AddressMask.HasPassword(url) && url.StartsWith("http:", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning("The password in the address of " + StationLabel(run, url) + " is sent unencrypted (http): anyone on the way can read it. Use https where the station offers it.", this);
+            }
+
             // Attempts count from the last connection that delivered: a station that drops now
             // and then is followed for as long as it plays.
             for (int attempt = 0, connections = 0; ; attempt++, connections++)
@@ -141,7 +149,7 @@ public partial class RadioPlayer
 
                 Volatile.Write(ref run.reconnecting, true);
                 Interlocked.Increment(ref run.reconnects);
-                Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
+                Log.Warning("Reconnecting to " + StationLabel(run, url) + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
                             (reason ?? "the station closed the stream."), this);
                 if (!connection.NextAttempt() || !connection.Wait(ReconnectDelay(attempt)))
                 {

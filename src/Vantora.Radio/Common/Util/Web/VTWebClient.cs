@@ -1,4 +1,6 @@
 using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text;
 using Vantora.Engine.Net;
 
 namespace Vantora.Common.Util;
@@ -116,7 +118,23 @@ public sealed class VTWebClient : IDisposable
             throw new ArgumentException("'" + uri + "' is not an absolute address.", nameof(uri));
         }
 
-        return new HttpRequestMessage(HttpMethod.Get, address);
+        var request = new HttpRequestMessage(HttpMethod.Get, address);
+        AddCredentials(request);
+        return request;
+    }
+
+    /// <summary>
+    /// Sends the user information of the request's address ("http://user:password@host/") as HTTP
+    /// basic authentication, as radio players do; HttpClient itself never sends it.
+    /// </summary>
+    public static void AddCredentials(HttpRequestMessage request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.RequestUri is { IsAbsoluteUri: true, UserInfo.Length: > 0 } address)
+        {
+            var credentials = Uri.UnescapeDataString(address.UserInfo);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials)));
+        }
     }
 
     /// <summary>
