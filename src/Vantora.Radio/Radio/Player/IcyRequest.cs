@@ -23,6 +23,7 @@ public static class IcyRequest
     {
         ArgumentNullException.ThrowIfNull(connection);
         var client = CreateClient();
+        client.FollowRedirects = false; // the reader follows them itself, saying why one is refused
         client.ConnectCallback = (context, cancellationToken) => connection.Open(context.DnsEndPoint, cancellationToken);
         return client;
     }

@@ -323,7 +323,7 @@ public partial class RadioPlayer
     /// Sends the request and returns the response of an audio stream: a playlist is followed to
     /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
     /// </summary>
-    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth)
+    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth, IReadOnlyList<string>? redirectedFrom = null)
     {
         var connection = run.Connection;
         connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
@@ -333,6 +333,14 @@ public partial class RadioPlayer
         var opened = new Opened(response, connection.CloseOnAbort(response));
         try
         {
+            if (StationRedirect.Next(url, response, redirectedFrom ?? []) is { } redirect)
+            {
+                opened.Dispose();
+                return redirect.Target is { } next
+                    ? Open(run, client, next, icy, depth, [.. redirectedFrom ?? [], url])
+                    : throw new StreamRefusedException(redirect.Refusal!);
+            }
+
             response.EnsureSuccessStatusCode();
             var mediaType = response.Content.Headers.ContentType?.MediaType;
             if (PlaylistLink.IsPlaylist(url, mediaType))
@@ -436,6 +444,7 @@ public partial class RadioPlayer
         return failure switch
         {
             StreamRefusedException refused => refused.Message,
+            HttpRequestException when ConnectionFailureText.Certificate(failure) is { } untrusted => untrusted,
             HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
             HttpRequestException { InnerException: SocketException socket } =>
                 "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",

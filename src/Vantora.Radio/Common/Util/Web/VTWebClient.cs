@@ -15,9 +15,13 @@ namespace Vantora.Common.Util;
 /// </summary>
 public sealed class VTWebClient : IDisposable
 {
+    /// <summary>Redirects followed for one request: radio servers use one or two, a chain longer than this is a fault.</summary>
+    public const int MAX_REDIRECTS = 10;
+
     public const int DEFAULT_TIMEOUT = 5000;
     public const int DEFAULT_CONNECTION_LIMIT = 20;
 
+    private bool followRedirects = true;
     private int timeout;
     private int connectionLimit;
     private Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connectCallback;
@@ -94,6 +98,21 @@ public sealed class VTWebClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the handler follows redirects by itself (up to <see cref="MAX_REDIRECTS"/>; the
+    /// default). A stream reader follows them itself (<see cref="StationRedirect"/>), so that a
+    /// refused one says why. Set it before the first request.
+    /// </summary>
+    public bool FollowRedirects
+    {
+        get => followRedirects;
+        set
+        {
+            ThrowIfBuilt();
+            followRedirects = value;
+        }
+    }
+
     /// <summary>The HTTP client with this client's settings, built on first use.</summary>
     public HttpClient Client
     {
@@ -156,6 +175,8 @@ public sealed class VTWebClient : IDisposable
     {
         var handler = CertificatePolicy.CreateHandler();
         handler.MaxConnectionsPerServer = connectionLimit;
+        handler.MaxAutomaticRedirections = MAX_REDIRECTS;
+        handler.AllowAutoRedirect = followRedirects;
         handler.ConnectCallback = connectCallback;
         handler.PlaintextStreamFilter = plaintextStreamFilter;
         return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMilliseconds(timeout) };
