@@ -43,6 +43,10 @@ public sealed class WavFileWriter : IDisposable
     private int closing;        // set by Close
     private string? failureText; // written once, by whichever thread stops the file first
 
+    // Made up front: the audio thread that finds the queue full allocates nothing to say so.
+    private readonly string overflowText;
+    private readonly Action warnOverflow;
+
     /// <summary>
     /// Creates the file at <paramref name="path"/> (replacing one that exists only when
     /// <paramref name="replace"/> is set; its folder must exist) with a header for no audio, and
@@ -80,6 +84,8 @@ public sealed class WavFileWriter : IDisposable
             throw;
         }
 
+        overflowText = StoppedText("the disk did not keep up with the audio (more than " + QUEUE_SECONDS + " s behind); later audio is not recorded");
+        warnOverflow = () => Log.Warning(overflowText);
         thread = new Thread(Run) { Name = "WAV writer", IsBackground = true };
         thread.Start();
     }
@@ -138,7 +144,12 @@ public sealed class WavFileWriter : IDisposable
 
         if (bytes > ring.Length - (queued - Volatile.Read(ref taken)))
         {
-            Stop("the disk did not keep up with the audio (more than " + QUEUE_SECONDS + " s behind); later audio is not recorded");
+            Volatile.Write(ref stopped, 1);
+            if (Interlocked.CompareExchange(ref failureText, overflowText, null) == null)
+            {
+                Runtime.Post(warnOverflow);
+            }
+
             return false;
         }
 
@@ -258,18 +269,15 @@ public sealed class WavFileWriter : IDisposable
 
         // The system's message may name the file again ("No space left on device : '…'"); the sentence names it once.
         var reason = ex.Message.Replace(" : '" + path + "'", string.Empty, StringComparison.Ordinal).TrimEnd('.');
-        Stop("could not write to it (" + reason + "); " + what);
-    }
-
-    private void Stop(string reason)
-    {
         Volatile.Write(ref stopped, 1);
-        var text = "The audio recording '" + path + "' stopped: " + reason + ".";
+        var text = StoppedText("could not write to it (" + reason + "); " + what);
         if (Interlocked.CompareExchange(ref failureText, text, null) == null)
         {
             Runtime.Post(() => Log.Warning(text));
         }
     }
+
+    private string StoppedText(string reason) => "The audio recording '" + path + "' stopped: " + reason + ".";
 
     private void WriteHeader(long dataBytesOnDisk)
     {
