@@ -99,11 +99,8 @@ public sealed class WavFileWriter : IDisposable
     /// <summary>Sample bytes accepted so far (queued or written). Producer thread, or any thread for a report.</summary>
     public long dataBytes => Volatile.Read(ref queued);
 
-    /// <summary>Seconds of audio accepted so far.</summary>
-    public double seconds => (double)dataBytes / (frameBytes * (long)sampleRate);
-
     /// <summary>True once the file takes no more audio: it is full, it failed, or it was closed.</summary>
-    public bool isStopped => Volatile.Read(ref stopped) != 0;
+    internal bool isStopped => Volatile.Read(ref stopped) != 0;
 
     /// <summary>The most sample bytes the file takes (whole frames); tests of the engine lower it.</summary>
     internal long maxDataBytes
