@@ -8,6 +8,7 @@ using Vantora.Radio.Model.Entry;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Provider;
 using Vantora.Radio.Provider.Lists;
+using Vantora.Engine.Net;
 
 namespace Tunewell.Cli;
 
@@ -70,7 +71,7 @@ public static class ListCommand
 
         if (!provider.isReady && QuitSignal.isRequested)
         {
-            error.WriteLine(verb + ": stopped before '" + address + "' was loaded.");
+            error.WriteLine(verb + ": stopped before '" + AddressMask.Mask(address) + "' was loaded.");
             GameObject.Destroy(provider.gameObject);
             return null;
         }
@@ -78,7 +79,7 @@ public static class ListCommand
         var verdict = Judge(verb, address, provider.isReady, provider.Stations.Count, provider.Problems);
         if (verdict != null)
         {
-            error.WriteLine(verdict);
+            error.WriteLine(AddressMask.Mask(verdict));
             GameObject.Destroy(provider.gameObject);
             return null;
         }

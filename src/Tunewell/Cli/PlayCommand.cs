@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
+using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using static Tunewell.Cli.HeadlessEngine;
 using Vantora.Radio;
@@ -67,7 +68,7 @@ public static class PlayCommand
         {
             // Names, titles and error texts come from the server: none may move the cursor or forge a line.
             progress.Clear();
-            output.WriteLine(SafeText.Clean(line));
+            output.WriteLine(SafeText.Clean(AddressMask.Mask(line)));
         }
 
         player.OnPlaybackStart += s =>
@@ -98,7 +99,18 @@ public static class PlayCommand
         };
 
         HeadlessEngine.StartAudio();
-        var tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
+        WavTap? tap;
+        try
+        {
+            tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            GameObject.Destroy(gameObject);
+            error.WriteLine("play: cannot write '" + wavPath + "': " + e.Message + " Choose another file for --wav.");
+            return 1;
+        }
+
         try
         {
             player.Play();
@@ -142,10 +154,14 @@ public static class PlayCommand
             GameObject.Destroy(gameObject);
         }
 
-        var exit = audioStarted && !failed ? 0 : 1;
-        if (exit == 1)
+        var exit = audioStarted && !failed && tap?.failure == null ? 0 : 1;
+        if (tap?.failure is { } tapFailure)
         {
-            error.WriteLine("play: " + SafeText.Clean(Reason(station, url, player.ErrorReason, seconds)));
+            error.WriteLine("play: " + tapFailure);
+        }
+        else if (exit == 1)
+        {
+            error.WriteLine("play: " + SafeText.Clean(AddressMask.Mask(Reason(station, url, player.ErrorReason, seconds))));
         }
 
         print("Station: " + station);

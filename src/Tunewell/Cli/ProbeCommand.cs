@@ -102,7 +102,7 @@ public static class ProbeCommand
         catch (Exception ex)
         {
             progress.Clear();
-            error.WriteLine("probe: " + SafeText.Clean(ex.Message) + ". Check the address or try again later.");
+            error.WriteLine("probe: " + SafeText.Clean(AddressMask.Mask(ex.Message)) + ". Check the address or try again later.");
             return 1;
         }
     }

@@ -1,3 +1,5 @@
+using Vantora.Engine.Net;
+
 namespace Tunewell.Cli;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal sealed class ProgressLine(TextWriter writer)
 
     public void Show(string text)
     {
+        text = AddressMask.Mask(text);
         if (inPlace)
         {
             writer.Write("\r" + text.PadRight(shownLength));

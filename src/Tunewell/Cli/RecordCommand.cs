@@ -18,7 +18,8 @@ namespace Tunewell.Cli;
 /// <see cref="StreamSaver"/> writes one WAV file per song into a folder, named after the station,
 /// the time the song began and the song (a station without song titles gives one file named after
 /// the station and the start time), and prints each file it closes with its duration. Progress and errors go to the error stream. Exit code 0 when audio
-/// played, no error was reported and at least one file was written.
+/// played, no error was reported, at least one file was written and no write failed (a full disk
+/// stops the recording; the last line says so and names the file).
 /// </summary>
 public static class RecordCommand
 {
@@ -107,7 +108,7 @@ public static class RecordCommand
                 var clock = Stopwatch.StartNew();
                 HeadlessEngine.RunUntil(() =>
                 {
-                    var enough = cancel.IsCancellationRequested ||
+                    var enough = cancel.IsCancellationRequested || recorder.failure != null ||
                                  (seconds is { } s && (player.PlayTime >= s || clock.Elapsed.TotalSeconds > s + PlayCommand.START_GRACE_SECONDS));
                     if (enough && !stopRequested)
                     {
@@ -128,7 +129,12 @@ public static class RecordCommand
             GameObject.Destroy(radio);
         }
 
-        if (audioStarted && saved == 0)
+        if (recorder.failure != null)
+        {
+            error.WriteLine("record: recording stopped early, " + saved.ToString(CultureInfo.InvariantCulture) +
+                            (saved == 1 ? " file" : " files") + " written. " + recorder.failure);
+        }
+        else if (audioStarted && saved == 0)
         {
             error.WriteLine("record: no file was written.");
         }
@@ -137,7 +143,7 @@ public static class RecordCommand
             error.WriteLine("record: stopped before any audio came, so nothing was recorded.");
         }
 
-        return audioStarted && !failed && saved > 0 ? 0 : 1;
+        return audioStarted && !failed && saved > 0 && recorder.failure == null ? 0 : 1;
     }
 
     /// <summary>Makes the folder and checks that a file can be written there; the output path ends with "/".</summary>

@@ -5,121 +5,60 @@ namespace Vantora.Engine.Audio;
 
 /// <summary>
 /// Records what the speaker receives into a 16-bit PCM WAV file: attached to the mixer with
-/// <see cref="AudioSystem.AttachTap"/>, it is handed every mixed block on the audio thread. The
-/// header is written with the real sizes when the tap is closed. A recording stops at the
-/// largest size a WAV header can state (<see cref="WavHeader.MaxDataBytes"/>), with one warning.
+/// <see cref="AudioSystem.AttachTap"/>, it is handed every mixed block on the audio thread and
+/// passes it to a <see cref="WavFileWriter"/>, which writes on a thread of its own and keeps the
+/// header valid as the file grows. A recording stops at the largest size a WAV header can state
+/// (<see cref="WavHeader.MaxDataBytes"/>), with one warning; a failed write ends it with one
+/// warning and <see cref="failure"/> says why.
 /// </summary>
 public sealed class WavTap : IDisposable
 {
-    private readonly object fileLock = new(); // guards file: audio-thread writes against Close
-    private readonly byte[] pcm = new byte[AudioMixer.BlockFrames * AudioMixer.Channels * 2];
-    private FileStream? file;
-    private long dataBytes;
-    private int failureReported;
-    private bool fullReported; // under fileLock
+    private readonly WavFileWriter writer;
+    private int fullReported;
 
     /// <summary>Creates (or replaces) the file at <paramref name="path"/> for stereo at <paramref name="sampleRate"/> Hz. Main thread.</summary>
     public WavTap(string path, int sampleRate)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        this.path = path;
-        this.sampleRate = sampleRate;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
-        file.Write(new byte[WavHeader.SIZE]);
+        writer = new WavFileWriter(path, sampleRate, AudioMixer.Channels, replace: true);
     }
 
     /// <summary>The most data bytes this tap writes; tests lower it to reach the limit.</summary>
-    internal long maxDataBytes { get; set; } = WavHeader.MaxDataBytes(AudioMixer.Channels);
-
-    public string path { get; }
-
-    public int sampleRate { get; }
-
-    /// <summary>Frames written so far.</summary>
-    public long frames
+    internal long maxDataBytes
     {
-        get
-        {
-            lock (fileLock)
-            {
-                return dataBytes / (AudioMixer.Channels * 2);
-            }
-        }
+        set => writer.maxDataBytes = value;
     }
+
+    public string path => writer.path;
+
+    public int sampleRate => writer.sampleRate;
+
+    /// <summary>Frames accepted so far.</summary>
+    public long frames => writer.dataBytes / (AudioMixer.Channels * 2);
+
+    /// <summary>Why the recording ended early, naming the file; null while all is well.</summary>
+    public string? failure => writer.failure;
 
     /// <summary>Appends interleaved stereo (−1…1) as 16-bit samples. Audio thread; never throws.</summary>
     internal void Write(ReadOnlySpan<float> stereo)
     {
-        lock (fileLock)
+        if (!writer.Write(stereo) && writer.isFull && Interlocked.Exchange(ref fullReported, 1) == 0)
         {
-            if (file == null)
-            {
-                return;
-            }
-
-            try
-            {
-                var room = (maxDataBytes - dataBytes) / 2;
-                if (stereo.Length > room)
-                {
-                    stereo = stereo[..(int)room];
-                    if (!fullReported)
-                    {
-                        fullReported = true;
-                        Runtime.Post(() => Log.Warning("The audio recording '" + path + "' reached the largest size a WAV file can hold; later audio is not recorded."));
-                    }
-                }
-
-                while (!stereo.IsEmpty)
-                {
-                    var count = Math.Min(stereo.Length, pcm.Length / 2);
-                    Pcm16.Write(stereo[..count], pcm);
-                    file.Write(pcm, 0, count * 2);
-                    dataBytes += count * 2;
-                    stereo = stereo[count..];
-                }
-            }
-            catch (Exception ex)
-            {
-                if (Interlocked.Exchange(ref failureReported, 1) == 0)
-                {
-                    Runtime.Post(() => Log.Error("Could not write the audio recording '" + path + "': " + ex.Message));
-                }
-            }
+            Runtime.Post(() => Log.Warning("The audio recording '" + path + "' reached the largest size a WAV file can hold; later audio is not recorded."));
         }
     }
 
-    /// <summary>Writes the header and closes the file; later blocks are ignored. Main thread; a second call does nothing.</summary>
+    /// <summary>Writes what is queued, the header, and closes the file; later blocks are ignored. Main thread; a second call does nothing.</summary>
     public void Close()
     {
-        lock (fileLock)
-        {
-            if (file == null)
-            {
-                return;
-            }
-
-            try
-            {
-                file.Position = 0;
-                file.Write(WavHeader.Create(dataBytes, sampleRate, AudioMixer.Channels));
-                file.Dispose();
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Could not finish the audio recording '" + path + "': " + ex.Message);
-                file.Dispose();
-            }
-
-            file = null;
-        }
+        writer.Close();
     }
 
     public void Dispose() => Close();

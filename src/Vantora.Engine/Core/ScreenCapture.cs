@@ -25,7 +25,7 @@ public static class ScreenCapture
         if (!isAvailable)
         {
             Log.Warning("No window to take the screenshot from: " + file);
-            captured?.Invoke(file, false);
+            Raise(file, false);
             return;
         }
 
@@ -36,7 +36,11 @@ public static class ScreenCapture
 
     internal static bool TryTakeRequest(out (string file, int scale) request) => requests.TryDequeue(out request);
 
-    internal static void Report(string file, bool written) => captured?.Invoke(file, written);
+    internal static void Report(string file, bool written) => Raise(file, written);
+
+    // A handler that throws is logged and the others still hear of the screenshot, as with every event.
+    private static void Raise(string file, bool written) =>
+        EventRaiser.Raise(captured, static (h, f, w) => h(f, w), file, written, nameof(captured), null);
 
     internal static void Clear() => requests.Clear();
 }

@@ -68,6 +68,9 @@ public static class Application
         }
     }
 
+    // Folders warned about once; guarded by itself (any thread may ask for a path).
+    private static readonly HashSet<string> unmadeFolders = [];
+
     /// <summary>The folder with the application's own files (next to the executable).</summary>
     public static string dataPath => TrimEnd(AppContext.BaseDirectory);
 
@@ -148,9 +151,29 @@ public static class Application
         return Path.Combine(root, productName.ToLowerInvariant());
     }
 
+    /// <summary>
+    /// Makes <paramref name="folder"/> when it is missing. One that cannot be made (a file of that
+    /// name stands there, no permission) is warned about once and still returned: whoever writes
+    /// there then fails with its own message, instead of every reader of the path.
+    /// </summary>
     private static string EnsureFolder(string folder)
     {
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            lock (unmadeFolders)
+            {
+                if (unmadeFolders.Add(folder))
+                {
+                    Log.Warning("The folder '" + folder + "' could not be made (" + ex.Message.TrimEnd('.') + "): nothing can be saved there. " +
+                                "Remove or rename what stands in its place.");
+                }
+            }
+        }
+
         return folder;
     }
 

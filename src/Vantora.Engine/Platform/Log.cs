@@ -1,3 +1,4 @@
+using Vantora.Engine.Net;
 namespace Vantora.Engine.Platform;
 
 /// <summary>
@@ -55,7 +56,7 @@ public static class Log
 
     private static void Write(LogLevel level, string text, object? context)
     {
-        var entry = new LogEntry(level, text ?? string.Empty, context);
+        var entry = new LogEntry(level, AddressMask.Mask(text), context);
         foreach (var sink in Volatile.Read(ref sinks))
         {
             try

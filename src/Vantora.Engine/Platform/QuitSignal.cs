@@ -4,7 +4,7 @@ using Vantora.Engine.Core;
 namespace Vantora.Engine.Platform;
 
 /// <summary>
-/// Turns Ctrl+C (and SIGTERM) into an orderly quit: the first one asks the application to quit
+/// Turns Ctrl+C (and SIGTERM, and SIGHUP: the terminal was closed) into an orderly quit: the first one asks the application to quit
 /// on the main thread (<see cref="Application.Quit"/>) and cancels <see cref="token"/>, so loops
 /// end and every object is destroyed with its notifications; a second one ends the process at
 /// once, for a run that does not stop. Installed once by the program's entry point.
@@ -14,9 +14,10 @@ public static class QuitSignal
     private static readonly CancellationTokenSource requested = new();
     // Held so that the registration lives as long as the process.
     private static PosixSignalRegistration? terminate;
+    private static PosixSignalRegistration? hangUp;
     private static int installed;
 
-    /// <summary>Cancelled at the first Ctrl+C or SIGTERM. Any thread.</summary>
+    /// <summary>Cancelled at the first Ctrl+C, SIGTERM or SIGHUP. Any thread.</summary>
     public static CancellationToken token => requested.Token;
 
     public static bool isRequested => requested.IsCancellationRequested;
@@ -36,6 +37,7 @@ public static class QuitSignal
         try
         {
             terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = Request());
+            hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => context.Cancel = Request());
         }
         catch (PlatformNotSupportedException)
         {

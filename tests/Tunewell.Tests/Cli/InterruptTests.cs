@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tunewell.Tests.Cli;
 
-/// <summary>Ctrl+C ends a verb in order: what it was writing is closed with valid headers.</summary>
+/// <summary>Ctrl+C, SIGTERM and SIGHUP end a verb in order: what it was writing is closed with valid headers.</summary>
 public sealed class InterruptTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -13,33 +13,47 @@ public sealed class InterruptTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [SignalFact]
-    public async Task Ctrl_c_during_a_recording_closes_the_file_with_a_valid_header()
+    [SignalTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public async Task A_signal_to_quit_during_a_recording_closes_the_file_with_a_valid_header(string signal)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Titles = ["Artist A - Song A"] });
         using var process = Start("record", server.Url, folder);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
 
-        var clock = Stopwatch.StartNew();
-        while (!Directory.EnumerateFiles(folder, "*.wav").Any(f => new FileInfo(f).Length > 64 * 1024))
-        {
-            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? await error.WaitAsync(Limit) : ""));
-            await Task.Delay(50);
-        }
+        await WaitForRecording(process, error, 64 * 1024);
+        Kill(process, signal);
 
-        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-        {
-            kill.WaitForExit(5000);
-        }
-
-        Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
+        Assert.True(process.WaitForExit(Limit), "the recorder did not stop after SIG" + signal);
         Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + await error.WaitAsync(Limit));
         var file = Assert.Single(Directory.GetFiles(folder, "*.wav"));
         var bytes = File.ReadAllBytes(file);
         Assert.Equal((uint)(bytes.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
         Assert.Equal((uint)(bytes.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
         Assert.Contains("Saved " + file, await output.WaitAsync(Limit), StringComparison.Ordinal);
+    }
+
+    [SignalFact]
+    public async Task A_killed_recording_keeps_a_header_that_states_all_but_its_last_second_or_so()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Titles = ["Artist A - Song A"] });
+        using var process = Start("record", server.Url, folder);
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+
+        const int byteRate = 44100 * 4;
+        await WaitForRecording(process, error, 44 + 3 * byteRate);
+        Kill(process, "KILL");
+
+        Assert.True(process.WaitForExit(Limit), "the recorder outlived SIGKILL");
+        var bytes = File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "*.wav")));
+        var stated = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40));
+        Assert.Equal(stated + 36, BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.InRange(stated, bytes.Length - 44 - 2.5 * byteRate, bytes.Length - 44);
+        Assert.Equal(0u, stated % 4);
     }
 
     [SignalFact]
@@ -57,15 +71,28 @@ public sealed class InterruptTests : IDisposable
             await Task.Delay(50);
         }
 
-        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-        {
-            kill.WaitForExit(5000);
-        }
+        Kill(process, "INT");
 
         Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
         Assert.Equal(1, process.ExitCode);
         Assert.Contains("record: stopped before any audio came, so nothing was recorded.", await error.WaitAsync(Limit), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(folder, "*.wav"));
+    }
+
+    private async Task WaitForRecording(Process process, Task<string> error, long bytes)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Directory.EnumerateFiles(folder, "*.wav").Any(f => new FileInfo(f).Length > bytes))
+        {
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? await error.WaitAsync(Limit) : ""));
+            await Task.Delay(50);
+        }
+    }
+
+    private static void Kill(Process process, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(5000);
     }
 
     private static Process Start(params string[] arguments)
@@ -82,7 +109,7 @@ public sealed class InterruptTests : IDisposable
         // A Ctrl+C comes to a foreground process, whose SIGINT is at its default: start it so.
         if (OperatingSystem.IsLinux())
         {
-            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("--default-signal=INT,TERM,HUP");
             info.ArgumentList.Add("dotnet");
         }
 

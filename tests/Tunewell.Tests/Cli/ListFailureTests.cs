@@ -75,6 +75,18 @@ public sealed class ListFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_list_address_with_a_password_is_shown_masked_in_the_errors()
+    {
+        var address = "http://alice:s3cretPW@127.0.0.1:" + ListServer.FreePort() + "/list.m3u";
+
+        var (exit, _, errors) = Invoke("list", address);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("alice:***@127.0.0.1", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cretPW", errors + string.Join("\n", log.Entries.Select(e => e.Text)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Convert_of_an_unreadable_list_writes_nothing_and_exits_with_one()
     {
         var path = Write("empty-list.m3u", Encoding.UTF8.GetBytes("not a playlist\n"));

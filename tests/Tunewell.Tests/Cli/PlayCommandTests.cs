@@ -31,6 +31,33 @@ public sealed class PlayCommandTests : CliWorld
         Assert.InRange(Frequency(heard, rate), 439.5, 440.5);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_password_in_the_address_is_sent_as_basic_authentication_and_never_shown(bool stationUp)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });
+        var port = stationUp ? new Uri(server.Url).Port : Shared.ListServer.FreePort();
+        using var log = new Vantora.Engine.Platform.MemoryLogSink();
+
+        var (exit, lines, errors) = Invoke("play", "http://alice:s3cretPW@127.0.0.1:" + port + "/ok", "--seconds", "1");
+
+        Assert.Equal(stationUp ? 0 : 1, exit);
+        var shown = string.Join("\n", lines) + errors + string.Join("\n", log.Entries.Select(e => e.Text));
+        Assert.DoesNotContain("s3cretPW", shown, StringComparison.Ordinal);
+        Assert.Contains("Url='http://alice:***@127.0.0.1:" + port + "/ok'", lines[^1], StringComparison.Ordinal);
+        if (stationUp)
+        {
+            var authorization = Assert.Single(server.LastRequest!.Headers, h => h.Key.Equals("Authorization", StringComparison.OrdinalIgnoreCase)).Value;
+            Assert.Equal("Basic " + Convert.ToBase64String("alice:s3cretPW"u8.ToArray()), authorization);
+            Assert.Single(log.Entries, e => e.Text.Contains("is sent unencrypted (http)", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Contains("alice:***@127.0.0.1", errors, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void AFailedPlaybackPrintsTheErrorOnOneLineAndExitsWithOne()
     {

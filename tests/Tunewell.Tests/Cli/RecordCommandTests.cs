@@ -85,6 +85,49 @@ public sealed class RecordCommandTests : CliWorld
         Assert.StartsWith(message, errors);
     }
 
+    [SmallDiskFact]
+    public void A_full_disk_stops_the_recording_and_the_last_line_and_exit_code_say_so()
+    {
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("mount failed");
+        FillLeaving(disk, 400 * 1024);
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], Titles = ["Artist A - Song A"] });
+        var recordings = Path.Combine(disk.folder, "recordings");
+
+        var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", "20");
+
+        Assert.Equal(1, exit);
+        var path = Assert.Single(Directory.GetFiles(recordings));
+        var (_, _, seconds) = ReadWav(path);
+        Assert.InRange(seconds, 1.0, 2.5);
+        Assert.Equal("Saved " + path + " (" + ((float)seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s)", Assert.Single(lines));
+        var last = errors.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("record: recording stopped early, 1 file written. The audio recording '" + path + "' stopped: could not write to it (No space left on device", last);
+        Assert.EndsWith("(No space left on device); it was closed with the first " + ((float)seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s.", last);
+    }
+
+    [SmallDiskFact]
+    public void Playing_into_a_wav_file_on_a_full_disk_keeps_a_readable_file_and_exits_with_one()
+    {
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("mount failed");
+        FillLeaving(disk, 400 * 1024);
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], Titles = ["Artist A - Song A"] });
+        var path = Path.Combine(disk.folder, "heard.wav");
+
+        var (exit, lines, errors) = Invoke("play", server.Url, "--seconds", "4", "--wav", path);
+
+        Assert.Equal(1, exit);
+        Assert.InRange(ReadWav(path).Seconds, 1.0, 2.5);
+        Assert.StartsWith("Station: ", lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith("play: The audio recording '" + path + "' stopped: could not write to it (No space left on device", errors.TrimEnd().Split('\n')[^1]);
+        Assert.DoesNotContain("Unhandled", errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>Takes the disk's room but <paramref name="free"/> bytes.</summary>
+    private static void FillLeaving(SmallDisk disk, int free)
+    {
+        File.WriteAllBytes(Path.Combine(disk.folder, "filler"), new byte[SmallDisk.SIZE - free]);
+    }
+
     private static (int Channels, int Rate, double Seconds) ReadWav(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -12,7 +12,9 @@ public sealed class TestAllCommandTests : CliWorld
         using var playing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")] });
         using var refusing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], ErrorStatus = 404 });
         var list = Path.Combine(folder, "list.txt");
-        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + refusing.Url + ";Stream;MP3"]);
+        // The refusing station's address carries a password: the report and the lines show it masked.
+        var withPassword = refusing.Url.Replace("http://", "http://alice:s3cretPW@", StringComparison.Ordinal);
+        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + withPassword + ";Stream;MP3"]);
         var report = Path.Combine(folder, "report.txt");
 
         var (exit, lines, errors) = Invoke("test-all", list, "--report", report);
@@ -26,6 +28,9 @@ public sealed class TestAllCommandTests : CliWorld
         var written = File.ReadAllText(report);
         Assert.StartsWith("Error: ", written, StringComparison.Ordinal);
         Assert.Contains("Refusing", written, StringComparison.Ordinal);
+        Assert.Contains("alice:***@127.0.0.1", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cretPW", written + string.Join("\n", lines) + errors, StringComparison.Ordinal);
+        Assert.Contains("s3cretPW", File.ReadAllText(list), StringComparison.Ordinal);
         Assert.Contains("Station 2 of 2", errors, StringComparison.Ordinal);
     }
 

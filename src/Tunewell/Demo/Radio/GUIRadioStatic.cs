@@ -1,3 +1,4 @@
+using Vantora.Engine.Net;
 using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Core;
@@ -68,7 +69,8 @@ public class GUIRadioStatic : Component
 
     public void StationChanged(string text) => Edit(s => s.Station = text);
 
-    public void UrlChanged(string text) => Edit(s => s.Url = text);
+    // The field shows the address with its password masked: left as shown, the address stays as written.
+    public void UrlChanged(string text) => Edit(s => s.Url = text == AddressMask.Mask(s.Url) ? s.Url : text);
 
     public void GenresChanged(string text) => Edit(s => s.Genres = text);
 
@@ -134,7 +136,7 @@ public class GUIRadioStatic : Component
         if (station != null)
         {
             Name?.SetTextWithoutNotify(station.Name ?? string.Empty);
-            Url?.SetTextWithoutNotify(station.Url ?? string.Empty);
+            Url?.SetTextWithoutNotify(AddressMask.Mask(station.Url));
             Genere?.SetTextWithoutNotify(station.Genres ?? string.Empty);
             Bitrate?.SetTextWithoutNotify(station.Bitrate.ToString(CultureInfo.InvariantCulture));
             Rating?.SetTextWithoutNotify(station.Rating.ToString(CultureInfo.InvariantCulture));

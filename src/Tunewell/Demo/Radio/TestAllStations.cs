@@ -3,6 +3,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Engine.Net;
 
 namespace Vantora.Radio.Demo;
 
@@ -96,7 +97,7 @@ public class TestAllStations : Component
 
         try
         {
-            File.WriteAllLines(ErrorFilePath, report);
+            File.WriteAllLines(ErrorFilePath, report.Select(AddressMask.Mask));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

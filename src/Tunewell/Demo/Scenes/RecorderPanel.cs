@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantora.Engine.Core;
+using Vantora.Engine.Platform;
 using Vantora.Engine.UI;
 using Vantora.Radio.Tool;
 
@@ -16,6 +17,7 @@ public sealed class RecorderPanel : Component
 
     private readonly List<(string path, float seconds)> written = [];
     private StreamSaver? subscribed;
+    private string? folderProblem;
 
     /// <summary>The files written so far, in order.</summary>
     public IEnumerable<string> writtenFiles => written.Select(w => w.path);
@@ -27,9 +29,20 @@ public sealed class RecorderPanel : Component
             return;
         }
 
+        folderProblem = null;
         if (on)
         {
-            Directory.CreateDirectory(Saver.OutputPath);
+            try
+            {
+                Directory.CreateDirectory(Saver.OutputPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                folderProblem = "Cannot record: '" + Saver.OutputPath + "' is no folder that can be written (" + ex.Message.TrimEnd('.') + ").";
+                Log.Warning(folderProblem + " Remove or rename what stands in its place.", this);
+                Saver.enabled = false;
+                return;
+            }
         }
 
         Saver.enabled = on;
@@ -57,7 +70,7 @@ public sealed class RecorderPanel : Component
     {
         if (Status != null && Saver != null)
         {
-            Status.text = !Saver.enabled ? "Not recording" : Saver.isRecording ? "\u25CF Recording" : "Waiting for the next song\u2026";
+            Status.text = folderProblem ?? Saver.failure ?? (!Saver.enabled ? "Not recording" : Saver.isRecording ? "\u25CF Recording" : "Waiting for the next song\u2026");
             Status.color = Saver.isRecording ? DemoLook.Failed : UITheme.MutedText;
         }
     }

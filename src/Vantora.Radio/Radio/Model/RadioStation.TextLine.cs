@@ -17,7 +17,8 @@ public partial class RadioStation
     /// </summary>
     public string ToTextLine(bool detailed)
     {
-        var culture = CultureInfo.CurrentCulture;
+        // Lists travel between machines: numbers are written the same in every locale.
+        var culture = CultureInfo.InvariantCulture;
         var line = new StringBuilder(128)
             .Append(Name != null && SafeText.Clean(Name).StartsWith('#') ? " " : string.Empty);
         AppendField(line, Name).Append(splitCharText);

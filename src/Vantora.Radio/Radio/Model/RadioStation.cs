@@ -1,3 +1,4 @@
+using Vantora.Engine.Net;
 using System.Globalization;
 using System.Text;
 using Vantora.Common.Util;
@@ -154,7 +155,7 @@ public partial class RadioStation
     private void AppendShortItems(StringBuilder text)
     {
         text.Append("Name='").Append(Name);
-        text.Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("Url='").Append(Url);
+        text.Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("Url='").Append(AddressMask.Mask(Url));
         text.Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("Station='").Append(Station);
         text.Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("Genres='").Append(Genres);
         text.Append(BaseConstants.TEXT_TOSTRING_DELIMITER).Append("Rating='").Append(Number(Rating));

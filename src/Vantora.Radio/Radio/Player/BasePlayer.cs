@@ -1,3 +1,4 @@
+using Vantora.Engine.Net;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -200,8 +201,8 @@ public abstract class BasePlayer : Component, IPlayer
 
     /// <summary>
     /// Raises <see cref="OnErrorInfo"/> handler by handler; the text may quote a server, so it arrives
-    /// without control characters (its own line breaks kept).
+    /// without control characters (its own line breaks kept) and without the password of an address.
     /// </summary>
     protected void raiseErrorInfo(RadioStation? station, string info) =>
-        EventRaiser.Raise(OnErrorInfo, static (h, a, b) => h(a, b), station, SafeText.CleanKeepingLines(info), nameof(OnErrorInfo), this);
+        EventRaiser.Raise(OnErrorInfo, static (h, a, b) => h(a, b), station, AddressMask.Mask(SafeText.CleanKeepingLines(info)), nameof(OnErrorInfo), this);
 }

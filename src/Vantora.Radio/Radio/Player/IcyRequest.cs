@@ -23,6 +23,7 @@ public static class IcyRequest
     {
         ArgumentNullException.ThrowIfNull(connection);
         var client = CreateClient();
+        client.FollowRedirects = false; // the reader follows them itself, saying why one is refused
         client.ConnectCallback = (context, cancellationToken) => connection.Open(context.DnsEndPoint, cancellationToken);
         return client;
     }
@@ -36,6 +37,7 @@ public static class IcyRequest
         request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
         request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
         request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        VTWebClient.AddCredentials(request);
         return request;
     }
 }

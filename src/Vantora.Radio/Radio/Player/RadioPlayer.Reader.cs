@@ -100,6 +100,9 @@ public partial class RadioPlayer
         }
     }
 
+    /// <summary>The station's name, or its address when the station sent none.</summary>
+    private static string StationLabel(Playback run, string url) => string.IsNullOrWhiteSpace(run.station.Name) ? url : run.station.Name;
+
     /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
     private protected Playback? ReaderPlayback()
     {
@@ -116,6 +119,11 @@ public partial class RadioPlayer
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
             client = IcyRequest.CreateClient(connection);
+            if (AddressMask.HasPassword(url) && url.StartsWith("http:", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning("The password in the address of " + StationLabel(run, url) + " is sent unencrypted (http): anyone on the way can read it. Use https where the station offers it.", this);
+            }
+
             // Attempts count from the last connection that delivered: a station that drops now
             // and then is followed for as long as it plays.
             for (int attempt = 0, connections = 0; ; attempt++, connections++)
@@ -141,7 +149,7 @@ public partial class RadioPlayer
 
                 Volatile.Write(ref run.reconnecting, true);
                 Interlocked.Increment(ref run.reconnects);
-                Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
+                Log.Warning("Reconnecting to " + StationLabel(run, url) + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
                             (reason ?? "the station closed the stream."), this);
                 if (!connection.NextAttempt() || !connection.Wait(ReconnectDelay(attempt)))
                 {
@@ -315,7 +323,7 @@ public partial class RadioPlayer
     /// Sends the request and returns the response of an audio stream: a playlist is followed to
     /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
     /// </summary>
-    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth)
+    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth, IReadOnlyList<string>? redirectedFrom = null)
     {
         var connection = run.Connection;
         connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
@@ -325,6 +333,14 @@ public partial class RadioPlayer
         var opened = new Opened(response, connection.CloseOnAbort(response));
         try
         {
+            if (StationRedirect.Next(url, response, redirectedFrom ?? []) is { } redirect)
+            {
+                opened.Dispose();
+                return redirect.Target is { } next
+                    ? Open(run, client, next, icy, depth, [.. redirectedFrom ?? [], url])
+                    : throw new StreamRefusedException(redirect.Refusal!);
+            }
+
             response.EnsureSuccessStatusCode();
             var mediaType = response.Content.Headers.ContentType?.MediaType;
             if (PlaylistLink.IsPlaylist(url, mediaType))
@@ -428,6 +444,7 @@ public partial class RadioPlayer
         return failure switch
         {
             StreamRefusedException refused => refused.Message,
+            HttpRequestException when ConnectionFailureText.Certificate(failure) is { } untrusted => untrusted,
             HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
             HttpRequestException { InnerException: SocketException socket } =>
                 "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",

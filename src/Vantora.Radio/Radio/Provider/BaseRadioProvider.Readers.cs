@@ -107,6 +107,7 @@ public abstract partial class BaseRadioProvider
             StationListProblemKind.BadLine => "Invalid station description: '" + entry + "''" + nl + problem.Content,
             StationListProblemKind.UnknownDataFormat => "Could not determine URL for station: '" + entry + "'" + nl + problem.Content,
             StationListProblemKind.RefusedList => "Refused the list '" + problem.Content + "' named in '" + entry + "': a list from the web may only name lists on the web.",
+            StationListProblemKind.RefusedStream => "Refused the stream '" + problem.Content + "' named in '" + entry + "': a list from the web may only name streams on the web.",
             StationListProblemKind.WrongFormat => problem.Text,
             StationListProblemKind.MissingAddress => entry + ": No URL found for 'file': " + problem.Content,
             _ => null

@@ -76,6 +76,17 @@ internal static partial class RecordingPath
         return (part.Success ? stem[..part.Index] : stem) + " (" + next.ToString(CultureInfo.InvariantCulture) + ")" + extension;
     }
 
+    /// <summary><paramref name="path"/>, or the first of its next parts (<see cref="NextPart"/>) that names no file yet.</summary>
+    public static string Unused(string path)
+    {
+        while (File.Exists(path) || Directory.Exists(path))
+        {
+            path = NextPart(path);
+        }
+
+        return path;
+    }
+
     /// <summary>A name within <see cref="MAX_NAME_BYTES"/>: the start of it, "~", a hash of all of it, its extension.</summary>
     internal static string Shortened(string name)
     {

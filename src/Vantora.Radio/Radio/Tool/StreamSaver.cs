@@ -14,13 +14,17 @@ namespace Vantora.Radio.Tool;
 /// rate and channel count). It switches the player into capture mode, plays the captured samples
 /// through the audio source on its own object (put it on an object other than the player's) while
 /// silencing the player, and writes the same samples to disk. Files open and close on the player's
-/// song changes; the WAV header is written when a file is closed.
+/// song changes; each file's <see cref="WavFileWriter"/> writes on a thread of its own and keeps its
+/// header valid as it grows. A name that exists already goes on as "<i>name</i> (2).wav", "(3)"…
+/// The first failed write (a full disk) ends the recording: the file keeps what reached the disk,
+/// <see cref="failure"/> says why, and no further file is opened.
 /// </summary>
 /// <remarks>
-/// Everything runs on the main thread except <see cref="readPCMData"/> and the sample writing, which
-/// run on the audio thread. The file lock guards the open file: writing a block, opening and closing
-/// each hold it for their whole work. The audio thread only tries it: when the main thread holds it,
-/// a file is being opened or closed and the block belongs to none.
+/// Everything runs on the main thread except <see cref="readPCMData"/>, which runs on the audio
+/// thread and hands each block to the open file's writer. The file lock guards which writer is open:
+/// the audio thread holds it to queue one block (no disk work), the main thread to swap the writer.
+/// The audio thread only tries it: when the main thread holds it, a file is being opened or closed
+/// and the block belongs to none.
 /// </remarks>
 public class StreamSaver : Component
 {
@@ -59,10 +63,9 @@ public class StreamSaver : Component
     /// <summary>Put the local date and time in the file name.</summary>
     public bool AddTimestamp;
 
-    // Guards fileStream and openFileName.
+    // Guards writer: the audio thread's queueing of a block against the main thread's swap.
     private readonly Lock fileLock = new();
-    private FileStream? fileStream;
-    private string openFileName = string.Empty;
+    private WavFileWriter? writer;
 
     // Set by openFile, cleared by closeFile (main thread); the audio thread writes only while it is set.
     private bool recOutput;
@@ -74,15 +77,9 @@ public class StreamSaver : Component
 
     private CapturePlayback? playback;
 
-    // Audio thread only.
-    private byte[] fileBytes = [];
-
     // Set by the audio thread when the open file is full (its header could not state more); the
     // main thread then goes on in a next file of the song's file.
     private bool splitRequested;
-
-    // Sample bytes in the open file; under the file lock.
-    private long dataBytes;
 
     /// <summary>The most sample bytes one file takes; tests lower it to reach the limit.</summary>
     internal long maxDataBytes = WavHeader.MaxDataBytes(2);
@@ -102,6 +99,9 @@ public class StreamSaver : Component
 
     /// <summary>True while samples are written to a file.</summary>
     public bool isRecording => Volatile.Read(ref recOutput);
+
+    /// <summary>Why recording stopped early (a failed write, naming the file), or null. Main thread.</summary>
+    public string? failure { get; private set; }
 
     protected override void Awake()
     {
@@ -159,7 +159,13 @@ public class StreamSaver : Component
     protected override void Update()
     {
         playback?.Follow(Player, SilenceSource);
-        if (Volatile.Read(ref splitRequested))
+        if (writer?.failure is { } problem)
+        {
+            failure = problem;
+            CancelPendingFiles();
+            closeFile();
+        }
+        else if (Volatile.Read(ref splitRequested))
         {
             SplitFile();
         }
@@ -255,13 +261,13 @@ public class StreamSaver : Component
             Log.Info("openFile: " + name, this);
         }
 
-        // Only the main thread sets the file, so it may look without the lock; closing raises an event, outside it.
-        if (fileStream is { CanWrite: true })
+        // Only the main thread sets the writer, so it may look without the lock; closing raises an event, outside it.
+        if (writer != null)
         {
             closeFile();
         }
 
-        if (name != null)
+        if (name != null && failure == null)
         {
             CreateFile(name);
         }
@@ -273,41 +279,45 @@ public class StreamSaver : Component
     private void SplitFile()
     {
         Volatile.Write(ref splitRequested, false);
-        if (fileStream is not { CanWrite: true })
+        if (writer == null)
         {
             return;
         }
 
-        var name = openFileName;
+        var name = writer.path;
         closeFile();
         CreateFile(RecordingPath.NextPart(name));
     }
 
     private void CreateFile(string name)
     {
-        lock (fileLock)
+        var channels = Player?.Channels ?? 0;
+        var sampleRate = Player?.SampleRate ?? 0;
+        if (channels <= 0 || sampleRate <= 0)
         {
-            FileStream? created = null;
-            try
-            {
-                var folder = Path.GetDirectoryName(name);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
+            Log.Error("Could not open file '" + name + "': the station's audio format is not known yet.", this);
+            return;
+        }
 
-                created = new FileStream(name, FileMode.Create, FileAccess.Write, FileShare.Read);
-                created.Write(new byte[HEADER_SIZE]);
-                fileStream = created;
-                dataBytes = 0;
-                openFileName = name;
-                Volatile.Write(ref recOutput, true);
-            }
-            catch (Exception ex)
+        try
+        {
+            var folder = Path.GetDirectoryName(name);
+            if (!string.IsNullOrEmpty(folder))
             {
-                created?.Dispose();
-                Log.Error("Could not open file '" + name + "': " + ex, this);
+                Directory.CreateDirectory(folder);
             }
+
+            var created = new WavFileWriter(RecordingPath.Unused(name), sampleRate, channels, replace: false, maxDataBytes);
+            lock (fileLock)
+            {
+                writer = created;
+            }
+
+            Volatile.Write(ref recOutput, true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Could not open file '" + name + "': " + ex.Message, this);
         }
     }
 
@@ -330,50 +340,32 @@ public class StreamSaver : Component
         }
 
         Volatile.Write(ref recOutput, false);
-        string closedName;
-        float seconds;
+        WavFileWriter? closing;
         lock (fileLock)
         {
-            var file = fileStream;
-            if (file is not { CanWrite: true })
-            {
-                return;
-            }
-
-            fileStream = null;
-            closedName = openFileName;
-            var channels = Player?.Channels ?? 0;
-            var sampleRate = Player?.SampleRate ?? 0;
-            var length = 0L;
-            try
-            {
-                length = file.Length;
-                file.Seek(0, SeekOrigin.Begin);
-                file.Write(WavHeader.Create(Math.Max(0, length - HEADER_SIZE), sampleRate, channels));
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Could write header for file '" + closedName + "': " + ex, this);
-            }
-
-            try
-            {
-                file.Dispose();
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Could close file '" + closedName + "': " + ex, this);
-                return;
-            }
-
-            var byteRate = (long)sampleRate * channels * 2;
-            seconds = byteRate > 0 ? (float)((double)Math.Max(0, length - HEADER_SIZE) / byteRate) : 0f;
+            closing = writer;
+            writer = null;
         }
 
-        EventRaiser.Raise(OnFileClosed, static (h, a, b) => h(a, b), closedName, seconds, nameof(OnFileClosed), this);
+        if (closing == null)
+        {
+            return;
+        }
+
+        closing.Close();
+        var byteRate = (long)closing.sampleRate * closing.channels * 2;
+        var file = new FileInfo(closing.path);
+        if (!file.Exists)
+        {
+            // A file that failed before it held any audio is removed by its writer.
+            return;
+        }
+
+        var seconds = (float)((double)Math.Max(0, file.Length - HEADER_SIZE) / byteRate);
+        EventRaiser.Raise(OnFileClosed, static (h, a, b) => h(a, b), closing.path, seconds, nameof(OnFileClosed), this);
     }
 
-    /// <summary>Appends one block of samples to the open file as 16-bit PCM. Audio thread.</summary>
+    /// <summary>Queues one block of samples for the open file. Audio thread; no disk work.</summary>
     private void convertAndWrite(float[] dataSource)
     {
         if (!fileLock.TryEnter())
@@ -383,39 +375,19 @@ public class StreamSaver : Component
 
         try
         {
-            var file = fileStream;
-            if (file is not { CanWrite: true })
+            var file = writer;
+            if (file == null)
             {
                 return;
             }
 
-            var count = 2 * dataSource.Length;
-            if (fileBytes.Length != count)
+            // Ask for the next file a while before this one is full, so that no block waits for it.
+            if (file.dataBytes + 2L * dataSource.Length > maxDataBytes - Math.Min(SPLIT_MARGIN_BYTES, maxDataBytes / 4))
             {
-                fileBytes = new byte[count];
+                Volatile.Write(ref splitRequested, true);
             }
 
-            try
-            {
-                // Ask for the next file a while before this one is full, so that no block waits for it.
-                if (dataBytes + count > maxDataBytes - Math.Min(SPLIT_MARGIN_BYTES, maxDataBytes / 4))
-                {
-                    Volatile.Write(ref splitRequested, true);
-                }
-
-                if (dataBytes + count > maxDataBytes)
-                {
-                    return;
-                }
-
-                Pcm16.Write(dataSource, fileBytes);
-                file.Write(fileBytes, 0, count);
-                dataBytes += count;
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Could write to file '" + openFileName + "': " + ex, this);
-            }
+            file.Write(dataSource);
         }
         finally
         {

@@ -192,6 +192,32 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void A_file_where_the_data_folder_should_be_leaves_the_recorder_scene_open_and_says_it_cannot_record()
+    {
+        var root = Directory.CreateTempSubdirectory("tunewell-data-root-").FullName;
+        File.WriteAllText(Path.Combine(root, "data"), "a file where the folder should be");
+        Application.UseDataRoot(root);
+        try
+        {
+            SceneManager.LoadScene(RecorderScene.Name);
+            StepFor(0.3);
+            Click(Find<Toggle>("Record Toggle"));
+            StepFor(0.1);
+
+            Assert.False(GameObject.FindObjectOfType<StreamSaver>()!.enabled);
+            Assert.StartsWith("Cannot record: '" + Path.Combine(root, "data", "Recordings") + "' is no folder that can be written (",
+                Find<Text>("Record Status").text, StringComparison.Ordinal);
+            Assert.Contains(Logged.Texts(LogLevel.Warning), w => w.StartsWith("The folder '" + Path.Combine(root, "data") + "' could not be made (", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Runtime.Reset();
+            Application.UseDataRoot(null);
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void TheTestAllSceneRunsOverTheCatalogueAndCountsNoErrorsWhenAllPlay()
     {
         SceneManager.LoadScene(TestAllScene.Name);

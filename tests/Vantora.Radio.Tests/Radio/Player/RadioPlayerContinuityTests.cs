@@ -110,6 +110,21 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Fact]
+    public void A_reconnect_names_the_address_when_the_station_has_no_name()
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("sine440-44k-128.mp3")], Name = "", Live = true, DropAfterBytes = 100 * 1024, FaultyConnections = 1
+        });
+        using var rig = new PlayerRig(new RadioStation("", server.Url, AudioFormat.MP3));
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => server.ConnectionsAccepted == 2, 20), "no reconnect: " + string.Join(", ", rig.Milestones));
+
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("Reconnecting to " + server.Url + " (attempt 1 of 5) after: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AStationThatStaysAwayEndsThePlaybackAfterBoundedAttemptsAndTheCachedAudio()
     {
         var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")] });

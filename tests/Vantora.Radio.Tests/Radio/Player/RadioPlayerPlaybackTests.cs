@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tunewell.Station;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -287,6 +288,22 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         Assert.Equal("/live", server.LastRequest!.Path);
     }
 
+    [Theory]
+    [InlineData("/old", "The station redirects in a loop (to http://127.0.0.1:PORT/old again). Please check the address or try again later.")]
+    [InlineData("file:///etc/passwd", "The station redirects to a local file (file:///etc/passwd); redirects to local files are refused. Please check the address.")]
+    public void A_redirect_that_is_not_followed_says_why(string location, string reason)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("sine440-44k-128.mp3")], Mount = "/live", RedirectTo = location });
+        var station = new RadioStation("Moved", "http://127.0.0.1:" + server.Port + "/old", AudioFormat.MP3);
+        using var rig = new PlayerRig(station);
+
+        rig.Player.Play();
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
+
+        Assert.EndsWith(NL + reason.Replace("PORT", server.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            rig.Named("OnErrorInfo").Single().Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AnHttpsStationIsCheckedWithTheProcessWideCertificateCheck()
     {
@@ -297,8 +314,11 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         rig.Player.Play();
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd")));
 
-        // The test certificate is self-signed: the check refuses it.
-        Assert.StartsWith(station + NL + "Could not read url after ", rig.Named("OnErrorInfo").Single().Text, StringComparison.Ordinal);
+        // The test certificate is self-signed: the check refuses it, and the message says so and how to trust it.
+        var error = rig.Named("OnErrorInfo").Single().Text;
+        Assert.StartsWith(station + NL + "Could not read url after ", error, StringComparison.Ordinal);
+        Assert.Contains(NL + "The station's certificate is not trusted (", error, StringComparison.Ordinal);
+        Assert.Contains("it may be self-signed, expired or made out for another name. To trust it, add it", error, StringComparison.Ordinal);
         Assert.Equal(
             (System.Net.Security.RemoteCertificateValidationCallback)Vantora.Common.Util.BaseHelper.RemoteCertificateValidationCallback,
             Vantora.Engine.Net.CertificatePolicy.ServerCertificateValidation);

@@ -127,7 +127,7 @@ public sealed class ListRoundTripTests : ReaderWorld
             for (var i = 0; i < stations.Count; i++)
             {
                 Assert.Equal(Unescaped(Helper.cleanForXSPF(stations[i].Name)), tracks[i].Element(xspf + "title")!.Value);
-                Assert.Equal(Unescaped(Helper.cleanForXSPF(stations[i].Url)), tracks[i].Element(xspf + "location")!.Value);
+                Assert.Equal(string.Concat(SafeText.Clean(stations[i].Url).Where(System.Xml.XmlConvert.IsXmlChar)), tracks[i].Element(xspf + "location")!.Value);
                 Assert.All(tracks[i].Elements(), e => Assert.DoesNotContain(e.Value, c => char.IsControl(c)));
             }
         }, threads: 1);

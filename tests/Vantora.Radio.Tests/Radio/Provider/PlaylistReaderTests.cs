@@ -43,11 +43,11 @@ public sealed class PlaylistReaderTests : ReaderWorld
     }
 
     [Fact]
-    public void Other_m3u_directives_are_taken_as_addresses_and_a_trailing_info_line_is_dropped()
+    public void Other_m3u_directives_are_no_addresses_and_a_trailing_info_line_is_dropped()
     {
-        ReadM3U("#EXTM3U\n#EXTGRP:Jazz\n#EXTINF:-1,Last\n");
+        ReadM3U("#EXTM3U\n#EXTGRP:Jazz\n#EXTINF:-1,Last\nhttp://radio.test/jazz\n#EXTINF:-1,Trailing\n");
 
-        Assert.Equal(["#EXTGRP:Jazz"], Stations.Select(s => s.Url));
+        Assert.Equal(["http://radio.test/jazz"], Stations.Select(s => s.Url));
     }
 
     [Theory]

@@ -120,7 +120,7 @@ public sealed class TextReaderTests : ReaderWorld
     }
 
     [Fact]
-    public void Numbers_follow_the_current_culture()
+    public void Numbers_are_read_in_the_invariant_culture_and_a_decimal_comma_still_reads()
     {
         var culture = CultureInfo.CurrentCulture;
         try
@@ -133,7 +133,7 @@ public sealed class TextReaderTests : ReaderWorld
             CultureInfo.CurrentCulture = culture;
         }
 
-        Assert.Equal([3.5f, 4f], Stations.Select(s => s.Rating));
+        Assert.Equal([3.5f, 3.5f], Stations.Select(s => s.Rating));
     }
 
     [Fact]

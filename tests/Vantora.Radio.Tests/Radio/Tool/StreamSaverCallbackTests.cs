@@ -72,7 +72,8 @@ public sealed class StreamSaverCallbackTests : IDisposable
         var blocks = 1;
         var allocated = ThreadAllocations.During(() =>
         {
-            for (var i = 0; i < 200; i++)
+            // 100 blocks, 3.2 s: the test runs faster than real time and must stay within the file's 4 s queue.
+            for (var i = 0; i < 100; i++)
             {
                 captured.Write(block, 0, block.Length);
                 recorder.Pull(data);
@@ -139,6 +140,61 @@ public sealed class StreamSaverCallbackTests : IDisposable
     }
 
     [Fact]
+    public void A_repeated_song_goes_into_a_new_file_beside_the_earlier_one()
+    {
+        var (player, recorder, captured, closed) = Rig();
+        player.Playing = true;
+        for (var take = 0; take < 3; take++)
+        {
+            player.Announce(take == 1 ? "Artist - Other" : "Artist - Again", 0f);
+            StepUntilRecording(recorder);
+            captured.Write(new byte[4096], 0, 4096);
+            recorder.Pull(new float[2048]);
+            player.EndAudio();
+        }
+
+        Assert.Equal(
+            ["Scripted Radio - Artist - Again.wav", "Scripted Radio - Artist - Other.wav", "Scripted Radio - Artist - Again (2).wav"],
+            closed.Select(c => Path.GetFileName(c.Path)));
+        Assert.All(closed, c => Assert.Equal(2048, WavFile.Read(c.Path).Samples.Length));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_stops_the_recording_with_the_file_readable_one_warning_and_no_empty_file()
+    {
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("mount failed");
+        var (player, recorder, captured, closed) = Rig(disk.folder + "/");
+        player.Playing = true;
+        player.Announce("Artist - Long Song", 0f);
+        StepUntilRecording(recorder);
+        var block = new byte[4096];
+        for (var i = 0; i < 4096 && recorder.failure == null; i++)
+        {
+            block[0] = (byte)i;
+            captured.Write(block, 0, block.Length);
+            recorder.Pull(new float[2048]);
+            Runtime.Step(0.001f);
+            Thread.Sleep(i % 4 == 0 ? 1 : 0); // within the file's queue, faster than real time
+        }
+
+        player.Announce("Artist - Next Song", 0f);
+        for (var i = 0; i < 20; i++)
+        {
+            Runtime.Step(0.05f);
+        }
+
+        Assert.False(recorder.isRecording);
+        var (path, seconds) = Assert.Single(closed);
+        var wav = WavFile.Read(path);
+        Assert.True(wav.Seconds > 10, wav.Seconds + " s kept");
+        Assert.Equal(wav.Seconds, seconds, 0.001);
+        Assert.Equal([path], Directory.GetFiles(disk.folder));
+        Assert.Equal(recorder.failure, Assert.Single(log.Texts(LogLevel.Warning)));
+        Assert.Contains("No space left on device", recorder.failure, StringComparison.Ordinal);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void Shutting_the_engine_down_closes_the_open_recording_with_a_valid_header()
     {
         var (player, recorder, captured, closed) = Rig();
@@ -154,7 +210,7 @@ public sealed class StreamSaverCallbackTests : IDisposable
         Assert.Equal(2048, WavFile.Read(path).Samples.Length);
     }
 
-    private (ScriptedPlayer Player, PulledStreamSaver Recorder, MemoryCacheStream Captured, List<(string Path, float Seconds)> Closed) Rig()
+    private (ScriptedPlayer Player, PulledStreamSaver Recorder, MemoryCacheStream Captured, List<(string Path, float Seconds)> Closed) Rig(string? outputPath = null)
     {
         var radio = new GameObject("Radio");
         radio.AddComponent<AudioSource>();
@@ -168,7 +224,7 @@ public sealed class StreamSaverCallbackTests : IDisposable
             gameObject.AddComponent<AudioSource>();
             recorder = gameObject.AddComponent<PulledStreamSaver>();
             recorder.Player = player;
-            recorder.OutputPath = folder.FullName + "/";
+            recorder.OutputPath = outputPath ?? folder.FullName + "/";
         }).Instantiate();
         var closed = new List<(string Path, float Seconds)>();
         recorder.OnFileClosed += (path, seconds) => closed.Add((path, seconds));

@@ -32,8 +32,9 @@ public sealed class ListWriterTests : CatalogueWorld
     [InlineData("", 3.5f, "3.5")]
     [InlineData("", 4.25f, "4.25")]
     [InlineData("", 1f / 3f, "0.3333333")]
-    [InlineData("de-DE", 3.5f, "3,5")]
-    public void The_rating_is_written_in_the_short_general_form_of_the_culture(string culture, float rating, string text)
+    [InlineData("de-DE", 3.5f, "3.5")]
+    [InlineData("fr-FR", 2.5f, "2.5")]
+    public void The_rating_is_written_in_the_short_general_form_whatever_the_culture(string culture, float rating, string text)
     {
         var previous = CultureInfo.CurrentCulture;
         try
@@ -137,7 +138,7 @@ public sealed class ListWriterTests : CatalogueWorld
             "<creator>Tunewell</creator>",
             "<info>" + Helper.XSPF_INFO_URL + "</info>",
             "<trackList>",
-            "<track>", "<location>http://radio.test/cafe?x=1+y=2</location>", "<creator>Café + Bar</creator>", "<album>Café + Bar</album>",
+            "<track>", "<location>http://radio.test/cafe?x=1&amp;y=2</location>", "<creator>Café + Bar</creator>", "<album>Café + Bar</album>",
             "<title>Café + Bar</title>", "<annotation>20 warm + cosy</annotation>", "<info>HTTPS://cafe.test</info>", "</track>",
             "<track>", "<location>http://radio.test/plain.ogg</location>", "<creator>Plain</creator>", "<album>Plain</album>",
             "<title>Plain</title>", "</track>",

@@ -19,7 +19,7 @@ public static class SerializeDeSerialize
         {
             // Written in memory first, so an object the form cannot hold leaves no half-written file.
             var bytes = ToBytes(obj);
-            File.WriteAllBytes(filename, bytes);
+            AtomicFile.Replace(filename, bytes);
         }
         catch (Exception ex)
         {

@@ -65,16 +65,13 @@ public static class XmlHelper
             return; // already logged; an empty text must never replace a good file
         }
 
-        var temporary = filename + ".tmp";
         try
         {
-            File.WriteAllText(temporary, text, new UTF8Encoding(false));
-            File.Move(temporary, filename, true);
+            AtomicFile.Replace(filename, new UTF8Encoding(false).GetBytes(text));
         }
         catch (Exception ex)
         {
             Log.Error("Could not serialize the object to a file: " + ErrorText.Of(ex));
-            TryDelete(temporary);
         }
     }
 
@@ -138,17 +135,5 @@ public static class XmlHelper
         }
 
         return DeserializeFromString<T>(text, skipBOM);
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the failure that matters is already logged.
-        }
     }
 }

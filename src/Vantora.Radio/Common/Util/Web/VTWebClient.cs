@@ -1,4 +1,6 @@
 using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text;
 using Vantora.Engine.Net;
 
 namespace Vantora.Common.Util;
@@ -13,9 +15,13 @@ namespace Vantora.Common.Util;
 /// </summary>
 public sealed class VTWebClient : IDisposable
 {
+    /// <summary>Redirects followed for one request: radio servers use one or two, a chain longer than this is a fault.</summary>
+    public const int MAX_REDIRECTS = 10;
+
     public const int DEFAULT_TIMEOUT = 5000;
     public const int DEFAULT_CONNECTION_LIMIT = 20;
 
+    private bool followRedirects = true;
     private int timeout;
     private int connectionLimit;
     private Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connectCallback;
@@ -92,6 +98,21 @@ public sealed class VTWebClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the handler follows redirects by itself (up to <see cref="MAX_REDIRECTS"/>; the
+    /// default). A stream reader follows them itself (<see cref="StationRedirect"/>), so that a
+    /// refused one says why. Set it before the first request.
+    /// </summary>
+    public bool FollowRedirects
+    {
+        get => followRedirects;
+        set
+        {
+            ThrowIfBuilt();
+            followRedirects = value;
+        }
+    }
+
     /// <summary>The HTTP client with this client's settings, built on first use.</summary>
     public HttpClient Client
     {
@@ -116,7 +137,23 @@ public sealed class VTWebClient : IDisposable
             throw new ArgumentException("'" + uri + "' is not an absolute address.", nameof(uri));
         }
 
-        return new HttpRequestMessage(HttpMethod.Get, address);
+        var request = new HttpRequestMessage(HttpMethod.Get, address);
+        AddCredentials(request);
+        return request;
+    }
+
+    /// <summary>
+    /// Sends the user information of the request's address ("http://user:password@host/") as HTTP
+    /// basic authentication, as radio players do; HttpClient itself never sends it.
+    /// </summary>
+    public static void AddCredentials(HttpRequestMessage request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.RequestUri is { IsAbsoluteUri: true, UserInfo.Length: > 0 } address)
+        {
+            var credentials = Uri.UnescapeDataString(address.UserInfo);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials)));
+        }
     }
 
     /// <summary>
@@ -138,6 +175,8 @@ public sealed class VTWebClient : IDisposable
     {
         var handler = CertificatePolicy.CreateHandler();
         handler.MaxConnectionsPerServer = connectionLimit;
+        handler.MaxAutomaticRedirections = MAX_REDIRECTS;
+        handler.AllowAutoRedirect = followRedirects;
         handler.ConnectCallback = connectCallback;
         handler.PlaintextStreamFilter = plaintextStreamFilter;
         return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMilliseconds(timeout) };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
@@ -63,6 +64,14 @@ internal static class ListReading
         return clean[..cut] + "…";
     }
 
+    /// <summary>
+    /// A number of a list: written in the invariant culture ("2.5"), whatever the reader's locale;
+    /// a file written in a locale with a decimal comma before ("2,5") still reads.
+    /// </summary>
+    public static bool TryParseNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) ||
+        float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out value);
+
     /// <summary>A station of an M3U or PLS list: its title and address, everything else from the entry.</summary>
     public static RadioStation PlaylistStation(BaseRadioEntry entry, string title, string address)
     {
@@ -107,12 +116,26 @@ internal static class ListReading
     }
 
     /// <summary>
-    /// Whether a list named inside the list that <paramref name="entry"/> supplied may be loaded: a
-    /// list fetched over http(s) names further lists only over http(s), so a server cannot make the
-    /// catalogue read the user's files. Local lists and packed resources may name local lists.
+    /// Whether a list or stream named inside the list that <paramref name="entry"/> supplied may be
+    /// used: a list fetched over http(s) names further lists and streams only over http(s), so a
+    /// server cannot make the catalogue read or play the user's files. Local lists and packed
+    /// resources may name local ones.
     /// </summary>
-    public static bool MayNest(BaseRadioEntry entry, string address) =>
-        entry is not RadioEntryURL parent || !IsRemote(parent.FinalURL) || IsRemote(address);
+    public static bool MayName(BaseRadioEntry entry, string address) =>
+        entry is not RadioEntryURL parent || !IsRemote(parent.FinalURL) || IsRemote(address.Trim());
+
+    /// <summary>Records the refusal and returns true when a list from the web names a stream that is not on the web.</summary>
+    public static bool RefusesStream(BaseRadioEntry entry, string address, int number, string line, StationListBuilder found)
+    {
+        if (MayName(entry, address))
+        {
+            return false;
+        }
+
+        found.Problem(number, StationListProblemKind.RefusedStream,
+            "Refused the stream '" + Quote(address) + "': a list from the web may only name streams on the web", line);
+        return true;
+    }
 
     private static bool IsRemote(string? address) =>
         address != null && (address.StartsWith(Constants.PREFIX_HTTP, StringComparison.OrdinalIgnoreCase) ||

@@ -29,6 +29,7 @@ public static class M3UList
         ArgumentNullException.ThrowIfNull(entry);
         var found = new StationListBuilder(known);
         var counter = 0;
+        var title = string.Empty;
         for (var i = 0; i < lines.Count; i++)
         {
             var (number, raw) = lines[i];
@@ -39,31 +40,27 @@ public static class M3UList
                 break;
             }
 
-            // Directives begin their line: an address or a title may hold the same letters further on.
-            if (line.StartsWith(Constants.M3U_EXT_ID, StringComparison.OrdinalIgnoreCase))
+            // A line that begins with "#" is a comment or a directive, never an address; the title of
+            // an "#EXTINF" holds for the next address, across other directives ("#EXTVLCOPT", …).
+            if (line.StartsWith('#'))
+            {
+                if (line.StartsWith(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
+                {
+                    title = ExtinfTitle(line);
+                }
+
+                continue;
+            }
+
+            var address = line;
+            var addressTitle = title;
+            title = string.Empty;
+            if (ListReading.SkipsAddress(entry, address) || ListReading.RefusesStream(entry, address, number, raw, found))
             {
                 continue;
             }
 
-            string title;
-            string address;
-            if (line.StartsWith(Constants.M3U_EXT_INF_ID, StringComparison.OrdinalIgnoreCase))
-            {
-                title = ExtinfTitle(line);
-                address = i + 1 < lines.Count ? lines[++i].Text : string.Empty;
-            }
-            else
-            {
-                title = string.Empty;
-                address = line;
-            }
-
-            if (string.IsNullOrWhiteSpace(address) || ListReading.SkipsAddress(entry, address))
-            {
-                continue;
-            }
-
-            if (found.Add(lines[i].Number, lines[i].Text, ListReading.PlaylistStation(entry, title, address)) && ++counter == readNumberOfStations)
+            if (found.Add(number, raw, ListReading.PlaylistStation(entry, addressTitle, address)) && ++counter == readNumberOfStations)
             {
                 break;
             }

@@ -71,7 +71,7 @@ public static class PLSList
             }
 
             i = next;
-            if (ListReading.SkipsAddress(entry, address))
+            if (ListReading.SkipsAddress(entry, address) || ListReading.RefusesStream(entry, address, number, raw, found))
             {
                 continue;
             }

@@ -27,6 +27,9 @@ public enum StationListProblemKind
     /// <summary>A list named in a list from the web that is not on the web itself.</summary>
     RefusedList,
 
+    /// <summary>A stream named in a list from the web that is not on the web itself (a file://, a bare path).</summary>
+    RefusedStream,
+
     /// <summary>A list that could not be fetched.</summary>
     LoadFailed
 }

@@ -64,7 +64,7 @@ public static class TextList
             var isStream = dataFormat.Equals("stream", StringComparison.OrdinalIgnoreCase);
             var isPls = !isStream && dataFormat.Contains("pls", StringComparison.OrdinalIgnoreCase);
             var isM3U = !isStream && !isPls && dataFormat.Contains("m3u", StringComparison.OrdinalIgnoreCase);
-            if ((isPls || isM3U) && !ListReading.MayNest(entry, address))
+            if ((isPls || isM3U) && !ListReading.MayName(entry, address))
             {
                 found.Problem(number, StationListProblemKind.RefusedList,
                     "Refused the list '" + ListReading.Quote(address) + "': a list from the web may only name lists on the web", address);
@@ -73,7 +73,10 @@ public static class TextList
 
             if (isStream)
             {
-                found.Add(number, line, station);
+                if (!ListReading.RefusesStream(entry, address, number, line, found))
+                {
+                    found.Add(number, line, station);
+                }
             }
             else if (isPls || isM3U)
             {
@@ -157,7 +160,7 @@ public static class TextList
         if (n > 7)
         {
             var rating = fields[7].Trim();
-            if (float.TryParse(rating, NumberStyles.Float, CultureInfo.CurrentCulture, out var value))
+            if (ListReading.TryParseNumber(rating, out var value))
             {
                 station.Rating = value;
             }
@@ -203,7 +206,7 @@ public static class TextList
         int IntegerOr(string field, int fallback, string column)
         {
             var value = field.Trim();
-            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed))
+            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
             {
                 return parsed;
             }

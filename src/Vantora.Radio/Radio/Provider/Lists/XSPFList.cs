@@ -31,7 +31,7 @@ public static class XSPFList
         {
             var name = Clean(station.Name);
             text.Append("<track>").Append(nl);
-            text.Append("<location>").Append(Clean(station.Url)).Append("</location>").Append(nl);
+            text.Append("<location>").Append(Location(station.Url)).Append("</location>").Append(nl);
             text.Append("<creator>").Append(name).Append("</creator>").Append(nl);
             text.Append("<album>").Append(name).Append("</album>").Append(nl);
             text.Append("<title>").Append(name).Append("</title>").Append(nl);
@@ -52,6 +52,14 @@ public static class XSPFList
         text.Append("</playlist>").Append(nl);
         return text.ToString();
     }
+
+    /// <summary>
+    /// An address for the location element: escaped as XML ("&amp;" as "&amp;amp;"), never changed,
+    /// so the file names the very stream; control characters are dropped.
+    /// </summary>
+    public static string Location(string? address) =>
+        string.Concat(SafeText.Clean(address).Where(XmlConvert.IsXmlChar)).Replace("&", "&amp;", StringComparison.Ordinal)
+            .Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
 
     /// <summary>
     /// A text for an XSPF element: "&amp;" becomes "+" and the degree sign is dropped, as players of

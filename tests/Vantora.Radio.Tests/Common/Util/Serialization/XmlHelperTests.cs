@@ -54,6 +54,31 @@ public sealed class XmlHelperTests : IDisposable
     }
 
     [Fact]
+    public void Writers_that_save_one_file_at_once_all_succeed_and_the_last_one_wins()
+    {
+        var file = Path.Combine(data.Root, "shared.xml");
+        var writers = Enumerable.Range(0, 4).Select(w => new Thread(() =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                XmlHelper.SerializeToFile(new Sample { Name = "writer " + w, Count = i }, file);
+            }
+        })).ToArray();
+
+        foreach (var writer in writers)
+        {
+            writer.Start();
+        }
+
+        Assert.All(writers, w => Assert.True(w.Join(TimeSpan.FromSeconds(30))));
+        Assert.Empty(log.Texts(LogLevel.Error));
+        var last = XmlHelper.DeserializeFromFile<Sample>(file, false)!;
+        Assert.StartsWith("writer ", last.Name, StringComparison.Ordinal);
+        Assert.Equal(24, last.Count);
+        Assert.Equal([file], Directory.GetFiles(data.Root, "shared.xml*"));
+    }
+
+    [Fact]
     public void An_object_that_cannot_be_written_gives_an_empty_text_and_leaves_a_file_alone()
     {
         var file = Path.Combine(data.Root, "kept.xml");

@@ -65,6 +65,67 @@ public sealed class StationListFunctionTests
         Assert.Empty(result.Stations);
     }
 
+    [Theory]
+    [InlineData("#EXTM3U\n# My favourite stations\n#PLAYLIST:Mine\n#EXTGRP:News\nhttp://a.test/\n", "|http://a.test/")]
+    [InlineData("#EXTM3U\n#EXTINF:-1,Radio A\n#EXTVLCOPT:network-caching=1000\n#EXTGRP:News\nhttp://a.test/\nhttp://b.test/\n", "Radio A|http://a.test/ |http://b.test/")]
+    [InlineData("#EXTM3U\n#EXTINF:-1,Lost\n#EXTINF:-1,Radio B\nhttp://b.test/\n", "Radio B|http://b.test/")]
+    public void M3U_comments_and_directives_are_never_stations_and_a_title_holds_across_directives(string text, string stations)
+    {
+        var result = M3UList.Read(text, new RadioEntryURL { URL = WebList });
+
+        Assert.Equal(stations, string.Join(" ", result.Stations.Select(s => s.Name + "|" + s.Url)));
+        Assert.Empty(result.Problems);
+    }
+
+    [Theory]
+    [InlineData("text", "A;file:///etc/passwd;stream;mp3\nB;/home/user/song.mp3;stream;mp3\nC;https://c.test/;stream;mp3", "1:RefusedStream 2:RefusedStream")]
+    [InlineData("m3u", "#EXTM3U\nfile:///etc/passwd\n/home/user/song.mp3\nhttps://c.test/", "2:RefusedStream 3:RefusedStream")]
+    [InlineData("pls", "[playlist]\nFile1=file:///etc/passwd\nFile2=https://c.test/", "2:RefusedStream")]
+    public void A_list_from_the_web_names_streams_only_on_the_web(string format, string text, string problems)
+    {
+        var result = Read(format, text, Entry(WebList));
+
+        Assert.Equal(problems, Found(result));
+        Assert.Equal(["https://c.test/"], result.Stations.Select(s => s.Url));
+        Assert.Equal(problems.Split(' ').Length + 1, Read(format, text, Entry("file:///home/user/top." + format)).Stations.Count);
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("en-US")]
+    public void Numbers_are_written_and_read_alike_in_every_locale(string locale)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(locale);
+        try
+        {
+            var station = Assert.Single(TextList.Read("A;http://a.test/;stream;mp3;;;128;2.5", Entry()).Stations);
+            Assert.Equal((128, 2.5f), (station.Bitrate, station.Rating));
+            Assert.Contains(";128;2.5;", TextList.Write([station], "Tests", DateTime.Now), StringComparison.Ordinal);
+
+            // A file written in a locale with a decimal comma before still reads.
+            var comma = Assert.Single(TextList.Read("A;http://a.test/;stream;mp3;;;128;2,5", Entry()).Stations);
+            Assert.Equal(locale == "en-US" ? 4f : 2.5f, comma.Rating);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void An_xspf_location_keeps_the_address_as_it_is()
+    {
+        var xspf = XSPFList.Write([new RadioStation("Rock & Roll", "http://a.test/a.mp3?x=1&y=2", AudioFormat.MP3)]);
+
+        var document = System.Xml.Linq.XDocument.Parse(xspf);
+        System.Xml.Linq.XNamespace ns = XSPFList.NAMESPACE;
+        var track = Assert.Single(document.Descendants(ns + "track"));
+        Assert.Equal("http://a.test/a.mp3?x=1&y=2", track.Element(ns + "location")!.Value);
+        Assert.Equal("Rock + Roll", track.Element(ns + "title")!.Value);
+    }
+
     [Fact]
     public void A_problem_says_what_was_wrong_and_keeps_the_line_as_it_stands()
     {
