@@ -7,7 +7,7 @@ namespace Vantora.Radio.Streaming.Decoding.Aac;
 /// </summary>
 internal sealed class NoiseSubstitution
 {
-    private uint seed = 0x1F2E3D4C;
+    private uint seed = 0x2545F491;
 
     public void Fill(ChannelStream channel) => Fill(channel, null, null);
 

@@ -29,4 +29,37 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
         Assert.Equal(reference.Length - 1024 * channels, decoded.Length);
         Assert.True(snr >= 70, $"{name}: {snr:F1} dB");
     }
+
+    [Fact]
+    public void Noise_bands_carry_the_level_ffmpeg_gives_them()
+    {
+        // Substituted noise is random, so only its level can match: compare the level of the
+        // upper spectrum (a second difference, which all but removes the 300 Hz tone) block by block.
+        using var decoder = new AacDecoder(new MemoryStream(AacFixtures.Adts("noise-pns-64")));
+        var decoded = AacFixtures.DecodeAll(decoder);
+        var reference = AacFixtures.Reference("noise-pns-64");
+        var worst = 0.0;
+        for (var start = 4096; start + 4096 <= decoded.Length; start += 4096)
+        {
+            var ours = UpperLevel(decoded.AsSpan(start, 4096));
+            var theirs = UpperLevel(reference.AsSpan(start, 4096));
+            worst = Math.Max(worst, Math.Abs(20 * Math.Log10(ours / theirs)));
+        }
+
+        // Measured: 0.2 dB at worst; without the noise the upper level differs by 7.5 dB.
+        output.WriteLine($"worst block level difference {worst:F2} dB");
+        Assert.True(worst < 1, $"{worst:F2} dB");
+    }
+
+    private static double UpperLevel(ReadOnlySpan<float> stereo)
+    {
+        var sum = 0.0;
+        for (var i = 4; i < stereo.Length; i++)
+        {
+            var d = stereo[i] - 2.0 * stereo[i - 2] + stereo[i - 4];
+            sum += d * d;
+        }
+
+        return Math.Sqrt(sum);
+    }
 }
