@@ -15,7 +15,8 @@ internal readonly record struct AdtsHeader(
     /// <summary>The profile field of AAC-LC (the audio object type less one).</summary>
     public const int LOW_COMPLEXITY = 1;
 
-    private static ReadOnlySpan<int> SampleRates =>
+    // An array, not a span over constants: a debug build would allocate the span's array on each use.
+    private static readonly int[] SampleRates =
         [96000, 88200, 64000, 48000, 44100, 32000, 24000, 22050, 16000, 12000, 11025, 8000, 7350];
 
     /// <summary>Samples per second the index stands for.</summary>

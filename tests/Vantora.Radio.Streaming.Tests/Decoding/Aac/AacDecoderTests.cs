@@ -62,4 +62,216 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
 
         return Math.Sqrt(sum);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(301)]
+    [InlineData(2000)]
+    [InlineData(5001)]
+    public void A_stream_joined_mid_frame_plays_from_the_next_whole_frame(int offset)
+    {
+        var data = AacFixtures.Adts("song-ms-96");
+        var first = AacFixtures.FrameStarts(data).FindIndex(start => start >= offset);
+        using var decoder = new AacDecoder(new MemoryStream(data[offset..]));
+        var decoded = AacFixtures.DecodeAll(decoder);
+        var reference = AacFixtures.Reference("song-ms-96");
+
+        // The first frame out has no previous frame to overlap with; from the second on it matches.
+        var frame = 1024 * 2;
+        Assert.Equal(reference.Length - (first + 1) * frame, decoded.Length);
+        Assert.True(AacFixtures.SnrDb(reference.AsSpan((first + 1) * frame), decoded.AsSpan(frame)) >= 70);
+    }
+
+    public static TheoryData<string, Func<byte[], List<int>, byte[]>> Damages => new()
+    {
+        { "payload overwritten", (d, f) => Overwrite(d, f[20] + 40, 64) },
+        { "length field broken", (d, f) => Overwrite(d, f[20] + 3, 3) },
+        { "bytes lost", (d, f) => [.. d[..(f[20] + 50)], .. d[(f[21] + 10)..]] },
+        { "false header inside a frame", (d, f) => Splice(d, f[20] + 30, d[f[5]..(f[5] + 9)]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_frame_is_passed_over_and_the_frames_after_it_play(string damage, Func<byte[], List<int>, byte[]> spoil)
+    {
+        var data = AacFixtures.Adts("song-ms-96");
+        using var decoder = new AacDecoder(new MemoryStream(spoil(data, AacFixtures.FrameStarts(data))));
+        var decoded = AacFixtures.DecodeAll(decoder);
+        var reference = AacFixtures.Reference("song-ms-96");
+
+        // Both end with the second-last frame: compare the 30 frames before it, well after the damage.
+        var frame = 1024 * 2;
+        var tail = 30 * frame;
+        var snr = AacFixtures.SnrDb(reference.AsSpan(reference.Length - frame - tail, tail), decoded.AsSpan(decoded.Length - tail));
+        output.WriteLine($"{damage}: {decoded.Length / frame} frames of {reference.Length / frame - 1}, {snr:F1} dB");
+        Assert.InRange(decoded.Length / frame, reference.Length / frame - 4, reference.Length / frame - 1);
+        Assert.True(snr >= 70, $"{damage}: {snr:F1} dB");
+    }
+
+    [Fact]
+    public void Frames_with_a_crc_decode_as_without()
+    {
+        var data = AacFixtures.Adts("sine-44k-128");
+        var starts = AacFixtures.FrameStarts(data);
+        var protectedFrames = new List<byte>();
+        for (var i = 0; i < starts.Count; i++)
+        {
+            var frame = data[starts[i]..(i + 1 < starts.Count ? starts[i + 1] : data.Length)];
+            var length = frame.Length + 2;
+            frame[1] &= 0xFE;
+            frame[3] = (byte)((frame[3] & 0xFC) | (length >> 11));
+            frame[4] = (byte)(length >> 3);
+            frame[5] = (byte)((frame[5] & 0x1F) | ((length & 7) << 5));
+            protectedFrames.AddRange([.. frame[..7], 0x5A, 0xA5, .. frame[7..]]);
+        }
+
+        using var decoder = new AacDecoder(new MemoryStream([.. protectedFrames]));
+        var decoded = AacFixtures.DecodeAll(decoder);
+        var reference = AacFixtures.Reference("sine-44k-128");
+
+        Assert.Equal(reference.Length - 2048, decoded.Length);
+        Assert.True(AacFixtures.SnrDb(reference, decoded) >= 90);
+    }
+
+    [Theory]
+    [InlineData(1, 99)]
+    [InlineData(7, 2048)]
+    [InlineData(333, 5)]
+    public void Bytes_that_arrive_a_few_at_a_time_decode_as_a_whole_file_does(int chunk, int block)
+    {
+        var data = AacFixtures.Adts("clicks-tns-128");
+        using var whole = new AacDecoder(new MemoryStream(data));
+        var expected = AacFixtures.DecodeAll(whole);
+
+        using var trickled = new AacDecoder(new TrickleStream(data, chunk));
+        var decoded = new List<float>();
+        var buffer = new float[block];
+        for (var calls = 0; calls < 4 * data.Length + 10; calls++)
+        {
+            var n = trickled.Read(buffer);
+            Assert.Equal(0, n % 2);
+            decoded.AddRange(buffer.AsSpan(0, n));
+        }
+
+        Assert.Equal(expected, decoded);
+    }
+
+    [Theory]
+    [InlineData("clicks-tns-128")]
+    [InlineData("tones-5.1-192")]
+    [InlineData("noise-pns-64")]
+    public void Decoding_allocates_nothing_per_frame(string name)
+    {
+        using var decoder = new AacDecoder(new MemoryStream(AacFixtures.Adts(name)));
+        var buffer = new float[1024];
+        for (var i = 0; i < 20; i++)
+        {
+            decoder.Read(buffer);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var samples = 0;
+        int n;
+        while ((n = decoder.Read(buffer)) > 0)
+        {
+            samples += n;
+        }
+
+        Assert.True(samples > 100_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string, Func<BitWriter, BitWriter>, bool> OtherElements => new()
+    {
+        { "SBR fill", w => w.Write(6, 3).Write(2, 4).Write(13, 4).Write(0, 12), true },
+        { "SBR fill with CRC", w => w.Write(6, 3).Write(15, 4).Write(3, 8).Write(14, 4).Write(0, 132), true },
+        { "plain fill", w => w.Write(6, 3).Write(3, 4).Write(0, 24), false },
+        { "data stream", w => w.Write(4, 3).Write(0, 4).Write(1, 1).Write(3, 8).AlignToByte().Write(0x414243, 24), false },
+        {
+            "program config",
+            w => w.Write(5, 3).Write(0, 4).Write(1, 2).Write(6, 4)
+                .Write(1, 4).Write(0, 4).Write(0, 4).Write(0, 2).Write(0, 3).Write(0, 4).Write(0, 3)
+                .Write(0, 5).AlignToByte().Write(2, 8).Write(0x4142, 16),
+            false
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherElements))]
+    public void Elements_besides_channels_are_read_past_and_SBR_data_marks_the_stream_high_efficiency(
+        string element, Func<BitWriter, BitWriter> write, bool highEfficiency)
+    {
+        var stream = new List<byte>();
+        for (var i = 0; i < 6; i++)
+        {
+            var block = write(new BitWriter()).SilentChannel().Write(7, 3).AlignToByte().ToArray();
+            stream.AddRange(AacFixtures.Frame(block, rateIndex: 6, channelConfiguration: 1));
+        }
+
+        using var decoder = new AacDecoder(new MemoryStream([.. stream]));
+        var decoded = AacFixtures.DecodeAll(decoder);
+
+        Assert.Equal((24000, 1, 5 * 1024), (decoder.SampleRate, decoder.Channels, decoded.Length));
+        Assert.All(decoded, s => Assert.Equal(0, s));
+        Assert.Equal(0, decoder.ConcealedFrames);
+        Assert.True(decoder.SignalsHighEfficiency == highEfficiency, element);
+    }
+
+    [Fact]
+    public void Bytes_without_ADTS_frames_give_nothing()
+    {
+        var noise = new byte[40_000];
+        new Random(5).NextBytes(noise);
+        using var decoder = new AacDecoder(new MemoryStream(noise));
+
+        Assert.Equal(0, decoder.Read(new float[4096]));
+        Assert.Equal((0, 0), (decoder.SampleRate, decoder.Channels));
+    }
+
+    private static byte[] Overwrite(byte[] data, int at, int count)
+    {
+        var copy = (byte[])data.Clone();
+        new Random(3).NextBytes(copy.AsSpan(at, count));
+        return copy;
+    }
+
+    private static byte[] Splice(byte[] data, int at, byte[] inserted)
+    {
+        var copy = (byte[])data.Clone();
+        inserted.CopyTo(copy, at);
+        return copy;
+    }
+
+    // A source whose reads return at most a few bytes, and nothing on every other call.
+    private sealed class TrickleStream(byte[] data, int chunk) : Stream
+    {
+        private int position;
+        private bool idle;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            idle = !idle;
+            if (idle)
+            {
+                return 0;
+            }
+
+            var n = Math.Min(Math.Min(count, chunk), data.Length - position);
+            Array.Copy(data, position, buffer, offset, n);
+            position += n;
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
 }

@@ -48,4 +48,37 @@ internal static class AacFixtures
 
         return 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
     }
+
+    /// <summary>Where each ADTS frame of <paramref name="data"/> starts, walking the lengths from the first byte.</summary>
+    public static List<int> FrameStarts(byte[] data)
+    {
+        var starts = new List<int>();
+        for (var at = 0; at + 7 <= data.Length; at += ((data[at + 3] & 3) << 11) | (data[at + 4] << 3) | (data[at + 5] >> 5))
+        {
+            starts.Add(at);
+        }
+
+        return starts;
+    }
+
+    /// <summary>
+    /// An ADTS frame around <paramref name="block"/> (a raw data block): AAC-LC at
+    /// <paramref name="rateIndex"/>, <paramref name="channelConfiguration"/>, no CRC.
+    /// </summary>
+    public static byte[] Frame(byte[] block, int rateIndex, int channelConfiguration)
+    {
+        var length = 7 + block.Length;
+        var header = new BitWriter()
+            .Write(0xFFF, 12).Write(0, 1).Write(0, 2).Write(1, 1)
+            .Write(1, 2).Write(rateIndex, 4).Write(0, 1).Write(channelConfiguration, 3).Write(0, 4)
+            .Write(length, 13).Write(0x7FF, 11).Write(0, 2)
+            .ToArray();
+        return [.. header, .. block];
+    }
+
+    /// <summary>Writes a single channel element with nothing coded: a frame of silence.</summary>
+    public static BitWriter SilentChannel(this BitWriter writer) =>
+        writer.Write(0, 3).Write(0, 4).Write(100, 8)
+            .Write(0, 1).Write(0, 2).Write(0, 1).Write(0, 6).Write(0, 1)
+            .Write(0, 3);
 }
