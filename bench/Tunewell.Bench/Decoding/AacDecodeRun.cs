@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tunewell.Bench.Player;
+using Vantora.Radio.Streaming.Decoding.Aac;
+
+namespace Tunewell.Bench.Decoding;
+
+/// <summary>
+/// What our AAC decoder costs beside ffmpeg's decoding the same bytes: each fixture is repeated
+/// into a stream of ten minutes by default (long enough for the 10 ms CPU clock and ffmpeg's start), decoded in memory in callback-sized blocks on one thread after
+/// a warm-up, and run once through `ffmpeg -threads 1` to /dev/null. Prints the real-time factor of
+/// each (seconds of audio per CPU second) and what ours allocates per second of audio.
+/// </summary>
+internal static class AacDecodeRun
+{
+    private static readonly string[] Files = ["sine-44k-128", "song-48k-256", "song-ms-96", "clicks-tns-128", "song-8k-mono-32", "tones-5.1-192"];
+
+    public static void Run(TextWriter output, double seconds)
+    {
+        output.WriteLine($"{"file",-18} {"ours ×RT",10} {"ffmpeg ×RT",11} {"ratio",6} {"bytes/s",8}");
+        foreach (var name in Files)
+        {
+            var stream = Repeat(File.ReadAllBytes(Fixtures.Path(Path.Combine("aac", name + ".aac"))), seconds);
+            Decode(stream);
+            var (decoded, cpu, allocated) = Decode(stream);
+            var ours = decoded / cpu;
+            var theirs = FfmpegRealTime(stream, decoded);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-18} {ours,10:F0} {theirs,11:F0} {ours / theirs,6:F2} {allocated / decoded,8:F0}"));
+        }
+    }
+
+    // Seconds of audio decoded from the whole stream, and the CPU seconds and bytes allocated
+    // doing it once the decoder was set up.
+    private static (double Seconds, double Cpu, long Allocated) Decode(byte[] stream)
+    {
+        using var decoder = new AacDecoder(new MemoryStream(stream, writable: false));
+        var block = new float[1024 * 2];
+        var before = ThreadCpu.CurrentThreadSeconds();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        long samples = 0;
+        int n;
+        while ((n = decoder.Read(block)) > 0)
+        {
+            samples += n;
+        }
+
+        // Allocation first: reading the CPU time allocates.
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        return (samples / (double)decoder.Channels / decoder.SampleRate, ThreadCpu.CurrentThreadSeconds() - before, allocated);
+    }
+
+    // The file back to back until it lasts at least the given seconds.
+    private static byte[] Repeat(byte[] file, double seconds)
+    {
+        var copies = Math.Max(1, (int)Math.Ceiling(seconds / Decode(file).Seconds));
+        var stream = new byte[file.Length * copies];
+        for (var i = 0; i < copies; i++)
+        {
+            file.CopyTo(stream, i * file.Length);
+        }
+
+        return stream;
+    }
+
+    // ffmpeg's CPU seconds (user and system, as its -benchmark reports them) for the whole stream,
+    // as seconds of audio per CPU second.
+    private static double FfmpegRealTime(byte[] stream, double audioSeconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tunewell-aac-bench-{Environment.ProcessId}.aac");
+        File.WriteAllBytes(path, stream);
+        try
+        {
+            var start = new ProcessStartInfo("ffmpeg")
+            {
+                ArgumentList = { "-hide_banner", "-benchmark", "-threads", "1", "-i", path, "-f", "f32le", "-y", "/dev/null" },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
+            var report = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill();
+                throw new TimeoutException("ffmpeg took over two minutes");
+            }
+
+            var text = errors + report.Result;
+            var cpu = Field(text, "utime=") + Field(text, "stime=");
+            return audioSeconds / cpu;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static double Field(string text, string name)
+    {
+        var at = text.LastIndexOf(name, StringComparison.Ordinal) + name.Length;
+        var end = text.IndexOf('s', at);
+        return double.Parse(text[at..end], CultureInfo.InvariantCulture);
+    }
+}
