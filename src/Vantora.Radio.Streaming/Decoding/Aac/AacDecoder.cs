@@ -5,7 +5,8 @@ namespace Vantora.Radio.Streaming.Decoding.Aac;
 /// to stereo. The stream may start anywhere (the decoder waits for headers that confirm each
 /// other), and a damaged frame plays out as the fading tail of the last good one while the decoder
 /// resyncs at the next confirmed header. A frame is decoded once the header after it has arrived,
-/// which is how a damaged length is caught. HE-AAC streams play their AAC-LC core at the core's
+/// which is how a damaged length is caught; an ID3v2 tag between frames (HLS packed audio starts
+/// each segment with one) is passed over. HE-AAC streams play their AAC-LC core at the core's
 /// rate. ADTS carries no titles, so <see cref="TryTakeSong"/> never has one.
 /// </summary>
 public sealed class AacDecoder : IAudioDecoder
@@ -25,6 +26,9 @@ public sealed class AacDecoder : IAudioDecoder
     private int pcmEnd;
     private AdtsHeader? format;
     private bool synced;
+
+    // Bytes of an ID3v2 tag between frames still to pass over.
+    private int tagLeft;
 
     /// <param name="source">The ADTS bytes; reads return what has arrived (0 when nothing has). The decoder owns it.</param>
     public AacDecoder(Stream source)
@@ -102,6 +106,16 @@ public sealed class AacDecoder : IAudioDecoder
                 continue;
             }
 
+            if (tagLeft > 0 || Id3v2Tag.StartsAt(data))
+            {
+                if (!PassTag(data))
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
             if (data.Length < AdtsHeader.SIZE)
             {
                 if (!Fill())
@@ -129,7 +143,8 @@ public sealed class AacDecoder : IAudioDecoder
                 continue;
             }
 
-            if (!AdtsHeader.TryRead(data[header.FrameLength..], out var next) || !header.SameStream(next))
+            var after = data[header.FrameLength..];
+            if (!Id3v2Tag.StartsAt(after) && (!AdtsHeader.TryRead(after, out var next) || !header.SameStream(next)))
             {
                 // The length led nowhere: this header or its length is damaged.
                 synced = false;
@@ -204,6 +219,32 @@ public sealed class AacDecoder : IAudioDecoder
         }
 
         return true;
+    }
+
+    // Passes over an ID3v2 tag between frames, however long; false when more bytes are needed first.
+    private bool PassTag(ReadOnlySpan<byte> data)
+    {
+        if (tagLeft == 0)
+        {
+            if (data.Length < Id3v2Tag.HEADER)
+            {
+                return Fill();
+            }
+
+            tagLeft = Id3v2Tag.Length(data);
+            if (tagLeft == 0)
+            {
+                // "ID3" without a tag header after it: not a tag, and not a frame either.
+                synced = false;
+                inputStart++;
+                return true;
+            }
+        }
+
+        var skip = Math.Min(tagLeft, data.Length);
+        inputStart += skip;
+        tagLeft -= skip;
+        return tagLeft == 0 || Fill();
     }
 
     // Reads what has arrived into the free end of the input; false when nothing has.

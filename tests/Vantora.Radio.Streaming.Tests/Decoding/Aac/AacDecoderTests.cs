@@ -110,6 +110,23 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Segments_that_each_start_with_an_ID3_tag_play_back_to_back_without_a_lost_frame()
+    {
+        // An HLS packed-audio segment: a timestamp tag (here with sync-like bytes in it), then frames.
+        byte[] tag = [.. "ID3"u8, 4, 0, 0, 0, 0, 0, 20, .. "PRIV"u8, 0, 0, 0, 10, 0, 0, 0xFF, 0xF1, 0x50, 0x80, 0xFF, 0xF1, 0, 0, 0, 0];
+        var file = AacFixtures.Adts("song-ms-96");
+        using var decoder = new AacDecoder(new MemoryStream([.. tag, .. file, .. tag, .. file]));
+        var decoded = AacFixtures.DecodeAll(decoder);
+        var reference = AacFixtures.Reference("song-ms-96");
+
+        var frame = 1024 * 2;
+        var frames = reference.Length / frame;
+        Assert.Equal((2 * frames - 1) * frame, decoded.Length);
+        // The second segment's first frame overlaps the first one's last; from its second frame on it is the file again.
+        Assert.True(AacFixtures.SnrDb(reference.AsSpan(frame, (frames - 2) * frame), decoded.AsSpan((frames + 1) * frame)) >= 70);
+    }
+
+    [Fact]
     public void Frames_with_a_crc_decode_as_without()
     {
         var data = AacFixtures.Adts("sine-44k-128");
