@@ -63,15 +63,6 @@ public sealed class TsDemultiplexer
         }
     }
 
-    /// <summary>Forgets the stream's state for a stream that starts afresh (a discontinuity between segments).</summary>
-    public void Reset()
-    {
-        pendingLength = 0;
-        sectionPid = NO_PID;
-        inPes = false;
-        Array.Fill(lastCounter, -1);
-    }
-
     private void Drain()
     {
         var position = 0;

@@ -22,12 +22,6 @@ internal sealed class AacBitReader
     /// <summary>Bits read so far.</summary>
     public int Position => position;
 
-    /// <summary>Bits in the frame.</summary>
-    public int Length => length * 8;
-
-    /// <summary>Bits not read yet (negative once a damaged frame made the reader pass the end).</summary>
-    public int Remaining => length * 8 - position;
-
     /// <summary>Whether reads went past the end of the frame.</summary>
     public bool Overran => position > length * 8;
 
