@@ -126,13 +126,15 @@ internal sealed class ChannelStream
                 while ((step = reader.Read(lengthBits)) == escape)
                 {
                     length += escape;
-                    if (reader.Overran)
-                    {
-                        throw new AacDataException("section data past the end of the frame");
-                    }
                 }
 
                 length += step;
+                // Empty sections are legal, so only the frame's end stops a run of them.
+                if (reader.Overran)
+                {
+                    throw new AacDataException("section data past the end of the frame");
+                }
+
                 if (band + length > Info.MaxBands)
                 {
                     throw new AacDataException("a section past the last coded band");
@@ -165,13 +167,13 @@ internal sealed class ChannelStream
                         break;
                     case BandType.INTENSITY_IN_PHASE or BandType.INTENSITY_OUT_OF_PHASE:
                         intensityPosition += code.Decode(reader) - 60;
-                        ScaleFactors[at] = intensityPosition;
+                        ScaleFactors[at] = WithinRange(intensityPosition);
                         break;
                     case BandType.NOISE:
                         // The first noise energy is sent as 9 plain bits, later ones as differences.
                         noiseEnergy += firstNoise ? reader.Read(9) - 256 : code.Decode(reader) - 60;
                         firstNoise = false;
-                        ScaleFactors[at] = noiseEnergy;
+                        ScaleFactors[at] = WithinRange(noiseEnergy);
                         break;
                     default:
                         scaleFactor += code.Decode(reader) - 60;
@@ -186,6 +188,11 @@ internal sealed class ChannelStream
             }
         }
     }
+
+    // Positions and energies as wide as the scale factors' range; beyond it a damaged frame would
+    // scale its lines past what a float holds.
+    private static int WithinRange(int value) =>
+        Math.Abs(value) <= 255 ? value : throw new AacDataException($"an intensity position or noise energy of {value}");
 
     private void ReadSpectrum(AacBitReader reader)
     {

@@ -126,6 +126,37 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
         Assert.True(AacFixtures.SnrDb(reference.AsSpan(frame, (frames - 2) * frame), decoded.AsSpan((frames + 1) * frame)) >= 70);
     }
 
+    [Theory]
+    [InlineData("song-ms-96", 1)]
+    [InlineData("clicks-tns-128", 2)]
+    [InlineData("tones-5.1-192", 3)]
+    [InlineData("noise-pns-64", 4)]
+    [InlineData("song-is-64", 5)]
+    public void Bytes_damaged_anywhere_never_throw_and_never_give_samples_that_are_not_numbers(string name, int seed)
+    {
+        var data = AacFixtures.Adts(name);
+        var random = new Random(seed);
+        foreach (var start in AacFixtures.FrameStarts(data).Skip(3))
+        {
+            // Three bytes of each frame, past its header, get random values.
+            for (var n = 0; n < 3; n++)
+            {
+                var at = start + 7 + random.Next(60);
+                if (at < data.Length)
+                {
+                    data[at] = (byte)random.Next(256);
+                }
+            }
+        }
+
+        using var decoder = new AacDecoder(new MemoryStream(data));
+        var decoded = AacFixtures.DecodeAll(decoder);
+
+        output.WriteLine($"{name}: {decoder.ConcealedFrames} frames concealed, {decoded.Length} samples");
+        Assert.True(decoded.Length > 0);
+        Assert.All(decoded, s => Assert.True(float.IsFinite(s)));
+    }
+
     [Fact]
     public void Frames_with_a_crc_decode_as_without()
     {
