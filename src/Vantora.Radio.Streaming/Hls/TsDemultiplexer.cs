@@ -130,7 +130,7 @@ public sealed class TsDemultiplexer
             payload = payload[(1 + length)..];
         }
 
-        if ((adaptation & 0x1) == 0)
+        if ((adaptation & 0x1) == 0 || payload.IsEmpty)
         {
             return;
         }

@@ -57,6 +57,32 @@ public sealed class TsDemultiplexerTests
         Assert.True(continuityErrors > 0 ? audio.Length < original.Length : audio.Length == original.Length, damage);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Bytes_damaged_anywhere_never_throw(int seed)
+    {
+        var ts = Fixture("ts/sine-44k-128.ts");
+        var random = new Random(seed);
+        for (var n = 0; n < ts.Length / 50; n++)
+        {
+            ts[random.Next(ts.Length)] = (byte)random.Next(256);
+        }
+
+        // Headers with the adaptation field at full length (no payload) and the unit-start flag.
+        for (var at = 188 * 20; at < ts.Length; at += 188 * 7)
+        {
+            ts[at + 1] |= 0x40;
+            ts[at + 3] = (byte)((ts[at + 3] & 0x0F) | 0x30);
+            ts[at + 4] = 183;
+        }
+
+        var (audio, _) = Demultiplex(ts, 777);
+
+        Assert.NotEmpty(audio);
+    }
+
     private static (byte[] Audio, TsDemultiplexer Demultiplexer) Demultiplex(byte[] ts, int piece)
     {
         var audio = new MemoryStream();
