@@ -9,7 +9,9 @@ namespace Tunewell.Bench.Decoding;
 /// What our AAC decoder costs beside ffmpeg's decoding the same bytes: each fixture is repeated
 /// into a stream of ten minutes by default (long enough for the 10 ms CPU clock and ffmpeg's start), decoded in memory in callback-sized blocks on one thread after
 /// a warm-up, and run once through `ffmpeg -threads 1` to /dev/null. Prints the real-time factor of
-/// each (seconds of audio per CPU second) and what ours allocates per second of audio.
+/// each (seconds of audio per CPU second) and what ours allocates per second of audio; then the CPU
+/// per stream of 64 and 256 decoders taking turns on one thread in real time, as a mixer's callback
+/// would pull them (the decoders alone, without a player around them).
 /// </summary>
 internal static class AacDecodeRun
 {
@@ -28,6 +30,45 @@ internal static class AacDecodeRun
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-18} {ours,10:F0} {theirs,11:F0} {ours / theirs,6:F2} {allocated / decoded,8:F0}"));
         }
+
+        var stations = Repeat(File.ReadAllBytes(Fixtures.Path(Path.Combine("aac", "sine-44k-128.aac"))), 120);
+        foreach (var count in new[] { 64, 256 })
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{count} streams of 44.1 kHz stereo 128 kbit/s taking turns: {TakingTurns(stations, count, 10) * 100:F3}% of a core per stream"));
+        }
+    }
+
+    // CPU seconds per second of real time per stream, each decoder giving one 1024-frame block a round.
+    private static double TakingTurns(byte[] stream, int count, double seconds)
+    {
+        var decoders = Enumerable.Range(0, count).Select(_ => new AacDecoder(new MemoryStream(stream, writable: false))).ToArray();
+        var block = new float[1024 * 2];
+        var round = TimeSpan.FromSeconds(1024 / 44100.0);
+        var clock = Stopwatch.StartNew();
+        var before = ThreadCpu.CurrentThreadSeconds();
+        for (var r = 1; clock.Elapsed.TotalSeconds < seconds; r++)
+        {
+            foreach (var decoder in decoders)
+            {
+                decoder.Read(block);
+            }
+
+            var wait = round * r - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+
+        var cpu = ThreadCpu.CurrentThreadSeconds() - before;
+        var elapsed = clock.Elapsed.TotalSeconds;
+        foreach (var decoder in decoders)
+        {
+            decoder.Dispose();
+        }
+
+        return cpu / elapsed / count;
     }
 
     // Seconds of audio decoded from the whole stream, and the CPU seconds and bytes allocated
