@@ -1,8 +1,8 @@
 namespace Vantora.Radio.Streaming.Decoding.Aac;
 
 /// <summary>
-/// Decodes AAC-LC in ADTS frames, as radio stations send it: mono, stereo, or up to 5.1 mixed down
-/// to stereo. The stream may start anywhere (the decoder waits for headers that confirm each
+/// Decodes AAC-LC in ADTS frames, as radio stations send it: mono, stereo, or more channels (5.1,
+/// up to 7.1) mixed down to stereo. The stream may start anywhere (the decoder waits for headers that confirm each
 /// other), and a damaged frame plays out as the fading tail of the last good one while the decoder
 /// resyncs at the next confirmed header. A frame is decoded once the header after it has arrived,
 /// which is how a damaged length is caught; an ID3v2 tag between frames (HLS packed audio starts

@@ -254,7 +254,7 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
         for (var i = 0; i < 6; i++)
         {
             var block = write(new BitWriter()).SilentChannel().Write(7, 3).AlignToByte().ToArray();
-            stream.AddRange(AacFixtures.Frame(block, rateIndex: 6, channelConfiguration: 1));
+            stream.AddRange(AacFixtures.Frame(rateIndex: 6, channelConfiguration: 1, crc: false, block));
         }
 
         using var decoder = new AacDecoder(new MemoryStream([.. stream]));
@@ -264,6 +264,27 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
         Assert.All(decoded, s => Assert.Equal(0, s));
         Assert.Equal(0, decoder.ConcealedFrames);
         Assert.True(decoder.SignalsHighEfficiency == highEfficiency, element);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    public void Frames_of_several_raw_blocks_give_1024_samples_a_block(int blocks, bool crc)
+    {
+        var silent = new BitWriter().SilentChannel().Write(7, 3).AlignToByte().ToArray();
+        var stream = new List<byte>();
+        for (var i = 0; i < 5; i++)
+        {
+            stream.AddRange(AacFixtures.Frame(rateIndex: 3, channelConfiguration: 1, crc, [.. Enumerable.Repeat(silent, blocks)]));
+        }
+
+        using var decoder = new AacDecoder(new MemoryStream([.. stream]));
+        var decoded = AacFixtures.DecodeAll(decoder);
+
+        Assert.Equal((48000, 4 * blocks * 1024, 0L), (decoder.SampleRate, decoded.Length, decoder.ConcealedFrames));
     }
 
     [Fact]

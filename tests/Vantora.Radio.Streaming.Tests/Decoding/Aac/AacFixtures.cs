@@ -62,18 +62,37 @@ internal static class AacFixtures
     }
 
     /// <summary>
-    /// An ADTS frame around <paramref name="block"/> (a raw data block): AAC-LC at
-    /// <paramref name="rateIndex"/>, <paramref name="channelConfiguration"/>, no CRC.
+    /// An ADTS frame around <paramref name="blocks"/> (raw data blocks, each ending on a byte):
+    /// AAC-LC at <paramref name="rateIndex"/>, <paramref name="channelConfiguration"/>; with a CRC,
+    /// the check words are zeros (the decoder confirms frames by the headers after them).
     /// </summary>
-    public static byte[] Frame(byte[] block, int rateIndex, int channelConfiguration)
+    public static byte[] Frame(int rateIndex, int channelConfiguration, bool crc, params byte[][] blocks)
     {
-        var length = 7 + block.Length;
+        var extra = blocks.Length > 1 ? blocks.Length - 1 : 0;
+        var checkBytes = crc ? 2 + 2 * extra + (extra > 0 ? 2 * blocks.Length : 0) : 0;
+        var length = 7 + checkBytes + blocks.Sum(b => b.Length);
         var header = new BitWriter()
-            .Write(0xFFF, 12).Write(0, 1).Write(0, 2).Write(1, 1)
+            .Write(0xFFF, 12).Write(0, 1).Write(0, 2).Write(crc ? 0 : 1, 1)
             .Write(1, 2).Write(rateIndex, 4).Write(0, 1).Write(channelConfiguration, 3).Write(0, 4)
-            .Write(length, 13).Write(0x7FF, 11).Write(0, 2)
+            .Write(length, 13).Write(0x7FF, 11).Write(extra, 2)
             .ToArray();
-        return [.. header, .. block];
+        var frame = new List<byte>(header);
+        if (crc)
+        {
+            // Positions of the later blocks (not used by the decoder), then the header's CRC.
+            frame.AddRange(new byte[2 * extra + 2]);
+        }
+
+        foreach (var block in blocks)
+        {
+            frame.AddRange(block);
+            if (crc && extra > 0)
+            {
+                frame.AddRange(new byte[2]);
+            }
+        }
+
+        return [.. frame];
     }
 
     /// <summary>Writes a single channel element with nothing coded: a frame of silence.</summary>
