@@ -31,7 +31,8 @@ public sealed class HlsPlaylist
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(location);
-        var lines = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToList();
+        // Some servers start the text with a byte-order mark and end lines with CR LF.
+        var lines = text.TrimStart('\uFEFF').Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToList();
         if (lines.Count == 0 || !lines[0].StartsWith("#EXTM3U", StringComparison.Ordinal))
         {
             return Fail("The address does not give an HLS playlist (its first line is not #EXTM3U).");

@@ -79,11 +79,12 @@ public sealed class HlsPlaylistTests
     }
 
     [Fact]
-    public void An_ended_playlist_says_so()
+    public void An_ended_playlist_says_so_whatever_its_line_ends_and_byte_order_mark()
     {
-        var playlist = HlsPlaylist.Parse("#EXTM3U\n#EXT-X-TARGETDURATION:10\n#EXTINF:9.5,\na.ts\n#EXT-X-ENDLIST\n", Location);
+        var playlist = HlsPlaylist.Parse("\uFEFF#EXTM3U\r\n#EXT-X-TARGETDURATION:10\r\n#EXTINF:9.5,\r\na.ts\r\n#EXT-X-ENDLIST\r\n", Location);
 
         Assert.True(playlist.Media!.Ended);
+        Assert.Equal(new Uri("http://127.0.0.1:8000/live/a.ts"), playlist.Media.Segments.Single().Uri);
     }
 
     [Theory]
