@@ -17,6 +17,8 @@ public sealed class AacDecoderTests(ITestOutputHelper output)
     [InlineData("song-ms-96", 44100, 2)]
     [InlineData("clicks-tns-128", 44100, 2)]
     [InlineData("tones-5.1-192", 48000, 2)]
+    [InlineData("tones-7.1-256", 48000, 2)]
+    [InlineData("song-pce-96", 44100, 2)]
     public void Fixtures_decode_as_ffmpeg_decodes_them(string name, int rate, int channels)
     {
         using var decoder = new AacDecoder(new MemoryStream(AacFixtures.Adts(name)));
