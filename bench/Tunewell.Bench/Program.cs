@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Tunewell.Bench.Decoding;
 using Tunewell.Bench.Player;
 using Tunewell.Bench.Ui;
 using Vantora.Radio.Model.Enum;
@@ -14,8 +15,9 @@ namespace Tunewell.Bench;
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
-/// (drops while playing: time to audio from the new connection and the gap heard) and
-/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
+/// (drops while playing: time to audio from the new connection and the gap heard),
+/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run) and
+/// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg).
 /// </summary>
 public static class Program
 {
@@ -49,6 +51,9 @@ public static class Program
                 return 0;
             case "reconnect":
                 ReconnectRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
+            case "aac-decode":
+                AacDecodeRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600.0);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);
