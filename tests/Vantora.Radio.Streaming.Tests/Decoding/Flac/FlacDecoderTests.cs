@@ -1,0 +1,53 @@
+using Vantora.Radio.Streaming.Decoding.Flac;
+using Vantora.Radio.Streaming.Tests.Support;
+using Xunit;
+
+namespace Vantora.Radio.Streaming.Tests.Decoding.Flac;
+
+public class FlacDecoderTests
+{
+    // The reference decoder's frame count and output hash per fixture, made by make-codec-fixtures.sh.
+    private static readonly Dictionary<string, (long Frames, string Hash)> Reference = File
+        .ReadAllLines(DecoderRun.FixturePath("flac-reference.tsv"))
+        .Where(line => !line.StartsWith('#'))
+        .Select(line => line.Split('\t'))
+        .ToDictionary(f => f[0], f => (long.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), f[2]));
+
+    [Theory]
+    [InlineData("song-a.flac", 44100, 2, 16)]
+    [InlineData("flac-mono8-44k.flac", 44100, 1, 8)]
+    [InlineData("flac-stereo24-96k.flac", 96000, 2, 24)]
+    [InlineData("flac-48k-left_side.flac", 48000, 2, 16)]
+    [InlineData("flac-48k-right_side.flac", 48000, 2, 16)]
+    [InlineData("flac-48k-mid_side.flac", 48000, 2, 16)]
+    [InlineData("flac-fixed-wasted.flac", 44100, 2, 16)]
+    [InlineData("flac-variable.flac", 44100, 2, 16)]
+    public void Decodes_what_the_reference_decoder_does_bit_for_bit(string file, int rate, int channels, int bits)
+    {
+        var run = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath(file)), source => new FlacDecoder(source));
+
+        Assert.Equal((rate, channels), (run.SampleRate, run.Channels));
+        Assert.Equal(Reference[file].Frames, run.Samples.Length / channels);
+        Assert.Equal(Reference[file].Hash, run.IntegerHash(bits));
+    }
+
+    // flac-damaged.flac is song-a.flac with frame 10's audio changed and frame 21's sync broken
+    // (blocks of 4096): those two frames become silence, every other one plays as before.
+    [Fact]
+    public void Damaged_frames_become_silence_and_decoding_resyncs_at_the_next_valid_frame()
+    {
+        var clean = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath("song-a.flac")), source => new FlacDecoder(source));
+        var damaged = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath("flac-damaged.flac")), source => new FlacDecoder(source));
+
+        Assert.Equal(clean.Samples.Length, damaged.Samples.Length);
+        var lost = new[] { (10 * 4096 * 2, 11 * 4096 * 2), (21 * 4096 * 2, 22 * 4096 * 2) };
+        for (int i = 0; i < clean.Samples.Length; i++)
+        {
+            bool inLost = lost.Any(range => i >= range.Item1 && i < range.Item2);
+            if (damaged.Samples[i] != (inLost ? 0f : clean.Samples[i]))
+            {
+                Assert.Fail($"sample {i} (frame {i / 2 / 4096}) is {damaged.Samples[i]}, expected {(inLost ? 0f : clean.Samples[i])}");
+            }
+        }
+    }
+}
