@@ -21,6 +21,7 @@ public sealed record DecoderRun(float[] Samples, int SampleRate, int Channels, L
         var songs = new List<InBandSong>();
         var block = new float[blockSamples];
         int idle = 0;
+        int zeroRun = 0;
         int rate = 0, channels = 0;
         while (idle < 3)
         {
@@ -39,6 +40,8 @@ public sealed record DecoderRun(float[] Samples, int SampleRate, int Channels, L
             }
 
             idle = n == 0 && source.Exhausted ? idle + 1 : 0;
+            zeroRun = n == 0 ? zeroRun + 1 : 0;
+            Assert.True(zeroRun < 10_000_000, "the decoder stopped taking the bytes that arrive");
         }
 
         return new DecoderRun([.. samples], rate, channels, songs);

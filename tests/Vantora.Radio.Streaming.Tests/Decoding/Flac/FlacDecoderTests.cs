@@ -6,13 +6,6 @@ namespace Vantora.Radio.Streaming.Tests.Decoding.Flac;
 
 public class FlacDecoderTests
 {
-    // The reference decoder's frame count and output hash per fixture, made by make-codec-fixtures.sh.
-    private static readonly Dictionary<string, (long Frames, string Hash)> Reference = File
-        .ReadAllLines(DecoderRun.FixturePath("flac-reference.tsv"))
-        .Where(line => !line.StartsWith('#'))
-        .Select(line => line.Split('\t'))
-        .ToDictionary(f => f[0], f => (long.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), f[2]));
-
     [Theory]
     [InlineData("song-a.flac", 44100, 2, 16)]
     [InlineData("flac-mono8-44k.flac", 44100, 1, 8)]
@@ -27,8 +20,8 @@ public class FlacDecoderTests
         var run = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath(file)), source => new FlacDecoder(source));
 
         Assert.Equal((rate, channels), (run.SampleRate, run.Channels));
-        Assert.Equal(Reference[file].Frames, run.Samples.Length / channels);
-        Assert.Equal(Reference[file].Hash, run.IntegerHash(bits));
+        Assert.Equal(FlacReference.Of(file).Frames, run.Samples.Length / channels);
+        Assert.Equal(FlacReference.Of(file).Hash, run.IntegerHash(bits));
     }
 
     // flac-damaged.flac is song-a.flac with frame 10's audio changed and frame 21's sync broken

@@ -1,0 +1,68 @@
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Flac;
+using Vantora.Radio.Streaming.Tests.Support;
+using Xunit;
+
+namespace Vantora.Radio.Streaming.Tests.Decoding.Flac;
+
+public class OggFlacDecoderTests
+{
+    private static byte[] Fixture(string name) => File.ReadAllBytes(DecoderRun.FixturePath(name));
+
+    private static DecoderRun Decode(byte[] data, int pieceSize = 3000) => DecoderRun.Decode(data, source => new OggFlacDecoder(source), pieceSize);
+
+    [Theory]
+    [InlineData("song-a.oga")]
+    [InlineData("song-b.oga")]
+    public void Decodes_what_the_reference_decoder_does_bit_for_bit(string file)
+    {
+        var run = Decode(Fixture(file));
+
+        Assert.Equal((44100, 2), (run.SampleRate, run.Channels));
+        Assert.Equal(FlacReference.Of(file).Frames, run.Samples.Length / 2);
+        Assert.Equal(FlacReference.Of(file).Hash, run.IntegerHash(16));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(700)]
+    [InlineData(70_000)]
+    public void A_chain_of_songs_plays_sample_for_sample_with_each_title_at_its_first_sample(int pieceSize)
+    {
+        var a = Decode(Fixture("song-a.oga"));
+        var b = Decode(Fixture("song-b.oga"));
+
+        var chain = Decode([.. Fixture("song-a.oga"), .. Fixture("song-b.oga")], pieceSize);
+
+        Assert.Equal([.. a.Samples, .. b.Samples], chain.Samples);
+        Assert.Equal(
+            [new InBandSong(0, "Artist A", "Song A"), new InBandSong(a.Samples.Length / 2, "Artist B", "Song B")],
+            chain.Songs);
+    }
+
+    [Fact]
+    public void A_damaged_page_is_skipped_and_its_frames_become_silence()
+    {
+        var clean = Decode(Fixture("song-a.oga"));
+        var data = Fixture("song-a.oga");
+        data[data.Length / 2] ^= 0x10;
+
+        var damaged = Decode(data);
+
+        Assert.Equal(clean.Samples.Length, damaged.Samples.Length);
+        int differing = Enumerable.Range(0, clean.Samples.Length).Count(i => damaged.Samples[i] != clean.Samples[i]);
+        // A page of this file carries parts of up to four frames of 4096: all of them are lost.
+        Assert.InRange(differing, 1, 4 * 4096 * 2);
+        Assert.All(Enumerable.Range(0, clean.Samples.Length).Where(i => damaged.Samples[i] != clean.Samples[i]),
+            i => Assert.Equal(0f, damaged.Samples[i]));
+    }
+
+    [Fact]
+    public void A_stream_that_is_not_flac_is_refused_by_name()
+    {
+        using var decoder = new OggFlacDecoder(new MemoryStream(Fixture("song-a.ogg")));
+
+        Assert.Equal(0, decoder.Read(new float[4096]));
+        Assert.Contains("does not carry FLAC", decoder.Failure);
+    }
+}
