@@ -1,11 +1,12 @@
 namespace Vantora.Radio.Streaming.Decoding.Ogg;
 
 /// <summary>One packet of an Ogg logical stream; its bytes stay valid until the next read.</summary>
-/// <param name="Data">The packet's bytes.</param>
-/// <param name="Serial">The serial number of its logical stream.</param>
-/// <param name="StartsStream">True for the first packet of a logical stream (a new serial number).</param>
-/// <param name="Granule">The granule position of the page this packet ends, when it is that page's last; else -1.</param>
-internal readonly ref struct OggPacket(ReadOnlySpan<byte> data, uint serial, bool startsStream, long granule)
+/// <param name="data">The packet's bytes.</param>
+/// <param name="serial">The serial number of its logical stream.</param>
+/// <param name="startsStream">True for the first packet of a logical stream (a new serial number).</param>
+/// <param name="granule">The granule position of the page this packet ends, when it is that page's last; else -1.</param>
+/// <param name="endsStream">True for the last packet of a page that ends its logical stream.</param>
+internal readonly ref struct OggPacket(ReadOnlySpan<byte> data, uint serial, bool startsStream, long granule, bool endsStream)
 {
     public ReadOnlySpan<byte> Data { get; } = data;
 
@@ -14,4 +15,6 @@ internal readonly ref struct OggPacket(ReadOnlySpan<byte> data, uint serial, boo
     public bool StartsStream { get; } = startsStream;
 
     public long Granule { get; } = granule;
+
+    public bool EndsStream { get; } = endsStream;
 }

@@ -29,6 +29,7 @@ internal sealed class OggPacketReader
     private int segmentIndex;
     private int bodyPosition;
     private long pageGranule;
+    private bool pageEndsStream;
 
     private byte[] packet = new byte[64 * 1024];
     private int packetLength;
@@ -73,8 +74,8 @@ internal sealed class OggPacketReader
                     {
                         bool starts = streamStarting;
                         streamStarting = false;
-                        long granule = IsLastPacketOnPage() ? pageGranule : -1;
-                        result = new OggPacket(packet.AsSpan(0, length), serial, starts, granule);
+                        bool last = IsLastPacketOnPage();
+                        result = new OggPacket(packet.AsSpan(0, length), serial, starts, last ? pageGranule : -1, last && pageEndsStream);
                         return true;
                     }
                 }
@@ -227,6 +228,7 @@ internal sealed class OggPacketReader
 
         expectedSequence = sequence + 1;
         pageGranule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+        pageEndsStream = (page[5] & 4) != 0;
         pageStart = start;
         segmentCount = page[26];
         segmentIndex = 0;
