@@ -180,9 +180,9 @@ public sealed class FlacDecoder : IAudioDecoder
     private void StartStream(in FlacStreamInfo streamInfo)
     {
         info = streamInfo;
-        if (frames is null || streamInfo.MaxBlockSize > frames.MaxBlockSize)
+        if (frames is null || streamInfo.MaxBlockSize > frames.MaxBlockSize || streamInfo.Channels > frames.MaxChannels)
         {
-            frames = new FlacFrameDecoder(streamInfo.MaxBlockSize);
+            frames = new FlacFrameDecoder(streamInfo.MaxBlockSize, streamInfo.Channels);
         }
 
         int needed = streamInfo.FrameSizeBound + ReadChunk;

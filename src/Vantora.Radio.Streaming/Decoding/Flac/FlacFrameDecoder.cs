@@ -6,13 +6,13 @@ namespace Vantora.Radio.Streaming.Decoding.Flac;
 /// </summary>
 internal sealed class FlacFrameDecoder
 {
-    private const int MaxChannels = 8;
-    private readonly int[][] channels = new int[MaxChannels][];
+    private readonly int[][] channels;
     private readonly long[] coefficients = new long[32];
 
-    public FlacFrameDecoder(int maxBlockSize)
+    public FlacFrameDecoder(int maxBlockSize, int channelCount)
     {
-        for (int c = 0; c < MaxChannels; c++)
+        channels = new int[channelCount][];
+        for (int c = 0; c < channelCount; c++)
         {
             channels[c] = new int[maxBlockSize];
         }
@@ -20,6 +20,9 @@ internal sealed class FlacFrameDecoder
 
     /// <summary>The largest block this decoder has room for.</summary>
     public int MaxBlockSize => channels[0].Length;
+
+    /// <summary>The most channels this decoder has room for.</summary>
+    public int MaxChannels => channels.Length;
 
     /// <summary>The last decoded frame's header.</summary>
     public FlacFrameHeader Header { get; private set; }
@@ -39,7 +42,7 @@ internal sealed class FlacFrameDecoder
             return needMore ? FlacFrameResult.NeedMoreData : FlacFrameResult.Invalid;
         }
 
-        if (header.BitsPerSample is < 4 or > 24 || header.BlockSize > channels[0].Length)
+        if (header.BitsPerSample is < 4 or > 24 || header.BlockSize > channels[0].Length || header.Channels > channels.Length)
         {
             return FlacFrameResult.Invalid;
         }
@@ -80,6 +83,11 @@ internal sealed class FlacFrameDecoder
 
     private void Decorrelate(in FlacFrameHeader header)
     {
+        if (header.Assignment == FlacChannelAssignment.Independent)
+        {
+            return;
+        }
+
         var a = channels[0].AsSpan(0, header.BlockSize);
         var b = channels[1].AsSpan(0, header.BlockSize);
         switch (header.Assignment)

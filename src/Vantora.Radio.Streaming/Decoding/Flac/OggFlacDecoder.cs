@@ -134,9 +134,9 @@ public sealed class OggFlacDecoder : IAudioDecoder
         }
 
         info = streamInfo;
-        if (frames is null || streamInfo.MaxBlockSize > frames.MaxBlockSize)
+        if (frames is null || streamInfo.MaxBlockSize > frames.MaxBlockSize || streamInfo.Channels > frames.MaxChannels)
         {
-            frames = new FlacFrameDecoder(streamInfo.MaxBlockSize);
+            frames = new FlacFrameDecoder(streamInfo.MaxBlockSize, streamInfo.Channels);
         }
 
         output.Restart();

@@ -1,4 +1,6 @@
+using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Flac;
+using Tunewell.Tests.Shared;
 using Vantora.Radio.Streaming.Tests.Support;
 using Xunit;
 
@@ -42,5 +44,32 @@ public class FlacDecoderTests
                 Assert.Fail($"sample {i} (frame {i / 2 / 4096}) is {damaged.Samples[i]}, expected {(inLost ? 0f : clean.Samples[i])}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData("native")]
+    [InlineData("ogg")]
+    public void Decoding_allocates_nothing_once_set_up(string container)
+    {
+        // Native: two songs back to back, so a new "fLaC" header is crossed too.
+        var songs = container == "native" ? new[] { "song-a.flac", "song-b.flac" } : ["song-a.oga"];
+        byte[] data = [.. songs.SelectMany(n => File.ReadAllBytes(DecoderRun.FixturePath(n)))];
+        using IAudioDecoder decoder = container == "native" ? new FlacDecoder(new MemoryStream(data)) : new OggFlacDecoder(new MemoryStream(data));
+        var block = new float[1024];
+        for (int i = 0; i < 20; i++)
+        {
+            decoder.Read(block);
+        }
+
+        int shortReads = 0;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                shortReads += decoder.Read(block) == block.Length ? 0 : 1;
+            }
+        });
+
+        Assert.Equal((0, 0L), (shortReads, allocated));
     }
 }

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Tunewell.Bench.Player;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Flac;
+using Vantora.Radio.Streaming.Decoding.Opus;
+
+namespace Tunewell.Bench.Decoding;
+
+/// <summary>
+/// Each of our decoders alone, on the committed fixtures held in memory: real-time factor (audio
+/// seconds per CPU second of the decoding thread) and bytes allocated per second of audio. A new
+/// decoder per pass of a file, as a chained station makes one song after another, so its setup
+/// is counted; a warm-up first lets the JIT finish optimising.
+/// </summary>
+internal static class CodecRun
+{
+    private static readonly (string Name, string[] Files, Func<Stream, IAudioDecoder> Make)[] Codecs =
+    [
+        ("FLAC 44.1 kHz 16-bit stereo", ["song-a.flac", "song-b.flac"], s => new FlacDecoder(s)),
+        ("FLAC 96 kHz 24-bit stereo", ["flac-stereo24-96k.flac"], s => new FlacDecoder(s)),
+        ("Ogg FLAC 44.1 kHz 16-bit stereo", ["song-a.oga", "song-b.oga"], s => new OggFlacDecoder(s)),
+        ("Ogg Opus 64 kbit/s stereo", ["song-a.opus", "song-b.opus"], s => new OggOpusDecoder(s)),
+    ];
+
+    public static void Run(TextWriter output, double audioSeconds)
+    {
+        output.WriteLine($"Each decoder alone, {audioSeconds.ToString(CultureInfo.InvariantCulture)} s of audio, blocks of 4096 samples:");
+        output.WriteLine("codec                              real time   KB per audio second");
+        foreach (var (name, files, make) in Codecs)
+        {
+            var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
+            Decode(data, make, Math.Min(audioSeconds, 20));
+            Thread.Sleep(200);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpu.CurrentThreadSeconds();
+            double decoded = Decode(data, make, audioSeconds);
+            double cpu = ThreadCpu.CurrentThreadSeconds() - cpuBefore;
+            double kilobytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1000.0;
+            output.WriteLine($"{name,-34} {decoded / cpu,7:F0}×   {kilobytes / decoded,10:F1}");
+        }
+    }
+
+    private static double Decode(byte[][] data, Func<Stream, IAudioDecoder> make, double audioSeconds)
+    {
+        var block = new float[4096];
+        double decoded = 0;
+        for (int i = 0; decoded < audioSeconds; i = (i + 1) % data.Length)
+        {
+            using var decoder = make(new MemoryStream(data[i], writable: false));
+            while (decoder.Read(block) is var n and > 0)
+            {
+                decoded += n / (double)(decoder.Channels * decoder.SampleRate);
+            }
+        }
+
+        return decoded;
+    }
+}
