@@ -52,7 +52,7 @@ public static class Program
                 ReconnectRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "codecs":
-                Decoding.CodecRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120.0);
+                Decoding.CodecRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600.0);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

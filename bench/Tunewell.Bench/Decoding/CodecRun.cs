@@ -24,20 +24,36 @@ internal static class CodecRun
 
     public static void Run(TextWriter output, double audioSeconds)
     {
-        output.WriteLine($"Each decoder alone, {audioSeconds.ToString(CultureInfo.InvariantCulture)} s of audio, blocks of 4096 samples:");
-        output.WriteLine("codec                              real time   KB per audio second");
-        foreach (var (name, files, make) in Codecs)
+        var data = Codecs.Select(c => c.Files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray()).ToArray();
+
+        // Every decoder is warmed up before any is measured: the JIT promotes hot methods to
+        // optimised code in the background, and a run measured before that is half as fast.
+        for (int round = 0; round < 2; round++)
         {
-            var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
-            Decode(data, make, Math.Min(audioSeconds, 20));
-            Thread.Sleep(200);
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            double cpuBefore = ThreadCpu.CurrentThreadSeconds();
-            double decoded = Decode(data, make, audioSeconds);
-            double cpu = ThreadCpu.CurrentThreadSeconds() - cpuBefore;
-            double kilobytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1000.0;
-            output.WriteLine($"{name,-34} {decoded / cpu,7:F0}×   {kilobytes / decoded,10:F1}");
+            for (int c = 0; c < Codecs.Length; c++)
+            {
+                Decode(data[c], Codecs[c].Make, 30);
+            }
+
+            Thread.Sleep(500);
         }
+
+        output.WriteLine($"Each decoder alone, {audioSeconds.ToString(CultureInfo.InvariantCulture)} s of audio, blocks of 4096 samples, median of 3 runs:");
+        output.WriteLine("codec                              real time   KB per audio second");
+        for (int c = 0; c < Codecs.Length; c++)
+        {
+            var runs = Enumerable.Range(0, 3).Select(_ => Measure(data[c], Codecs[c].Make, audioSeconds)).OrderBy(r => r.RealTime).ToArray();
+            output.WriteLine($"{Codecs[c].Name,-34} {runs[1].RealTime,7:F0}×   {runs[1].Kilobytes,10:F1}");
+        }
+    }
+
+    private static (double RealTime, double Kilobytes) Measure(byte[][] data, Func<Stream, IAudioDecoder> make, double audioSeconds)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        double cpuBefore = ThreadCpu.CurrentThreadSeconds();
+        double decoded = Decode(data, make, audioSeconds);
+        double cpu = ThreadCpu.CurrentThreadSeconds() - cpuBefore;
+        return (decoded / cpu, (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1000.0 / decoded);
     }
 
     private static double Decode(byte[][] data, Func<Stream, IAudioDecoder> make, double audioSeconds)

@@ -52,10 +52,27 @@ internal sealed class FlacBlockOutput
     public void Restart() => expectedSample = -1;
 
     /// <summary>
-    /// Copies whole frames of what is pending into <paramref name="destination"/>; returns the
-    /// samples written.
+    /// Fills <paramref name="destination"/> with whole frames, calling <paramref name="decodeNext"/>
+    /// for the next frame whenever all is copied, until it is full or the decoder has nothing more
+    /// (decodeNext false). Stops before a change of rate or channels, so that one read gives one
+    /// format. Returns the samples written.
     /// </summary>
-    public int CopyTo(Span<float> destination)
+    public int Read(Span<float> destination, Func<bool> decodeNext)
+    {
+        int written = 0;
+        while (!(written > 0 && FormatChanges))
+        {
+            written += CopyTo(destination[written..]);
+            if (HasPending || !decodeNext())
+            {
+                break;
+            }
+        }
+
+        return written;
+    }
+
+    private int CopyTo(Span<float> destination)
     {
         if (frames is null || !HasPending)
         {
@@ -100,10 +117,6 @@ internal sealed class FlacBlockOutput
         return written;
     }
 
-    /// <summary>
-    /// True when the pending frame has another rate or channel count than what was last given: a
-    /// reader stops there, so that the output of one read has one format.
-    /// </summary>
-    public bool FormatChanges => frames is not null && HasPending && FramesOut > 0
+    private bool FormatChanges => frames is not null && HasPending && FramesOut > 0
         && (frames.Header.Channels != Channels || frames.Header.SampleRate != SampleRate);
 }

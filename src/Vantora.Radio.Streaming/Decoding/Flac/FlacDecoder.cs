@@ -14,6 +14,7 @@ public sealed class FlacDecoder : IAudioDecoder
 
     private readonly Stream source;
     private readonly FlacBlockOutput output = new();
+    private readonly Func<bool> decodeNext;
     private byte[] buffer = new byte[4 * ReadChunk];
     private int start;
     private int end;
@@ -29,6 +30,7 @@ public sealed class FlacDecoder : IAudioDecoder
     {
         ArgumentNullException.ThrowIfNull(source);
         this.source = source;
+        decodeNext = TryDecodeNext;
     }
 
     private enum Phase
@@ -48,25 +50,7 @@ public sealed class FlacDecoder : IAudioDecoder
     public string? Failure { get; private set; }
 
     /// <inheritdoc/>
-    public int Read(Span<float> destination)
-    {
-        int written = 0;
-        while (Failure is null)
-        {
-            if (written > 0 && output.FormatChanges)
-            {
-                break;
-            }
-
-            written += output.CopyTo(destination[written..]);
-            if (output.HasPending || !TryDecodeNext())
-            {
-                break;
-            }
-        }
-
-        return written;
-    }
+    public int Read(Span<float> destination) => output.Read(destination, decodeNext);
 
     /// <inheritdoc/>
     public bool TryTakeSong(out InBandSong song)

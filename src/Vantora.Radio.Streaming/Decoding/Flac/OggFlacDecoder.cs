@@ -20,6 +20,7 @@ public sealed class OggFlacDecoder : IAudioDecoder
     private readonly Stream source;
     private readonly OggPacketReader packets;
     private readonly FlacBlockOutput output = new();
+    private readonly Func<bool> decodeNext;
     private readonly Queue<InBandSong> songs = new();
     private FlacFrameDecoder? frames;
     private FlacStreamInfo info;
@@ -32,6 +33,7 @@ public sealed class OggFlacDecoder : IAudioDecoder
     {
         ArgumentNullException.ThrowIfNull(source);
         this.source = source;
+        decodeNext = TryDecodeNext;
         packets = new OggPacketReader(source);
     }
 
@@ -45,25 +47,7 @@ public sealed class OggFlacDecoder : IAudioDecoder
     public string? Failure { get; private set; }
 
     /// <inheritdoc/>
-    public int Read(Span<float> destination)
-    {
-        int written = 0;
-        while (Failure is null)
-        {
-            if (written > 0 && output.FormatChanges)
-            {
-                break;
-            }
-
-            written += output.CopyTo(destination[written..]);
-            if (output.HasPending || !TryDecodeNext())
-            {
-                break;
-            }
-        }
-
-        return written;
-    }
+    public int Read(Span<float> destination) => output.Read(destination, decodeNext);
 
     /// <inheritdoc/>
     public bool TryTakeSong(out InBandSong song) => songs.TryDequeue(out song);

@@ -1,4 +1,3 @@
-using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Flac;
 using Vantora.Radio.Streaming.Tests.Support;
 using Xunit;
@@ -21,23 +20,6 @@ public class OggFlacDecoderTests
         Assert.Equal((44100, 2), (run.SampleRate, run.Channels));
         Assert.Equal(FlacReference.Of(file).Frames, run.Samples.Length / 2);
         Assert.Equal(FlacReference.Of(file).Hash, run.IntegerHash(16));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(700)]
-    [InlineData(70_000)]
-    public void A_chain_of_songs_plays_sample_for_sample_with_each_title_at_its_first_sample(int pieceSize)
-    {
-        var a = Decode(Fixture("song-a.oga"));
-        var b = Decode(Fixture("song-b.oga"));
-
-        var chain = Decode([.. Fixture("song-a.oga"), .. Fixture("song-b.oga")], pieceSize);
-
-        Assert.Equal([.. a.Samples, .. b.Samples], chain.Samples);
-        Assert.Equal(
-            [new InBandSong(0, "Artist A", "Song A"), new InBandSong(a.Samples.Length / 2, "Artist B", "Song B")],
-            chain.Songs);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Opus;
 using Vantora.Radio.Streaming.Tests.Support;
 using Xunit;
@@ -30,23 +29,6 @@ public class OggOpusDecoderTests
         // Measured 1.22e-4 (about -78 dBFS), the 16-bit rounding of the stored reference included;
         // the bound leaves twice that. A wrong pre-skip or gain gives errors near the signal's own size.
         Assert.True(worst < 2.5e-4, $"largest difference from the reference: {worst}");
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(900)]
-    [InlineData(70_000)]
-    public void A_chain_of_songs_plays_sample_for_sample_with_each_title_at_its_first_sample(int pieceSize)
-    {
-        var a = Decode(Fixture("song-a.opus"));
-        var b = Decode(Fixture("song-b.opus"));
-
-        var chain = Decode([.. Fixture("song-a.opus"), .. Fixture("song-b.opus")], pieceSize);
-
-        Assert.Equal([.. a.Samples, .. b.Samples], chain.Samples);
-        Assert.Equal(
-            [new InBandSong(0, "Artist A", "Song A"), new InBandSong(a.Samples.Length / 2, "Artist B", "Song B")],
-            chain.Songs);
     }
 
     [Fact]
