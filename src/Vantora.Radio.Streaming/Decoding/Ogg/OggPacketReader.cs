@@ -208,22 +208,21 @@ internal sealed class OggPacketReader
         uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(page[14..]);
         uint sequence = BinaryPrimitives.ReadUInt32LittleEndian(page[18..]);
         bool continued = (page[5] & 1) != 0;
-        if (!haveSerial || pageSerial != serial)
+        bool newStream = !haveSerial || pageSerial != serial;
+        if (newStream)
         {
             haveSerial = true;
             serial = pageSerial;
             streamStarting = true;
+        }
+
+        // A packet in progress goes on only onto the very next page of its stream, marked as
+        // continued; otherwise it lost a piece, and so did a continued first packet of this page.
+        bool carriesOn = !newStream && sequence == expectedSequence && continued && packetLength > 0;
+        if (!carriesOn)
+        {
             packetLength = 0;
             packetBroken = continued;
-        }
-        else if (sequence != expectedSequence)
-        {
-            // A page went missing: the packet in progress lost a piece, and so may this page's first.
-            packetBroken = packetLength > 0 || continued;
-        }
-        else if (continued != (packetLength > 0))
-        {
-            packetBroken = true;
         }
 
         expectedSequence = sequence + 1;
