@@ -2,6 +2,7 @@ using System.Globalization;
 using Tunewell.Bench.Player;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Flac;
+using Vantora.Radio.Streaming.Decoding.Ogg;
 using Vantora.Radio.Streaming.Decoding.Opus;
 
 namespace Tunewell.Bench.Decoding;
@@ -45,7 +46,52 @@ internal static class CodecRun
             var runs = Enumerable.Range(0, 3).Select(_ => Measure(data[c], Codecs[c].Make, audioSeconds)).OrderBy(r => r.RealTime).ToArray();
             output.WriteLine($"{Codecs[c].Name,-34} {runs[1].RealTime,7:F0}×   {runs[1].Kilobytes,10:F1}");
         }
+
+        // Concentus on the same packets without our Ogg reader and output around it: what is
+        // left of the Opus line's cost and allocation is ours.
+        var opusPackets = OpusPackets(["song-a.opus", "song-b.opus"]);
+        DecodeConcentus(opusPackets, 30);
+        var bare = Enumerable.Range(0, 3).Select(_ =>
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpu.CurrentThreadSeconds();
+            double decoded = DecodeConcentus(opusPackets, audioSeconds);
+            double cpu = ThreadCpu.CurrentThreadSeconds() - cpuBefore;
+            return (RealTime: decoded / cpu, Kilobytes: (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1000.0 / decoded);
+        }).OrderBy(r => r.RealTime).ToArray();
+        output.WriteLine($"{"Concentus alone, same packets",-34} {bare[1].RealTime,7:F0}×   {bare[1].Kilobytes,10:F1}");
     }
+
+    // The audio packets of each file (its two header packets left out).
+    private static byte[][][] OpusPackets(string[] files) => [.. files.Select(f =>
+    {
+        var reader = new OggPacketReader(new MemoryStream(File.ReadAllBytes(Fixtures.Path(f))));
+        var packets = new List<byte[]>();
+        while (reader.TryRead(out var packet))
+        {
+            packets.Add(packet.Data.ToArray());
+        }
+
+        return packets.Skip(2).ToArray();
+    })];
+
+#pragma warning disable CS0618 // the managed decoder, as OggOpusDecoder makes it
+    private static double DecodeConcentus(byte[][][] songs, double audioSeconds)
+    {
+        var pcm = new float[5760 * 2];
+        double decoded = 0;
+        for (int i = 0; decoded < audioSeconds; i = (i + 1) % songs.Length)
+        {
+            using var opus = new Concentus.Structs.OpusDecoder(48000, 2);
+            foreach (var packet in songs[i])
+            {
+                decoded += opus.Decode(packet, pcm, 5760, false) / 48000.0;
+            }
+        }
+
+        return decoded;
+    }
+#pragma warning restore CS0618
 
     private static (double RealTime, double Kilobytes) Measure(byte[][] data, Func<Stream, IAudioDecoder> make, double audioSeconds)
     {

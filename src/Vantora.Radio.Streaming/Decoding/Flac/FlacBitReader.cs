@@ -81,8 +81,22 @@ internal ref struct FlacBitReader
     {
         for (int i = 0; i < output.Length; i++)
         {
-            uint high = ReadUnary();
-            uint value = (high << parameter) | ReadBits(parameter);
+            // Most codes fit one 64-bit window: quotient, stop bit and remainder read at once.
+            ulong window = Peek64();
+            int quotient = System.Numerics.BitOperations.LeadingZeroCount(window);
+            uint value;
+            if (quotient + 1 + parameter <= 64)
+            {
+                uint remainder = parameter == 0 ? 0 : (uint)((window << (quotient + 1)) >> (64 - parameter));
+                bitPosition += quotient + 1 + parameter;
+                value = ((uint)quotient << parameter) | remainder;
+            }
+            else
+            {
+                uint high = ReadUnary();
+                value = (high << parameter) | ReadBits(parameter);
+            }
+
             // Zig-zag: even values are positive, odd ones negative.
             output[i] = (int)(value >> 1) ^ -(int)(value & 1);
             if (Overrun)
