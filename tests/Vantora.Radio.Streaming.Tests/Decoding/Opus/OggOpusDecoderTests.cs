@@ -32,6 +32,22 @@ public class OggOpusDecoderTests
     }
 
     [Fact]
+    public void A_damaged_page_loses_its_packets_and_the_chain_plays_on()
+    {
+        var clean = Decode(Fixture("song-a.opus"));
+        var songA = Fixture("song-a.opus");
+        songA[songA.Length / 2] ^= 0x10;
+
+        var damaged = Decode([.. songA, .. Fixture("song-b.opus")]);
+
+        // opusenc fills a page with up to a second of packets.
+        long lost = clean.Samples.Length - (damaged.Samples.Length - Decode(Fixture("song-b.opus")).Samples.Length);
+        Assert.InRange(lost / 2, 960, 48000);
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], damaged.Songs.Select(s => s.Artist + " - " + s.Title));
+        Assert.Equal((clean.Samples.Length - lost) / 2, damaged.Songs[1].StartFrame);
+    }
+
+    [Fact]
     public void The_output_gain_of_the_header_is_applied()
     {
         var plain = Decode(Fixture("song-a.opus"));
