@@ -4,13 +4,18 @@ namespace Vantora.Radio.Streaming.Decoding.Flac;
 /// Decodes a native FLAC stream ("fLaC", metadata blocks, frames). Frames carry no length, so a
 /// frame counts only when its header CRC-8 and its CRC-16 hold; after damage it resyncs at the
 /// next such frame, and silence keeps the time of the frames lost. A new "fLaC" between frames
-/// (files played back to back) starts over with that stream's STREAMINFO. Titles of native FLAC
-/// stations come from ICY, so comment blocks are skipped.
+/// (files played back to back) starts over with that stream's STREAMINFO. A stream joined
+/// after its headers (a server that relays FLAC as plain bytes) starts at its first valid frame,
+/// whose header names the format. Titles of native FLAC stations come from ICY, so comment
+/// blocks are skipped.
 /// </summary>
 public sealed class FlacDecoder : IAudioDecoder
 {
     private const int ReadChunk = 16 * 1024;
     private const int MetadataHeaderLength = 4;
+
+    // A stream without "fLaC" that shows no valid frame in this many bytes is not FLAC.
+    private const int HeaderlessSearchLimit = 256 * 1024;
 
     private readonly Stream source;
     private readonly FlacBlockOutput output = new();
@@ -24,6 +29,8 @@ public sealed class FlacDecoder : IAudioDecoder
     private bool damaged;
     private FlacStreamInfo info;
     private FlacFrameDecoder? frames;
+    private bool haveStreamInfo;
+    private long searchedWithoutFrame;
 
     /// <param name="source">The stream's audio bytes, from the first "fLaC" on.</param>
     public FlacDecoder(Stream source)
@@ -99,7 +106,7 @@ public sealed class FlacDecoder : IAudioDecoder
 
                 if (!data.StartsWith("fLaC"u8))
                 {
-                    Failure = "The stream is not FLAC: it does not start with \"fLaC\".";
+                    phase = Phase.Frames;
                     return StepResult.Progress;
                 }
 
@@ -164,11 +171,19 @@ public sealed class FlacDecoder : IAudioDecoder
     private void StartStream(in FlacStreamInfo streamInfo)
     {
         info = streamInfo;
+        haveStreamInfo = true;
         if (frames is null || streamInfo.MaxBlockSize > frames.MaxBlockSize || streamInfo.Channels > frames.MaxChannels)
         {
             frames = new FlacFrameDecoder(streamInfo.MaxBlockSize, streamInfo.Channels);
         }
 
+        EnsureBuffer(streamInfo);
+        output.Restart();
+    }
+
+    // Room for the largest frame of the stream and a read beside it.
+    private void EnsureBuffer(in FlacStreamInfo streamInfo)
+    {
         int needed = streamInfo.FrameSizeBound + ReadChunk;
         if (buffer.Length < needed)
         {
@@ -178,8 +193,6 @@ public sealed class FlacDecoder : IAudioDecoder
             start = 0;
             buffer = larger;
         }
-
-        output.Restart();
     }
 
     private StepResult StepFrame(ReadOnlySpan<byte> data)
@@ -217,12 +230,25 @@ public sealed class FlacDecoder : IAudioDecoder
                 continue;
             }
 
+            if (!haveStreamInfo && !FitHeaderlessFrame(data, out bool needMore))
+            {
+                if (needMore)
+                {
+                    return StepResult.NeedMoreData;
+                }
+
+                Discard(1);
+                data = data[1..];
+                continue;
+            }
+
             var result = frames!.Decode(data, info, out int length);
             if (result == FlacFrameResult.Decoded)
             {
                 start += length;
                 output.Take(frames, info, damaged);
                 damaged = false;
+                searchedWithoutFrame = 0;
                 return StepResult.Frame;
             }
 
@@ -239,10 +265,38 @@ public sealed class FlacDecoder : IAudioDecoder
         return StepResult.NeedMoreData;
     }
 
+    // Without a STREAMINFO the frame header is all there is: the decoder is made (or grown) to
+    // its block size and channels. False when these bytes are no frame header.
+    private bool FitHeaderlessFrame(ReadOnlySpan<byte> data, out bool needMore)
+    {
+        if (!FlacFrameHeader.TryParse(data, info, out var header, out needMore) || header.BitsPerSample is < 4 or > 24)
+        {
+            return false;
+        }
+
+        if (frames is null || header.BlockSize > frames.MaxBlockSize || header.Channels > frames.MaxChannels)
+        {
+            int blockSize = Math.Max(header.BlockSize, frames?.MaxBlockSize ?? 0);
+            info = new FlacStreamInfo(blockSize, blockSize, 0, header.SampleRate, header.Channels, header.BitsPerSample);
+            frames = new FlacFrameDecoder(blockSize, header.Channels);
+            EnsureBuffer(info);
+        }
+        else
+        {
+            info = info with { SampleRate = header.SampleRate, BitsPerSample = header.BitsPerSample };
+        }
+
+        return true;
+    }
+
     private void Discard(int count)
     {
         start += count;
         damaged = true;
+        if (!haveStreamInfo && (searchedWithoutFrame += count) > HeaderlessSearchLimit)
+        {
+            Failure = $"The stream is not FLAC: no \"fLaC\" header and no valid FLAC frame in its first {HeaderlessSearchLimit / 1024} KiB.";
+        }
     }
 
     // Moves what is left to the front and reads what has arrived; false when nothing had.

@@ -46,6 +46,33 @@ public class FlacDecoderTests
         }
     }
 
+    // A server that relays FLAC as plain bytes gives a listener who joins late no headers: the
+    // stream starts mid-frame, and plays from the first whole frame on.
+    [Theory]
+    [InlineData("song-a.flac", 30_000)]
+    [InlineData("flac-stereo24-96k.flac", 50_001)]
+    [InlineData("flac-variable.flac", 20_000)]
+    public void A_stream_joined_after_its_headers_plays_from_its_next_frame(string file, int joinAt)
+    {
+        var data = File.ReadAllBytes(DecoderRun.FixturePath(file));
+        var clean = DecoderRun.Decode(data, source => new FlacDecoder(source));
+
+        var joined = DecoderRun.Decode(data[joinAt..], source => new FlacDecoder(source));
+
+        Assert.Equal((clean.SampleRate, clean.Channels), (joined.SampleRate, joined.Channels));
+        Assert.InRange(joined.Samples.Length, clean.Samples.Length / 3, clean.Samples.Length - 1);
+        Assert.Equal(clean.Samples[^joined.Samples.Length..], joined.Samples);
+    }
+
+    [Fact]
+    public void A_stream_that_is_not_flac_is_refused_by_name()
+    {
+        using var decoder = new FlacDecoder(new MemoryStream([.. Enumerable.Repeat(File.ReadAllBytes(DecoderRun.FixturePath("song-a.mp3")), 4).SelectMany(b => b)]));
+
+        Assert.Equal(0, decoder.Read(new float[4096]));
+        Assert.StartsWith("The stream is not FLAC", decoder.Failure);
+    }
+
     [Theory]
     [InlineData("native")]
     [InlineData("ogg")]
