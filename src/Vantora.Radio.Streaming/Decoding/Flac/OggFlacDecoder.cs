@@ -26,7 +26,7 @@ public sealed class OggFlacDecoder : IAudioDecoder
     private FlacStreamInfo info;
     private bool inStream;
     private bool damaged;
-    private int damagedPagesSeen;
+    private int lossesSeen;
 
     /// <param name="source">The stream's audio bytes, from an Ogg page boundary on.</param>
     public OggFlacDecoder(Stream source)
@@ -59,9 +59,9 @@ public sealed class OggFlacDecoder : IAudioDecoder
     {
         while (Failure is null && packets.TryRead(out var packet))
         {
-            if (packets.DamagedPages != damagedPagesSeen)
+            if (packets.Losses != lossesSeen)
             {
-                damagedPagesSeen = packets.DamagedPages;
+                lossesSeen = packets.Losses;
                 damaged = true;
             }
 

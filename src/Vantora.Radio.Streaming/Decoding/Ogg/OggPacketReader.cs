@@ -44,8 +44,11 @@ internal sealed class OggPacketReader
         this.source = source;
     }
 
-    /// <summary>Pages skipped because they were damaged or cut (a count for logs and tests).</summary>
-    public int DamagedPages { get; private set; }
+    /// <summary>
+    /// Times data was lost so far: a page whose checksum failed, a page missing from its stream, a
+    /// packet cut short. A decoder that sees it change knows that audio went missing just before.
+    /// </summary>
+    public int Losses { get; private set; }
 
     /// <summary>The next whole packet; false when the bytes that have arrived hold none yet.</summary>
     public bool TryRead(out OggPacket result)
@@ -164,7 +167,7 @@ internal sealed class OggPacketReader
             var page = data[..length];
             if (OggCrc.OfPage(page) != BinaryPrimitives.ReadUInt32LittleEndian(page[22..]))
             {
-                DamagedPages++;
+                Losses++;
                 Skip(1);
                 continue;
             }
@@ -218,7 +221,13 @@ internal sealed class OggPacketReader
 
         // A packet in progress goes on only onto the very next page of its stream, marked as
         // continued; otherwise it lost a piece, and so did a continued first packet of this page.
-        bool carriesOn = !newStream && sequence == expectedSequence && continued && packetLength > 0;
+        bool inOrder = !newStream && sequence == expectedSequence;
+        bool carriesOn = inOrder && continued && packetLength > 0;
+        if ((!newStream && !inOrder) || (!carriesOn && (packetLength > 0 || continued)))
+        {
+            Losses++;
+        }
+
         if (!carriesOn)
         {
             packetLength = 0;

@@ -22,12 +22,24 @@ public class OggFlacDecoderTests
         Assert.Equal(FlacReference.Of(file).Hash, run.IntegerHash(16));
     }
 
-    [Fact]
-    public void A_damaged_page_is_skipped_and_its_frames_become_silence()
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void A_lost_page_is_skipped_and_its_frames_become_silence(string loss)
     {
         var clean = Decode(Fixture("song-a.oga"));
         var data = Fixture("song-a.oga");
-        data[data.Length / 2] ^= 0x10;
+        if (loss == "damaged")
+        {
+            data[data.Length / 2] ^= 0x10;
+        }
+        else
+        {
+            // Cut out the page in the middle: from its capture pattern to the next one.
+            int pageStart = data.AsSpan(0, data.Length / 2).LastIndexOf("OggS"u8);
+            int pageEnd = pageStart + 4 + data.AsSpan(pageStart + 4).IndexOf("OggS"u8);
+            data = [.. data[..pageStart], .. data[pageEnd..]];
+        }
 
         var damaged = Decode(data);
 
