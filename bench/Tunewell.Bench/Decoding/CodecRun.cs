@@ -62,6 +62,82 @@ internal static class CodecRun
         output.WriteLine($"{"Concentus alone, same packets",-34} {bare[1].RealTime,7:F0}×   {bare[1].Kilobytes,10:F1}");
     }
 
+    /// <summary>
+    /// Many decoders of each codec at once, in real time: <paramref name="counts"/> streams spread
+    /// over one thread per core, each thread reading a 1024-frame block of each of its streams
+    /// per round, a round due every 1024 frames of play time (as the mixer asks). Gives the CPU
+    /// per stream (share of one core) and the rounds that ended after the next was due: a late
+    /// round is an underrun in a player.
+    /// </summary>
+    public static void RunStreams(TextWriter output, double seconds, int[] counts)
+    {
+        output.WriteLine($"Streams at once, {seconds.ToString(CultureInfo.InvariantCulture)} s each, blocks of 1024 frames, up to {Environment.ProcessorCount} threads:");
+        output.WriteLine("codec                              streams   CPU per stream   late rounds");
+        foreach (var (name, files, make) in Codecs)
+        {
+            var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
+            Decode(data, make, 30);
+            foreach (int count in counts)
+            {
+                var (cpuPerStream, late, rounds) = Streams(data, make, count, seconds);
+                output.WriteLine($"{name,-34} {count,7}   {cpuPerStream * 100,12:F2} %   {late,5} of {rounds}");
+            }
+        }
+    }
+
+    private static (double CpuPerStream, int Late, int Rounds) Streams(byte[][] data, Func<Stream, IAudioDecoder> make, int count, double seconds)
+    {
+        int threads = Math.Min(count, Environment.ProcessorCount);
+        double cpu = 0;
+        int late = 0, rounds = 0;
+        var gate = new object();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var decoders = Enumerable.Range(0, count).Where(i => i % threads == t).Select(i => make(new MemoryStream(data[i % data.Length]))).ToList();
+            var block = new float[1024 * 2];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double before = ThreadCpu.CurrentThreadSeconds();
+            int myLate = 0, r = 0;
+            for (; clock.Elapsed.TotalSeconds < seconds; r++)
+            {
+                for (int i = 0; i < decoders.Count; i++)
+                {
+                    if (decoders[i].Read(block) == 0)
+                    {
+                        decoders[i].Dispose();
+                        decoders[i] = make(new MemoryStream(data[i % data.Length]));
+                        decoders[i].Read(block);
+                    }
+                }
+
+                // The rate of the first stream paces the round (all of one codec share it).
+                var due = TimeSpan.FromSeconds((r + 1) * 1024.0 / Math.Max(decoders[0].SampleRate, 1));
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+                else if (-wait.TotalSeconds > 1024.0 / Math.Max(decoders[0].SampleRate, 1))
+                {
+                    myLate++;
+                }
+            }
+
+            double used = ThreadCpu.CurrentThreadSeconds() - before;
+            decoders.ForEach(d => d.Dispose());
+            lock (gate)
+            {
+                cpu += used;
+                late += myLate;
+                rounds += r;
+            }
+        })
+        { Name = "Codec streams " + t }).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        return (cpu / seconds / count, late, rounds);
+    }
+
     // The audio packets of each file (its two header packets left out).
     private static byte[][][] OpusPackets(string[] files) => [.. files.Select(f =>
     {
