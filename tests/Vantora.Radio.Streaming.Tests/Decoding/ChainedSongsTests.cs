@@ -38,9 +38,9 @@ public class ChainedSongsTests
     public void Files_back_to_back_play_as_one_chain(string format, int pieceSize)
     {
         string[] names = Formats.Single(row => (string)row[0] == format)[1].ToString()!.Split('|');
-        var songs = names.Select(n => Decode(format, File.ReadAllBytes(DecoderRun.FixturePath(n)))).ToArray();
+        var songs = names.Select(n => Decode(format, DecoderRun.Fixture(n))).ToArray();
 
-        var chain = Decode(format, [.. names.SelectMany(n => File.ReadAllBytes(DecoderRun.FixturePath(n)))], pieceSize);
+        var chain = Decode(format, [.. names.SelectMany(n => DecoderRun.Fixture(n))], pieceSize);
 
         AssertChain(format, songs, chain);
     }
@@ -50,7 +50,7 @@ public class ChainedSongsTests
     public async Task A_station_of_songs_in_a_row_plays_them_sample_for_sample(string format, string files, string contentType)
     {
         string[] names = files.Split('|');
-        var songs = names.Select(n => Decode(format, File.ReadAllBytes(DecoderRun.FixturePath(n)))).ToArray();
+        var songs = names.Select(n => Decode(format, DecoderRun.Fixture(n))).ToArray();
         using var server = StationServer.Start(new StationOptions { Files = [.. names.Select(DecoderRun.FixturePath)], BurstBytes = 1 << 20 });
         int bodyLength = names.Sum(n => (int)new FileInfo(DecoderRun.FixturePath(n)).Length);
 

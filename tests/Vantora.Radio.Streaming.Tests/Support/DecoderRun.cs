@@ -9,6 +9,8 @@ public sealed record DecoderRun(float[] Samples, int SampleRate, int Channels, L
 {
     public static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
+    public static byte[] Fixture(string name) => File.ReadAllBytes(FixturePath(name));
+
     /// <summary>
     /// Runs <paramref name="makeDecoder"/> over <paramref name="data"/> arriving in pieces, reading
     /// blocks of <paramref name="blockSamples"/>, until the bytes and the decoder are both spent.

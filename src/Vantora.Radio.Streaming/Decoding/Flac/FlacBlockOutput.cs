@@ -15,10 +15,10 @@ internal sealed class FlacBlockOutput
     private long silence;
     private long expectedSample = -1;
 
-    /// <summary>Samples per second of what <see cref="CopyTo"/> last gave; 0 before that.</summary>
+    /// <summary>Samples per second of what was last read; 0 before that.</summary>
     public int SampleRate { get; private set; }
 
-    /// <summary>Channels of what <see cref="CopyTo"/> last gave; 0 before that.</summary>
+    /// <summary>Channels of what was last read; 0 before that.</summary>
     public int Channels { get; private set; }
 
     /// <summary>Frames (samples per channel) handed out so far.</summary>

@@ -19,7 +19,7 @@ public class FlacDecoderTests
     [InlineData("flac-variable.flac", 44100, 2, 16)]
     public void Decodes_what_the_reference_decoder_does_bit_for_bit(string file, int rate, int channels, int bits)
     {
-        var run = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath(file)), source => new FlacDecoder(source));
+        var run = DecoderRun.Decode(DecoderRun.Fixture(file), source => new FlacDecoder(source));
 
         Assert.Equal((rate, channels), (run.SampleRate, run.Channels));
         Assert.Equal(FlacReference.Of(file).Frames, run.Samples.Length / channels);
@@ -31,8 +31,8 @@ public class FlacDecoderTests
     [Fact]
     public void Damaged_frames_become_silence_and_decoding_resyncs_at_the_next_valid_frame()
     {
-        var clean = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath("song-a.flac")), source => new FlacDecoder(source));
-        var damaged = DecoderRun.Decode(File.ReadAllBytes(DecoderRun.FixturePath("flac-damaged.flac")), source => new FlacDecoder(source));
+        var clean = DecoderRun.Decode(DecoderRun.Fixture("song-a.flac"), source => new FlacDecoder(source));
+        var damaged = DecoderRun.Decode(DecoderRun.Fixture("flac-damaged.flac"), source => new FlacDecoder(source));
 
         Assert.Equal(clean.Samples.Length, damaged.Samples.Length);
         var lost = new[] { (10 * 4096 * 2, 11 * 4096 * 2), (21 * 4096 * 2, 22 * 4096 * 2) };
@@ -54,7 +54,7 @@ public class FlacDecoderTests
     [InlineData("flac-variable.flac", 20_000)]
     public void A_stream_joined_after_its_headers_plays_from_its_next_frame(string file, int joinAt)
     {
-        var data = File.ReadAllBytes(DecoderRun.FixturePath(file));
+        var data = DecoderRun.Fixture(file);
         var clean = DecoderRun.Decode(data, source => new FlacDecoder(source));
 
         var joined = DecoderRun.Decode(data[joinAt..], source => new FlacDecoder(source));
@@ -67,7 +67,7 @@ public class FlacDecoderTests
     [Fact]
     public void A_stream_that_is_not_flac_is_refused_by_name()
     {
-        using var decoder = new FlacDecoder(new MemoryStream([.. Enumerable.Repeat(File.ReadAllBytes(DecoderRun.FixturePath("song-a.mp3")), 4).SelectMany(b => b)]));
+        using var decoder = new FlacDecoder(new MemoryStream([.. Enumerable.Repeat(DecoderRun.Fixture("song-a.mp3"), 4).SelectMany(b => b)]));
 
         Assert.Equal(0, decoder.Read(new float[4096]));
         Assert.StartsWith("The stream is not FLAC", decoder.Failure);
@@ -80,7 +80,7 @@ public class FlacDecoderTests
     {
         // Native: two songs back to back, so a new "fLaC" header is crossed too.
         var songs = container == "native" ? new[] { "song-a.flac", "song-b.flac" } : ["song-a.oga"];
-        byte[] data = [.. songs.SelectMany(n => File.ReadAllBytes(DecoderRun.FixturePath(n)))];
+        byte[] data = [.. songs.SelectMany(n => DecoderRun.Fixture(n))];
         using IAudioDecoder decoder = container == "native" ? new FlacDecoder(new MemoryStream(data)) : new OggFlacDecoder(new MemoryStream(data));
         var block = new float[1024];
         for (int i = 0; i < 20; i++)

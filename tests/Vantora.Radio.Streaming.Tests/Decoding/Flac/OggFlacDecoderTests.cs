@@ -6,8 +6,6 @@ namespace Vantora.Radio.Streaming.Tests.Decoding.Flac;
 
 public class OggFlacDecoderTests
 {
-    private static byte[] Fixture(string name) => File.ReadAllBytes(DecoderRun.FixturePath(name));
-
     private static DecoderRun Decode(byte[] data, int pieceSize = 3000) => DecoderRun.Decode(data, source => new OggFlacDecoder(source), pieceSize);
 
     [Theory]
@@ -15,7 +13,7 @@ public class OggFlacDecoderTests
     [InlineData("song-b.oga")]
     public void Decodes_what_the_reference_decoder_does_bit_for_bit(string file)
     {
-        var run = Decode(Fixture(file));
+        var run = Decode(DecoderRun.Fixture(file));
 
         Assert.Equal((44100, 2), (run.SampleRate, run.Channels));
         Assert.Equal(FlacReference.Of(file).Frames, run.Samples.Length / 2);
@@ -27,8 +25,8 @@ public class OggFlacDecoderTests
     [InlineData("missing")]
     public void A_lost_page_is_skipped_and_its_frames_become_silence(string loss)
     {
-        var clean = Decode(Fixture("song-a.oga"));
-        var data = Fixture("song-a.oga");
+        var clean = Decode(DecoderRun.Fixture("song-a.oga"));
+        var data = DecoderRun.Fixture("song-a.oga");
         if (loss == "damaged")
         {
             data[data.Length / 2] ^= 0x10;
@@ -54,7 +52,7 @@ public class OggFlacDecoderTests
     [Fact]
     public void A_stream_that_is_not_flac_is_refused_by_name()
     {
-        using var decoder = new OggFlacDecoder(new MemoryStream(Fixture("song-a.ogg")));
+        using var decoder = new OggFlacDecoder(new MemoryStream(DecoderRun.Fixture("song-a.ogg")));
 
         Assert.Equal(0, decoder.Read(new float[4096]));
         Assert.Contains("does not carry FLAC", decoder.Failure);

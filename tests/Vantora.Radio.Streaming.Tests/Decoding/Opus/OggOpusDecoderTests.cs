@@ -7,15 +7,13 @@ namespace Vantora.Radio.Streaming.Tests.Decoding.Opus;
 
 public class OggOpusDecoderTests
 {
-    private static byte[] Fixture(string name) => File.ReadAllBytes(DecoderRun.FixturePath(name));
-
     private static DecoderRun Decode(byte[] data, int pieceSize = 3000) => DecoderRun.Decode(data, source => new OggOpusDecoder(source), pieceSize);
 
     [Fact]
     public void Decodes_within_a_small_error_of_the_reference_decoder()
     {
-        var run = Decode(Fixture("song-a.opus"));
-        var reference = Fixture("song-a.opus.s16");
+        var run = Decode(DecoderRun.Fixture("song-a.opus"));
+        var reference = DecoderRun.Fixture("song-a.opus.s16");
 
         Assert.Equal((48000, 2), (run.SampleRate, run.Channels));
         Assert.Equal(3 * 48000, run.Samples.Length / 2);
@@ -34,14 +32,14 @@ public class OggOpusDecoderTests
     [Fact]
     public void A_damaged_page_loses_its_packets_and_the_chain_plays_on()
     {
-        var clean = Decode(Fixture("song-a.opus"));
-        var songA = Fixture("song-a.opus");
+        var clean = Decode(DecoderRun.Fixture("song-a.opus"));
+        var songA = DecoderRun.Fixture("song-a.opus");
         songA[songA.Length / 2] ^= 0x10;
 
-        var damaged = Decode([.. songA, .. Fixture("song-b.opus")]);
+        var damaged = Decode([.. songA, .. DecoderRun.Fixture("song-b.opus")]);
 
         // opusenc fills a page with up to a second of packets.
-        long lost = clean.Samples.Length - (damaged.Samples.Length - Decode(Fixture("song-b.opus")).Samples.Length);
+        long lost = clean.Samples.Length - (damaged.Samples.Length - Decode(DecoderRun.Fixture("song-b.opus")).Samples.Length);
         Assert.InRange(lost / 2, 960, 48000);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], damaged.Songs.Select(s => s.Artist + " - " + s.Title));
         Assert.Equal((clean.Samples.Length - lost) / 2, damaged.Songs[1].StartFrame);
@@ -50,9 +48,9 @@ public class OggOpusDecoderTests
     [Fact]
     public void The_output_gain_of_the_header_is_applied()
     {
-        var plain = Decode(Fixture("song-a.opus"));
+        var plain = Decode(DecoderRun.Fixture("song-a.opus"));
         // +6.02 dB (1541 / 256) doubles the amplitude.
-        var louder = Decode(OggFirstPage.EditPacket(Fixture("song-a.opus"), head => BinaryPrimitives.WriteInt16LittleEndian(head[16..], 1541)));
+        var louder = Decode(OggFirstPage.EditPacket(DecoderRun.Fixture("song-a.opus"), head => BinaryPrimitives.WriteInt16LittleEndian(head[16..], 1541)));
 
         Assert.Equal(plain.Samples.Length, louder.Samples.Length);
         Assert.All(Enumerable.Range(0, plain.Samples.Length).Where(i => i % 97 == 0),
@@ -65,7 +63,7 @@ public class OggOpusDecoderTests
     [InlineData(0, 3, "Opus channel mapping family 0 (3 channels) is not supported")]
     public void Other_channel_mappings_are_refused_by_name(int family, int channels, string message)
     {
-        var data = OggFirstPage.EditPacket(Fixture("song-a.opus"), head =>
+        var data = OggFirstPage.EditPacket(DecoderRun.Fixture("song-a.opus"), head =>
         {
             head[9] = (byte)channels;
             head[18] = (byte)family;
@@ -79,7 +77,7 @@ public class OggOpusDecoderTests
     [Fact]
     public void A_stream_that_is_not_opus_is_refused_by_name()
     {
-        using var decoder = new OggOpusDecoder(new MemoryStream(Fixture("song-a.ogg")));
+        using var decoder = new OggOpusDecoder(new MemoryStream(DecoderRun.Fixture("song-a.ogg")));
 
         Assert.Equal(0, decoder.Read(new float[4096]));
         Assert.Contains("does not carry Opus", decoder.Failure);
