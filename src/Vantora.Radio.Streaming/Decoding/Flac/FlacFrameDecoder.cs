@@ -263,8 +263,44 @@ internal sealed class FlacFrameDecoder
             return false;
         }
 
-        // 64-bit sums: 24-bit side samples times 15-bit coefficients over 32 terms overflow 32 bits.
-        for (int i = order; i < samples.Length; i++)
+        // A sum fits 32 bits while sample bits, coefficient bits and the terms' count allow it
+        // (16-bit audio); 24-bit side samples need 64.
+        if (bits + precision + System.Numerics.BitOperations.Log2((uint)order) + 1 <= 32)
+        {
+            PredictNarrow(samples, coefs, shift);
+        }
+        else
+        {
+            PredictWide(samples, coefs, shift);
+        }
+
+        return true;
+    }
+
+    private static void PredictNarrow(Span<int> samples, ReadOnlySpan<long> coefs, int shift)
+    {
+        Span<int> narrow = stackalloc int[coefs.Length];
+        for (int j = 0; j < coefs.Length; j++)
+        {
+            narrow[j] = (int)coefs[j];
+        }
+
+        for (int i = coefs.Length; i < samples.Length; i++)
+        {
+            int sum = 0;
+            var history = samples.Slice(i - coefs.Length, coefs.Length);
+            for (int j = 0; j < narrow.Length; j++)
+            {
+                sum += narrow[j] * history[coefs.Length - 1 - j];
+            }
+
+            samples[i] += sum >> shift;
+        }
+    }
+
+    private static void PredictWide(Span<int> samples, ReadOnlySpan<long> coefs, int shift)
+    {
+        for (int i = coefs.Length; i < samples.Length; i++)
         {
             long sum = 0;
             for (int j = 0; j < coefs.Length; j++)
@@ -274,8 +310,6 @@ internal sealed class FlacFrameDecoder
 
             samples[i] += (int)(sum >> shift);
         }
-
-        return true;
     }
 
     // Residuals go straight into the sample buffer after the warm-up samples; the predictors
