@@ -5,8 +5,9 @@ namespace Vantora.Radio.Streaming.Decoding.Ogg;
 /// <summary>
 /// Reads the packets of an Ogg stream from bytes as they arrive. A page counts only once it is
 /// whole and its CRC-32 holds; after damage the reader resyncs at the next "OggS" whose page
-/// checks out, and a packet that lost a piece is dropped. A new serial number starts a new
-/// logical stream (a chained stream: one per song). Buffers are sized once, so reading
+/// checks out, and a packet that lost a piece is dropped. A new serial number on a page marked
+/// as a stream's first starts a new logical stream (a chained stream: one per song); the pages
+/// of a stream whose first page never came are skipped. Buffers are sized once, so reading
 /// allocates nothing per page.
 /// </summary>
 internal sealed class OggPacketReader
@@ -37,6 +38,7 @@ internal sealed class OggPacketReader
     private uint serial;
     private bool haveSerial;
     private bool streamStarting;
+    private bool streamMissed;
     private uint expectedSequence;
 
     public OggPacketReader(Stream source)
@@ -172,7 +174,12 @@ internal sealed class OggPacketReader
                 continue;
             }
 
-            BeginPage(page);
+            if (!BeginPage(page))
+            {
+                Skip(length);
+                continue;
+            }
+
             return true;
         }
     }
@@ -206,7 +213,10 @@ internal sealed class OggPacketReader
         return length;
     }
 
-    private void BeginPage(ReadOnlySpan<byte> page)
+    // Takes a checked page as the current one; false when it belongs to a logical stream whose
+    // first page was missed (joined late, or lost): without its headers its packets mean nothing,
+    // so they are skipped up to the next stream's first page.
+    private bool BeginPage(ReadOnlySpan<byte> page)
     {
         uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(page[14..]);
         uint sequence = BinaryPrimitives.ReadUInt32LittleEndian(page[18..]);
@@ -216,7 +226,17 @@ internal sealed class OggPacketReader
         {
             haveSerial = true;
             serial = pageSerial;
-            streamStarting = true;
+            streamMissed = (page[5] & 2) == 0;
+            streamStarting = !streamMissed;
+            if (streamMissed)
+            {
+                Losses++;
+            }
+        }
+
+        if (streamMissed)
+        {
+            return false;
         }
 
         // A packet in progress goes on only onto the very next page of its stream, marked as
@@ -241,6 +261,7 @@ internal sealed class OggPacketReader
         segmentCount = page[26];
         segmentIndex = 0;
         bodyPosition = start + HeaderLength + segmentCount;
+        return true;
     }
 
     private void Skip(int count) => start += count;

@@ -22,7 +22,7 @@ public class OggPacketReaderTests
         { "missing page: the packet it continued is dropped", [.. Page1, .. Page3], "1:A100+ 1:D30@1200" },
         { "bytes between pages are skipped", [.. "junk OggS junk"u8, .. Page1, 0x4F, 0x67, .. Page2], "1:A100+ 1:B600 1:C50@1000$" },
         { "a new serial number starts a stream and drops the packet in progress", [.. Page1, .. SecondStream], "1:A100+ 2:E20@100+" },
-        { "a stream joined mid-packet starts at the next whole one", [.. Page2, .. Page3], "1:C50@1000$+ 1:D30@1200" },
+        { "a stream joined after its first page is skipped up to the next stream", [.. Page2, .. Page3, .. SecondStream], "2:E20@100+" },
     };
 
     [Theory]
