@@ -16,8 +16,10 @@ namespace Tunewell.Bench;
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
-/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run) and
-/// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg).
+/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
+/// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
+/// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation) and
+/// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds).
 /// </summary>
 public static class Program
 {
@@ -54,6 +56,13 @@ public static class Program
                 return 0;
             case "aac-decode":
                 AacDecodeRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600.0);
+                return 0;
+            case "codecs":
+                Decoding.CodecRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600.0);
+                return 0;
+            case "codec-streams":
+                Decoding.CodecRun.RunStreams(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0,
+                    args.Length > 2 ? [.. args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [64, 256]);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

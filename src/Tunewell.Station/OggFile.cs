@@ -4,15 +4,15 @@ using System.Text;
 namespace Tunewell.Station;
 
 /// <summary>
-/// Reads the pages of an Ogg Vorbis file: play time from the granule positions, title from the
-/// comment header, and where each page starts so that a connection can give every pass of the
+/// Reads the pages of an Ogg Vorbis, Opus or FLAC file: play time from the granule positions,
+/// title from the comment header, and where each page starts so that a connection can give every pass of the
 /// file its own serial number (a chained stream needs a new one per logical stream).
 /// </summary>
 internal static class OggFile
 {
     private const int PageHeaderSize = 27;
 
-    /// <summary>Reads <paramref name="data"/>; throws <see cref="InvalidDataException"/> when it is not one Vorbis stream.</summary>
+    /// <summary>Reads <paramref name="data"/>; throws <see cref="InvalidDataException"/> when it is not one Vorbis, Opus or FLAC stream.</summary>
     public static StationTrack Read(string path, byte[] data, string? title)
     {
         var offsets = new List<int>();
@@ -83,23 +83,48 @@ internal static class OggFile
             pos = pageEnd;
         }
 
-        if (packets.Count < 2 || packets[0].Length < 30 || !packets[0].AsSpan(1).StartsWith("vorbis"u8))
+        if (packets.Count < 2)
         {
-            throw new InvalidDataException("no Vorbis identification header");
+            throw new InvalidDataException("no Ogg headers");
         }
 
-        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(packets[0].AsSpan(12));
-        int nominal = BinaryPrimitives.ReadInt32LittleEndian(packets[0].AsSpan(20));
-        if (sampleRate <= 0 || lastGranule <= 0)
+        var (format, sampleRate, nominal, skip, comments) = Codec(packets[0], packets[1]);
+        if (sampleRate <= 0 || lastGranule - skip <= 0)
         {
-            throw new InvalidDataException("no Vorbis audio");
+            throw new InvalidDataException("no audio");
         }
 
-        double seconds = (double)lastGranule / sampleRate;
+        double seconds = (double)(lastGranule - skip) / sampleRate;
         double bytesPerSecond = data.Length / seconds;
         int kbps = nominal > 0 ? (int)Math.Round(nominal / 1000.0) : (int)Math.Round(bytesPerSecond * 8 / 1000);
-        return new StationTrack(path, StationFormat.Ogg, data, bytesPerSecond, kbps, seconds,
-            title ?? CommentTitle(packets[1]) ?? Path.GetFileNameWithoutExtension(path), [.. offsets]);
+        return new StationTrack(path, format, data, bytesPerSecond, kbps, seconds,
+            title ?? CommentTitle(comments) ?? Path.GetFileNameWithoutExtension(path), [.. offsets]);
+    }
+
+    // The codec from the identification header: its format, sample rate (of the granule
+    // positions), nominal bitrate (0 when unknown), samples to skip at the start, and where the
+    // second header's comment list starts.
+    private static (StationFormat Format, int SampleRate, int Nominal, int Skip, byte[] Comments) Codec(byte[] first, byte[] second)
+    {
+        if (first.Length >= 30 && first.AsSpan(1).StartsWith("vorbis"u8) && second.Length > 7 && second[0] == 3)
+        {
+            return (StationFormat.Ogg, BinaryPrimitives.ReadInt32LittleEndian(first.AsSpan(12)),
+                BinaryPrimitives.ReadInt32LittleEndian(first.AsSpan(20)), 0, second[7..]);
+        }
+
+        if (first.Length >= 19 && first.AsSpan().StartsWith("OpusHead"u8) && second.AsSpan().StartsWith("OpusTags"u8))
+        {
+            return (StationFormat.OggOpus, 48000, 0, BinaryPrimitives.ReadUInt16LittleEndian(first.AsSpan(10)), second[8..]);
+        }
+
+        // 0x7F "FLAC", version, header count, "fLaC", then the STREAMINFO block.
+        if (first.Length >= 51 && first[0] == 0x7F && first.AsSpan(1).StartsWith("FLAC"u8) && second.Length > 4)
+        {
+            int rate = (first[27] << 12) | (first[28] << 4) | (first[29] >> 4);
+            return (StationFormat.OggFlac, rate, 0, 0, second[4..]);
+        }
+
+        throw new InvalidDataException("no Vorbis, Opus or FLAC identification header");
     }
 
     /// <summary>
@@ -120,17 +145,13 @@ internal static class OggFile
         }
     }
 
-    private static string? CommentTitle(byte[] packet)
+    /// <summary>"Artist - Title" from a Vorbis comment list (vendor, then KEY=value strings); null when it names neither.</summary>
+    internal static string? CommentTitle(ReadOnlySpan<byte> list)
     {
-        if (packet.Length < 11 || packet[0] != 3 || !packet.AsSpan(1).StartsWith("vorbis"u8))
-        {
-            return null;
-        }
-
         string? artist = null, title = null;
         try
         {
-            var rest = packet.AsSpan(7);
+            var rest = list;
             int vendor = BinaryPrimitives.ReadInt32LittleEndian(rest);
             rest = rest[(4 + vendor)..];
             int count = BinaryPrimitives.ReadInt32LittleEndian(rest);

@@ -8,7 +8,7 @@ namespace Tunewell.Station;
 /// </summary>
 public sealed class StationOptions
 {
-    /// <summary>The audio files played one after another in a loop; all MP3 or all Ogg Vorbis.</summary>
+    /// <summary>The audio files played one after another in a loop; all of one format (MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC or FLAC).</summary>
     public IReadOnlyList<string> Files { get; init; } = [];
 
     /// <summary>
@@ -22,7 +22,7 @@ public sealed class StationOptions
 
     /// <summary>
     /// Audio bytes between two metadata blocks, sent to clients that ask with "Icy-MetaData: 1".
-    /// Null: 16000 for MP3 and no metadata for Ogg (as Ogg mounts usually do); 0: never.
+    /// Null: 16000 for MP3 and native FLAC, no metadata for Ogg (as Ogg mounts usually do); 0: never.
     /// </summary>
     public int? MetaInt { get; init; }
 

@@ -39,7 +39,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         Options = options;
         Tracks = tracks;
         Format = tracks[0].Format;
-        MetaInt = options.MetaInt ?? (Format == StationFormat.Mp3 ? 16000 : 0);
+        MetaInt = options.MetaInt ?? (Format.IsOgg() ? 0 : 16000);
         TitleBlocks = [.. tracks.Select(t => MetadataBlock.Build(t.Title, options.StreamUrl, options.TitleEncoding))];
         if (options.Https)
         {
@@ -82,8 +82,8 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>The container of the station's files.</summary>
     public StationFormat Format { get; }
 
-    /// <summary>"audio/mpeg" or "application/ogg".</summary>
-    public string ContentType => Format == StationFormat.Mp3 ? "audio/mpeg" : "application/ogg";
+    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg) or "audio/flac".</summary>
+    public string ContentType => Format.ContentType();
 
     /// <summary>The bitrate announced as "icy-br" (that of the first file), in kbit/s.</summary>
     public int Bitrate => Tracks[0].Bitrate;
@@ -123,7 +123,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>
     /// Reads the files and starts listening on 127.0.0.1. Throws <see cref="ArgumentException"/>
     /// (parameter "options") for invalid options and for a file that is missing, unreadable or
-    /// not MP3/Ogg Vorbis, and <see cref="SocketException"/> when the port is taken.
+    /// not MP3, Ogg (Vorbis, Opus, FLAC) or FLAC, and <see cref="SocketException"/> when the port is taken.
     /// </summary>
     public static StationServer Start(StationOptions options)
     {
@@ -252,7 +252,9 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         try
         {
             byte[] data = File.ReadAllBytes(path);
-            return data.AsSpan().StartsWith("OggS"u8) ? OggFile.Read(path, data, title) : Mp3File.Read(path, data, title);
+            return data.AsSpan().StartsWith("OggS"u8) ? OggFile.Read(path, data, title)
+                : data.AsSpan().StartsWith("fLaC"u8) ? FlacFile.Read(path, data, title)
+                : Mp3File.Read(path, data, title);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {

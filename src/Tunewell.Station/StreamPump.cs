@@ -43,7 +43,7 @@ internal sealed class StreamPump
         this.output = output;
         this.metaInt = metaInt;
         untilMetadata = metaInt;
-        if (server.Format == StationFormat.Ogg)
+        if (server.Format.IsOgg())
         {
             oggLink = new byte[server.Tracks.Max(t => t.Audio.Length)];
         }

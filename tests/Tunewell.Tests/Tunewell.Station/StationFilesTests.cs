@@ -16,6 +16,9 @@ public class StationFilesTests : IDisposable
     [InlineData("song-b.mp3", StationFormat.Mp3, 128, 6.0, "Artist B - Song B")]
     [InlineData("sine440-44k.ogg", StationFormat.Ogg, 96, 10.0, "Tunewell - Sine 440")]
     [InlineData("song-a.ogg", StationFormat.Ogg, 96, 6.0, "Artist A - Song A")]
+    [InlineData("song-a.opus", StationFormat.OggOpus, 100, 3.0, "Artist A - Song A")]
+    [InlineData("song-b.oga", StationFormat.OggFlac, 221, 3.0, "Artist B - Song B")]
+    [InlineData("song-a.flac", StationFormat.Flac, 209, 3.0, "Artist A - Song A")]
     public void FilesAreMeasuredAndTitledFromTheirTags(string name, StationFormat format, int bitrate, double seconds, string title)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path(name)] });
