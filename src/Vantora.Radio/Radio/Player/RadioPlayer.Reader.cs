@@ -278,7 +278,7 @@ public partial class RadioPlayer
         Context.IncrementTotalDataRequests();
         station.IncrementTotalDataRequests();
         var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
-        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, this) : sink;
+        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, new EngineLogger(this)) : sink;
         run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
             "The station stopped sending for " + Seconds(ReadTimeout) + ". Please try again later or choose another station.");
         while (run.IsPlaying)

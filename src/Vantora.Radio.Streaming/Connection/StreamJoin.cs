@@ -1,4 +1,5 @@
-using Vantora.Engine.Platform;
+using Microsoft.Extensions.Logging;
+using Vantora.Radio.Streaming;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Util;
 
@@ -11,7 +12,7 @@ namespace Vantora.Radio;
 /// appends only what follows it. Without an overlap the body is appended from that frame, so the
 /// decoder meets a whole frame either way.
 /// </summary>
-internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp3FrameHeader mp3Format, IIcyStreamSink next, object logContext) : IIcyStreamSink
+internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp3FrameHeader mp3Format, IIcyStreamSink next, ILogger logger) : IIcyStreamSink
 {
     // The cache's tail searched for the overlap: more than any server's burst.
     private const int TAIL_BYTES = 256 * 1024;
@@ -91,9 +92,9 @@ internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp
             skip = have - rest;
         }
 
-        Log.Info(at < 0
+        logger.Say(LogLevel.Information, at < 0
             ? "Stream rejoined at a new frame; " + rest + " bytes follow without overlap."
-            : "Stream rejoined: " + have + " bytes overlapped what was cached.", logContext);
+            : "Stream rejoined: " + have + " bytes overlapped what was cached.");
         pending = null;
         return true;
     }

@@ -1,4 +1,5 @@
-using Vantora.Engine.Platform;
+using Microsoft.Extensions.Logging;
+using Vantora.Radio.Streaming;
 
 namespace Vantora.Radio.Util;
 
@@ -287,7 +288,7 @@ public sealed class MemoryCacheStream : Stream
         return tooLarge ? maxSize : size;
     }
 
-    private void LogTooLarge() => Log.Warning("'size' is larger than 'maxSize'! Using 'maxSize' as cache!", this);
+    private static void LogTooLarge() => StreamingLog.Default.Say(LogLevel.Warning, "'size' is larger than 'maxSize'! Using 'maxSize' as cache!");
 
     private static void CheckArguments(byte[] buffer, int offset, int count)
     {
