@@ -3,7 +3,8 @@ using NVorbis;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 

@@ -1,4 +1,4 @@
-namespace Vantora.Radio.Util;
+namespace Vantora.Radio.Streaming.Cache;
 
 /// <summary>
 /// A read-only, forward-only view of a <see cref="MemoryCacheStream"/> for the decoders. It reads through the

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Vantora.Radio.Streaming;
 
-namespace Vantora.Radio.Util;
+namespace Vantora.Radio.Streaming.Cache;
 
 /// <summary>
 /// A fixed-size ring of bytes addressed by absolute stream positions: the stream cache between a

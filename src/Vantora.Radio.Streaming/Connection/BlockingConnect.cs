@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// Opens a stream's connection with a blocking connect on the reader's own thread. A socket that

@@ -1,6 +1,6 @@
 using System.Net.Http;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// A connection stream that hands HttpClient "HTTP/1.0 " where a SHOUTcast-style server

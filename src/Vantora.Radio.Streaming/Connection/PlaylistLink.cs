@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// A link that serves a playlist (.pls, .m3u) instead of audio, as station web sites hand them out:

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// The network connection of one playback, as far as ending it goes. The main thread aborts it

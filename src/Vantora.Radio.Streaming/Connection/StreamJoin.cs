@@ -1,9 +1,10 @@
 using Microsoft.Extensions.Logging;
-using Vantora.Radio.Streaming;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding.Mp3;
+using Vantora.Radio.Streaming.Icy;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// Joins the body of a new connection to the cache after a drop, on the stream reader's thread.

@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding;
 
 /// <summary>
 /// Decoded PCM held ahead of the clip's callback. The decoder fills it a burst of a few thousand

@@ -1,6 +1,7 @@
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding;
 
 /// <summary>
 /// What a stream really is, from its media type and its first bytes: stations are often listed

@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Icy;
 
 /// <summary>Receives what <see cref="IcyMetadataDemultiplexer"/> separates, on the thread that feeds it.</summary>
 public interface IIcyStreamSink

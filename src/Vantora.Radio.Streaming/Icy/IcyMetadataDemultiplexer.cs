@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Icy;
 
 /// <summary>
 /// Splits an ICY response body into audio and metadata blocks. The body is

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Unicode;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Icy;
 
 /// <summary>
 /// The text of an ICY metadata block. Servers differ: many send UTF-8, Icecast sends the titles

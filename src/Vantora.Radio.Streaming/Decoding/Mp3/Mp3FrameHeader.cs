@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding.Mp3;
 
 /// <summary>
 /// One MPEG audio frame header (Layer II or III, MPEG-1, 2 or 2.5): what a decoder is set up for

@@ -1,6 +1,6 @@
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding.Mp3;
 
 /// <summary>
 /// Counts the samples the MP3 decoder gives for the cached bytes, frame by frame from where it

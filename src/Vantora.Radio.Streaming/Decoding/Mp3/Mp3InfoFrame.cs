@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding.Mp3;
 
 /// <summary>
 /// Finds the "Xing"/"Info"/"VBRI" header frame that encoders put before the audio of an MP3

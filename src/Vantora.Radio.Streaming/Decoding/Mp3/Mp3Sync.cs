@@ -1,4 +1,4 @@
-namespace Vantora.Radio;
+namespace Vantora.Radio.Streaming.Decoding.Mp3;
 
 /// <summary>
 /// Finds where MP3 audio really starts in a stream that may begin anywhere: in the middle of a

@@ -2,7 +2,10 @@ using NLayer;
 using NVorbis;
 using Vantora.Engine.Audio;
 using Vantora.Radio.Model;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 
 namespace Vantora.Radio;
 

@@ -5,6 +5,9 @@ using Vantora.Engine.Audio;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;

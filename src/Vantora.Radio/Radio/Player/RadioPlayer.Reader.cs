@@ -4,6 +4,10 @@ using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;

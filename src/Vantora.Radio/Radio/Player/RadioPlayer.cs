@@ -8,6 +8,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;

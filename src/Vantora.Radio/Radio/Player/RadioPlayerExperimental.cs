@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;

@@ -1,8 +1,8 @@
 using System.Text;
-using Vantora.Radio;
+using Vantora.Radio.Streaming.Icy;
 using Xunit;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Icy;
 
 public class IcyMetadataTextTests
 {

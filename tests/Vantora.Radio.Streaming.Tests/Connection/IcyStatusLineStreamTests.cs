@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Vantora.Radio;
+using Vantora.Radio.Streaming.Connection;
 using Xunit;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Connection;
 
 public class IcyStatusLineStreamTests
 {

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Vantora.Radio.Streaming.Connection;
 using Xunit;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Connection;
 
 public class ReaderConnectionTests
 {

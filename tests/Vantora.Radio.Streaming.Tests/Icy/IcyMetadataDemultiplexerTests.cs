@@ -1,10 +1,10 @@
 using System.Text;
 using CsCheck;
-using Vantora.Radio;
+using Vantora.Radio.Streaming.Icy;
 using Xunit;
 using Tunewell.Tests.Shared;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Icy;
 
 public class IcyMetadataDemultiplexerTests
 {

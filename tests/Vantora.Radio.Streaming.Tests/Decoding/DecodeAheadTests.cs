@@ -1,7 +1,7 @@
-using Vantora.Radio;
+using Vantora.Radio.Streaming.Decoding;
 using Xunit;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Decoding;
 
 public sealed class DecodeAheadTests
 {
