@@ -14,7 +14,8 @@ namespace Tunewell.Bench;
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
-/// (drops while playing: time to audio from the new connection and the gap heard) and
+/// (drops while playing: time to audio from the new connection and the gap heard),
+/// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once) and
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
 /// </summary>
 public static class Program
@@ -49,6 +50,10 @@ public static class Program
                 return 0;
             case "reconnect":
                 ReconnectRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
+            case "stream-load":
+                Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
+                    args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

@@ -259,7 +259,7 @@ public static class PlayerLoadRun
         return player;
     }
 
-    private static long HeapBytes()
+    internal static long HeapBytes()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

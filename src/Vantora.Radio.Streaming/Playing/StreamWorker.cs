@@ -19,8 +19,8 @@ namespace Vantora.Radio.Streaming.Playing;
 /// </summary>
 internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options, ReceivedAudio received, ILogger log)
 {
-    // About a third of a second of stereo audio at 44.1 kHz, decoded 4096 frames at a time.
-    private const int RING_FRAMES = 16 * 1024;
+    // 0.19 s at 44.1 kHz, refilled 4096 frames at a time: two bursts, so the worker may sleep most of one.
+    private const int RING_FRAMES = 8 * 1024;
     private const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);

@@ -46,6 +46,9 @@ internal sealed class Playback : IDisposable
 
     // Songs announced but not yet next, in order, and the next one while it counts down.
     private readonly Queue<Announcement> announcements = new();
+
+    // The songs whose first sample is being counted; main thread only, reused each frame.
+    private readonly List<Announcement> unresolved = [];
     private Announcement? nextSong;
     private RecordInfo? lastAnnounced;
 
@@ -207,9 +210,9 @@ internal sealed class Playback : IDisposable
     public void PromoteAnnouncement(float bytesPerSecond, long heardSample, int sampleRate)
     {
         var decoded = cache?.Position ?? 0;
+        ResolveStartSamples();
         lock (Sync)
         {
-            ResolveStartSamples();
             if (announcements.Count == 0 || (nextRecordDelay > 0f && nextRecordInfo.Info.Length > 0))
             {
                 return;
@@ -228,9 +231,9 @@ internal sealed class Playback : IDisposable
     /// </summary>
     public (RecordInfo Record, float Delay) CountDown(float elapsed, long heardSample, int sampleRate)
     {
+        ResolveStartSamples();
         lock (Sync)
         {
-            ResolveStartSamples();
             nextRecordDelay = nextSong == null ? nextRecordDelay - elapsed :
                 DelayFromSamples(nextSong, heardSample, sampleRate) ?? nextRecordDelay - elapsed;
             return (nextRecordInfo, nextRecordDelay);
@@ -263,7 +266,10 @@ internal sealed class Playback : IDisposable
     }
 
     // Each song from the cache gets its first sample from the frame count; the count also follows
-    // the decoder so that it never falls behind what the cache keeps. Main thread, under Sync.
+    // the decoder so that it never falls behind what the cache keeps. The count reads the cache
+    // under the cache's lock, so it runs outside Sync on a copy of the songs: no lock is held
+    // across a call into the cache. Main thread only (the only one that writes StartSample of a
+    // song from the cache).
     private void ResolveStartSamples()
     {
         var walk = Walk;
@@ -272,12 +278,24 @@ internal sealed class Playback : IDisposable
             return;
         }
 
-        var resolved = nextSong == null || ResolveStartSample(walk, nextSong);
-        foreach (var song in announcements)
+        unresolved.Clear();
+        lock (Sync)
+        {
+            if (nextSong != null)
+            {
+                unresolved.Add(nextSong);
+            }
+
+            unresolved.AddRange(announcements);
+        }
+
+        var resolved = true;
+        foreach (var song in unresolved)
         {
             resolved &= ResolveStartSample(walk, song);
         }
 
+        unresolved.Clear();
         if (resolved)
         {
             walk.SamplesBefore(cache?.Position ?? 0);
@@ -347,14 +365,21 @@ internal sealed class Playback : IDisposable
         Vorbis = null;
         if (NextVorbis is { } building)
         {
-            // It reads the cache, which goes right after this: wait for it (a few milliseconds).
+            // It reads the cache, which goes right after this: wait for it (a few milliseconds), within a bound.
             NextVorbis = null;
-            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
-            if (building.IsCompletedSuccessfully)
-            {
-                building.Result.Dispose();
-            }
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne(NextSongSetupBound);
+            DisposeWhenBuilt(building);
         }
+    }
+
+    // A reader set up on a loaded machine still takes far less; past this the playback goes without it.
+    private static readonly TimeSpan NextSongSetupBound = TimeSpan.FromSeconds(1);
+
+    /// <summary>Disposes the next song's reader now if it is built, else when it is (a reader of a disposed cache fails and holds nothing).</summary>
+    public static void DisposeWhenBuilt(Task<VorbisReader> building)
+    {
+        building.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>A song announced by the stream: where in the cache it starts (−1: now) and, once known, its first decoded sample.</summary>

@@ -24,6 +24,9 @@ public partial class RadioPlayer
 
     private const string COULD_NOT_PLAY = "Could not play the stream -> Please try another station!";
 
+    // The audio thread waits at most this for the next Ogg song's decoder, which the thread pool builds.
+    private static readonly TimeSpan NEXT_SONG_SETUP_BOUND = TimeSpan.FromSeconds(0.5);
+
     /// <summary>
     /// The playback routine, stepped by the engine once per frame on the main thread: connect,
     /// buffer, set up the decoder, play until stopped, then release everything and report the end.
@@ -422,7 +425,7 @@ public partial class RadioPlayer
         var old = run.Mp3;
         run.Mp3 = decoder;
         old?.Dispose();
-        Log.Warning(run.station.Name + ": damaged MP3 data skipped (" + offset + " bytes); playing on.", this);
+        LogOnMainThread(LogLevel.Warning, run.station.Name + ": damaged MP3 data skipped (" + offset + " bytes); playing on.");
         return true;
     }
 
@@ -445,6 +448,13 @@ public partial class RadioPlayer
         if (run.NextVorbis is { } building)
         {
             run.NextVorbis = null;
+            if (!((IAsyncResult)building).AsyncWaitHandle.WaitOne(NEXT_SONG_SETUP_BOUND))
+            {
+                // Set up in about 10 ms; a machine too loaded to do it in this bound cannot play the song on time either.
+                Playback.DisposeWhenBuilt(building);
+                throw new TimeoutException("The next song's decoder was not ready within " + NEXT_SONG_SETUP_BOUND.TotalSeconds + " s.");
+            }
+
             return SwitchOggStream(run, reader, building.GetAwaiter().GetResult(), data, offset, count);
         }
 

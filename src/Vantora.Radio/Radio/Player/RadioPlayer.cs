@@ -272,7 +272,7 @@ public partial class RadioPlayer : BasePlayer
     /// </summary>
     public override void Play()
     {
-        Runtime.AssertMainThread();
+        ThreadCheck.Main(nameof(Play), this);
         if (!Helper.isSupportedPlatform)
         {
             logUnsupportedPlatform();
@@ -330,6 +330,7 @@ public partial class RadioPlayer : BasePlayer
     /// </summary>
     public override void Stop()
     {
+        ThreadCheck.Main(nameof(Stop), this);
         var run = Volatile.Read(ref current);
         if (run != null)
         {
@@ -571,16 +572,52 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
-    /// <summary>Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false. Any thread.</summary>
+    /// <summary>
+    /// Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false.
+    /// Any thread: off the main thread (the audio callback, a sample thread) the failure takes effect at
+    /// once and its log line is written on the main thread, at the start of the next frame.
+    /// </summary>
     private bool Fail(Playback run, string message, string reason)
     {
         if (!run.HasError)
         {
-            Log.Error(message, this);
+            LogOnMainThread(LogLevel.Error, message);
         }
 
         run.Fail(message, reason);
         return false;
+    }
+
+    /// <summary>
+    /// Logs at once on the main thread; from another thread, posts the line to it: the log's console
+    /// sink takes a lock and writes to stderr, neither of which an audio thread may wait for.
+    /// </summary>
+    private protected void LogOnMainThread(LogLevel level, string text)
+    {
+        if (Runtime.isMainThread)
+        {
+            Write(level, text);
+        }
+        else
+        {
+            Runtime.Post(() => Write(level, text));
+        }
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        switch (level)
+        {
+            case LogLevel.Error:
+                Log.Error(text, this);
+                break;
+            case LogLevel.Warning:
+                Log.Warning(text, this);
+                break;
+            default:
+                Log.Info(text, this);
+                break;
+        }
     }
 
     /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>
