@@ -1,12 +1,9 @@
-using System.Net.Sockets;
-using System.Text;
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Connection;
-using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
@@ -120,42 +117,18 @@ public partial class RadioPlayer
         {
             CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
             client = IcyRequest.CreateClient(connection);
-            // Attempts count from the last connection that delivered: a station that drops now
-            // and then is followed for as long as it plays.
-            for (int attempt = 0, connections = 0; ; attempt++, connections++)
-            {
-                var received = run.cache?.Length ?? 0;
-                reason = ReadConnection(run, client, url, icy, rejoin: connections > 0);
-                if (connection.isAborted || !run.IsPlaying || !MayReconnect(run))
+            var streams = Opener(connection, client, icy);
+            reason = Reconnects.Follow(connection, ReconnectAttempts, rejoin => ReadConnection(run, streams, url, icy, rejoin),
+                () => run.IsPlaying && MayReconnect(run), () => run.cache?.Length ?? 0, (attempt, drop) =>
                 {
-                    break;
-                }
-
-                if ((run.cache?.Length ?? 0) > received)
-                {
-                    attempt = 0;
-                }
-
-                if (attempt >= ReconnectAttempts)
-                {
-                    reason = "The connection to the station was lost and " + ReconnectAttempts + " attempts to reconnect failed" +
-                             (reason == null ? "." : ": " + reason);
-                    break;
-                }
-
-                Volatile.Write(ref run.reconnecting, true);
-                Interlocked.Increment(ref run.reconnects);
-                Log.Warning("Reconnecting to " + run.station.Name + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
-                            (reason ?? "the station closed the stream."), this);
-                if (!connection.NextAttempt() || !connection.Wait(ReconnectDelay(attempt)))
-                {
-                    break;
-                }
-            }
+                    Volatile.Write(ref run.reconnecting, true);
+                    Interlocked.Increment(ref run.reconnects);
+                    Log.Warning(Reconnects.Warning(run.station.Name, attempt, ReconnectAttempts, drop), this);
+                });
         }
         catch (Exception ex)
         {
-            reason = FailureReason(connection, ex);
+            reason = StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
@@ -182,15 +155,15 @@ public partial class RadioPlayer
     /// One connection: request, headers, body until it ends; a rejoining connection is joined to
     /// the cache at a confirmed frame. Returns the failure as a sentence, or null when the body ended.
     /// </summary>
-    private string? ReadConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
+    private string? ReadConnection(Playback run, StreamOpener streams, string url, bool icy, bool rejoin)
     {
         var station = run.station;
         var connection = run.Connection;
-        Opened? opened = null;
+        OpenedStream? opened = null;
         Stream? body = null;
         try
         {
-            opened = Open(run, client, url, icy, 0);
+            opened = streams.Open(url);
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
             if (Constants.DEV_DEBUG && icy)
@@ -224,7 +197,7 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
-            return connection.isAborted ? null : FailureReason(connection, ex);
+            return connection.isAborted ? null : StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
@@ -235,9 +208,6 @@ public partial class RadioPlayer
 
     /// <summary>Whether a dropped connection is reconnected: only once audio plays, the cache keeps it going meanwhile.</summary>
     private bool MayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
-
-    // Right away first (most drops are one-offs), then doubling from half a second.
-    private static TimeSpan ReconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
 
     private void ReadFile(Playback run, string url)
     {
@@ -259,7 +229,7 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
-            reason = FailureReason(connection, ex);
+            reason = StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
@@ -283,8 +253,7 @@ public partial class RadioPlayer
         station.IncrementTotalDataRequests();
         var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
         IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, new EngineLogger(this)) : sink;
-        run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
-            "The station stopped sending for " + Seconds(ReadTimeout) + ". Please try again later or choose another station.");
+        run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout), StreamOpener.StoppedSending(TimeSpan.FromSeconds(ReadTimeout)));
         while (run.IsPlaying)
         {
             var n = body.Read(chunk, 0, chunk.Length);
@@ -316,93 +285,12 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// Sends the request and returns the response of an audio stream: a playlist is followed to
-    /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
+    /// Opens the station's response for this reader: requests with song titles through
+    /// <see cref="IcyRequest"/>, plain ones without; playlists followed, refusals said.
     /// </summary>
-    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth)
-    {
-        var connection = run.Connection;
-        connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
-            "The station did not answer within " + Seconds(ConnectTimeout) + ". Please check the address or try again later.");
-        using var request = icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url);
-        var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, connection.Token);
-        var opened = new Opened(response, connection.CloseOnAbort(response));
-        try
-        {
-            response.EnsureSuccessStatusCode();
-            var mediaType = response.Content.Headers.ContentType?.MediaType;
-            if (PlaylistLink.IsPlaylist(url, mediaType))
-            {
-                var text = ReadPlaylist(connection, response);
-                opened.Dispose();
-                return OpenPlaylist(run, client, url, text, icy, depth);
-            }
-
-            if (mediaType != null && mediaType.StartsWith("text/html", StringComparison.OrdinalIgnoreCase))
-            {
-                throw new StreamRefusedException("The address serves a web page, not an audio stream. Please use the stream's own address.");
-            }
-
-            if (mediaType != null && StreamFormat.IsUnsupported(mediaType, out var codec))
-            {
-                throw new StreamRefusedException("The station sends " + codec + " audio, which cannot be played. Please choose another station.");
-            }
-
-            return opened;
-        }
-        catch
-        {
-            opened.Dispose();
-            throw;
-        }
-    }
-
-    private Opened OpenPlaylist(Playback run, VTWebClient client, string url, string text, bool icy, int depth)
-    {
-        if (PlaylistLink.IsHls(text))
-        {
-            throw new StreamRefusedException("The address is an HLS playlist (.m3u8 with media segments), which cannot be played. Please use a plain stream address.");
-        }
-
-        var addresses = PlaylistLink.Addresses(text);
-        if (addresses.Count == 0 || depth >= MAX_PLAYLIST_DEPTH)
-        {
-            throw new StreamRefusedException("The playlist at the address lists no stream that can be played. Please use a stream address.");
-        }
-
-        string? lastReason = null;
-        foreach (var address in addresses)
-        {
-            try
-            {
-                var opened = Open(run, client, address, icy, depth + 1);
-                Log.Info("Playlist " + url + " plays " + address, this);
-                return opened;
-            }
-            catch (Exception ex) when (!run.Connection.Token.IsCancellationRequested)
-            {
-                lastReason = FailureReason(run.Connection, ex);
-                Log.Warning("Playlist entry " + address + " does not play: " + lastReason, this);
-            }
-        }
-
-        throw new StreamRefusedException("None of the " + addresses.Count + " addresses in the playlist plays (the last: " + lastReason + ")");
-    }
-
-    private static string ReadPlaylist(ReaderConnection connection, HttpResponseMessage response)
-    {
-        using var body = response.Content.ReadAsStream(connection.Token);
-        var buffer = new byte[PlaylistLink.MAX_BYTES];
-        var filled = 0;
-        int n;
-        while (filled < buffer.Length && (n = body.Read(buffer, filled, buffer.Length - filled)) > 0)
-        {
-            connection.Progress();
-            filled += n;
-        }
-
-        return Encoding.UTF8.GetString(buffer, 0, filled);
-    }
+    private StreamOpener Opener(ReaderConnection connection, VTWebClient client, bool icy) =>
+        new(client.Client, connection, url => icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url),
+            TimeSpan.FromSeconds(ConnectTimeout), new EngineLogger(this));
 
     /// <summary>
     /// Sets playback once the connection is open, unless the playback was stopped meanwhile: a
@@ -419,27 +307,6 @@ public partial class RadioPlayer
 
         Volatile.Write(ref run.playback, false);
         return false;
-    }
-
-    /// <summary>What went wrong, as one sentence a listener can act on.</summary>
-    private static string FailureReason(ReaderConnection connection, Exception failure)
-    {
-        if (connection.ExpiredReason is { } expired)
-        {
-            return expired;
-        }
-
-        return failure switch
-        {
-            StreamRefusedException refused => refused.Message,
-            HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
-            HttpRequestException { InnerException: SocketException socket } =>
-                "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",
-            IOException { InnerException: SocketException socket } =>
-                "The connection to the station was lost (" + socket.SocketErrorCode + "). Please try again later.",
-            IOException => "The connection to the station was lost. Please try again later.",
-            _ => "The connection failed: " + failure.Message
-        };
     }
 
     /// <summary>
@@ -459,21 +326,4 @@ public partial class RadioPlayer
             run.Fail(message, reason);
         }
     }
-
-    private static string Seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
-
-    /// <summary>A response and the registration that closes it on abort; disposed together.</summary>
-    private sealed class Opened(HttpResponseMessage response, CancellationTokenRegistration closeOnAbort) : IDisposable
-    {
-        public HttpResponseMessage Response => response;
-
-        public void Dispose()
-        {
-            closeOnAbort.Dispose();
-            response.Dispose();
-        }
-    }
-
-    /// <summary>The server answered, but with something the player will not play; the message says what.</summary>
-    private sealed class StreamRefusedException(string message) : Exception(message);
 }
