@@ -192,50 +192,26 @@ public partial class RadioPlayer : BasePlayer
 
     public override float Volume
     {
-        get => source?.volume ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.volume = value;
-            }
-        }
+        get => SourceSettings.Volume(source);
+        set => SourceSettings.SetVolume(source, value);
     }
 
     public override float Pitch
     {
-        get => source?.pitch ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.pitch = value;
-            }
-        }
+        get => SourceSettings.Pitch(source);
+        set => SourceSettings.SetPitch(source, value);
     }
 
     public override float StereoPan
     {
-        get => source?.panStereo ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.panStereo = value;
-            }
-        }
+        get => SourceSettings.StereoPan(source);
+        set => SourceSettings.SetStereoPan(source, value);
     }
 
     public override bool isMuted
     {
-        get => source?.mute ?? false;
-        set
-        {
-            if (source != null)
-            {
-                source.mute = value;
-            }
-        }
+        get => SourceSettings.Mute(source);
+        set => SourceSettings.SetMute(source, value);
     }
 
     /// <summary>
