@@ -44,10 +44,10 @@ public sealed class BenchRadioPlayer : RadioPlayer
         run.Vorbis = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(run.cache), closeOnDispose: false) : null;
         CaptureDataStream = capture;
         Volatile.Write(ref stopped, false);
-        Volatile.Write(ref run.bufferAvailable, true);
+        run.BufferFilled();
         Volatile.Write(ref run.error, false);
         // The whole stream is cached: the feed must play it out, not pause to buffer again near its end.
-        Volatile.Write(ref run.bodyEnded, true);
+        run.BodyEnded();
         Volatile.Write(ref run.playback, true);
     }
 

@@ -29,12 +29,13 @@ internal sealed class Playback : IDisposable
     // Set by the reader once connected; cleared by Stop, by failures and at the end of the audio.
     public bool playback;
 
-    // Set by the routine when the first buffering is done.
+    // Set by the routine when a buffering is done, cleared by the feed when the cache runs dry.
+    // A field because tests of the feed set it; threads of the player go through BufferFilled and RanDry.
     public bool bufferAvailable;
     public bool error;
 
     // Set by the reader when the server ended the body: buffering must not wait for more.
-    public bool bodyEnded;
+    private bool bodyEnded;
 
     public readonly Lock Sync = new();
     public string? errorMessage;
@@ -61,13 +62,13 @@ internal sealed class Playback : IDisposable
     private (string Message, string Reason)? pendingFailure;
 
     // Set by the routine when the clip starts: from then on drops reconnect and failures wait for the cache.
-    public bool audioStarted;
+    private bool audioStarted;
 
     // Set by the reader while it reconnects; the routine and the status line show it.
-    public bool reconnecting;
+    private bool reconnecting;
 
     // Counts the reader's reconnects; the routine compares it across a rebuffer.
-    public int reconnects;
+    private int reconnects;
 
     public Playback(RadioStation station, MemoryCacheStream cache)
     {
@@ -123,9 +124,6 @@ internal sealed class Playback : IDisposable
 
     public bool HasBodyEnded => Volatile.Read(ref bodyEnded);
 
-    /// <summary>Whether the calling thread is this playback's stream reader.</summary>
-    public bool IsReaderThread => ReferenceEquals(Reader, Thread.CurrentThread);
-
     /// <summary>Bytes in the cache that the decoder has not taken yet.</summary>
     public long CachedAhead
     {
@@ -169,6 +167,55 @@ internal sealed class Playback : IDisposable
     }
 
     public bool IsReconnecting => Volatile.Read(ref reconnecting);
+
+    /// <summary>The reader's reconnects so far. Any thread.</summary>
+    public int Reconnects => Volatile.Read(ref reconnects);
+
+    /// <summary>
+    /// The reader's connection is open: the playback plays, unless it was stopped meanwhile (a
+    /// reader that connects after a stop must not revive it). False then. Reader thread.
+    /// </summary>
+    public bool Connected()
+    {
+        Volatile.Write(ref playback, true);
+        Interlocked.MemoryBarrier();
+        if (!Connection.isAborted)
+        {
+            return true;
+        }
+
+        Volatile.Write(ref playback, false);
+        return false;
+    }
+
+    /// <summary>Ends the playback: the connection closes (a blocked reader wakes) and nothing plays on. Main thread.</summary>
+    public void Stop()
+    {
+        Connection.Abort();
+        Volatile.Write(ref playback, false);
+    }
+
+    /// <summary>The server ended the body for good: the feed plays what is cached, then the end. Reader thread.</summary>
+    public void BodyEnded() => Volatile.Write(ref bodyEnded, true);
+
+    /// <summary>A drop is followed by a new connection; counted for the rebuffer's measure. Reader thread.</summary>
+    public void Reconnecting()
+    {
+        Volatile.Write(ref reconnecting, true);
+        Interlocked.Increment(ref reconnects);
+    }
+
+    /// <summary>A connection delivers again, or the reader has ended. Reader thread.</summary>
+    public void Reconnected() => Volatile.Write(ref reconnecting, false);
+
+    /// <summary>The clip plays: from now on a drop reconnects and a reader failure waits for the cache. Main thread.</summary>
+    public void AudioStarted() => Volatile.Write(ref audioStarted, true);
+
+    /// <summary>The buffer is full (at the start or again): the feed decodes. Main thread.</summary>
+    public void BufferFilled() => Volatile.Write(ref bufferAvailable, true);
+
+    /// <summary>The cache ran dry while the body goes on: the feed plays silence until the buffer is full again. Audio thread.</summary>
+    public void RanDry() => Volatile.Write(ref bufferAvailable, false);
 
     public bool IsAudioStarted => Volatile.Read(ref audioStarted);
 
@@ -321,7 +368,7 @@ internal sealed class Playback : IDisposable
             pendingFailure ??= (message, reason);
         }
 
-        Volatile.Write(ref bodyEnded, true);
+        BodyEnded();
     }
 
     /// <summary>The failure kept for the end of the cache, if any.</summary>
@@ -347,8 +394,7 @@ internal sealed class Playback : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Connection.Abort();
-        Volatile.Write(ref playback, false);
+        Stop();
         Clip?.Destroy();
         Clip = null;
         DisposeDecoders();

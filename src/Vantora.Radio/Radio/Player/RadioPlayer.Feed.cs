@@ -57,7 +57,7 @@ public partial class RadioPlayer
             WithTitles = !LegacyMode
         };
         var cache = run.cache!;
-        Volatile.Write(ref current, run);
+        currentPlayback = run;
 
         onPlaybackStart(station);
         onBufferingStart(station);
@@ -101,7 +101,7 @@ public partial class RadioPlayer
 
             BufferProgress = 1f;
             onBufferingProgressUpdate(station, 1f);
-            Volatile.Write(ref run.bufferAvailable, true);
+            run.BufferFilled();
             onBufferingEnd(station);
 
             if (run.IsPlaying && !IsOver(run))
@@ -113,7 +113,7 @@ public partial class RadioPlayer
                 }
                 else
                 {
-                    Volatile.Write(ref run.audioStarted, true);
+                    run.AudioStarted();
                     onAudioStart(station);
                     yield return null;
                     var rebuffer = new Rebuffer(run, bufferSize);
@@ -220,7 +220,7 @@ public partial class RadioPlayer
 
         var share = rebuffer.End();
         onBufferingProgressUpdate(station, 1f);
-        Volatile.Write(ref run.bufferAvailable, true);
+        run.BufferFilled();
         onBufferingEnd(station);
         if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
         {
@@ -236,7 +236,7 @@ public partial class RadioPlayer
     /// </summary>
     private void ReleaseAbandonedPlayback(Playback run, bool audioStarted)
     {
-        Volatile.Write(ref run.playback, false);
+        run.Stop();
         if (IsCurrent(run))
         {
             Volatile.Write(ref stopped, true);
@@ -279,7 +279,7 @@ public partial class RadioPlayer
             {
                 // The cache runs dry while the stream goes on: pause and buffer again instead of
                 // letting the decoder meet the end of the data.
-                Volatile.Write(ref run.bufferAvailable, false);
+                run.RanDry();
                 Array.Clear(data);
             }
             else if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable)

@@ -27,7 +27,10 @@ public partial class RadioPlayer
     /// request, copies the station headers into <paramref name="station"/>, sets
     /// <paramref name="playback"/> once connected, then appends audio to <paramref name="ms"/> and
     /// announces each song title through <paramref name="nextRecordInfo"/> and
-    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback.
+    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback,
+    /// and its cache <paramref name="ms"/> says which playback that is: the reader works on that one
+    /// only, so a reader that outlives its playback cannot reach the next one. The built-in reader
+    /// writes the other fields through the playback's own methods, not through these references.
     /// Addresses other than "http://" and "https://" go to <see cref="readStreamLegacy"/>.
     /// </summary>
     protected virtual void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
@@ -40,7 +43,7 @@ public partial class RadioPlayer
             return;
         }
 
-        if (ReaderPlayback() is { } run)
+        if (PlaybackOf(ms) is { } run)
         {
             ReadHttp(run, url.Trim(), icy: true);
         }
@@ -49,7 +52,7 @@ public partial class RadioPlayer
     /// <summary>
     /// Reads the station's address as a plain download, without song titles, on the stream
     /// reader's thread; also reads "file://" addresses. Sets <paramref name="playback"/> once
-    /// connected and appends everything to <paramref name="ms"/>.
+    /// connected and appends everything to <paramref name="ms"/>, the cache that names the playback.
     /// </summary>
     protected virtual void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage)
@@ -61,7 +64,7 @@ public partial class RadioPlayer
             Log.Warning("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + FilePlayerUrl, this);
         }
 
-        if (ReaderPlayback() is not { } run)
+        if (PlaybackOf(ms) is not { } run)
         {
             return;
         }
@@ -101,12 +104,9 @@ public partial class RadioPlayer
         }
     }
 
-    /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
-    private protected Playback? ReaderPlayback()
-    {
-        var run = Volatile.Read(ref current);
-        return run != null && run.IsReaderThread ? run : null;
-    }
+    /// <summary>The playback that owns <paramref name="cache"/>; null for a cache of no playback of this player. Any thread.</summary>
+    private protected Playback? PlaybackOf(MemoryCacheStream? cache) =>
+        cache != null && playbacks.TryGetValue(cache, out var run) ? run : null;
 
     private void ReadHttp(Playback run, string url, bool icy)
     {
@@ -121,8 +121,7 @@ public partial class RadioPlayer
             reason = Reconnects.Follow(connection, ReconnectAttempts, rejoin => ReadConnection(run, streams, url, icy, rejoin),
                 () => run.IsPlaying && MayReconnect(run), () => run.cache?.Length ?? 0, (attempt, drop) =>
                 {
-                    Volatile.Write(ref run.reconnecting, true);
-                    Interlocked.Increment(ref run.reconnects);
+                    run.Reconnecting();
                     Log.Warning(Reconnects.Warning(run.station.Name, attempt, ReconnectAttempts, drop), this);
                 });
         }
@@ -134,7 +133,7 @@ public partial class RadioPlayer
         {
             client?.Dispose();
             connection.Dispose();
-            Volatile.Write(ref run.reconnecting, false);
+            run.Reconnected();
         }
 
         if (connection.isAborted)
@@ -148,7 +147,7 @@ public partial class RadioPlayer
         }
 
         // The body ended for good: the feed plays what is cached, then reports the end.
-        Volatile.Write(ref run.bodyEnded, true);
+        run.BodyEnded();
     }
 
     /// <summary>
@@ -179,12 +178,12 @@ public partial class RadioPlayer
             run.ContentType ??= response.Content.Headers.ContentType?.MediaType;
             body = response.Content.ReadAsStream(connection.Token);
             var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
-            if (!MarkConnected(run))
+            if (!run.Connected())
             {
                 return null;
             }
 
-            Volatile.Write(ref run.reconnecting, false);
+            run.Reconnected();
             if (rejoin)
             {
                 Log.Info("Reconnected to " + station.Name + ".", this);
@@ -220,12 +219,12 @@ public partial class RadioPlayer
             body = File.OpenRead(new Uri(url).LocalPath);
             closeOnAbort = connection.CloseOnAbort(body);
             var chunk = new byte[run.station.ChunkSize * Constants.FACTOR_KB];
-            if (MarkConnected(run))
+            if (run.Connected())
             {
                 ReadBody(run, body, chunk, null, rejoin: false);
             }
 
-            Volatile.Write(ref run.bodyEnded, true);
+            run.BodyEnded();
         }
         catch (Exception ex)
         {
@@ -291,23 +290,6 @@ public partial class RadioPlayer
     private StreamOpener Opener(ReaderConnection connection, VTWebClient client, bool icy) =>
         new(client.Client, connection, url => icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url),
             TimeSpan.FromSeconds(ConnectTimeout), new EngineLogger(this));
-
-    /// <summary>
-    /// Sets playback once the connection is open, unless the playback was stopped meanwhile: a
-    /// reader that connects after a stop must not revive the playback.
-    /// </summary>
-    private static bool MarkConnected(Playback run)
-    {
-        Volatile.Write(ref run.playback, true);
-        Interlocked.MemoryBarrier();
-        if (!run.Connection.isAborted)
-        {
-            return true;
-        }
-
-        Volatile.Write(ref run.playback, false);
-        return false;
-    }
 
     /// <summary>
     /// Reports a reader failure. While audio plays, the cache is played out first and the failure

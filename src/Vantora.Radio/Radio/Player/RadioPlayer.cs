@@ -75,6 +75,9 @@ public partial class RadioPlayer : BasePlayer
     // The current or last playback: what its threads share lives there (see Playback).
     private Playback? current;
 
+    // Each playback by its cache: a reader is handed its playback's cache and finds the playback by it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MemoryCacheStream, Playback> playbacks = new();
+
     private AudioSource? source;
     private MemoryCacheStream? dataStream;
 
@@ -103,7 +106,15 @@ public partial class RadioPlayer : BasePlayer
     private protected Playback? currentPlayback
     {
         get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value);
+        set
+        {
+            if (value?.cache is { } cache)
+            {
+                playbacks.AddOrUpdate(cache, value);
+            }
+
+            Volatile.Write(ref current, value);
+        }
     }
 
     public override RadioStation? CurrentStation
@@ -308,11 +319,7 @@ public partial class RadioPlayer : BasePlayer
     {
         ThreadCheck.Main(nameof(Stop), this);
         var run = Volatile.Read(ref current);
-        if (run != null)
-        {
-            run.Connection.Abort();
-            Volatile.Write(ref run.playback, false);
-        }
+        run?.Stop();
 
         if (source != null)
         {
