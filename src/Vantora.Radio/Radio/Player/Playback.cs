@@ -58,6 +58,8 @@ internal sealed class Playback : IDisposable
     private long framesFed;
     private long framesDecoded;
 
+    private PlaybackFeed? feed;
+
     // A reader failure while audio plays: reported once the cache has been played out.
     private (string Message, string Reason)? pendingFailure;
 
@@ -112,6 +114,9 @@ internal sealed class Playback : IDisposable
     public AudioClip? Clip { get; set; }
 
     public MemoryCacheStream? Capture { get; set; }
+
+    /// <summary>The feed of this playback's callbacks, made by the first one; audio thread.</summary>
+    public PlaybackFeed Feed(RadioPlayer player) => feed ??= new PlaybackFeed(player, this);
 
     /// <summary>One callback's samples as 16-bit bytes on their way into <see cref="Capture"/>. Audio thread.</summary>
     public byte[]? CaptureBytes { get; set; }

@@ -560,7 +560,7 @@ public partial class RadioPlayer : BasePlayer
     /// Any thread: off the main thread (the audio callback, a sample thread) the failure takes effect at
     /// once and its log line is written on the main thread, at the start of the next frame.
     /// </summary>
-    private bool Fail(Playback run, string message, string reason)
+    internal bool Fail(Playback run, string message, string reason)
     {
         if (!run.HasError)
         {
@@ -575,7 +575,7 @@ public partial class RadioPlayer : BasePlayer
     /// Logs at once on the main thread; from another thread, posts the line to it: the log's console
     /// sink takes a lock and writes to stderr, neither of which an audio thread may wait for.
     /// </summary>
-    private protected void LogOnMainThread(LogLevel level, string text)
+    internal void LogOnMainThread(LogLevel level, string text)
     {
         if (Runtime.isMainThread)
         {
