@@ -17,6 +17,7 @@ namespace Tunewell.Bench;
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
+/// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation) and
 /// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds).
@@ -63,6 +64,10 @@ public static class Program
             case "codec-streams":
                 Decoding.CodecRun.RunStreams(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0,
                     args.Length > 2 ? [.. args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [64, 256]);
+                return 0;
+            case "stream-load":
+                Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
+                    args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 
 namespace Tunewell.Bench.Cache;
 

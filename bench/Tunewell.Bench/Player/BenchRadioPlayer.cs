@@ -3,7 +3,8 @@ using NVorbis;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 
@@ -43,10 +44,10 @@ public sealed class BenchRadioPlayer : RadioPlayer
         run.Vorbis = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(run.cache), closeOnDispose: false) : null;
         CaptureDataStream = capture;
         Volatile.Write(ref stopped, false);
-        Volatile.Write(ref run.bufferAvailable, true);
+        run.BufferFilled();
         Volatile.Write(ref run.error, false);
         // The whole stream is cached: the feed must play it out, not pause to buffer again near its end.
-        Volatile.Write(ref run.bodyEnded, true);
+        run.BodyEnded();
         Volatile.Write(ref run.playback, true);
     }
 

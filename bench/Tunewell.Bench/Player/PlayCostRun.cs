@@ -3,6 +3,7 @@ using System.Globalization;
 using Tunewell.Station;
 using Vantora.Radio;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 

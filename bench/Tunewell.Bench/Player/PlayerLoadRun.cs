@@ -7,7 +7,7 @@ using Vantora.Engine.Platform;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 
@@ -259,7 +259,7 @@ public static class PlayerLoadRun
         return player;
     }
 
-    private static long HeapBytes()
+    internal static long HeapBytes()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -3,6 +3,7 @@ using Tunewell.Station;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using static Tunewell.Bench.Player.PlayerLoadRun;
 
 namespace Tunewell.Bench.Player;

@@ -6,6 +6,7 @@ using Vantora.Radio;
 using Vantora.Radio.Model;
 
 using Vantora.Engine.Platform;
+using Vantora.Radio.Streaming.Icy;
 using static Tunewell.Cli.HeadlessEngine;
 
 namespace Tunewell.Cli;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 
 namespace Vantora.Radio.Test;
 

@@ -3,6 +3,7 @@ using Vantora.Common.Util;
 using Vantora.Engine.Core;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Streaming.Connection;
 
 namespace Vantora.Radio.Test;
 

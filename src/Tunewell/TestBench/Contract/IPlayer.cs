@@ -1,7 +1,7 @@
 using Vantora.Engine.Audio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 
 namespace Vantora.Radio.Test;
 

@@ -4,7 +4,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 
 namespace Vantora.Radio;
 

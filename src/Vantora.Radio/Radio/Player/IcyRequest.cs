@@ -1,4 +1,5 @@
 using Vantora.Common.Util;
+using Vantora.Radio.Streaming.Connection;
 
 namespace Vantora.Radio;
 

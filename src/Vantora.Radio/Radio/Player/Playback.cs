@@ -2,7 +2,10 @@ using NLayer;
 using NVorbis;
 using Vantora.Engine.Audio;
 using Vantora.Radio.Model;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 
 namespace Vantora.Radio;
 
@@ -26,12 +29,13 @@ internal sealed class Playback : IDisposable
     // Set by the reader once connected; cleared by Stop, by failures and at the end of the audio.
     public bool playback;
 
-    // Set by the routine when the first buffering is done.
+    // Set by the routine when a buffering is done, cleared by the feed when the cache runs dry.
+    // A field because tests of the feed set it; threads of the player go through BufferFilled and RanDry.
     public bool bufferAvailable;
     public bool error;
 
     // Set by the reader when the server ended the body: buffering must not wait for more.
-    public bool bodyEnded;
+    private bool bodyEnded;
 
     public readonly Lock Sync = new();
     public string? errorMessage;
@@ -43,6 +47,9 @@ internal sealed class Playback : IDisposable
 
     // Songs announced but not yet next, in order, and the next one while it counts down.
     private readonly Queue<Announcement> announcements = new();
+
+    // The songs whose first sample is being counted; main thread only, reused each frame.
+    private readonly List<Announcement> unresolved = [];
     private Announcement? nextSong;
     private RecordInfo? lastAnnounced;
 
@@ -51,17 +58,19 @@ internal sealed class Playback : IDisposable
     private long framesFed;
     private long framesDecoded;
 
+    private PlaybackFeed? feed;
+
     // A reader failure while audio plays: reported once the cache has been played out.
     private (string Message, string Reason)? pendingFailure;
 
     // Set by the routine when the clip starts: from then on drops reconnect and failures wait for the cache.
-    public bool audioStarted;
+    private bool audioStarted;
 
     // Set by the reader while it reconnects; the routine and the status line show it.
-    public bool reconnecting;
+    private bool reconnecting;
 
     // Counts the reader's reconnects; the routine compares it across a rebuffer.
-    public int reconnects;
+    private int reconnects;
 
     public Playback(RadioStation station, MemoryCacheStream cache)
     {
@@ -106,6 +115,9 @@ internal sealed class Playback : IDisposable
 
     public MemoryCacheStream? Capture { get; set; }
 
+    /// <summary>The feed of this playback's callbacks, made by the first one; audio thread.</summary>
+    public PlaybackFeed Feed(RadioPlayer player) => feed ??= new PlaybackFeed(player, this);
+
     /// <summary>One callback's samples as 16-bit bytes on their way into <see cref="Capture"/>. Audio thread.</summary>
     public byte[]? CaptureBytes { get; set; }
 
@@ -116,9 +128,6 @@ internal sealed class Playback : IDisposable
     public bool HasError => Volatile.Read(ref error);
 
     public bool HasBodyEnded => Volatile.Read(ref bodyEnded);
-
-    /// <summary>Whether the calling thread is this playback's stream reader.</summary>
-    public bool IsReaderThread => ReferenceEquals(Reader, Thread.CurrentThread);
 
     /// <summary>Bytes in the cache that the decoder has not taken yet.</summary>
     public long CachedAhead
@@ -164,6 +173,55 @@ internal sealed class Playback : IDisposable
 
     public bool IsReconnecting => Volatile.Read(ref reconnecting);
 
+    /// <summary>The reader's reconnects so far. Any thread.</summary>
+    public int Reconnects => Volatile.Read(ref reconnects);
+
+    /// <summary>
+    /// The reader's connection is open: the playback plays, unless it was stopped meanwhile (a
+    /// reader that connects after a stop must not revive it). False then. Reader thread.
+    /// </summary>
+    public bool Connected()
+    {
+        Volatile.Write(ref playback, true);
+        Interlocked.MemoryBarrier();
+        if (!Connection.isAborted)
+        {
+            return true;
+        }
+
+        Volatile.Write(ref playback, false);
+        return false;
+    }
+
+    /// <summary>Ends the playback: the connection closes (a blocked reader wakes) and nothing plays on. Main thread.</summary>
+    public void Stop()
+    {
+        Connection.Abort();
+        Volatile.Write(ref playback, false);
+    }
+
+    /// <summary>The server ended the body for good: the feed plays what is cached, then the end. Reader thread.</summary>
+    public void BodyEnded() => Volatile.Write(ref bodyEnded, true);
+
+    /// <summary>A drop is followed by a new connection; counted for the rebuffer's measure. Reader thread.</summary>
+    public void Reconnecting()
+    {
+        Volatile.Write(ref reconnecting, true);
+        Interlocked.Increment(ref reconnects);
+    }
+
+    /// <summary>A connection delivers again, or the reader has ended. Reader thread.</summary>
+    public void Reconnected() => Volatile.Write(ref reconnecting, false);
+
+    /// <summary>The clip plays: from now on a drop reconnects and a reader failure waits for the cache. Main thread.</summary>
+    public void AudioStarted() => Volatile.Write(ref audioStarted, true);
+
+    /// <summary>The buffer is full (at the start or again): the feed decodes. Main thread.</summary>
+    public void BufferFilled() => Volatile.Write(ref bufferAvailable, true);
+
+    /// <summary>The cache ran dry while the body goes on: the feed plays silence until the buffer is full again. Audio thread.</summary>
+    public void RanDry() => Volatile.Write(ref bufferAvailable, false);
+
     public bool IsAudioStarted => Volatile.Read(ref audioStarted);
 
     /// <summary>
@@ -204,9 +262,9 @@ internal sealed class Playback : IDisposable
     public void PromoteAnnouncement(float bytesPerSecond, long heardSample, int sampleRate)
     {
         var decoded = cache?.Position ?? 0;
+        ResolveStartSamples();
         lock (Sync)
         {
-            ResolveStartSamples();
             if (announcements.Count == 0 || (nextRecordDelay > 0f && nextRecordInfo.Info.Length > 0))
             {
                 return;
@@ -225,9 +283,9 @@ internal sealed class Playback : IDisposable
     /// </summary>
     public (RecordInfo Record, float Delay) CountDown(float elapsed, long heardSample, int sampleRate)
     {
+        ResolveStartSamples();
         lock (Sync)
         {
-            ResolveStartSamples();
             nextRecordDelay = nextSong == null ? nextRecordDelay - elapsed :
                 DelayFromSamples(nextSong, heardSample, sampleRate) ?? nextRecordDelay - elapsed;
             return (nextRecordInfo, nextRecordDelay);
@@ -260,7 +318,10 @@ internal sealed class Playback : IDisposable
     }
 
     // Each song from the cache gets its first sample from the frame count; the count also follows
-    // the decoder so that it never falls behind what the cache keeps. Main thread, under Sync.
+    // the decoder so that it never falls behind what the cache keeps. The count reads the cache
+    // under the cache's lock, so it runs outside Sync on a copy of the songs: no lock is held
+    // across a call into the cache. Main thread only (the only one that writes StartSample of a
+    // song from the cache).
     private void ResolveStartSamples()
     {
         var walk = Walk;
@@ -269,12 +330,24 @@ internal sealed class Playback : IDisposable
             return;
         }
 
-        var resolved = nextSong == null || ResolveStartSample(walk, nextSong);
-        foreach (var song in announcements)
+        unresolved.Clear();
+        lock (Sync)
+        {
+            if (nextSong != null)
+            {
+                unresolved.Add(nextSong);
+            }
+
+            unresolved.AddRange(announcements);
+        }
+
+        var resolved = true;
+        foreach (var song in unresolved)
         {
             resolved &= ResolveStartSample(walk, song);
         }
 
+        unresolved.Clear();
         if (resolved)
         {
             walk.SamplesBefore(cache?.Position ?? 0);
@@ -300,7 +373,7 @@ internal sealed class Playback : IDisposable
             pendingFailure ??= (message, reason);
         }
 
-        Volatile.Write(ref bodyEnded, true);
+        BodyEnded();
     }
 
     /// <summary>The failure kept for the end of the cache, if any.</summary>
@@ -326,8 +399,7 @@ internal sealed class Playback : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Connection.Abort();
-        Volatile.Write(ref playback, false);
+        Stop();
         Clip?.Destroy();
         Clip = null;
         DisposeDecoders();
@@ -344,14 +416,21 @@ internal sealed class Playback : IDisposable
         Vorbis = null;
         if (NextVorbis is { } building)
         {
-            // It reads the cache, which goes right after this: wait for it (a few milliseconds).
+            // It reads the cache, which goes right after this: wait for it (a few milliseconds), within a bound.
             NextVorbis = null;
-            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
-            if (building.IsCompletedSuccessfully)
-            {
-                building.Result.Dispose();
-            }
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne(NextSongSetupBound);
+            DisposeWhenBuilt(building);
         }
+    }
+
+    // A reader set up on a loaded machine still takes far less; past this the playback goes without it.
+    private static readonly TimeSpan NextSongSetupBound = TimeSpan.FromSeconds(1);
+
+    /// <summary>Disposes the next song's reader now if it is built, else when it is (a reader of a disposed cache fails and holds nothing).</summary>
+    public static void DisposeWhenBuilt(Task<VorbisReader> building)
+    {
+        building.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>A song announced by the stream: where in the cache it starts (−1: now) and, once known, its first decoded sample.</summary>

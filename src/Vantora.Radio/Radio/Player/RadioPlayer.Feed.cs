@@ -5,6 +5,9 @@ using Vantora.Engine.Audio;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -51,7 +54,7 @@ public partial class RadioPlayer
             WithTitles = !LegacyMode
         };
         var cache = run.cache!;
-        Volatile.Write(ref current, run);
+        currentPlayback = run;
 
         onPlaybackStart(station);
         onBufferingStart(station);
@@ -95,7 +98,7 @@ public partial class RadioPlayer
 
             BufferProgress = 1f;
             onBufferingProgressUpdate(station, 1f);
-            Volatile.Write(ref run.bufferAvailable, true);
+            run.BufferFilled();
             onBufferingEnd(station);
 
             if (run.IsPlaying && !IsOver(run))
@@ -107,7 +110,7 @@ public partial class RadioPlayer
                 }
                 else
                 {
-                    Volatile.Write(ref run.audioStarted, true);
+                    run.AudioStarted();
                     onAudioStart(station);
                     yield return null;
                     var rebuffer = new Rebuffer(run, bufferSize);
@@ -214,7 +217,7 @@ public partial class RadioPlayer
 
         var share = rebuffer.End();
         onBufferingProgressUpdate(station, 1f);
-        Volatile.Write(ref run.bufferAvailable, true);
+        run.BufferFilled();
         onBufferingEnd(station);
         if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
         {
@@ -230,7 +233,7 @@ public partial class RadioPlayer
     /// </summary>
     private void ReleaseAbandonedPlayback(Playback run, bool audioStarted)
     {
-        Volatile.Write(ref run.playback, false);
+        run.Stop();
         if (IsCurrent(run))
         {
             Volatile.Write(ref stopped, true);
@@ -258,235 +261,46 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// The PCM callback of the streamed clip, on the audio thread: decodes into
+    /// The PCM callback of the streamed clip, on the audio thread: the playback's feed decodes into
     /// <paramref name="data"/> (interleaved, the station's channels) while playing, else writes
-    /// silence; copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
+    /// silence, and copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
     /// nothing but the capture's byte buffer and ring at the first capture (and a new decoder after damaged data).
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
-        var run = Volatile.Read(ref current);
-        var decoded = 0;
-        try
+        if (currentPlayback is { } run)
         {
-            if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable && !run.HasBodyEnded && run.CachedAhead < run.LowWater)
-            {
-                // The cache runs dry while the stream goes on: pause and buffer again instead of
-                // letting the decoder meet the end of the data.
-                Volatile.Write(ref run.bufferAvailable, false);
-                Array.Clear(data);
-            }
-            else if (run != null && run.IsPlaying && !Volatile.Read(ref stopped) && run.IsBufferAvailable)
-            {
-                var n = Codec switch
-                {
-                    AudioCodec.MP3_NLayer or AudioCodec.OGG_NVorbis when run.Ahead != null =>
-                        run.Ahead.Read(data, (Player: this, Run: run), static (s, buffer, offset, count) => s.Player.DecodeBurst(s.Run, buffer, offset, count)),
-                    _ => data.Length
-                };
-
-                if (n < 1)
-                {
-                    EndOfAudio(run);
-                    Array.Clear(data);
-                }
-                else if (n < data.Length)
-                {
-                    Array.Clear(data, n, data.Length - n);
-                }
-
-                decoded = Math.Max(0, n);
-            }
-            else
-            {
-                Array.Clear(data);
-            }
-
-            var channels = Math.Max(1, run?.station.Channels ?? 1);
-            run?.Fed(data.Length / channels, decoded / channels);
-            Capture(run, data);
-        }
-        catch (Exception ex)
-        {
-            // Nothing may leave the audio callback: silence, and the routine reports the failure.
-            Array.Clear(data);
-            logDataError(ex);
-        }
-    }
-
-    /// <summary>The decoder has played everything: a reader failure kept for this moment ends the playback, else the end of the data does.</summary>
-    private void EndOfAudio(Playback run)
-    {
-        if (run.PendingFailure() is { } failure)
-        {
-            Fail(run, failure.Message, failure.Reason);
+            run.Feed(this).Fill(data);
         }
         else
         {
-            logNoMoreData();
+            Array.Clear(data);
         }
     }
+
+    /// <summary>Copies a callback's samples to <see cref="DataStream"/> while capturing (see <see cref="PlaybackFeed.Capture"/>). Audio thread.</summary>
+    private protected void Capture(Playback? run, float[] data) => run?.Feed(this).Capture(data);
 
     /// <summary>
-    /// Copies what a callback delivers to <see cref="DataStream"/> while capturing, through a byte
-    /// buffer made at the first capture. Audio thread; allocates nothing per block.
+    /// Decodes MP3 samples of the current playback, resyncing after damaged data (see
+    /// <see cref="PlaybackFeed"/>). Called by the one thread that decodes.
     /// </summary>
-    private protected void Capture(Playback? run, float[] data)
-    {
-        var captured = DataStream;
-        if (!CaptureDataStream || run == null || captured == null)
-        {
-            return;
-        }
-
-        var bytes = run.CaptureBytes;
-        if (bytes == null || bytes.Length != 2 * data.Length)
-        {
-            bytes = run.CaptureBytes = new byte[2 * data.Length];
-        }
-
-        Pcm16.Write(data, bytes);
-        captured.Write(bytes, 0, bytes.Length);
-    }
-
-    /// <summary>One burst of the decode-ahead ring from the playback's decoder; 0 when it has nothing more. Audio thread.</summary>
-    private int DecodeBurst(Playback run, float[] buffer, int offset, int count) => Codec switch
-    {
-        AudioCodec.MP3_NLayer when run.Mp3 != null => ReadMp3Samples(run, buffer, offset, count),
-        AudioCodec.OGG_NVorbis when run.Vorbis != null => ReadOggSamples(run, buffer, offset, count),
-        _ => 0
-    };
+    protected int ReadMp3Samples(float[] data) => currentPlayback is { Mp3: not null } run ? run.Feed(this).ReadMp3(data, 0, data.Length) : 0;
 
     /// <summary>
-    /// Decodes MP3 samples. Where the decoder fails or runs dry with data still ahead, the stream
-    /// is damaged there: the decoder starts again at the next confirmed frame of the same format
-    /// instead of ending the playback. Called by the one thread that decodes.
+    /// Reads Ogg samples of the current playback across song boundaries (see <see cref="PlaybackFeed"/>).
+    /// Called by the one thread that decodes.
     /// </summary>
-    protected int ReadMp3Samples(float[] data)
-    {
-        var run = Volatile.Read(ref current);
-        return run?.Mp3 == null ? 0 : ReadMp3Samples(run, data, 0, data.Length);
-    }
+    protected int ReadOggSamples(float[] data) => currentPlayback is { Vorbis: not null } run ? run.Feed(this).ReadOgg(data, 0, data.Length) : 0;
 
-    private int ReadMp3Samples(Playback run, float[] data, int offset, int count)
-    {
-        int n;
-        try
-        {
-            n = run.Mp3!.ReadSamples(data, offset, count);
-        }
-        catch (Exception ex) when (ex is not ObjectDisposedException)
-        {
-            n = 0;
-        }
+    /// <summary>Whether a stop was asked for; any thread.</summary>
+    internal bool IsStopRequested => Volatile.Read(ref stopped);
 
-        return n > 0 || !ResyncMp3(run) ? n : run.Mp3!.ReadSamples(data, offset, count);
-    }
+    /// <summary>The Part's end of the audio (<see cref="logNoMoreData"/>), for the feed.</summary>
+    internal void ReportNoMoreData() => logNoMoreData();
 
-    /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
-    private bool ResyncMp3(Playback run)
-    {
-        var cache = run.cache;
-        if (cache == null)
-        {
-            return false;
-        }
-
-        long from;
-        lock (cache.SyncRoot)
-        {
-            // The writer lapped the decoder (the audio stalled for longer than the cache lasts): what it
-            // had not read is gone, so it goes on half a cache behind the writer.
-            from = cache.Length - cache.Position > cache.Capacity ? cache.Length - cache.Capacity / 2 : cache.Position;
-        }
-
-        var available = (int)Math.Min(cache.Length - from, Mp3Sync.SEARCH_LIMIT);
-        if (available < Mp3FrameHeader.SIZE)
-        {
-            return false;
-        }
-
-        // Only damaged data needs the scratch: most playbacks never make it.
-        var scan = run.SyncBuffer ??= new byte[Mp3Sync.SEARCH_LIMIT];
-        available = cache.ReadAt(from, scan, 0, available);
-        var offset = Mp3Sync.FindConfirmedFrame(scan.AsSpan(0, available), out _, run.Mp3Format);
-        if (offset < 0)
-        {
-            if (available >= Mp3Sync.SEARCH_LIMIT)
-            {
-                throw new InvalidDataException("No MP3 frame was found in " + Mp3Sync.SEARCH_LIMIT / Constants.FACTOR_KB +
-                                               " KB of the stream: its data is damaged.");
-            }
-
-            return false;
-        }
-
-        cache.Position = from + offset;
-        var decoder = new MpegFile(new CacheReadView(cache));
-        var old = run.Mp3;
-        run.Mp3 = decoder;
-        old?.Dispose();
-        Log.Warning(run.station.Name + ": damaged MP3 data skipped (" + offset + " bytes); playing on.", this);
-        return true;
-    }
-
-    /// <summary>
-    /// Reads Ogg samples across song boundaries: each song of a radio Ogg stream is a new logical
-    /// stream, at whose end the reader returns 0 as at the end of the data. A fresh reader then
-    /// continues where the last one ended (the decoder's own stream switching keeps every past
-    /// stream in memory, about 700 KB a song). Called by the one thread that decodes.
-    /// </summary>
-    protected int ReadOggSamples(float[] data)
-    {
-        var run = Volatile.Read(ref current);
-        return run?.Vorbis == null ? 0 : ReadOggSamples(run, data, 0, data.Length);
-    }
-
-    private int ReadOggSamples(Playback run, float[] data, int offset, int count)
-    {
-        var reader = run.Vorbis!;
-        var cache = run.cache;
-        if (run.NextVorbis is { } building)
-        {
-            run.NextVorbis = null;
-            return SwitchOggStream(run, reader, building.GetAwaiter().GetResult(), data, offset, count);
-        }
-
-        var n = reader.ReadSamples(data, offset, count);
-        if (n > 0 || cache == null || cache.Length <= cache.Position)
-        {
-            return n;
-        }
-
-        if (run.Ahead is { HoldsBlock: true })
-        {
-            // A new reader sets up its codebooks and transforms: about ten bursts' time and close
-            // to 1 MB, long enough to miss the mixer's deadline. While the ring still holds the
-            // next callback's block, it is built on the thread pool and taken at the next burst;
-            // this thread leaves the cache alone meanwhile.
-            run.NextVorbis = Task.Run(() => new VorbisReader(new CacheReadView(cache), closeOnDispose: false));
-            return 0;
-        }
-
-        return SwitchOggStream(run, reader, new VorbisReader(new CacheReadView(cache), closeOnDispose: false), data, offset, count);
-    }
-
-    /// <summary>Continues with <paramref name="next"/>, the reader of the next song, when it has the clip's rate and channels; else 0.</summary>
-    private int SwitchOggStream(Playback run, VorbisReader reader, VorbisReader next, float[] data, int offset, int count)
-    {
-        if (next.SampleRate != reader.SampleRate || next.Channels != reader.Channels)
-        {
-            // The clip runs at one rate and channel count; a song in another one cannot follow.
-            next.Dispose();
-            return 0;
-        }
-
-        run.Vorbis = next;
-        reader.Dispose();
-        // The decode-ahead ring hands out in order: the song starts at the next sample put in it.
-        AnnounceOggSong(run, next, run.Ahead?.FramesProduced ?? run.FramesDecoded);
-        return next.ReadSamples(data, offset, count);
-    }
+    /// <summary>The Part's failure of the audio (<see cref="logDataError"/>), for the feed.</summary>
+    internal void ReportDataError(Exception ex) => logDataError(ex);
 
     /// <summary>
     /// Decides the format from what the server sent (the first bytes, then the media type, then
@@ -578,7 +392,7 @@ public partial class RadioPlayer
     /// announced when its first samples are decoded as starting at decoded sample
     /// <paramref name="startSample"/>, so it is raised when that sample is heard. Decoding thread, once a song.
     /// </summary>
-    private static void AnnounceOggSong(Playback run, VorbisReader reader, long startSample)
+    internal static void AnnounceOggSong(Playback run, VorbisReader reader, long startSample)
     {
         if (!run.WithTitles)
         {

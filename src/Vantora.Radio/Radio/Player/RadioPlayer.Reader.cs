@@ -1,9 +1,10 @@
-using System.Net.Sockets;
-using System.Text;
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -26,7 +27,10 @@ public partial class RadioPlayer
     /// request, copies the station headers into <paramref name="station"/>, sets
     /// <paramref name="playback"/> once connected, then appends audio to <paramref name="ms"/> and
     /// announces each song title through <paramref name="nextRecordInfo"/> and
-    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback.
+    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback,
+    /// and its cache <paramref name="ms"/> says which playback that is: the reader works on that one
+    /// only, so a reader that outlives its playback cannot reach the next one. The built-in reader
+    /// writes the other fields through the playback's own methods, not through these references.
     /// Addresses other than "http://" and "https://" go to <see cref="readStreamLegacy"/>.
     /// </summary>
     protected virtual void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
@@ -39,7 +43,7 @@ public partial class RadioPlayer
             return;
         }
 
-        if (ReaderPlayback() is { } run)
+        if (PlaybackOf(ms) is { } run)
         {
             ReadHttp(run, url.Trim(), icy: true);
         }
@@ -48,7 +52,7 @@ public partial class RadioPlayer
     /// <summary>
     /// Reads the station's address as a plain download, without song titles, on the stream
     /// reader's thread; also reads "file://" addresses. Sets <paramref name="playback"/> once
-    /// connected and appends everything to <paramref name="ms"/>.
+    /// connected and appends everything to <paramref name="ms"/>, the cache that names the playback.
     /// </summary>
     protected virtual void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage)
@@ -60,7 +64,7 @@ public partial class RadioPlayer
             Log.Warning("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + FilePlayerUrl, this);
         }
 
-        if (ReaderPlayback() is not { } run)
+        if (PlaybackOf(ms) is not { } run)
         {
             return;
         }
@@ -100,15 +104,9 @@ public partial class RadioPlayer
         }
     }
 
-    /// <summary>The station's name, or its address when the station sent none.</summary>
-    private static string StationLabel(Playback run, string url) => string.IsNullOrWhiteSpace(run.station.Name) ? url : run.station.Name;
-
-    /// <summary>The playback whose reader runs on the calling thread; null on any other thread.</summary>
-    private protected Playback? ReaderPlayback()
-    {
-        var run = Volatile.Read(ref current);
-        return run != null && run.IsReaderThread ? run : null;
-    }
+    /// <summary>The playback that owns <paramref name="cache"/>; null for a cache of no playback of this player. Any thread.</summary>
+    private protected Playback? PlaybackOf(MemoryCacheStream? cache) =>
+        cache != null && playbacks.TryGetValue(cache, out var run) ? run : null;
 
     private void ReadHttp(Playback run, string url, bool icy)
     {
@@ -121,51 +119,26 @@ public partial class RadioPlayer
             client = IcyRequest.CreateClient(connection);
             if (AddressMask.HasPassword(url) && url.StartsWith("http:", StringComparison.OrdinalIgnoreCase))
             {
-                Log.Warning("The password in the address of " + StationLabel(run, url) + " is sent unencrypted (http): anyone on the way can read it. Use https where the station offers it.", this);
+                Log.Warning("The password in the address of " + Reconnects.Label(run.station.Name, url) + " is sent unencrypted (http): anyone on the way can read it. Use https where the station offers it.", this);
             }
 
-            // Attempts count from the last connection that delivered: a station that drops now
-            // and then is followed for as long as it plays.
-            for (int attempt = 0, connections = 0; ; attempt++, connections++)
-            {
-                var received = run.cache?.Length ?? 0;
-                reason = ReadConnection(run, client, url, icy, rejoin: connections > 0);
-                if (connection.isAborted || !run.IsPlaying || !MayReconnect(run))
+            var streams = Opener(connection, client, icy);
+            reason = Reconnects.Follow(connection, ReconnectAttempts, rejoin => ReadConnection(run, streams, url, icy, rejoin),
+                () => run.IsPlaying && MayReconnect(run), () => run.cache?.Length ?? 0, (attempt, drop) =>
                 {
-                    break;
-                }
-
-                if ((run.cache?.Length ?? 0) > received)
-                {
-                    attempt = 0;
-                }
-
-                if (attempt >= ReconnectAttempts)
-                {
-                    reason = "The connection to the station was lost and " + ReconnectAttempts + " attempts to reconnect failed" +
-                             (reason == null ? "." : ": " + reason);
-                    break;
-                }
-
-                Volatile.Write(ref run.reconnecting, true);
-                Interlocked.Increment(ref run.reconnects);
-                Log.Warning("Reconnecting to " + StationLabel(run, url) + " (attempt " + (attempt + 1) + " of " + ReconnectAttempts + ") after: " +
-                            (reason ?? "the station closed the stream."), this);
-                if (!connection.NextAttempt() || !connection.Wait(ReconnectDelay(attempt)))
-                {
-                    break;
-                }
-            }
+                    run.Reconnecting();
+                    Log.Warning(Reconnects.Warning(Reconnects.Label(run.station.Name, url), attempt, ReconnectAttempts, drop), this);
+                });
         }
         catch (Exception ex)
         {
-            reason = FailureReason(connection, ex);
+            reason = StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
             client?.Dispose();
             connection.Dispose();
-            Volatile.Write(ref run.reconnecting, false);
+            run.Reconnected();
         }
 
         if (connection.isAborted)
@@ -179,22 +152,22 @@ public partial class RadioPlayer
         }
 
         // The body ended for good: the feed plays what is cached, then reports the end.
-        Volatile.Write(ref run.bodyEnded, true);
+        run.BodyEnded();
     }
 
     /// <summary>
     /// One connection: request, headers, body until it ends; a rejoining connection is joined to
     /// the cache at a confirmed frame. Returns the failure as a sentence, or null when the body ended.
     /// </summary>
-    private string? ReadConnection(Playback run, VTWebClient client, string url, bool icy, bool rejoin)
+    private string? ReadConnection(Playback run, StreamOpener streams, string url, bool icy, bool rejoin)
     {
         var station = run.station;
         var connection = run.Connection;
-        Opened? opened = null;
+        OpenedStream? opened = null;
         Stream? body = null;
         try
         {
-            opened = Open(run, client, url, icy, 0);
+            opened = streams.Open(url);
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
             if (Constants.DEV_DEBUG && icy)
@@ -210,12 +183,12 @@ public partial class RadioPlayer
             run.ContentType ??= response.Content.Headers.ContentType?.MediaType;
             body = response.Content.ReadAsStream(connection.Token);
             var chunk = new byte[station.ChunkSize * Constants.FACTOR_KB];
-            if (!MarkConnected(run))
+            if (!run.Connected())
             {
                 return null;
             }
 
-            Volatile.Write(ref run.reconnecting, false);
+            run.Reconnected();
             if (rejoin)
             {
                 Log.Info("Reconnected to " + station.Name + ".", this);
@@ -228,7 +201,7 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
-            return connection.isAborted ? null : FailureReason(connection, ex);
+            return connection.isAborted ? null : StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
@@ -239,9 +212,6 @@ public partial class RadioPlayer
 
     /// <summary>Whether a dropped connection is reconnected: only once audio plays, the cache keeps it going meanwhile.</summary>
     private bool MayReconnect(Playback run) => Reconnect && run.IsAudioStarted;
-
-    // Right away first (most drops are one-offs), then doubling from half a second.
-    private static TimeSpan ReconnectDelay(int attempt) => attempt == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(0.5 * (1 << (attempt - 1)));
 
     private void ReadFile(Playback run, string url)
     {
@@ -254,16 +224,16 @@ public partial class RadioPlayer
             body = File.OpenRead(new Uri(url).LocalPath);
             closeOnAbort = connection.CloseOnAbort(body);
             var chunk = new byte[run.station.ChunkSize * Constants.FACTOR_KB];
-            if (MarkConnected(run))
+            if (run.Connected())
             {
                 ReadBody(run, body, chunk, null, rejoin: false);
             }
 
-            Volatile.Write(ref run.bodyEnded, true);
+            run.BodyEnded();
         }
         catch (Exception ex)
         {
-            reason = FailureReason(connection, ex);
+            reason = StreamOpener.FailureReason(connection, ex);
         }
         finally
         {
@@ -286,9 +256,8 @@ public partial class RadioPlayer
         Context.IncrementTotalDataRequests();
         station.IncrementTotalDataRequests();
         var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: !rejoin);
-        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, this) : sink;
-        run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout),
-            "The station stopped sending for " + Seconds(ReadTimeout) + ". Please try again later or choose another station.");
+        IIcyStreamSink audio = rejoin && cache != null ? new StreamJoin(cache, station.Format, run.Mp3Format, sink, new EngineLogger(this)) : sink;
+        run.Connection.Watch(TimeSpan.FromSeconds(ReadTimeout), StreamOpener.StoppedSending(TimeSpan.FromSeconds(ReadTimeout)));
         while (run.IsPlaying)
         {
             var n = body.Read(chunk, 0, chunk.Length);
@@ -320,140 +289,12 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// Sends the request and returns the response of an audio stream: a playlist is followed to
-    /// its first address that answers with audio; a web page, an HLS playlist and AAC are refused.
+    /// Opens the station's response for this reader: requests with song titles through
+    /// <see cref="IcyRequest"/>, plain ones without; playlists followed, refusals said.
     /// </summary>
-    private Opened Open(Playback run, VTWebClient client, string url, bool icy, int depth, IReadOnlyList<string>? redirectedFrom = null)
-    {
-        var connection = run.Connection;
-        connection.Watch(TimeSpan.FromSeconds(ConnectTimeout),
-            "The station did not answer within " + Seconds(ConnectTimeout) + ". Please check the address or try again later.");
-        using var request = icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url);
-        var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, connection.Token);
-        var opened = new Opened(response, connection.CloseOnAbort(response));
-        try
-        {
-            if (StationRedirect.Next(url, response, redirectedFrom ?? []) is { } redirect)
-            {
-                opened.Dispose();
-                return redirect.Target is { } next
-                    ? Open(run, client, next, icy, depth, [.. redirectedFrom ?? [], url])
-                    : throw new StreamRefusedException(redirect.Refusal!);
-            }
-
-            response.EnsureSuccessStatusCode();
-            var mediaType = response.Content.Headers.ContentType?.MediaType;
-            if (PlaylistLink.IsPlaylist(url, mediaType))
-            {
-                var text = ReadPlaylist(connection, response);
-                opened.Dispose();
-                return OpenPlaylist(run, client, url, text, icy, depth);
-            }
-
-            if (mediaType != null && mediaType.StartsWith("text/html", StringComparison.OrdinalIgnoreCase))
-            {
-                throw new StreamRefusedException("The address serves a web page, not an audio stream. Please use the stream's own address.");
-            }
-
-            if (mediaType != null && StreamFormat.IsUnsupported(mediaType, out var codec))
-            {
-                throw new StreamRefusedException("The station sends " + codec + " audio, which cannot be played. Please choose another station.");
-            }
-
-            return opened;
-        }
-        catch
-        {
-            opened.Dispose();
-            throw;
-        }
-    }
-
-    private Opened OpenPlaylist(Playback run, VTWebClient client, string url, string text, bool icy, int depth)
-    {
-        if (PlaylistLink.IsHls(text))
-        {
-            throw new StreamRefusedException("The address is an HLS playlist (.m3u8 with media segments), which cannot be played. Please use a plain stream address.");
-        }
-
-        var addresses = PlaylistLink.Addresses(text);
-        if (addresses.Count == 0 || depth >= MAX_PLAYLIST_DEPTH)
-        {
-            throw new StreamRefusedException("The playlist at the address lists no stream that can be played. Please use a stream address.");
-        }
-
-        string? lastReason = null;
-        foreach (var address in addresses)
-        {
-            try
-            {
-                var opened = Open(run, client, address, icy, depth + 1);
-                Log.Info("Playlist " + url + " plays " + address, this);
-                return opened;
-            }
-            catch (Exception ex) when (!run.Connection.Token.IsCancellationRequested)
-            {
-                lastReason = FailureReason(run.Connection, ex);
-                Log.Warning("Playlist entry " + address + " does not play: " + lastReason, this);
-            }
-        }
-
-        throw new StreamRefusedException("None of the " + addresses.Count + " addresses in the playlist plays (the last: " + lastReason + ")");
-    }
-
-    private static string ReadPlaylist(ReaderConnection connection, HttpResponseMessage response)
-    {
-        using var body = response.Content.ReadAsStream(connection.Token);
-        var buffer = new byte[PlaylistLink.MAX_BYTES];
-        var filled = 0;
-        int n;
-        while (filled < buffer.Length && (n = body.Read(buffer, filled, buffer.Length - filled)) > 0)
-        {
-            connection.Progress();
-            filled += n;
-        }
-
-        return Encoding.UTF8.GetString(buffer, 0, filled);
-    }
-
-    /// <summary>
-    /// Sets playback once the connection is open, unless the playback was stopped meanwhile: a
-    /// reader that connects after a stop must not revive the playback.
-    /// </summary>
-    private static bool MarkConnected(Playback run)
-    {
-        Volatile.Write(ref run.playback, true);
-        Interlocked.MemoryBarrier();
-        if (!run.Connection.isAborted)
-        {
-            return true;
-        }
-
-        Volatile.Write(ref run.playback, false);
-        return false;
-    }
-
-    /// <summary>What went wrong, as one sentence a listener can act on.</summary>
-    private static string FailureReason(ReaderConnection connection, Exception failure)
-    {
-        if (connection.ExpiredReason is { } expired)
-        {
-            return expired;
-        }
-
-        return failure switch
-        {
-            StreamRefusedException refused => refused.Message,
-            HttpRequestException when ConnectionFailureText.Certificate(failure) is { } untrusted => untrusted,
-            HttpRequestException { StatusCode: { } status } => "The station answered " + (int)status + " (" + status + "). Please check the address.",
-            HttpRequestException { InnerException: SocketException socket } =>
-                "The station could not be reached (" + socket.SocketErrorCode + "). Please check the address or try again later.",
-            IOException { InnerException: SocketException socket } =>
-                "The connection to the station was lost (" + socket.SocketErrorCode + "). Please try again later.",
-            IOException => "The connection to the station was lost. Please try again later.",
-            _ => "The connection failed: " + failure.Message
-        };
-    }
+    private StreamOpener Opener(ReaderConnection connection, VTWebClient client, bool icy) =>
+        new(client.Client, connection, url => icy ? IcyRequest.Create(client, url) : client.VTGetWebRequest(url),
+            TimeSpan.FromSeconds(ConnectTimeout), new EngineLogger(this));
 
     /// <summary>
     /// Reports a reader failure. While audio plays, the cache is played out first and the failure
@@ -472,21 +313,4 @@ public partial class RadioPlayer
             run.Fail(message, reason);
         }
     }
-
-    private static string Seconds(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
-
-    /// <summary>A response and the registration that closes it on abort; disposed together.</summary>
-    private sealed class Opened(HttpResponseMessage response, CancellationTokenRegistration closeOnAbort) : IDisposable
-    {
-        public HttpResponseMessage Response => response;
-
-        public void Dispose()
-        {
-            closeOnAbort.Dispose();
-            response.Dispose();
-        }
-    }
-
-    /// <summary>The server answered, but with something the player will not play; the message says what.</summary>
-    private sealed class StreamRefusedException(string message) : Exception(message);
 }

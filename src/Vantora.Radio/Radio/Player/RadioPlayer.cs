@@ -8,6 +8,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -74,6 +75,9 @@ public partial class RadioPlayer : BasePlayer
     // The current or last playback: what its threads share lives there (see Playback).
     private Playback? current;
 
+    // Each playback by its cache: a reader is handed its playback's cache and finds the playback by it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MemoryCacheStream, Playback> playbacks = new();
+
     private AudioSource? source;
     private MemoryCacheStream? dataStream;
 
@@ -102,7 +106,15 @@ public partial class RadioPlayer : BasePlayer
     private protected Playback? currentPlayback
     {
         get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value);
+        set
+        {
+            if (value?.cache is { } cache)
+            {
+                playbacks.AddOrUpdate(cache, value);
+            }
+
+            Volatile.Write(ref current, value);
+        }
     }
 
     public override RadioStation? CurrentStation
@@ -191,50 +203,26 @@ public partial class RadioPlayer : BasePlayer
 
     public override float Volume
     {
-        get => source?.volume ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.volume = value;
-            }
-        }
+        get => SourceSettings.Volume(source);
+        set => SourceSettings.SetVolume(source, value);
     }
 
     public override float Pitch
     {
-        get => source?.pitch ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.pitch = value;
-            }
-        }
+        get => SourceSettings.Pitch(source);
+        set => SourceSettings.SetPitch(source, value);
     }
 
     public override float StereoPan
     {
-        get => source?.panStereo ?? 1f;
-        set
-        {
-            if (source != null)
-            {
-                source.panStereo = value;
-            }
-        }
+        get => SourceSettings.StereoPan(source);
+        set => SourceSettings.SetStereoPan(source, value);
     }
 
     public override bool isMuted
     {
-        get => source?.mute ?? false;
-        set
-        {
-            if (source != null)
-            {
-                source.mute = value;
-            }
-        }
+        get => SourceSettings.Mute(source);
+        set => SourceSettings.SetMute(source, value);
     }
 
     /// <summary>
@@ -271,7 +259,7 @@ public partial class RadioPlayer : BasePlayer
     /// </summary>
     public override void Play()
     {
-        Runtime.AssertMainThread();
+        ThreadCheck.Main(nameof(Play), this);
         if (!Helper.isSupportedPlatform)
         {
             logUnsupportedPlatform();
@@ -329,12 +317,9 @@ public partial class RadioPlayer : BasePlayer
     /// </summary>
     public override void Stop()
     {
+        ThreadCheck.Main(nameof(Stop), this);
         var run = Volatile.Read(ref current);
-        if (run != null)
-        {
-            run.Connection.Abort();
-            Volatile.Write(ref run.playback, false);
-        }
+        run?.Stop();
 
         if (source != null)
         {
@@ -570,16 +555,52 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
-    /// <summary>Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false. Any thread.</summary>
-    private bool Fail(Playback run, string message, string reason)
+    /// <summary>
+    /// Marks <paramref name="run"/> as failed with <paramref name="message"/> and ends it; always false.
+    /// Any thread: off the main thread (the audio callback, a sample thread) the failure takes effect at
+    /// once and its log line is written on the main thread, at the start of the next frame.
+    /// </summary>
+    internal bool Fail(Playback run, string message, string reason)
     {
         if (!run.HasError)
         {
-            Log.Error(message, this);
+            LogOnMainThread(LogLevel.Error, message);
         }
 
         run.Fail(message, reason);
         return false;
+    }
+
+    /// <summary>
+    /// Logs at once on the main thread; from another thread, posts the line to it: the log's console
+    /// sink takes a lock and writes to stderr, neither of which an audio thread may wait for.
+    /// </summary>
+    internal void LogOnMainThread(LogLevel level, string text)
+    {
+        if (Runtime.isMainThread)
+        {
+            Write(level, text);
+        }
+        else
+        {
+            Runtime.Post(() => Write(level, text));
+        }
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        switch (level)
+        {
+            case LogLevel.Error:
+                Log.Error(text, this);
+                break;
+            case LogLevel.Warning:
+                Log.Warning(text, this);
+                break;
+            default:
+                Log.Info(text, this);
+                break;
+        }
     }
 
     /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>

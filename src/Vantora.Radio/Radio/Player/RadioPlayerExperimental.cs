@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -64,14 +65,14 @@ public class RadioPlayerExperimental : RadioPlayer
     protected override void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage, ref RecordInfo nextRecordInfo, ref float nextRecordDelay)
     {
-        var abort = StartSampleThread(station);
+        var abort = StartSampleThread(station, ms);
         try
         {
             base.readStream(ref station, ref playback, ref ms, ref error, ref errorMessage, ref nextRecordInfo, ref nextRecordDelay);
         }
         finally
         {
-            EndSampleThread(abort);
+            EndSampleThread(abort, ms);
         }
     }
 
@@ -79,14 +80,14 @@ public class RadioPlayerExperimental : RadioPlayer
     protected override void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage)
     {
-        var abort = StartSampleThread(station);
+        var abort = StartSampleThread(station, ms);
         try
         {
             base.readStreamLegacy(ref station, ref playback, ref ms, ref error, ref errorMessage);
         }
         finally
         {
-            EndSampleThread(abort);
+            EndSampleThread(abort, ms);
         }
     }
 
@@ -209,12 +210,13 @@ public class RadioPlayerExperimental : RadioPlayer
     }
 
     /// <summary>
-    /// Starts the sample thread of the reader running on the calling thread; null when that reader
-    /// runs one already (a reader handing over to the legacy reader) or is not this player's.
+    /// Starts the sample thread of the reader of the playback whose cache is <paramref name="cache"/>;
+    /// null when that reader runs one already (a reader handing over to the legacy reader) or the
+    /// cache is no playback's of this player.
     /// </summary>
-    private StrongBox<bool>? StartSampleThread(RadioStation station)
+    private StrongBox<bool>? StartSampleThread(RadioStation station, MemoryCacheStream? cache)
     {
-        var run = ReaderPlayback();
+        var run = PlaybackOf(cache);
         if (run == null || run.SampleThreadAbort != null)
         {
             return null;
@@ -238,7 +240,7 @@ public class RadioPlayerExperimental : RadioPlayer
     }
 
     /// <summary>Sets the abort flag of a sample thread started by <see cref="StartSampleThread"/>; the reader's loop has ended.</summary>
-    private void EndSampleThread(StrongBox<bool>? abort)
+    private void EndSampleThread(StrongBox<bool>? abort, MemoryCacheStream? cache)
     {
         if (abort == null)
         {
@@ -246,7 +248,7 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         Volatile.Write(ref abort.Value, true);
-        if (ReaderPlayback() is { } run)
+        if (PlaybackOf(cache) is { } run)
         {
             run.SampleThreadAbort = null;
         }

@@ -32,7 +32,7 @@ internal sealed class Rebuffer(Playback run, int bufferSize)
         Progress = -1f;
         startedAt = Stopwatch.GetTimestamp();
         receivedAtStart = run.cache?.Length ?? 0;
-        reconnectsAtStart = Volatile.Read(ref run.reconnects);
+        reconnectsAtStart = run.Reconnects;
     }
 
     /// <summary>Ends the pause; returns the refill speed as a share of the station's bitrate (1 when it cannot tell).</summary>
@@ -43,7 +43,7 @@ internal sealed class Rebuffer(Playback run, int bufferSize)
         var bytesPerSecond = run.station.Bitrate * 125.0;
 
         // A reconnect's gap is the network's, not the station's speed.
-        if (seconds < MIN_MEASURED_SECONDS || bytesPerSecond <= 0 || Volatile.Read(ref run.reconnects) != reconnectsAtStart)
+        if (seconds < MIN_MEASURED_SECONDS || bytesPerSecond <= 0 || run.Reconnects != reconnectsAtStart)
         {
             return 1;
         }

@@ -4,6 +4,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -216,50 +217,26 @@ public class SimplePlayer : BasePlayer
 
     public override float Volume
     {
-        get => Player?.Volume ?? 1f;
-        set
-        {
-            if (Player != null)
-            {
-                Player.Volume = value;
-            }
-        }
+        get => SourceSettings.Volume(Player?.Source);
+        set => SourceSettings.SetVolume(Player?.Source, value);
     }
 
     public override float Pitch
     {
-        get => Player?.Pitch ?? 1f;
-        set
-        {
-            if (Player != null)
-            {
-                Player.Pitch = value;
-            }
-        }
+        get => SourceSettings.Pitch(Player?.Source);
+        set => SourceSettings.SetPitch(Player?.Source, value);
     }
 
     public override float StereoPan
     {
-        get => Player?.StereoPan ?? 1f;
-        set
-        {
-            if (Player != null)
-            {
-                Player.StereoPan = value;
-            }
-        }
+        get => SourceSettings.StereoPan(Player?.Source);
+        set => SourceSettings.SetStereoPan(Player?.Source, value);
     }
 
     public override bool isMuted
     {
-        get => Player != null && Player.isMuted;
-        set
-        {
-            if (Player != null)
-            {
-                Player.isMuted = value;
-            }
-        }
+        get => SourceSettings.Mute(Player?.Source);
+        set => SourceSettings.SetMute(Player?.Source, value);
     }
 
     /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager.</summary>

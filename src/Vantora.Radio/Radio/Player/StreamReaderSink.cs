@@ -1,5 +1,7 @@
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;

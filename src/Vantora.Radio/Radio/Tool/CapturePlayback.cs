@@ -1,6 +1,7 @@
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio.Tool;

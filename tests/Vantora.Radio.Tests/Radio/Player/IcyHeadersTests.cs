@@ -1,7 +1,7 @@
 using System.Text;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;

@@ -1,5 +1,6 @@
 using NLayer;
 using Vantora.Radio;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;

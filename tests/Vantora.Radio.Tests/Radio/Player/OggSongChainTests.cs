@@ -4,7 +4,8 @@ using Vantora.Engine.Core;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;

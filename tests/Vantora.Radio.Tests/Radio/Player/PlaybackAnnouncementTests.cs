@@ -1,6 +1,6 @@
 using Vantora.Radio;
 using Vantora.Radio.Model;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;

@@ -4,6 +4,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using Xunit;
 using static Vantora.Radio.Tests.Player.PlayerRig;
 

@@ -6,8 +6,9 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Tests.Tool;
-using Vantora.Radio.Util;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Experimental;

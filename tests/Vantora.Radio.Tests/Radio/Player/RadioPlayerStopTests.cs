@@ -6,6 +6,7 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Connection;
 using Xunit;
 using static Vantora.Radio.Tests.Player.PlayerRig;
 

@@ -102,7 +102,7 @@ public sealed class RadioPlayerSurfaceTests : IDisposable
         player.isMuted = true;
         player.Play();
 
-        Assert.Equal((1f, 1f, 1f, false), (player.Volume, player.Pitch, player.StereoPan, player.isMuted));
+        Assert.Equal((1f, 1f, 0f, false), (player.Volume, player.Pitch, player.StereoPan, player.isMuted));
         Assert.Single(log.Texts(LogLevel.Error), t => t.StartsWith("No 'AudioSource' found on 'No source'", StringComparison.Ordinal));
         Assert.EndsWith("No 'AudioSource' found - can't play station!", Assert.Single(errors), StringComparison.Ordinal);
         Assert.False(player.isPlayback);

@@ -21,7 +21,7 @@ public sealed class SimplePlayerSurfaceTests : SimplePlayerWorld
         Assert.Empty(lone.GetPlayers(true));
         Assert.Equal((0, 0, false), (lone.CountStations(), lone.CountPlayers(), lone.isReady));
         Assert.Null(lone.CurrentStation);
-        Assert.Equal((Config.DEFAULT_CACHESTREAMSIZE, 1f, 1f, 1f, false), (lone.CurrentCacheStreamSize, lone.Volume, lone.Pitch, lone.StereoPan, lone.isMuted));
+        Assert.Equal((Config.DEFAULT_CACHESTREAMSIZE, 1f, 1f, 0f, false), (lone.CurrentCacheStreamSize, lone.Volume, lone.Pitch, lone.StereoPan, lone.isMuted));
         Assert.Equal((AudioCodec.MP3_NLayer, 2, 44100, (long)Config.DEFAULT_BUFFERSIZE), (lone.Codec, lone.Channels, lone.SampleRate, lone.CurrentBufferSize));
         Assert.Equal((0f, 0f, 0f, 0f, 0L), (lone.PlayTime, lone.BufferProgress, lone.RecordPlayTime, lone.NextRecordDelay, lone.CurrentDownloadSpeed));
         Assert.Equal(string.Empty, lone.RecordInfo.Info);

@@ -2,8 +2,8 @@ using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Tool;
-using Vantora.Radio.Util;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Tool;

@@ -3,8 +3,8 @@ using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Tool;
-using Vantora.Radio.Util;
 using Xunit;
 using Tunewell.Tests.Shared;
 

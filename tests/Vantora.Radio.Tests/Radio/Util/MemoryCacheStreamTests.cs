@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CsCheck;
 using Vantora.Engine.Platform;
-using Vantora.Radio.Util;
+using Vantora.Radio.Streaming.Cache;
 using Xunit;
 using Tunewell.Tests.Shared;
 

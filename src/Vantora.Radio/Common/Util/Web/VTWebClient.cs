@@ -2,6 +2,7 @@ using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
 using Vantora.Engine.Net;
+using Vantora.Radio.Streaming.Connection;
 
 namespace Vantora.Common.Util;
 
@@ -16,7 +17,7 @@ namespace Vantora.Common.Util;
 public sealed class VTWebClient : IDisposable
 {
     /// <summary>Redirects followed for one request: radio servers use one or two, a chain longer than this is a fault.</summary>
-    public const int MAX_REDIRECTS = 10;
+    public const int MAX_REDIRECTS = StationRedirect.MAX_REDIRECTS;
 
     public const int DEFAULT_TIMEOUT = 5000;
     public const int DEFAULT_CONNECTION_LIMIT = 20;

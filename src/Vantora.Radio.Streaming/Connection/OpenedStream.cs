@@ -1,0 +1,13 @@
+namespace Vantora.Radio.Streaming.Connection;
+
+/// <summary>A station's response and the registration that closes it when its connection is aborted; disposed together.</summary>
+public sealed class OpenedStream(HttpResponseMessage response, CancellationTokenRegistration closeOnAbort) : IDisposable
+{
+    public HttpResponseMessage Response => response;
+
+    public void Dispose()
+    {
+        closeOnAbort.Dispose();
+        response.Dispose();
+    }
+}

@@ -1,0 +1,361 @@
+using Microsoft.Extensions.Logging;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Decoding.Mp3;
+using Vantora.Radio.Streaming.Decoding.Vorbis;
+using Vantora.Radio.Streaming.Reading;
+
+namespace Vantora.Radio.Streaming.Playing;
+
+// Runs on the stream's worker thread ("Radio stream worker"), one per stream, joined (with a bound)
+// by Dispose. It is the only thread that touches the decoder, and the one that raises the events.
+
+/// <summary>
+/// Turns what the reader received into samples ahead of <see cref="RadioStream.Read"/>: waits for
+/// the buffer, decides the format from the first bytes, sets up the decoder, keeps the sample ring
+/// filled, buffers again when the cache runs dry, places each title at the decoded frame where its
+/// song starts, and follows the stream's state to its end.
+/// </summary>
+internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options, ReceivedAudio received, ILogger log)
+{
+    // 0.19 s at 44.1 kHz, refilled 4096 frames at a time: two bursts, so the worker may sleep most of one.
+    private const int RING_FRAMES = 8 * 1024;
+    private const int BURST_FRAMES = 4096;
+    private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
+
+    private readonly ManualResetEventSlim stopping = new();
+    private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<(string Title, long StartsAt)> unplaced = [];
+    private readonly HeardTitles titles = new();
+    private IAudioDecoder? decoder;
+    private Mp3FrameWalk? walk;
+    private PcmRing? ring;
+    private float[] burst = [];
+    private long framesDecoded;
+    private bool rebuffering;
+    private bool decoderDry;
+    private string? raisedTitle;
+    private float raisedProgress = -1f;
+    private int state = (int)RadioStreamState.Connecting;
+    private string? error;
+    private float bufferProgress;
+    private int sampleRate;
+    private int channels;
+
+    public RadioStreamState State => (RadioStreamState)Volatile.Read(ref state);
+
+    public string? Error => Volatile.Read(ref error);
+
+    public float BufferProgress => Volatile.Read(ref bufferProgress);
+
+    public int SampleRate => Volatile.Read(ref sampleRate);
+
+    public int Channels => Volatile.Read(ref channels);
+
+    /// <summary>The samples for <see cref="RadioStream.Read"/>; null until audio starts.</summary>
+    public PcmRing? Ring => Volatile.Read(ref ring);
+
+    public HeardTitles Titles => titles;
+
+    /// <summary>Completes when the worker has ended and released the decoder.</summary>
+    public Task Exited => exited.Task;
+
+    public void Stop() => stopping.Set();
+
+    public void Run()
+    {
+        try
+        {
+            while (!stopping.IsSet && !IsOver(State))
+            {
+                Step();
+                RaiseHeard();
+                stopping.Wait(NextWait());
+            }
+        }
+        catch (Exception ex)
+        {
+            // Nothing may leave the worker thread: the stream fails with the reason instead.
+            Fail("The stream could not be decoded: " + ex.Message);
+        }
+        finally
+        {
+            decoder?.Dispose();
+            exited.TrySetResult();
+        }
+    }
+
+    private static bool IsOver(RadioStreamState value) => value is RadioStreamState.Ended or RadioStreamState.Failed;
+
+    private void Step()
+    {
+        if (decoder == null)
+        {
+            StepStart();
+            return;
+        }
+
+        if (rebuffering)
+        {
+            StepRebuffer();
+            return;
+        }
+
+        var ahead = CachedAhead;
+        if (!received.HasBodyEnded && ahead < LowWater)
+        {
+            // The cache runs dry while the stream goes on: what is decoded plays out, then silence until the buffer is full again.
+            rebuffering = true;
+            SetState(RadioStreamState.Buffering);
+            return;
+        }
+
+        Decode();
+        PlaceTitles();
+        if (decoderDry && received.HasBodyEnded && Ring!.Count == 0)
+        {
+            if (received.Failure is { } failure)
+            {
+                Fail(failure);
+            }
+            else
+            {
+                SetState(RadioStreamState.Ended);
+            }
+
+            return;
+        }
+
+        SetState(received.IsReconnecting ? RadioStreamState.Reconnecting : RadioStreamState.Playing);
+    }
+
+    private void StepStart()
+    {
+        if (!received.IsConnected)
+        {
+            if (received.HasBodyEnded)
+            {
+                Fail(received.Failure ?? "The station closed the connection before it answered. Please try again later.");
+            }
+
+            return;
+        }
+
+        if (State == RadioStreamState.Connecting)
+        {
+            SetState(RadioStreamState.Buffering);
+            owner.RaiseHeadersReceived();
+        }
+
+        var cache = received.Cache;
+        SetProgress((float)cache.Length / options.BufferSize);
+        if (cache.Length < options.BufferSize && !received.HasBodyEnded)
+        {
+            return;
+        }
+
+        if (received.Failure is { } failure)
+        {
+            Fail(failure);
+            return;
+        }
+
+        if (cache.Length < options.BufferSize)
+        {
+            // The server ended the body: waiting for a full buffer would wait for ever.
+            Fail("The station closed the stream after " + cache.Length / 1024 + " KB, before the buffer was full. Please try again later or choose another station.");
+            return;
+        }
+
+        if (SetUpDecoder(cache) is { } refused)
+        {
+            Fail(refused);
+            return;
+        }
+
+        SetProgress(1f);
+        Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
+        Decode();
+        PlaceTitles();
+        SetState(RadioStreamState.Playing);
+    }
+
+    private void StepRebuffer()
+    {
+        var ahead = CachedAhead;
+        SetProgress(Math.Clamp((float)ahead / options.BufferSize, 0f, 1f));
+        if (ahead < options.BufferSize && !received.HasBodyEnded)
+        {
+            return;
+        }
+
+        SetProgress(1f);
+        rebuffering = false;
+        SetState(RadioStreamState.Playing);
+    }
+
+    /// <summary>Decides the format from the first bytes (then the media type) and creates its decoder; returns why not when it cannot.</summary>
+    private string? SetUpDecoder(MemoryCacheStream cache)
+    {
+        var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
+        cache.ReadAt(cache.Position, head, 0, head.Length);
+        var sniffed = StreamFormat.Sniff(head, out var unsupported);
+        if (unsupported.Length > 0)
+        {
+            return "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.";
+        }
+
+        var contentType = received.Headers?.ContentType;
+        var format = sniffed ?? (contentType != null && contentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : AudioFormat.MP3);
+        var mp3 = default(Mp3FrameHeader);
+        if (format == AudioFormat.OGG)
+        {
+            decoder = new VorbisDecoder(cache, () => received.HasBodyEnded);
+        }
+        else
+        {
+            var start = Mp3Sync.FindAudioStart(head, out mp3);
+            if (start < 0)
+            {
+                return "No MP3 audio was found in the first " + head.Length / 1024 + " KB of the stream. Please choose another station.";
+            }
+
+            cache.Position += start;
+            walk = new Mp3FrameWalk(cache, cache.Position, mp3);
+            decoder = new Mp3Decoder(cache, mp3, () => received.HasBodyEnded, log);
+        }
+
+        Volatile.Write(ref sampleRate, decoder.SampleRate);
+        Volatile.Write(ref channels, decoder.Channels);
+        received.AudioStarted(format, mp3);
+        return null;
+    }
+
+    /// <summary>Fills the sample ring from the decoder, a burst at a time.</summary>
+    private void Decode()
+    {
+        var target = Ring!;
+        var burstSamples = BURST_FRAMES * Channels;
+        if (burst.Length < burstSamples)
+        {
+            burst = new float[burstSamples];
+        }
+
+        decoderDry = false;
+        while (target.Free >= burstSamples)
+        {
+            var n = decoder!.Read(burst.AsSpan(0, burstSamples));
+            if (n <= 0)
+            {
+                decoderDry = true;
+                break;
+            }
+
+            target.Write(burst.AsSpan(0, n));
+            framesDecoded += n / Channels;
+        }
+
+        while (decoder!.TryTakeSong(out var song))
+        {
+            unplaced.Add((song.Artist.Length == 0 ? song.Title : song.Title.Length == 0 ? song.Artist : song.Artist + " - " + song.Title, -song.StartFrame - 2));
+        }
+    }
+
+    /// <summary>
+    /// Gives each announced song the decoded frame where it starts: the first title of the stream
+    /// names the song it began in (frame 0), one from the cache where the frame count reaches its position,
+    /// one the decoder named at its own frame (kept as −2 − frame until placed).
+    /// </summary>
+    private void PlaceTitles()
+    {
+        while (received.TryTakeSong(out var song))
+        {
+            unplaced.Add(song);
+        }
+
+        while (unplaced.Count > 0)
+        {
+            var (title, startsAt) = unplaced[0];
+            long? frame = startsAt switch
+            {
+                -1 => 0,
+                < -1 => -startsAt - 2,
+                _ => walk == null ? framesDecoded : walk.SamplesBefore(startsAt),
+            };
+            if (frame == null || !titles.TryQueue(title, frame.Value))
+            {
+                return;
+            }
+
+            unplaced.RemoveAt(0);
+        }
+
+        // The count follows the decoder, so it never falls behind what the cache keeps.
+        walk?.SamplesBefore(received.Cache.Position);
+    }
+
+    /// <summary>Raises the title and progress events for what <see cref="RadioStream.Read"/> has reached.</summary>
+    private void RaiseHeard()
+    {
+        var heard = titles.Current;
+        if (!ReferenceEquals(heard, raisedTitle))
+        {
+            raisedTitle = heard;
+            owner.RaiseTitleChanged();
+        }
+
+        var progress = BufferProgress;
+        if (Math.Abs(progress - raisedProgress) > 0.001f)
+        {
+            raisedProgress = progress;
+            owner.RaiseBufferingProgressChanged();
+        }
+    }
+
+    // Wakes before the ring is half empty, and often enough to see the buffer fill.
+    private TimeSpan NextWait()
+    {
+        var target = Ring;
+        if (target == null || rebuffering || SampleRate == 0)
+        {
+            return LongestWait;
+        }
+
+        var secondsToHalf = (double)(target.Count - target.Capacity / 2) / Channels / SampleRate;
+        return TimeSpan.FromSeconds(Math.Clamp(secondsToHalf, ShortestWait.TotalSeconds, LongestWait.TotalSeconds));
+    }
+
+    private long CachedAhead
+    {
+        get
+        {
+            var cache = received.Cache;
+            lock (cache.SyncRoot)
+            {
+                return cache.Length - cache.Position;
+            }
+        }
+    }
+
+    // Below this much cached audio the stream buffers again: far more than one decoder call reads.
+    private int LowWater => Math.Min(16 * 1024, options.BufferSize / 4);
+
+    private void SetProgress(float value) => Volatile.Write(ref bufferProgress, Math.Min(1f, value));
+
+    private void Fail(string reason)
+    {
+        Volatile.Write(ref error, reason);
+        log.Say(LogLevel.Error, reason);
+        SetState(RadioStreamState.Failed);
+    }
+
+    private void SetState(RadioStreamState value)
+    {
+        if (Interlocked.Exchange(ref state, (int)value) != (int)value)
+        {
+            owner.RaiseStateChanged();
+        }
+    }
+}
