@@ -144,7 +144,4 @@ public sealed class StreamOpener(HttpClient client, ReaderConnection connection,
 
         return Encoding.UTF8.GetString(buffer, 0, filled);
     }
-
-    /// <summary>The server answered, but with something that will not play; the message says what.</summary>
-    private sealed class StreamRefusedException(string message) : Exception(message);
 }
