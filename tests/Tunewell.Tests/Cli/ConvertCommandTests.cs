@@ -1,3 +1,4 @@
+using Tunewell.Cli;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
@@ -76,16 +77,17 @@ public sealed class ConvertCommandTests : IDisposable
     public void An_unknown_extension_a_missing_input_and_an_unwritable_output_fail_with_a_message()
     {
         var (exit, lines, error) = Invoke("convert", input, Path.Combine(folder, "out.json"));
-        Assert.Equal((1, "convert: unknown output format '.json': use .txt, .m3u, .pls, .xspf"), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "convert: unknown output format '.json': use .txt, .m3u, .pls, .xspf."), (exit, Verdict(error)));
         Assert.Empty(lines);
 
         var missing = Path.Combine(folder, "missing.txt");
         (exit, _, error) = Invoke("convert", missing, Path.Combine(folder, "out.m3u"));
-        Assert.Equal((1, "convert: file not found: " + missing), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "convert: file not found: " + missing + "."), (exit, Verdict(error)));
 
         var unwritable = Path.Combine(folder, "no-folder", "out.pls");
         (exit, _, error) = Invoke("convert", input, unwritable);
-        Assert.Equal((1, "convert: could not write '" + unwritable + "'"), (exit, Verdict(error)));
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
+        Assert.StartsWith("convert: cannot write '" + unwritable + "': Could not find a part of the path", Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("convert:", StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.False(File.Exists(unwritable));
     }
 }

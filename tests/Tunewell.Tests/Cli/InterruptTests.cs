@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Tunewell.Cli;
 using Tunewell.Station;
 using Xunit;
 
@@ -73,7 +74,7 @@ public sealed class InterruptTests : IDisposable
         }
 
         Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
-        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
         Assert.Contains("record: stopped before any audio came, so nothing was recorded.", error.Result, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(folder, "*.wav"));
     }

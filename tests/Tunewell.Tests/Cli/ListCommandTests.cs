@@ -72,20 +72,20 @@ public sealed class ListCommandTests : IDisposable
     {
         var missing = Path.Combine(Path.GetTempPath(), "tunewell-no-such-list.txt");
         var (exit, lines, error) = Invoke("list", missing);
-        Assert.Equal((1, "list: file not found: " + missing), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "list: file not found: " + missing + "."), (exit, Verdict(error)));
         Assert.Empty(lines);
 
         (exit, _, error) = Invoke("list", server.BaseUrl + "list.pls", "--format", "xml");
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.USAGE, exit);
         Assert.Contains("xml", error, StringComparison.Ordinal);
 
         (exit, _, error) = Invoke("list", server.BaseUrl + "nothing.pls");
-        Assert.Equal(1, exit);
-        Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found", Verdict(error));
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
+        Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found.", Verdict(error));
 
         var unreachable = "http://127.0.0.1:" + ListServer.FreePort() + "/list.txt";
         (exit, _, error) = Invoke("list", unreachable);
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.StartsWith("list: could not load '" + unreachable + "': ", Verdict(error), StringComparison.Ordinal);
         Assert.Contains("Loading " + unreachable, error, StringComparison.Ordinal);
     }

@@ -32,7 +32,7 @@ public sealed class PlayCommandTests : CliWorld
     }
 
     [Fact]
-    public void AFailedPlaybackPrintsTheErrorOnOneLineAndExitsWithOne()
+    public void AFailedPlaybackPrintsTheErrorEventOnOneLine()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
@@ -41,7 +41,7 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, lines, _) = Invoke("play", "http://127.0.0.1:" + port + "/");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         var error = Assert.Single(lines, l => l.StartsWith("OnErrorInfo ", StringComparison.Ordinal));
         Assert.Contains("\\nCould not read url after 0:00!\\n", error);
         Assert.Equal("OnPlaybackEnd", lines[^2]);
@@ -53,7 +53,7 @@ public sealed class PlayCommandTests : CliWorld
     {
         var (exit, lines, _) = Invoke("play", "ftp://127.0.0.1/");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.USAGE, exit);
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("OnErrorInfo ", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("\\nCould not start playback. Please verify the station settings.", lines[0], StringComparison.Ordinal);
@@ -99,8 +99,9 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, _, errors) = Invoke("play", url);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.Equal("play: Could not play \"" + url + "\": The station could not be reached (ConnectionRefused). Please check the address or try again later.", Verdict(errors));
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.Contains("could not be reached", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, _, errors) = Invoke("play", server.Url, "--seconds", "1");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Equal("play: Could not play \"" + server.Url + "\": The address serves a web page, not an audio stream. Please use the stream's own address.", Verdict(errors));
     }
 
@@ -132,21 +133,21 @@ public sealed class PlayCommandTests : CliWorld
         Assert.Contains("AudioFormat='OGG'", lines[^1]);
     }
 
-    public static TheoryData<StationAnswer, string> ProbeFailures => new()
+    public static TheoryData<StationAnswer, int, string> ProbeFailures => new()
     {
-        { StationAnswer.Never, "probe: the server did not answer within 1 s. Check the address or try again later." },
-        { StationAnswer.HeadersOnly, "probe: the server closed the stream without sending audio. It may be down or not a radio stream; try again later or check the address." },
+        { StationAnswer.Never, ExitCode.UNREACHABLE, "probe: the server did not answer within 1 s. Check the address or try again later." },
+        { StationAnswer.HeadersOnly, ExitCode.STREAM_ENDED, "probe: the server closed the stream without sending audio. It may be down or not a radio stream; try again later or check the address." },
     };
 
     [Theory]
     [MemberData(nameof(ProbeFailures))]
-    public void ProbeFailsWhenTheServerSendsNoAudio(StationAnswer answer, string verdict)
+    public void ProbeFailsWhenTheServerSendsNoAudio(StationAnswer answer, int code, string verdict)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], Answer = answer });
 
         var (exit, _, errors) = Invoke("probe", server.Url, "--seconds", "1");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(code, exit);
         Assert.Equal(verdict, Verdict(errors));
     }
 

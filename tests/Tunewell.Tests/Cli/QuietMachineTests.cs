@@ -41,7 +41,7 @@ public sealed class QuietMachineTests
         var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.Contains("playing silently", StringComparison.Ordinal)) <= 1);
-        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(ExitCode.UNREACHABLE, process.ExitCode);
         Assert.Contains("OnErrorInfo ", output.Result, StringComparison.Ordinal);
     }
 }

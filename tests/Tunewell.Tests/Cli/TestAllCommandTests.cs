@@ -1,3 +1,4 @@
+using Tunewell.Cli;
 using Tunewell.Station;
 using Xunit;
 using static Tunewell.Tests.Cli.CliRun;
@@ -46,9 +47,9 @@ public sealed class TestAllCommandTests : CliWorld
     }
 
     [Theory]
-    [InlineData("missing-list.txt", "test-all: file not found: ")]
-    [InlineData("empty.txt", "test-all: no station could be read from 'file://")]
-    public void AListThatGivesNoStationsSaysSo(string name, string message)
+    [InlineData("missing-list.txt", ExitCode.USAGE, "test-all: file not found: ")]
+    [InlineData("empty.txt", ExitCode.NOT_AUDIO, "test-all: no station could be read from 'file://")]
+    public void AListThatGivesNoStationsSaysSo(string name, int code, string message)
     {
         var list = Path.Combine(folder, name);
         if (name == "empty.txt")
@@ -58,7 +59,7 @@ public sealed class TestAllCommandTests : CliWorld
 
         var (exit, _, errors) = Invoke("test-all", list);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(code, exit);
         Assert.Contains(message + (name == "empty.txt" ? new Uri(list).AbsolutePath : list), errors, StringComparison.Ordinal);
     }
 }

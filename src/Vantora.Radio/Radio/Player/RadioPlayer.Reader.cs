@@ -220,6 +220,11 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
+            if (ex is StreamRefusedException)
+            {
+                run.RefuseContent();
+            }
+
             return connection.isAborted ? null : FailureReason(connection, ex);
         }
         finally

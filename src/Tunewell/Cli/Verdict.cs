@@ -1,0 +1,24 @@
+using Vantora.Engine.Platform;
+
+namespace Tunewell.Cli;
+
+/// <summary>
+/// How a verb ends in failure: one sentence on the error stream, prefixed with the verb, and an
+/// <see cref="ExitCode"/>. Standard output keeps the events and results; the failure is said here
+/// and nowhere else, so a script reading either stream sees it once.
+/// </summary>
+internal static class Verdict
+{
+    /// <summary>Writes "VERB: SENTENCE" as one line (server text cleaned, line breaks joined) and returns <paramref name="code"/>.</summary>
+    public static int Fail(TextWriter error, string verb, int code, string sentence)
+    {
+        var line = SafeText.Clean(sentence.ReplaceLineEndings(" ")).Trim();
+        if (line.Length > 0 && !line.EndsWith('.') && !line.EndsWith('!') && !line.EndsWith('?'))
+        {
+            line += ".";
+        }
+
+        error.WriteLine(verb + ": " + line);
+        return code;
+    }
+}
