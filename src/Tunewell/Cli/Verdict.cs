@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Vantora.Engine.Platform;
 
 namespace Tunewell.Cli;
@@ -7,12 +8,17 @@ namespace Tunewell.Cli;
 /// <see cref="ExitCode"/>. Standard output keeps the events and results; the failure is said here
 /// and nowhere else, so a script reading either stream sees it once.
 /// </summary>
-internal static class Verdict
+internal static partial class Verdict
 {
-    /// <summary>Writes "VERB: SENTENCE" as one line (server text cleaned, line breaks joined) and returns <paramref name="code"/>.</summary>
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex SpacesPattern();
+
+    private static readonly Regex Spaces = SpacesPattern();
+
+    /// <summary>Writes "VERB: SENTENCE" as one line (server text cleaned, line breaks and runs of spaces made one space) and returns <paramref name="code"/>.</summary>
     public static int Fail(TextWriter error, string verb, int code, string sentence)
     {
-        var line = SafeText.Clean(sentence.ReplaceLineEndings(" ")).Trim();
+        var line = Spaces.Replace(SafeText.Clean(sentence.ReplaceLineEndings(" ")), " ").Trim();
         if (line.Length > 0 && !line.EndsWith('.') && !line.EndsWith('!') && !line.EndsWith('?'))
         {
             line += ".";
