@@ -160,7 +160,7 @@ public static class ListCommand
 
         if (json)
         {
-            JsonOutput.Write(output, new ListReport(source, stations.Select(StationEntry.From).ToList(), exit, failure));
+            JsonOutput.Write(output, new ListReport(source, stations.Select(StationEntry.From).ToList(), exit, Verdict.Sentence(failure)));
             return exit;
         }
 

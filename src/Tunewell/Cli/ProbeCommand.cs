@@ -60,7 +60,7 @@ public static class ProbeCommand
 
         if (json)
         {
-            JsonOutput.Write(output, probe.Report(exit, failure));
+            JsonOutput.Write(output, probe.Report(exit, Verdict.Sentence(failure)));
         }
 
         return exit;

@@ -75,18 +75,23 @@ public static class TestAllCommand
         var progress = new ProgressLine(error);
         lines.beforeLine = progress.Clear;
         HeadlessEngine.StartAudio();
-        RadioStation[] stations = [];
+        // As listed: a station's name changes to what its server says once it plays.
+        (string? Name, string? Url)[] stations = [];
         try
         {
             manager.Load();
             HeadlessEngine.RunUntil(() =>
             {
+                if (stations.Length == 0 && test.Total > 0)
+                {
+                    stations = manager.Stations.Select(s => (s.Name, s.Url)).ToArray();
+                }
+
                 progress.Show(test.Total == 0
                     ? "Waiting for the stations..."
                     : "Station " + test.Verified + " of " + test.Total + ": " + (player.Station?.Name ?? string.Empty) + "  errors: " + test.ErrorCount);
                 return test.isFinished || cancel.IsCancellationRequested;
             });
-            stations = manager.Stations.ToArray();
         }
         finally
         {
@@ -123,7 +128,7 @@ public static class TestAllCommand
         if (json)
         {
             JsonOutput.Write(output, new TestAllReport(list, stations.Length, tested, test.ErrorCount, interrupted, reported ? reportPath : null,
-                stations.Take(tested).Select(outcomes.Of).ToList(), exit, failure));
+                stations.Take(tested).Select(outcomes.Of).ToList(), exit, Verdict.Sentence(failure)));
         }
 
         return exit;
@@ -134,7 +139,7 @@ public static class TestAllCommand
     {
         if (json)
         {
-            JsonOutput.Write(output, new TestAllReport(list, 0, 0, 0, false, null, [], exit, failure));
+            JsonOutput.Write(output, new TestAllReport(list, 0, 0, 0, false, null, [], exit, Verdict.Sentence(failure)));
         }
 
         return exit;
@@ -169,7 +174,7 @@ public static class TestAllCommand
             };
         }
 
-        public TestedStation Of(RadioStation station)
+        public TestedStation Of((string? Name, string? Url) station)
         {
             var url = station.Url ?? string.Empty;
             return new TestedStation(station.Name, station.Url, played.Contains(url), errors.GetValueOrDefault(url));

@@ -18,13 +18,19 @@ internal static partial class Verdict
     /// <summary>Writes "VERB: SENTENCE" as one line (server text cleaned, line breaks and runs of spaces made one space) and returns <paramref name="code"/>.</summary>
     public static int Fail(TextWriter error, string verb, int code, string sentence)
     {
-        var line = Spaces.Replace(SafeText.Clean(sentence.ReplaceLineEndings(" ")), " ").Trim();
-        if (line.Length > 0 && !line.EndsWith('.') && !line.EndsWith('!') && !line.EndsWith('?'))
+        error.WriteLine(verb + ": " + Sentence(sentence));
+        return code;
+    }
+
+    /// <summary>The failure as it is printed (and as --json carries it): one line, cleaned, ending with a full stop.</summary>
+    public static string? Sentence(string? sentence)
+    {
+        if (sentence == null)
         {
-            line += ".";
+            return null;
         }
 
-        error.WriteLine(verb + ": " + line);
-        return code;
+        var line = Spaces.Replace(SafeText.Clean(sentence.ReplaceLineEndings(" ")), " ").Trim();
+        return line.Length > 0 && !line.EndsWith('.') && !line.EndsWith('!') && !line.EndsWith('?') ? line + "." : line;
     }
 }

@@ -90,4 +90,34 @@ public sealed class ConvertCommandTests : IDisposable
         Assert.StartsWith("convert: cannot write '" + unwritable + "': Could not find a part of the path", Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("convert:", StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.False(File.Exists(unwritable));
     }
+
+    public static TheoryData<string> SameFile => new()
+    {
+        { "path" },
+        { "file address" },
+        { "link" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFile))]
+    public void The_list_read_is_never_written_over(string form)
+    {
+        var before = File.ReadAllText(input);
+        var link = Path.Combine(folder, "link.txt");
+        File.CreateSymbolicLink(link, input);
+        var output = form switch
+        {
+            "path" => input,
+            "file address" => new Uri(input).AbsoluteUri,
+            _ => link,
+        };
+        var source = form == "file address" ? output : input;
+
+        var (exit, lines, error) = Invoke("convert", source, form == "file address" ? input : output);
+
+        Assert.Equal(ExitCode.USAGE, exit);
+        Assert.Empty(lines);
+        Assert.EndsWith("is the list being read; write the converted list to another file.", Verdict(error), StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(input));
+    }
 }

@@ -162,6 +162,36 @@ public sealed class PlayCommandTests : CliWorld
         Assert.Equal("No song titles: the server sends no metadata interval.", lines[^1]);
     }
 
+    [Fact]
+    public void A_file_on_this_machine_is_pointed_to_serve()
+    {
+        var file = Fixture("song-a.mp3");
+
+        var (exit, lines, errors) = Invoke("play", file);
+
+        Assert.Equal(ExitCode.USAGE, exit);
+        Assert.Empty(lines);
+        Assert.Equal("play: '" + file + "' is a file on this machine; serve it as a station with 'tunewell serve " + file + "' and play the address it prints.", Verdict(errors));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    public void A_wav_file_that_cannot_be_written_ends_with_one_sentence_before_connecting(string where)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")] });
+        var blocker = Path.Combine(folder, "taken");
+        File.WriteAllText(blocker, "a file");
+        var wav = where == "a folder" ? folder : Path.Combine(blocker, "heard.wav");
+
+        var (exit, lines, errors) = Invoke("play", server.Url, "--seconds", "1", "--wav", wav);
+
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
+        Assert.DoesNotContain("OnPlaybackStart", lines);
+        Assert.StartsWith("play: cannot write the WAV file '" + wav + "': ", Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(0, server.ConnectionsAccepted);
+    }
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

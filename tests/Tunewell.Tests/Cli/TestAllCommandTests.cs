@@ -62,4 +62,47 @@ public sealed class TestAllCommandTests : CliWorld
         Assert.Equal(code, exit);
         Assert.Contains(message + (name == "empty.txt" ? new Uri(list).AbsolutePath : list), errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Json_gives_each_station_tried_with_its_outcome()
+    {
+        using var playing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")] });
+        using var refusing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], ErrorStatus = 404 });
+        var list = Path.Combine(folder, "list.txt");
+        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + refusing.Url + ";Stream;MP3"]);
+        var report = Path.Combine(folder, "report.txt");
+
+        var (exit, lines, _) = Invoke("test-all", list, "--report", report, "--json");
+
+        Assert.Equal(ExitCode.FAILED, exit);
+        using var document = System.Text.Json.JsonDocument.Parse(string.Join("\n", lines));
+        var root = document.RootElement;
+        Assert.Equal(["list", "total", "tested", "failed", "interrupted", "report", "stations", "exitCode", "error"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((2, 2, 1, false, report), (root.GetProperty("total").GetInt32(), root.GetProperty("tested").GetInt32(),
+            root.GetProperty("failed").GetInt32(), root.GetProperty("interrupted").GetBoolean(), root.GetProperty("report").GetString()));
+        var stations = root.GetProperty("stations").EnumerateArray().ToList();
+        Assert.Equal(["name", "url", "played", "error"], stations[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(("Playing", true, System.Text.Json.JsonValueKind.Null), (stations[0].GetProperty("name").GetString(),
+            stations[0].GetProperty("played").GetBoolean(), stations[0].GetProperty("error").ValueKind));
+        Assert.Equal(("Refusing", false), (stations[1].GetProperty("name").GetString(), stations[1].GetProperty("played").GetBoolean()));
+        Assert.Equal("The station answered 404 (NotFound). Please check the address.", stations[1].GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    public void A_report_that_cannot_be_written_is_refused_before_any_station_plays(string where)
+    {
+        var blocker = Path.Combine(folder, "taken");
+        File.WriteAllText(blocker, "a file");
+        var report = where == "a folder" ? folder : Path.Combine(blocker, "report.txt");
+        var list = Path.Combine(folder, "list.txt");
+        File.WriteAllLines(list, ["One;http://127.0.0.1:1/;Stream;MP3"]);
+
+        var (exit, lines, errors) = Invoke("test-all", list, "--report", report);
+
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
+        Assert.Empty(lines);
+        Assert.StartsWith("test-all: cannot write the report '" + report + "': ", Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
 }
