@@ -79,6 +79,73 @@ public sealed class InterruptTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.wav"));
     }
 
+    [Fact]
+    public void Ctrl_c_while_connecting_says_it_was_interrupted()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return; // SIGINT is sent with kill(1)
+        }
+
+        using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
+        using var process = Start("play", server.Url);
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        WaitForConnection(server, process);
+
+        Interrupt(process);
+
+        Assert.True(process.WaitForExit(Limit), "play did not stop after Ctrl+C");
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
+        Assert.Contains("play: Interrupted while connecting to \"" + server.Url + "\"; nothing was played.", error.Result, StringComparison.Ordinal);
+        Assert.DoesNotContain("no audio arrived", error.Result, StringComparison.Ordinal);
+        Assert.StartsWith("Station: ", output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Ctrl_c_stops_test_all_and_writes_the_report_of_what_it_tried()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return; // SIGINT is sent with kill(1)
+        }
+
+        using var refusing = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], ErrorStatus = 404 });
+        using var silent = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
+        var list = Path.Combine(folder, "list.txt");
+        File.WriteAllLines(list, ["Refusing;" + refusing.Url + ";Stream;MP3", "Silent;" + silent.Url + ";Stream;MP3", "Never tried;" + silent.Url + "?third;Stream;MP3"]);
+        var report = Path.Combine(folder, "report.txt");
+        using var process = Start("test-all", list, "--report", report);
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        WaitForConnection(silent, process);
+
+        Interrupt(process);
+
+        Assert.True(process.WaitForExit(Limit), "test-all did not stop after Ctrl+C");
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
+        Assert.Contains("test-all: interrupted after trying 2 of 3 stations (1 failed).", error.Result, StringComparison.Ordinal);
+        var written = File.ReadAllLines(report);
+        Assert.Contains(written, l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains("Refusing", StringComparison.Ordinal));
+        Assert.Equal("Interrupted: 2 of 3 stations were tried; the others were not.", written[^1]);
+    }
+
+    private static void WaitForConnection(StationServer server, Process process)
+    {
+        var clock = Stopwatch.StartNew();
+        while (server.ConnectionsAccepted == 0)
+        {
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no connection came within the limit");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static void Interrupt(Process process)
+    {
+        using var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(5000);
+    }
+
     private static Process Start(params string[] arguments)
     {
         var info = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
