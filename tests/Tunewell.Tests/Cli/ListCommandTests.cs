@@ -96,9 +96,7 @@ public sealed class ListCommandTests : IDisposable
         var (exit, lines, _) = Invoke("list", server.BaseUrl + "list.pls", "--json");
 
         Assert.Equal(ExitCode.OK, exit);
-        using var document = System.Text.Json.JsonDocument.Parse(string.Join("\n", lines));
-        var root = document.RootElement;
-        Assert.Equal(["source", "stations", "exitCode", "error"], root.EnumerateObject().Select(p => p.Name));
+        var root = Report(lines);
         var first = root.GetProperty("stations")[0];
         Assert.Equal(["name", "url", "station", "genres", "format", "bitrate", "rating", "description"], first.EnumerateObject().Select(p => p.Name));
         Assert.Equal(("One", "http://radio.test/one?sid=1", "MP3", 128), (first.GetProperty("name").GetString(), first.GetProperty("url").GetString(),
@@ -112,9 +110,7 @@ public sealed class ListCommandTests : IDisposable
         var (exit, lines, error) = Invoke("list", server.BaseUrl + "nothing.pls", "--json");
 
         Assert.Equal(ExitCode.UNREACHABLE, exit);
-        using var document = System.Text.Json.JsonDocument.Parse(string.Join("\n", lines));
-        var root = document.RootElement;
-        Assert.Equal(["source", "stations", "exitCode", "error"], root.EnumerateObject().Select(p => p.Name));
+        var root = Report(lines);
         Assert.Equal(0, root.GetProperty("stations").GetArrayLength());
         Assert.Equal(ExitCode.UNREACHABLE, root.GetProperty("exitCode").GetInt32());
         Assert.Equal(Verdict(error), "list: " + root.GetProperty("error").GetString());
@@ -157,5 +153,14 @@ public sealed class ListCommandTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The document "list --json" printed, checked for its stable top-level shape.</summary>
+    private static System.Text.Json.JsonElement Report(List<string> lines)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(string.Join("\n", lines));
+        var root = document.RootElement.Clone();
+        Assert.Equal(["source", "stations", "exitCode", "error"], root.EnumerateObject().Select(p => p.Name));
+        return root;
     }
 }

@@ -10,15 +10,12 @@ public sealed class TestAllCommandTests : CliWorld
     [Fact]
     public void AStationThatFailsIsCountedAndWrittenToTheReport()
     {
-        using var playing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")] });
-        using var refusing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], ErrorStatus = 404 });
-        var list = Path.Combine(folder, "list.txt");
-        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + refusing.Url + ";Stream;MP3"]);
-        var report = Path.Combine(folder, "report.txt");
+        var (playing, refusing, list, report) = PlayingAndRefusing();
+        using var servers = new CompositeDisposable(playing, refusing);
 
         var (exit, lines, errors) = Invoke("test-all", list, "--report", report);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.FAILED, exit);
         Assert.Equal("+++ Verification of 2 stations started +++", lines[0]);
         Assert.StartsWith("Verifying station 1:  RadioStation {Name='Playing'", lines[1], StringComparison.Ordinal);
         Assert.Contains("+++ Verification ended: 1/2 +++", lines);
@@ -66,11 +63,8 @@ public sealed class TestAllCommandTests : CliWorld
     [Fact]
     public void Json_gives_each_station_tried_with_its_outcome()
     {
-        using var playing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")] });
-        using var refusing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], ErrorStatus = 404 });
-        var list = Path.Combine(folder, "list.txt");
-        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + refusing.Url + ";Stream;MP3"]);
-        var report = Path.Combine(folder, "report.txt");
+        var (playing, refusing, list, report) = PlayingAndRefusing();
+        using var servers = new CompositeDisposable(playing, refusing);
 
         var (exit, lines, _) = Invoke("test-all", list, "--report", report, "--json");
 
@@ -104,5 +98,26 @@ public sealed class TestAllCommandTests : CliWorld
         Assert.Equal(ExitCode.CANNOT_WRITE, exit);
         Assert.Empty(lines);
         Assert.StartsWith("test-all: cannot write the report '" + report + "': ", Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    /// <summary>A list of two stations, one that plays and one that answers 404, and where its report goes.</summary>
+    private (StationServer Playing, StationServer Refusing, string List, string Report) PlayingAndRefusing()
+    {
+        var playing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")] });
+        var refusing = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")], ErrorStatus = 404 });
+        var list = Path.Combine(folder, "list.txt");
+        File.WriteAllLines(list, ["Playing;" + playing.Url + ";Stream;MP3", "Refusing;" + refusing.Url + ";Stream;MP3"]);
+        return (playing, refusing, list, Path.Combine(folder, "report.txt"));
+    }
+
+    private sealed class CompositeDisposable(params IDisposable[] parts) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var part in parts)
+            {
+                part.Dispose();
+            }
+        }
     }
 }
