@@ -69,7 +69,7 @@ public static class ListCommand
                 return null;
             }
 
-            var provider = Read(address, format, error);
+            var provider = Read(address, copy != null ? "standard input" : address, format, error);
             (exit, failure) = Judge(address, source, provider.isReady, provider.Stations.Count, provider.Problems, LocalBytes(address));
             if (failure == null)
             {
@@ -89,7 +89,7 @@ public static class ListCommand
         }
     }
 
-    private static RadioProviderURL Read(string address, string? format, TextWriter error)
+    private static RadioProviderURL Read(string address, string shown, string? format, TextWriter error)
     {
         var provider = new GameObject("tunewell list").AddComponent<RadioProviderURL>();
         provider.LoadOnStart = false;
@@ -101,7 +101,7 @@ public static class ListCommand
         var clock = Stopwatch.StartNew();
         HeadlessEngine.RunUntil(() =>
         {
-            progress.Show("Loading " + address + " ... " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
+            progress.Show("Loading " + shown + " ... " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
             return provider.isReady || clock.Elapsed.TotalSeconds > LOAD_TIMEOUT_SECONDS || QuitSignal.isRequested;
         });
         progress.Clear();
@@ -117,18 +117,19 @@ public static class ListCommand
     internal static (int Exit, string? Failure) Judge(string address, string source, bool ready, int stations,
         IReadOnlyList<StationSourceProblem> problems, byte[]? bytes)
     {
+        var shown = source == STANDARD_INPUT ? "standard input" : "'" + address + "'";
         if (!ready)
         {
             return QuitSignal.isRequested
-                ? (ExitCode.INTERRUPTED, "interrupted before '" + address + "' was loaded.")
-                : (ExitCode.UNREACHABLE, "gave up on '" + address + "' after " + LOAD_TIMEOUT_SECONDS + " s.");
+                ? (ExitCode.INTERRUPTED, "interrupted before " + shown + " was loaded.")
+                : (ExitCode.UNREACHABLE, "gave up on " + shown + " after " + LOAD_TIMEOUT_SECONDS + " s.");
         }
 
         var failure = problems.FirstOrDefault(p => p.List == address && p.Problem.Kind == StationListProblemKind.LoadFailed);
         if (failure != default)
         {
             var local = address.StartsWith(BaseConstants.PREFIX_FILE, StringComparison.OrdinalIgnoreCase);
-            return (local ? ExitCode.USAGE : ExitCode.UNREACHABLE, "could not load '" + address + "': " + SafeText.Clean(failure.Problem.Content));
+            return (local ? ExitCode.USAGE : ExitCode.UNREACHABLE, "could not load " + shown + ": " + SafeText.Clean(failure.Problem.Content));
         }
 
         if (stations > 0)
@@ -138,14 +139,13 @@ public static class ListCommand
 
         if (bytes != null && ListContent.NotAList(bytes) is { } what)
         {
-            var name = source == STANDARD_INPUT ? "standard input" : "'" + source + "'";
-            return (ExitCode.NOT_AUDIO, name + " is " + what + ", not a station list.");
+            return (ExitCode.NOT_AUDIO, (source == STANDARD_INPUT ? shown : "'" + source + "'") + " is " + what + ", not a station list.");
         }
 
         // A list in another format, or nested lists that all failed: say so, do not print "0 stations".
         var first = problems.FirstOrDefault();
         var where = first.List == address ? string.Empty : "in '" + first.List + "': ";
-        return (ExitCode.NOT_AUDIO, "no station could be read from '" + address + "'" + (first == default ? "" : ": " + SafeText.Clean(where + first.Problem)) +
+        return (ExitCode.NOT_AUDIO, "no station could be read from " + shown + (first == default ? "" : ": " + SafeText.Clean(where + first.Problem)) +
                                     ". " + CHECK_HINT);
     }
 

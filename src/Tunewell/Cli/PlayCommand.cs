@@ -28,7 +28,7 @@ public static class PlayCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http://, https://, or another form for the plain reader)" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://; a .pls/.m3u link is followed)" };
         var format = new Option<string?>("--format")
         {
             Description = "Audio format the station is listed with (default: taken from the stream)",
@@ -90,6 +90,11 @@ public static class PlayCommand
         {
             audioStarted = true;
             print("OnAudioStart");
+            if (AudioSystem.device != null && AudioSystem.output is NullAudioOutput)
+            {
+                // Said once audio plays, not before: a station that fails has nothing to be heard anyway.
+                error.WriteLine("play: no sound device could be opened, so the station plays silently (--wav still records it).");
+            }
         };
         player.OnNextRecordChange += (s, r, d) =>
             print("OnNextRecordChange " + Song(r) + " in " + d.ToString("0.0", CultureInfo.InvariantCulture) + " s");
