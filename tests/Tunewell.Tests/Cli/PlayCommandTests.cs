@@ -192,6 +192,27 @@ public sealed class PlayCommandTests : CliWorld
         Assert.Equal(0, server.ConnectionsAccepted);
     }
 
+    [Fact]
+    public void Without_a_sound_device_play_says_once_when_audio_starts_that_it_plays_silently()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")] });
+        AudioSystem.RegisterDevice(new NoSoundCard());
+
+        var (exit, _, errors) = Invoke("play", server.Url, "--seconds", "1");
+
+        Assert.Equal(ExitCode.OK, exit);
+        Assert.Single(errors.Split(Environment.NewLine), l => l == "play: no sound device could be opened, so the station plays silently (--wav still records it).");
+    }
+
+    private sealed class NoSoundCard : IAudioDevice
+    {
+        public bool TryOpen(int sampleRate, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IAudioOutput? output)
+        {
+            output = null;
+            return false;
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
