@@ -35,7 +35,7 @@ public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
 
         foreach (var library in Libraries)
         {
-            Assert.True(File.Exists(Path.Combine(feed, library + "." + version + ".nupkg")), library + " was not packed");
+            AssertComplete(Path.Combine(feed, library + "." + version + ".nupkg"), library);
             Assert.True(File.Exists(Path.Combine(feed, library + "." + version + ".snupkg")), library + " has no symbol package");
         }
 
@@ -104,6 +104,22 @@ public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
             return player.PlayTime >= 2 ? 0 : 1;
             """);
         return folder;
+    }
+
+    /// <summary>What a user sees of a library package: its readme, its licence, a real description, the documentation beside the assembly.</summary>
+    private static void AssertComplete(string package, string library)
+    {
+        using var zip = System.IO.Compression.ZipFile.OpenRead(package);
+        var entries = zip.Entries.Select(e => e.FullName).ToList();
+        Assert.Contains("README.md", entries);
+        Assert.Contains("lib/net10.0/" + library + ".dll", entries);
+        Assert.Contains("lib/net10.0/" + library + ".xml", entries);
+        using var nuspec = new StreamReader(zip.GetEntry(library + ".nuspec")!.Open());
+        var text = nuspec.ReadToEnd();
+        Assert.Contains("<license type=\"expression\">MIT</license>", text, StringComparison.Ordinal);
+        Assert.Contains("<readme>README.md</readme>", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Package Description", text, StringComparison.Ordinal);
+        Assert.Contains("<tags>", text, StringComparison.Ordinal);
     }
 
     private static void AssertBuiltFromPackages(string consumer)
