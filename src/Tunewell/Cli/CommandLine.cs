@@ -9,12 +9,8 @@ namespace Tunewell.Cli;
 /// </summary>
 public static class CommandLine
 {
-    /// <summary>Shows the engine's log on the error stream during a verb, which otherwise prints only its events, results and verdict.</summary>
-    private static readonly Option<bool> Verbose = new("--verbose")
-    {
-        Description = "Also print the engine's log lines (warnings, errors) on the error stream",
-        Recursive = true,
-    };
+    // Shows the engine's log on the error stream during a verb, which otherwise prints only its events, results and verdict.
+    private const string VERBOSE = "--verbose";
 
     public static RootCommand Create()
     {
@@ -24,9 +20,10 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run the --scene without a window, printing its log" };
         var seconds = SecondsOption.Create("Seconds a --headless scene runs (default 5)");
         var wav = new Option<string?>("--wav") { Description = "Also write what the speaker gets to this WAV file" };
+        var verbose = new Option<bool>(VERBOSE) { Description = "Also print the engine's log lines (warnings, errors) on the error stream", Recursive = true };
         var root = new RootCommand("Tunewell: internet radio for games and apps. Without a verb the demo window opens.\n\n" + SceneCatalog.Describe())
         {
-            scene, screenshot, after, wav, headless, seconds, Verbose,
+            scene, screenshot, after, wav, headless, seconds, verbose,
         };
         root.SetAction(result => result.GetValue(headless)
             ? HeadlessScene.Run(result.GetValue(scene), (float?)result.GetValue(seconds), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error)
@@ -64,7 +61,7 @@ public static class CommandLine
         }
 
         var consoleWas = Log.ConsoleEnabled;
-        if (command is not RootCommand && !parsed.GetValue(Verbose))
+        if (command is not RootCommand && !parsed.GetValue<bool>(VERBOSE))
         {
             Log.ConsoleEnabled = false;
         }

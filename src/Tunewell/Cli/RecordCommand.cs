@@ -125,7 +125,7 @@ public static class RecordCommand
         if (exit != ExitCode.OK)
         {
             return Verdict.Fail(error, "record", exit, "Could not record \"" + (string.IsNullOrWhiteSpace(player.Station.Name) ? url : player.Station.Name) + "\": " +
-                                                       (player.ErrorReason ?? "the station ended the stream."));
+                                                       (player.ErrorReason ?? (audioStarted ? "the station ended the stream." : "no audio arrived in time; try again later or choose another station.")));
         }
 
         return saved > 0 ? ExitCode.OK : Verdict.Fail(error, "record", ExitCode.FAILED, "no file was written.");
