@@ -15,7 +15,10 @@ public static class Program
     public static int Main(string[] args)
     {
         QuitSignal.Install();
-        var exit = Cli.CommandLine.Create().Parse(args).Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
+
+        // The engine's library writes no log anywhere unasked; this application shows it on the console.
+        Log.ConsoleEnabled = true;
+        var exit = Cli.CommandLine.Run(args, new InvocationConfiguration { ProcessTerminationTimeout = null });
         Runtime.Shutdown();
         return exit;
     }

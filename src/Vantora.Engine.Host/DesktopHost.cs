@@ -35,17 +35,16 @@ public static class DesktopHost
 
     /// <summary>
     /// Opens the window, calls <paramref name="start"/> (load the first scene there), then runs
-    /// frames until the window closes or the application quits. Returns false, having printed why,
-    /// when no window could be opened.
+    /// frames until the window closes or the application quits. Returns false, with why in
+    /// <paramref name="problem"/> (for the application to show), when no window could be opened.
     /// </summary>
-    public static bool Run(HostOptions options, Action start)
+    public static bool Run(HostOptions options, Action start, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(start);
-        using var window = DesktopWindow.Open(options, out var problem);
+        using var window = DesktopWindow.Open(options, out problem);
         if (window == null)
         {
-            Console.Error.WriteLine(problem);
             return false;
         }
 

@@ -7,8 +7,8 @@ namespace Tunewell.Cli;
 
 /// <summary>
 /// The "convert" verb: reads a station list as "list" does and writes its stations as a text
-/// list, M3U, PLS or XSPF file, chosen by the output file's extension. Exit code 1 for an
-/// unknown extension, a list that cannot be read or a file that cannot be written.
+/// list, M3U, PLS or XSPF file, chosen by the output file's extension. It never writes over the
+/// list it reads. A failure ends with one sentence and its <see cref="ExitCode"/>.
 /// </summary>
 public static class ConvertCommand
 {
@@ -20,7 +20,7 @@ public static class ConvertCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var input = new Argument<string>("in") { Description = "A station list: a file path, or a file://, http:// or https:// address" };
+        var input = new Argument<string>("in") { Description = "A station list: a file path, a file://, http:// or https:// address, or - for standard input" };
         var output = new Argument<string>("out") { Description = "The file to write: .txt (text list), .m3u, .pls or .xspf" };
         var command = new Command("convert", "Write the stations of a station list in another format") { input, output };
         command.SetAction(result => Run(
@@ -36,14 +36,18 @@ public static class ConvertCommand
         var extension = Path.GetExtension(file).ToLowerInvariant();
         if (!Extensions.Contains(extension))
         {
-            error.WriteLine("convert: unknown output format '" + Path.GetExtension(file) + "': use " + string.Join(", ", Extensions));
-            return 1;
+            return Verdict.Fail(error, "convert", ExitCode.USAGE, "unknown output format '" + Path.GetExtension(file) + "': use " + string.Join(", ", Extensions));
         }
 
-        var provider = ListCommand.Load("convert", input, null, error);
+        if (IsSameFile(input, file))
+        {
+            return Verdict.Fail(error, "convert", ExitCode.USAGE, "'" + file + "' is the list being read; write the converted list to another file");
+        }
+
+        var provider = ListCommand.Load("convert", input, null, error, out var exit, out _);
         if (provider == null)
         {
-            return 1;
+            return exit;
         }
 
         var stations = provider.Stations;
@@ -61,15 +65,28 @@ public static class ConvertCommand
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            error.WriteLine(ex.Message);
-            error.WriteLine("convert: could not write '" + file + "'");
-            return 1;
+            return Verdict.Fail(error, "convert", ExitCode.CANNOT_WRITE, "cannot write '" + file + "': " + ex.Message);
         }
 
         var written = extension is ".m3u" or ".pls" ? stations.Count(ListWriting.HasAddress) : stations.Count;
         var leftOut = stations.Count - written;
         output.WriteLine("Wrote " + written + (written == 1 ? " station" : " stations") + " to " + file
             + (leftOut == 0 ? string.Empty : " (" + leftOut + " without an address left out: a playlist entry needs one)"));
-        return 0;
+        return ExitCode.OK;
+    }
+
+    /// <summary>Whether the list read (a path or a file:// address) is the file to write, links followed.</summary>
+    private static bool IsSameFile(string input, string output)
+    {
+        var inputPath = input.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(input, UriKind.Absolute, out var uri)
+            ? uri.LocalPath
+            : input;
+        return File.Exists(inputPath) && File.Exists(output) && RealPath(inputPath) == RealPath(output);
+    }
+
+    private static string RealPath(string path)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 }

@@ -16,7 +16,7 @@ public static class HeadlessScene
 {
     public const float DEFAULT_SECONDS = 5f;
 
-    /// <summary>Exit code 0 when the scene ran; 1 with a message for an unknown scene or one that needs a window.</summary>
+    /// <summary>Exit code 0 when the scene ran; <see cref="ExitCode.USAGE"/> with a message for an unknown scene or one that needs a window.</summary>
     public static int Run(string? sceneName, float? seconds, TextWriter output, TextWriter error)
     {
         DemoHost.RegisterScenes();
@@ -24,7 +24,7 @@ public static class HeadlessScene
         {
             error.WriteLine("--headless runs one scene: name it with --scene NAME. These run headless:");
             error.WriteLine(string.Join(Environment.NewLine, SceneCatalog.all.Where(e => e.runsHeadless).Select(e => "  " + e.name)));
-            return 1;
+            return ExitCode.USAGE;
         }
 
         var entry = SceneCatalog.Find(sceneName);
@@ -32,20 +32,20 @@ public static class HeadlessScene
         {
             error.WriteLine("There is no scene '" + sceneName + "'. Run one of these with --scene NAME:");
             error.WriteLine(SceneCatalog.Describe());
-            return 1;
+            return ExitCode.USAGE;
         }
 
         if (!entry.runsHeadless)
         {
             error.WriteLine("The scene '" + sceneName + "' needs a window: run it without --headless.");
-            return 1;
+            return ExitCode.USAGE;
         }
 
         var duration = seconds ?? DEFAULT_SECONDS;
         if (!(duration > 0f))
         {
             error.WriteLine("--seconds must be above 0 (got " + duration.ToString(CultureInfo.InvariantCulture) + ").");
-            return 1;
+            return ExitCode.USAGE;
         }
 
         var feed = new LogFeed();

@@ -16,9 +16,10 @@ namespace Tunewell.Cli;
 /// <summary>
 /// The "play" verb: plays a stream through a <see cref="RadioPlayer"/> headless and prints each
 /// player event as one line starting with the event's name (not the per-frame updates), then
-/// "Station: " and the station. Exit code 0 when audio played and no error was reported; on 1 the
-/// reason goes to the error stream as one sentence. On a terminal one status line shows the time,
-/// the song and the state while playing.
+/// "Station: " and the station. Exit code 0 when audio played until it was stopped (--seconds or
+/// Ctrl+C); otherwise the reason goes to the error stream as one sentence and the code tells the
+/// failure's kind (<see cref="ExitCode"/>). On a terminal one status line shows the time, the song
+/// and the state while playing.
 /// </summary>
 public static class PlayCommand
 {
@@ -28,12 +29,12 @@ public static class PlayCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http://, https://, or another form for the plain reader)" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://; a .pls/.m3u link is followed)" };
         var format = new Option<string?>("--format")
         {
             Description = "Audio format the station is listed with (default: taken from the stream)",
         }.AcceptOnlyFromAmong("mp3", "ogg");
-        var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to play, then stop (default: until the stream ends or Ctrl+C)" };
+        var seconds = SecondsOption.Create("Seconds of audio to play, then stop (default: until the stream ends or Ctrl+C)");
         var wav = new Option<string?>("--wav") { Description = "Write what the speaker receives into this WAV file" };
         var legacy = new Option<bool>("--legacy") { Description = "Plain download without song titles" };
         var command = new Command("play", "Play a radio stream and print the player's events") { url, format, seconds, wav, legacy };
@@ -52,6 +53,13 @@ public static class PlayCommand
     private static int Run(string url, AudioFormat format, double? seconds, string? wavPath, bool legacy,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
+        if (!url.Contains("://", StringComparison.Ordinal))
+        {
+            return Verdict.Fail(error, "play", ExitCode.USAGE, File.Exists(url)
+                ? "'" + url + "' is a file on this machine; serve it as a station with 'tunewell serve " + url + "' and play the address it prints"
+                : "'" + url + "' is not a stream address; give one that starts with http:// or https://");
+        }
+
         var station = new RadioStation { Url = url, Format = format };
         var gameObject = new GameObject("tunewell play");
         gameObject.AddComponent<AudioSource>();
@@ -63,6 +71,7 @@ public static class PlayCommand
         var audioStarted = false;
         var failed = false;
         var ended = false;
+        var stopRequested = false;
         var progress = new ProgressLine(error);
         void print(string line)
         {
@@ -82,6 +91,11 @@ public static class PlayCommand
         {
             audioStarted = true;
             print("OnAudioStart");
+            if (AudioSystem.device != null && AudioSystem.output is NullAudioOutput)
+            {
+                // Said once audio plays, not before: a station that fails has nothing to be heard anyway.
+                error.WriteLine("play: no sound device could be opened, so the station plays silently (--wav still records it).");
+            }
         };
         player.OnNextRecordChange += (s, r, d) =>
             print("OnNextRecordChange " + Song(r) + " in " + d.ToString("0.0", CultureInfo.InvariantCulture) + " s");
@@ -99,24 +113,24 @@ public static class PlayCommand
         };
 
         HeadlessEngine.StartAudio();
-        WavTap? tap;
+        WavTap? tap = null;
         try
         {
-            tap = wavPath == null ? null : AudioSystem.AttachTap(wavPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            GameObject.Destroy(gameObject);
-            error.WriteLine("play: cannot write '" + wavPath + "': " + e.Message + " Choose another file for --wav.");
-            return 1;
-        }
+            if (wavPath != null)
+            {
+                try
+                {
+                    tap = AudioSystem.AttachTap(wavPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Verdict.Fail(error, "play", ExitCode.CANNOT_WRITE, "cannot write the WAV file '" + wavPath + "': " + e.Message + " Choose another file for --wav");
+                }
+            }
 
-        try
-        {
             player.Play();
             if (playbackStarted)
             {
-                var stopRequested = false;
                 var clock = Stopwatch.StartNew();
                 HeadlessEngine.RunUntil(() =>
                 {
@@ -154,24 +168,58 @@ public static class PlayCommand
             GameObject.Destroy(gameObject);
         }
 
-        var exit = audioStarted && !failed && tap?.failure == null ? 0 : 1;
+        // A WAV file that stopped early is the failure to report, even when the station played on.
+        var exit = tap?.failure != null ? ExitCode.CANNOT_WRITE
+            : Outcome(audioStarted, failed, stopRequested, cancel.IsCancellationRequested, player.ErrorKind);
         if (tap?.failure is { } tapFailure)
         {
-            error.WriteLine("play: " + tapFailure);
+            Verdict.Fail(error, "play", exit, tapFailure);
         }
-        else if (exit == 1)
+        else if (exit != ExitCode.OK)
         {
-            error.WriteLine("play: " + SafeText.Clean(AddressMask.Mask(Reason(station, url, player.ErrorReason, seconds))));
+            Verdict.Fail(error, "play", exit, Reason(station, url, exit, player.ErrorReason, seconds));
         }
 
         print("Station: " + station);
         return exit;
     }
 
+    /// <summary>The exit code of a run: what happened to the audio, and the kind of the player's failure.</summary>
+    internal static int Outcome(bool audioStarted, bool failed, bool stopRequested, bool interrupted, PlayerFailure kind)
+    {
+        if (audioStarted && !failed && stopRequested)
+        {
+            return ExitCode.OK;
+        }
+
+        if (!audioStarted && interrupted)
+        {
+            return ExitCode.INTERRUPTED;
+        }
+
+        if (audioStarted || !failed)
+        {
+            return ExitCode.STREAM_ENDED;
+        }
+
+        return kind switch
+        {
+            PlayerFailure.Refused => ExitCode.USAGE,
+            PlayerFailure.Unreachable => ExitCode.UNREACHABLE,
+            PlayerFailure.NotAudio => ExitCode.NOT_AUDIO,
+            _ => ExitCode.STREAM_ENDED,
+        };
+    }
+
     /// <summary>Why a run failed, as one sentence that names the station.</summary>
-    private static string Reason(RadioStation station, string url, string? reason, double? seconds)
+    private static string Reason(RadioStation station, string url, int exit, string? reason, double? seconds)
     {
         var name = string.IsNullOrWhiteSpace(station.Name) ? url : station.Name;
+        if (exit == ExitCode.INTERRUPTED)
+        {
+            return "Interrupted while connecting to \"" + name + "\"; nothing was played.";
+        }
+
         return "Could not play \"" + name + "\": " + (string.IsNullOrWhiteSpace(reason)
             ? "no audio arrived within " + ((seconds ?? 0) + START_GRACE_SECONDS) + " s. Please try again later or choose another station."
             : reason);

@@ -1,11 +1,12 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
+using Vantora.Engine.Platform;
 using Vantora.Radio;
 using Vantora.Radio.Model;
-
-using Vantora.Engine.Platform;
+using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Icy;
 using static Tunewell.Cli.HeadlessEngine;
 
@@ -13,12 +14,20 @@ namespace Tunewell.Cli;
 
 /// <summary>
 /// The "probe" verb: connects to a stream as a player would, prints the status line and the
-/// response headers, then the first song titles that the stream announces. Exit code 0 when
-/// the server answered with success and sent audio; 1 when it did not answer, answered with an
-/// error, or sent no audio in time.
+/// response headers, then the first song titles that the stream announces (with --json, one
+/// <see cref="ProbeReport"/> instead). Exit code 0 when the server answered with success and its
+/// first bytes are audio the player decodes; otherwise the <see cref="ExitCode"/> of the failure,
+/// said in one sentence on the error stream: no answer or an error status, a web page or bytes
+/// that are not MP3 or Ogg, a stream that ended or stalled before its audio.
 /// </summary>
 public static class ProbeCommand
 {
+    /// <summary>Seconds to wait for the titles when --seconds is not given.</summary>
+    public const double DEFAULT_SECONDS = 15;
+
+    // Enough for the format check to see several frames of any bitrate after a tag or a mid-frame start.
+    private const int HEAD_BYTES = 16 * 1024;
+
     /// <summary>Builds the command; its action reads the stream on the caller's thread.</summary>
     public static Command Create()
     {
@@ -28,135 +37,211 @@ public static class ProbeCommand
             Description = "How many different song titles to wait for",
             DefaultValueFactory = _ => 2,
         };
-        var seconds = new Option<double>("--seconds")
-        {
-            Description = "Longest time to wait for them",
-            DefaultValueFactory = _ => 15,
-        };
-        var command = new Command("probe", "Show a stream's response headers and its first song titles") { url, titles, seconds };
+        var seconds = SecondsOption.Create("Longest time to wait for them (default " + DEFAULT_SECONDS + ")");
+        var json = new Option<bool>("--json") { Description = "Print one JSON document instead of the lines" };
+        var command = new Command("probe", "Show a stream's response headers and its first song titles") { url, titles, seconds, json };
         command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
             result.GetValue(titles),
-            result.GetValue(seconds),
+            result.GetValue(seconds) ?? DEFAULT_SECONDS,
+            result.GetValue(json),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error,
             stop))));
         return command;
     }
 
-    private static int Run(string url, int titleCount, double seconds, TextWriter output, TextWriter error, CancellationToken cancel)
+    private static int Run(string url, int titleCount, double seconds, bool json, TextWriter output, TextWriter error, CancellationToken cancel)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        deadline.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, seconds)));
-        var progress = new ProgressLine(error);
-        var answered = false;
-        var titles = new TitleCollector();
-        CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
-        try
+        var probe = new Probe(url, json ? TextWriter.Null : output, new ProgressLine(error));
+        var (exit, failure) = probe.Run(titleCount, seconds, cancel);
+        if (failure != null)
         {
-            progress.Show("Connecting to " + url);
-            using var client = IcyRequest.CreateClient();
-            using var request = IcyRequest.Create(client, url.Trim());
-            using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
-            answered = true;
-            progress.Clear();
-            output.WriteLine(SafeText.Clean("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase));
-            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
-            {
-                output.WriteLine(SafeText.Clean(name + ": " + string.Join(", ", values)));
-            }
-
-            if (!response.IsSuccessStatusCode)
-            {
-                error.WriteLine("probe: the server answered " + (int)response.StatusCode + " " + response.ReasonPhrase + ". Check the address.");
-                return 1;
-            }
-
-            var metaInterval = IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT));
-            if (metaInterval < 1)
-            {
-                output.WriteLine("No song titles: the server sends no metadata interval.");
-            }
-
-            using var body = response.Content.ReadAsStream(deadline.Token);
-            using var closeOnDeadline = deadline.Token.Register(body.Dispose);
-            ReadTitles(body, metaInterval, metaInterval < 1 ? 0 : titleCount, titles, output, progress);
-            return titles.AudioBytes > 0 ? 0 : noAudio(error, "the server closed the stream without sending audio");
+            Verdict.Fail(error, "probe", exit, failure);
         }
-        catch (Exception ex) when (deadline.IsCancellationRequested && !cancel.IsCancellationRequested && ex is OperationCanceledException or IOException or ObjectDisposedException)
+
+        if (json)
         {
-            progress.Clear();
-            if (!answered)
-            {
-                error.WriteLine("probe: the server did not answer within " + seconds + " s. Check the address or try again later.");
-                return 1;
-            }
-
-            if (titles.AudioBytes == 0)
-            {
-                return noAudio(error, "the server sent no audio within " + seconds + " s");
-            }
-
-            error.WriteLine("probe: no more titles within " + seconds + " s.");
-            return 0;
+            JsonOutput.Write(output, probe.Report(exit, Verdict.Sentence(failure)));
         }
-        catch (Exception ex)
-        {
-            progress.Clear();
-            error.WriteLine("probe: " + SafeText.Clean(AddressMask.Mask(ex.Message)) + ". Check the address or try again later.");
-            return 1;
-        }
+
+        return exit;
     }
 
-    private static int noAudio(TextWriter error, string what)
+    /// <summary>One probe of one address: what it learned, printed as it arrives.</summary>
+    private sealed class Probe(string url, TextWriter lines, ProgressLine progress)
     {
-        error.WriteLine("probe: " + what + ". It may be down or not a radio stream; try again later or check the address.");
-        return 1;
-    }
+        private readonly Dictionary<string, string> headers = [];
+        private readonly TitleCollector titles = new(HEAD_BYTES);
+        private int? status;
+        private string? reasonPhrase;
+        private string? contentType;
+        private int? metaInterval;
+        private string? format;
 
-    /// <summary>Reads until <paramref name="titleCount"/> titles and some audio have arrived, or the body ends.</summary>
-    private static void ReadTitles(Stream body, int metaInterval, int titleCount, TitleCollector titles, TextWriter output, ProgressLine progress)
-    {
-        var demultiplexer = new IcyMetadataDemultiplexer(metaInterval);
-        var buffer = new byte[16 * 1024];
-        var clock = Stopwatch.StartNew();
-        while (titles.Count < titleCount || titles.AudioBytes == 0)
+        public ProbeReport Report(int exit, string? failure) =>
+            new(url, status, reasonPhrase, headers, contentType, metaInterval, format, titles.AudioBytes, titles.All, exit, failure);
+
+        /// <summary>The exit code and, for a failure, the sentence that says it.</summary>
+        public (int Exit, string? Failure) Run(int titleCount, double seconds, CancellationToken cancel)
         {
-            var n = body.Read(buffer, 0, buffer.Length);
-            if (n <= 0)
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
+            var within = seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
+            try
             {
-                output.WriteLine("The server closed the stream.");
-                return;
-            }
+                progress.Show("Connecting to " + url);
+                using var client = IcyRequest.CreateClient();
+                using var request = IcyRequest.Create(client, url.Trim());
+                using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                progress.Clear();
+                Answered(response);
+                if (!response.IsSuccessStatusCode)
+                {
+                    return (ExitCode.UNREACHABLE, "the server answered " + status + " " + reasonPhrase + "; check the address.");
+                }
 
-            demultiplexer.Process(buffer, n, titles);
-            foreach (var title in titles.TakeNew())
+                if (contentType != null && contentType.StartsWith("text/html", StringComparison.OrdinalIgnoreCase))
+                {
+                    return (ExitCode.NOT_AUDIO, "the address serves a web page (" + contentType + "), not an audio stream; use the stream's own address.");
+                }
+
+                if (contentType != null && StreamFormat.IsUnsupported(contentType, out var codec))
+                {
+                    return (ExitCode.NOT_AUDIO, "the station sends " + codec + " audio (" + contentType + "), which cannot be played.");
+                }
+
+                using var body = response.Content.ReadAsStream(deadline.Token);
+                using var closeOnDeadline = deadline.Token.Register(body.Dispose);
+                ReadTitles(body, metaInterval != null ? titleCount : 0);
+                return titles.AudioBytes > 0 ? Judge() : (ExitCode.STREAM_ENDED, NoAudio("the server closed the stream without sending audio"));
+            }
+            catch (Exception) when (cancel.IsCancellationRequested)
             {
                 progress.Clear();
-                output.WriteLine("Title: " + SafeText.Clean(title));
+                return (ExitCode.INTERRUPTED, "interrupted " + (status == null ? "while connecting to " + url : "while reading " + url) + ".");
             }
+            catch (Exception ex) when (deadline.IsCancellationRequested && ex is OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                progress.Clear();
+                if (status == null)
+                {
+                    return (ExitCode.UNREACHABLE, "the server did not answer within " + within + ". Check the address or try again later.");
+                }
 
-            progress.Show("Waiting for song titles " + clock.Elapsed.TotalSeconds.ToString("0") + " s");
+                if (titles.AudioBytes == 0)
+                {
+                    return (ExitCode.STREAM_ENDED, NoAudio("the server sent no audio within " + within));
+                }
+
+                lines.WriteLine("No more titles within " + within + ".");
+                return Judge();
+            }
+            catch (Exception ex)
+            {
+                progress.Clear();
+                return (status == null ? ExitCode.UNREACHABLE : ExitCode.STREAM_ENDED, SafeText.Clean(ex.Message) + ". Check the address or try again later.");
+            }
         }
 
-        progress.Clear();
+        private static string NoAudio(string what) => what + ". It may be down or not a radio stream; try again later or check the address.";
+
+        private void Answered(HttpResponseMessage response)
+        {
+            status = (int)response.StatusCode;
+            reasonPhrase = response.ReasonPhrase;
+            contentType = response.Content.Headers.ContentType?.MediaType;
+            lines.WriteLine(SafeText.Clean("HTTP/" + response.Version + " " + status + " " + reasonPhrase));
+            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            {
+                var value = SafeText.Clean(string.Join(", ", values));
+                headers[SafeText.Clean(name)] = value;
+                lines.WriteLine(SafeText.Clean(name) + ": " + value);
+            }
+
+            var interval = IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT));
+            metaInterval = interval > 0 ? interval : null;
+        }
+
+        /// <summary>Whether the first bytes are audio the player decodes, and which format.</summary>
+        private (int Exit, string? Failure) Judge()
+        {
+            var sniffed = StreamFormat.Sniff(titles.Head, out var unsupported);
+            format = sniffed?.ToString();
+            if (sniffed != null)
+            {
+                return (ExitCode.OK, null);
+            }
+
+            return (ExitCode.NOT_AUDIO, unsupported.Length > 0
+                ? "the station sends " + unsupported + " audio, which cannot be played."
+                : "the first " + titles.Head.Length + " bytes the server sent are not MP3 or Ogg audio; check the address.");
+        }
+
+        /// <summary>Reads until the titles asked for and the head of the audio have arrived, or the body ends.</summary>
+        private void ReadTitles(Stream body, int titleCount)
+        {
+            if (metaInterval == null)
+            {
+                lines.WriteLine("No song titles: the server sends no metadata interval.");
+            }
+
+            var demultiplexer = new IcyMetadataDemultiplexer(metaInterval ?? 0);
+            var buffer = new byte[16 * 1024];
+            var clock = Stopwatch.StartNew();
+            while (titles.Count < titleCount || !titles.HeadFull)
+            {
+                var n = body.Read(buffer, 0, buffer.Length);
+                if (n <= 0)
+                {
+                    lines.WriteLine("The server closed the stream.");
+                    return;
+                }
+
+                demultiplexer.Process(buffer, n, titles);
+                foreach (var title in titles.TakeNew())
+                {
+                    progress.Clear();
+                    lines.WriteLine("Title: " + SafeText.Clean(title));
+                }
+
+                progress.Show("Waiting for song titles " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
+            }
+
+            progress.Clear();
+        }
     }
 
-    /// <summary>Keeps the stream titles of the metadata blocks, each one once, in order of arrival.</summary>
-    private sealed class TitleCollector : IIcyStreamSink
+    /// <summary>Keeps the stream titles of the metadata blocks, each one once, in order of arrival, and the first audio bytes.</summary>
+    private sealed class TitleCollector(int headBytes) : IIcyStreamSink
     {
         private readonly List<string> seen = [];
         private readonly List<string> fresh = [];
+        private readonly byte[] head = new byte[headBytes];
+        private int headLength;
 
         public int Count => seen.Count;
 
+        public IReadOnlyList<string> All => seen;
+
         public long AudioBytes { get; private set; }
 
-        public void WriteAudio(byte[] buffer, int offset, int count) => AudioBytes += count;
+        public ReadOnlySpan<byte> Head => head.AsSpan(0, headLength);
+
+        public bool HeadFull => headLength == head.Length;
+
+        public void WriteAudio(byte[] buffer, int offset, int count)
+        {
+            var taken = Math.Min(count, head.Length - headLength);
+            buffer.AsSpan(offset, taken).CopyTo(head.AsSpan(headLength));
+            headLength += taken;
+            AudioBytes += count;
+        }
 
         public void ReadMetadata(ReadOnlySpan<byte> block)
         {
-            var title = new RecordInfo(IcyMetadataText.Decode(block)).StreamTitle;
+            var title = SafeText.Clean(new RecordInfo(IcyMetadataText.Decode(block)).StreamTitle);
             if (!seen.Contains(title))
             {
                 seen.Add(title);

@@ -17,9 +17,9 @@ namespace Tunewell.Cli;
 /// The "record" verb: plays a station (MP3 or Ogg Vorbis, as the stream says) headless through a <see cref="RadioPlayer"/> while a
 /// <see cref="StreamSaver"/> writes one WAV file per song into a folder, named after the station,
 /// the time the song began and the song (a station without song titles gives one file named after
-/// the station and the start time), and prints each file it closes with its duration. Progress and errors go to the error stream. Exit code 0 when audio
-/// played, no error was reported, at least one file was written and no write failed (a full disk
-/// stops the recording; the last line says so and names the file).
+/// the station and the start time), and prints each file it closes with its duration. Progress and the verdict go to the error stream. Exit code 0 when audio
+/// played until it was stopped and at least one file was written; else the <see cref="ExitCode"/> of the failure
+/// (a full disk stops the recording; the last line says so and names the file).
 /// </summary>
 public static class RecordCommand
 {
@@ -28,7 +28,7 @@ public static class RecordCommand
     {
         var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3 or Ogg Vorbis station" };
         var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
-        var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)" };
+        var seconds = SecondsOption.Create("Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)");
         var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };
         command.SetAction((result, cancel) => Task.FromResult(RunUntilQuit(cancel, stop => Run(
             result.GetRequiredValue(url),
@@ -42,16 +42,9 @@ public static class RecordCommand
 
     private static int Run(string url, string folder, double? seconds, TextWriter output, TextWriter error, CancellationToken cancel)
     {
-        if (seconds is <= 0)
-        {
-            error.WriteLine("record: --seconds must be above 0.");
-            return 1;
-        }
-
         if (!TryPrepareFolder(folder, out var outputPath, out var problem))
         {
-            error.WriteLine($"record: cannot write to '{folder}': {problem}");
-            return 1;
+            return Verdict.Fail(error, "record", ExitCode.CANNOT_WRITE, $"cannot write to '{folder}': {problem}");
         }
 
         var radio = new GameObject("tunewell record");
@@ -74,6 +67,7 @@ public static class RecordCommand
         var audioStarted = false;
         var failed = false;
         var ended = false;
+        var stopRequested = false;
         var saved = 0;
         var progress = new ProgressLine(error);
         player.OnPlaybackStart += s => playbackStarted = true;
@@ -84,12 +78,7 @@ public static class RecordCommand
             progress.Clear();
             error.WriteLine(SafeText.Clean("Recording " + s.Name + " into " + outputPath));
         };
-        player.OnErrorInfo += (s, info) =>
-        {
-            failed = true;
-            progress.Clear();
-            error.WriteLine("record: " + SafeText.Clean(info));
-        };
+        player.OnErrorInfo += (s, info) => failed = true;
         player.OnPlaybackEnd += s => ended = true;
         recorder.OnFileClosed += (path, length) =>
         {
@@ -104,7 +93,6 @@ public static class RecordCommand
             player.Play();
             if (playbackStarted)
             {
-                var stopRequested = false;
                 var clock = Stopwatch.StartNew();
                 HeadlessEngine.RunUntil(() =>
                 {
@@ -131,19 +119,23 @@ public static class RecordCommand
 
         if (recorder.failure != null)
         {
-            error.WriteLine("record: recording stopped early, " + saved.ToString(CultureInfo.InvariantCulture) +
-                            (saved == 1 ? " file" : " files") + " written. " + recorder.failure);
-        }
-        else if (audioStarted && saved == 0)
-        {
-            error.WriteLine("record: no file was written.");
-        }
-        else if (!audioStarted && !failed && cancel.IsCancellationRequested)
-        {
-            error.WriteLine("record: stopped before any audio came, so nothing was recorded.");
+            return Verdict.Fail(error, "record", ExitCode.CANNOT_WRITE, "recording stopped early, " + saved.ToString(CultureInfo.InvariantCulture) +
+                                                                        (saved == 1 ? " file" : " files") + " written. " + recorder.failure);
         }
 
-        return audioStarted && !failed && saved > 0 && recorder.failure == null ? 0 : 1;
+        var exit = PlayCommand.Outcome(audioStarted, failed, stopRequested, cancel.IsCancellationRequested, player.ErrorKind);
+        if (exit == ExitCode.INTERRUPTED)
+        {
+            return Verdict.Fail(error, "record", exit, "stopped before any audio came, so nothing was recorded.");
+        }
+
+        if (exit != ExitCode.OK)
+        {
+            return Verdict.Fail(error, "record", exit, "Could not record \"" + (string.IsNullOrWhiteSpace(player.Station.Name) ? url : player.Station.Name) + "\": " +
+                                                       (player.ErrorReason ?? (audioStarted ? "the station ended the stream." : "no audio arrived in time; try again later or choose another station.")));
+        }
+
+        return saved > 0 ? ExitCode.OK : Verdict.Fail(error, "record", ExitCode.FAILED, "no file was written.");
     }
 
     /// <summary>Makes the folder and checks that a file can be written there; the output path ends with "/".</summary>

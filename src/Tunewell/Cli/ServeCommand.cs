@@ -6,7 +6,8 @@ namespace Tunewell.Cli;
 
 /// <summary>
 /// The "serve" verb: plays audio files in a loop as a local internet-radio station on
-/// 127.0.0.1 until Ctrl+C, printing the address and one line per connection.
+/// 127.0.0.1 until Ctrl+C, printing the address and one line per connection. Files it cannot
+/// serve and a port it cannot listen on are usage errors (<see cref="ExitCode.USAGE"/>).
 /// </summary>
 public static class ServeCommand
 {
@@ -55,8 +56,7 @@ public static class ServeCommand
     {
         if (titles.Length > files.Length)
         {
-            error.WriteLine($"serve: {titles.Length} titles given for {files.Length} files.");
-            return 1;
+            return Verdict.Fail(error, "serve", ExitCode.USAGE, $"{titles.Length} titles given for {files.Length} files.");
         }
 
         foreach (var file in files)
@@ -67,8 +67,7 @@ public static class ServeCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error.WriteLine($"serve: cannot read '{file}': {e.Message}");
-                return 1;
+                return Verdict.Fail(error, "serve", ExitCode.USAGE, $"cannot read '{file}': {e.Message}");
             }
         }
 
@@ -79,13 +78,12 @@ public static class ServeCommand
         }
         catch (ArgumentException e)
         {
-            error.WriteLine("serve: " + e.Message.Replace($" (Parameter '{e.ParamName}')", ""));
-            return 1;
+            return Verdict.Fail(error, "serve", ExitCode.USAGE, e.Message.Replace($" (Parameter '{e.ParamName}')", ""));
         }
         catch (SocketException e)
         {
-            error.WriteLine($"serve: cannot listen on 127.0.0.1:{port}: {e.Message}");
-            return 1;
+            // Most often the port is taken: another one (or --port 0) is the user's fix.
+            return Verdict.Fail(error, "serve", ExitCode.USAGE, $"cannot listen on 127.0.0.1:{port}: {e.Message}; choose another --port");
         }
 
         await using (server)

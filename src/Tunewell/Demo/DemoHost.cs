@@ -78,9 +78,10 @@ public static class DemoHost
                     timer.delay = Math.Max(0f, afterSeconds ?? DefaultScreenshotDelay);
                     GameObject.DontDestroyOnLoad(timer.gameObject);
                 }
-            });
+            }, out var windowProblem);
             if (!opened)
             {
+                Console.Error.WriteLine(windowProblem);
                 return 1;
             }
         }

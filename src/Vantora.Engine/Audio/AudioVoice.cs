@@ -113,7 +113,7 @@ internal sealed class AudioVoice
 
     /// <summary>
     /// The block this source renders for the render pool: interleaved stereo of
-    /// <see cref="AudioMixer.BlockFrames"/> frames, valid for the block <see cref="renderedBlock"/> names.
+    /// <see cref="AudioMixer.BlockFrames"/> frames, valid for the block <see cref="TakeRendered"/> confirms.
     /// </summary>
     public float[] pooledBlock { get; } = new float[AudioMixer.BlockFrames * AudioMixer.Channels];
 

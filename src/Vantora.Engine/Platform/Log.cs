@@ -3,15 +3,17 @@ namespace Vantora.Engine.Platform;
 
 /// <summary>
 /// The engine log: three levels, any number of sinks. Safe to call from any thread; sinks are
-/// published as a new array on change so writers never take a lock.
+/// published as a new array on change so writers never take a lock. A library writes nowhere
+/// unasked: the application adds the console (<see cref="ConsoleEnabled"/>), a host its own
+/// logger (<see cref="LoggerLogSink"/>), a test a memory sink.
 /// </summary>
 public static class Log
 {
     private static readonly object SinksLock = new(); // guards changes to sinks
     private static readonly ConsoleLogSink Console = new();
-    private static ILogSink[] sinks = [Console];
+    private static ILogSink[] sinks = [];
 
-    /// <summary>Whether lines also go to standard error (on by default).</summary>
+    /// <summary>Whether lines also go to standard error; off until the application turns it on.</summary>
     public static bool ConsoleEnabled
     {
         get => Volatile.Read(ref sinks).Contains(Console);

@@ -36,6 +36,9 @@ internal sealed class TextLayout
 
     public float height => lines.Count * lineHeight;
 
+    /// <param name="runs">The text in runs of one style each.</param>
+    /// <param name="fontSize">Font size in pixels.</param>
+    /// <param name="lineSpacing">Line height as a multiple of the font size.</param>
     /// <param name="maxWidth">Wrap width; null lets lines run on.</param>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, float fontSize, float lineSpacing, float? maxWidth)
     {

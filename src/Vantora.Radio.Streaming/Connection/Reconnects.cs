@@ -11,7 +11,10 @@ public static class Reconnects
     /// long as it plays. Returns the last failure as a sentence, or null when the body ended.
     /// </summary>
     /// <param name="connection">The reader's connection: an abort ends the loop.</param>
+    /// <param name="attempts">Attempts after a drop before the reader gives up.</param>
     /// <param name="readConnection">Reads one connection to its end, told whether it rejoins; returns its failure or null.</param>
+    /// <param name="mayReconnect">Whether a drop is followed by another attempt (audio plays).</param>
+    /// <param name="received">The bytes received so far, to tell a connection that delivered.</param>
     /// <param name="reconnecting">Called before each new attempt with the attempt (from 0) and the reason of the drop.</param>
     public static string? Follow(ReaderConnection connection, int attempts, Func<bool, string?> readConnection, Func<bool> mayReconnect,
         Func<long> received, Action<int, string?> reconnecting)

@@ -1,3 +1,4 @@
+using Tunewell.Cli;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Xunit;
@@ -76,16 +77,47 @@ public sealed class ConvertCommandTests : IDisposable
     public void An_unknown_extension_a_missing_input_and_an_unwritable_output_fail_with_a_message()
     {
         var (exit, lines, error) = Invoke("convert", input, Path.Combine(folder, "out.json"));
-        Assert.Equal((1, "convert: unknown output format '.json': use .txt, .m3u, .pls, .xspf"), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "convert: unknown output format '.json': use .txt, .m3u, .pls, .xspf."), (exit, Verdict(error)));
         Assert.Empty(lines);
 
         var missing = Path.Combine(folder, "missing.txt");
         (exit, _, error) = Invoke("convert", missing, Path.Combine(folder, "out.m3u"));
-        Assert.Equal((1, "convert: file not found: " + missing), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "convert: file not found: " + missing + "."), (exit, Verdict(error)));
 
         var unwritable = Path.Combine(folder, "no-folder", "out.pls");
         (exit, _, error) = Invoke("convert", input, unwritable);
-        Assert.Equal((1, "convert: could not write '" + unwritable + "'"), (exit, Verdict(error)));
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
+        Assert.StartsWith("convert: cannot write '" + unwritable + "': Could not find a part of the path", Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("convert:", StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.False(File.Exists(unwritable));
+    }
+
+    public static TheoryData<string> SameFile => new()
+    {
+        { "path" },
+        { "file address" },
+        { "link" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFile))]
+    public void The_list_read_is_never_written_over(string form)
+    {
+        var before = File.ReadAllText(input);
+        var link = Path.Combine(folder, "link.txt");
+        File.CreateSymbolicLink(link, input);
+        var output = form switch
+        {
+            "path" => input,
+            "file address" => new Uri(input).AbsoluteUri,
+            _ => link,
+        };
+        var source = form == "file address" ? output : input;
+
+        var (exit, lines, error) = Invoke("convert", source, form == "file address" ? input : output);
+
+        Assert.Equal(ExitCode.USAGE, exit);
+        Assert.Empty(lines);
+        Assert.EndsWith("is the list being read; write the converted list to another file.", Verdict(error), StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(input));
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Tunewell.Cli;
 using Tunewell.Station;
 using Xunit;
 
@@ -64,19 +65,56 @@ public sealed class InterruptTests : IDisposable
         var error = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
 
-        var clock = Stopwatch.StartNew();
-        while (server.ConnectionsAccepted == 0)
-        {
-            Assert.True(clock.Elapsed < Limit && !process.HasExited, "the recorder did not connect within the limit");
-            await Task.Delay(50);
-        }
+        await WaitForConnection(server, process);
 
         Kill(process, "INT");
 
         Assert.True(process.WaitForExit(Limit), "the recorder did not stop after Ctrl+C");
-        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
         Assert.Contains("record: stopped before any audio came, so nothing was recorded.", await error.WaitAsync(Limit), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(folder, "*.wav"));
+    }
+
+    [SignalFact]
+    public async Task Ctrl_c_while_connecting_says_it_was_interrupted()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
+        using var process = Start("play", server.Url);
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        await WaitForConnection(server, process);
+
+        Kill(process, "INT");
+
+        Assert.True(process.WaitForExit(Limit), "play did not stop after Ctrl+C");
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
+        var errors = await error.WaitAsync(Limit);
+        Assert.Contains("play: Interrupted while connecting to \"" + server.Url + "\"; nothing was played.", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("no audio arrived", errors, StringComparison.Ordinal);
+        Assert.StartsWith("Station: ", (await output.WaitAsync(Limit)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+    }
+
+    [SignalFact]
+    public async Task Ctrl_c_stops_test_all_and_writes_the_report_of_what_it_tried()
+    {
+        using var refusing = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], ErrorStatus = 404 });
+        using var silent = StationServer.Start(new StationOptions { Files = [Tests.Station.Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never });
+        var list = Path.Combine(folder, "list.txt");
+        File.WriteAllLines(list, ["Refusing;" + refusing.Url + ";Stream;MP3", "Silent;" + silent.Url + ";Stream;MP3", "Never tried;" + silent.Url + "?third;Stream;MP3"]);
+        var report = Path.Combine(folder, "report.txt");
+        using var process = Start("test-all", list, "--report", report);
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        await WaitForConnection(silent, process);
+
+        Kill(process, "INT");
+
+        Assert.True(process.WaitForExit(Limit), "test-all did not stop after Ctrl+C");
+        Assert.Equal(ExitCode.INTERRUPTED, process.ExitCode);
+        Assert.Contains("test-all: interrupted after trying 2 of 3 stations (1 failed).", await error.WaitAsync(Limit), StringComparison.Ordinal);
+        var written = File.ReadAllLines(report);
+        Assert.Contains(written, l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains("Refusing", StringComparison.Ordinal));
+        Assert.Equal("Interrupted: 2 of 3 stations were tried; the others were not.", written[^1]);
     }
 
     private async Task WaitForRecording(Process process, Task<string> error, long bytes)
@@ -85,6 +123,16 @@ public sealed class InterruptTests : IDisposable
         while (!Directory.EnumerateFiles(folder, "*.wav").Any(f => new FileInfo(f).Length > bytes))
         {
             Assert.True(clock.Elapsed < Limit && !process.HasExited, "no recording grew within the limit: " + (process.HasExited ? await error.WaitAsync(Limit) : ""));
+            await Task.Delay(50);
+        }
+    }
+
+    private static async Task WaitForConnection(StationServer server, Process process)
+    {
+        var clock = Stopwatch.StartNew();
+        while (server.ConnectionsAccepted == 0)
+        {
+            Assert.True(clock.Elapsed < Limit && !process.HasExited, "no connection came within the limit");
             await Task.Delay(50);
         }
     }

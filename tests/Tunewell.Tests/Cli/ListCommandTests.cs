@@ -72,21 +72,96 @@ public sealed class ListCommandTests : IDisposable
     {
         var missing = Path.Combine(Path.GetTempPath(), "tunewell-no-such-list.txt");
         var (exit, lines, error) = Invoke("list", missing);
-        Assert.Equal((1, "list: file not found: " + missing), (exit, Verdict(error)));
+        Assert.Equal((ExitCode.USAGE, "list: file not found: " + missing + "."), (exit, Verdict(error)));
         Assert.Empty(lines);
 
         (exit, _, error) = Invoke("list", server.BaseUrl + "list.pls", "--format", "xml");
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.USAGE, exit);
         Assert.Contains("xml", error, StringComparison.Ordinal);
 
         (exit, _, error) = Invoke("list", server.BaseUrl + "nothing.pls");
-        Assert.Equal(1, exit);
-        Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found", Verdict(error));
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
+        Assert.Equal("list: could not load '" + server.BaseUrl + "nothing.pls': HTTP/1.1 404 Not Found.", Verdict(error));
 
         var unreachable = "http://127.0.0.1:" + ListServer.FreePort() + "/list.txt";
         (exit, _, error) = Invoke("list", unreachable);
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.StartsWith("list: could not load '" + unreachable + "': ", Verdict(error), StringComparison.Ordinal);
         Assert.Contains("Loading " + unreachable, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Json_gives_each_station_with_the_fields_of_its_list_line()
+    {
+        var (exit, lines, _) = Invoke("list", server.BaseUrl + "list.pls", "--json");
+
+        Assert.Equal(ExitCode.OK, exit);
+        var root = Report(lines);
+        var first = root.GetProperty("stations")[0];
+        Assert.Equal(["name", "url", "station", "genres", "format", "bitrate", "rating", "description"], first.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(("One", "http://radio.test/one?sid=1", "MP3", 128), (first.GetProperty("name").GetString(), first.GetProperty("url").GetString(),
+            first.GetProperty("format").GetString(), first.GetProperty("bitrate").GetInt32()));
+        Assert.Equal(2, root.GetProperty("stations").GetArrayLength());
+    }
+
+    [Fact]
+    public void Json_of_a_list_that_failed_is_the_same_shape_with_the_verdict()
+    {
+        var (exit, lines, error) = Invoke("list", server.BaseUrl + "nothing.pls", "--json");
+
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
+        var root = Report(lines);
+        Assert.Equal(0, root.GetProperty("stations").GetArrayLength());
+        Assert.Equal(ExitCode.UNREACHABLE, root.GetProperty("exitCode").GetInt32());
+        Assert.Equal(Verdict(error), "list: " + root.GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("list", "One;http://radio.test/one;Stream;MP3;;;128;0;;None")]
+    [InlineData("convert", "http://radio.test/one")]
+    public async Task A_list_named_dash_is_read_from_standard_input(string verb, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("tunewell-stdin-").FullName;
+        try
+        {
+            var output = Path.Combine(folder, "out.m3u");
+            var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var argument in verb == "list" ? ["list", "-"] : new[] { "convert", "-", output })
+            {
+                info.ArgumentList.Add(argument);
+            }
+
+            info.ArgumentList.Insert(0, Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));
+            using var process = System.Diagnostics.Process.Start(info)!;
+            process.StandardInput.Write("# piped\nOne;http://radio.test/one;stream;mp3\n");
+            process.StandardInput.Close();
+            var printed = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            var limit = TimeSpan.FromSeconds(60);
+            Assert.True(process.WaitForExit(limit), "the verb did not end");
+
+            Assert.True(process.ExitCode == ExitCode.OK, await errors.WaitAsync(limit));
+            Assert.Contains(expected, verb == "list" ? await printed.WaitAsync(limit) : File.ReadAllText(output), StringComparison.Ordinal);
+            Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "tunewell-stdin-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The document "list --json" printed, checked for its stable top-level shape.</summary>
+    private static System.Text.Json.JsonElement Report(List<string> lines)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(string.Join("\n", lines));
+        var root = document.RootElement.Clone();
+        Assert.Equal(["source", "stations", "exitCode", "error"], root.EnumerateObject().Select(p => p.Name));
+        return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Tunewell.Cli;
 using Tunewell.Tests.Shared;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -45,7 +46,7 @@ public sealed class ListFailureTests : IDisposable
     }
 
     [Fact]
-    public void Random_bytes_exit_with_one_and_a_message()
+    public void Random_bytes_fail_with_one_line_that_says_what_they_are()
     {
         var bytes = new byte[4096];
         new Random(16).NextBytes(bytes);
@@ -53,14 +54,14 @@ public sealed class ListFailureTests : IDisposable
 
         var (exit, lines, errors) = Invoke("list", path);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Empty(lines);
-        Assert.Contains("list: no station could be read from 'file://" + path + "'", errors, StringComparison.Ordinal);
-        Assert.Contains("Check that the file is a station list", Verdict(errors), StringComparison.Ordinal);
+        Assert.Equal("list: '" + path + "' is binary data, not a station list.", Verdict(errors));
+        Assert.Single(errors.Split(Environment.NewLine), l => l.StartsWith("list:", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_list_whose_nested_lists_all_fail_exits_with_one()
+    public void A_list_whose_nested_lists_all_fail_is_not_a_list_of_stations()
     {
         var port = ListServer.FreePort();
         var path = Write("nested.txt", Encoding.UTF8.GetBytes(
@@ -68,7 +69,7 @@ public sealed class ListFailureTests : IDisposable
 
         var (exit, lines, errors) = Invoke("list", path);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Empty(lines);
         Assert.Contains("list: no station could be read from ", errors, StringComparison.Ordinal);
         Assert.Contains("Could not load source", errors, StringComparison.Ordinal);
@@ -81,20 +82,20 @@ public sealed class ListFailureTests : IDisposable
 
         var (exit, _, errors) = Invoke("list", address);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.Contains("alice:***@127.0.0.1", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cretPW", errors + string.Join("\n", log.Entries.Select(e => e.Text)), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Convert_of_an_unreadable_list_writes_nothing_and_exits_with_one()
+    public void Convert_of_an_unreadable_list_writes_nothing()
     {
         var path = Write("empty-list.m3u", Encoding.UTF8.GetBytes("not a playlist\n"));
         var output = Path.Combine(folder, "out.pls");
 
         var (exit, _, errors) = Invoke("convert", path, output);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.False(File.Exists(output));
         Assert.Contains("convert: no station could be read from ", errors, StringComparison.Ordinal);
     }

@@ -27,31 +27,45 @@ public sealed class ListProblemExitTests : IDisposable
     {
         { "bad.txt", "# stations\n\nnot a station\n", "line 3: Invalid station description: 4 to 12 fields separated by ';' expected, 1 found" },
         { "format.txt", "A;http://a.test/;mp3;stream\n", "line 1: Could not determine URL for station: unknown data format 'mp3'" },
-        { "page.m3u", "<!DOCTYPE html>\n<html></html>\n", "line 1: File is not in the M3U-format!" },
-        { "page.pls", "\n<html>\n", "line 2: File is not in the PLS-format!" },
         { "hollow.pls", "[playlist]\nFile1=\n", "line 2: No URL found for 'file'" },
         { "comments.txt", "# only\n# comments\n", "The list holds no station line" },
     };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void A_list_without_a_station_exits_with_one_and_its_first_problem(string name, string text, string problem)
+    public void A_list_without_a_station_fails_with_its_first_problem_in_one_line(string name, string text, string problem)
     {
         var path = Write(name, text);
 
         var (exit, lines, errors) = Invoke("list", path);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Empty(lines);
-        Assert.Contains("list: no station could be read from 'file://" + path + "': " + problem + Environment.NewLine, errors, StringComparison.Ordinal);
-        Assert.Equal(ListCommand.CHECK_HINT, Verdict(errors));
+        Assert.Equal("list: no station could be read from 'file://" + path + "': " + problem + ". " + ListCommand.CHECK_HINT, Verdict(errors));
 
         var output = Path.Combine(folder, "out.m3u");
         (exit, _, errors) = Invoke("convert", path, output);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Contains("convert: no station could be read from 'file://" + path + "': " + problem, errors, StringComparison.Ordinal);
         Assert.False(File.Exists(output));
+    }
+
+    // A web page saved under a list's name, whatever the reader the extension picks.
+    [Theory]
+    [InlineData("page.m3u", "<!DOCTYPE html>\n<html></html>\n")]
+    [InlineData("page.pls", "\n<html>\n")]
+    [InlineData("page.txt", "<!doctype html>\n<html><head><title>Radio; live; now</title></head></html>\n")]
+    public void A_web_page_fails_with_one_line_that_says_so(string name, string text)
+    {
+        var path = Write(name, text);
+
+        var (exit, lines, errors) = Invoke("list", path);
+
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
+        Assert.Empty(lines);
+        Assert.Equal("list: '" + path + "' is a web page (HTML), not a station list.", Verdict(errors));
+        Assert.DoesNotContain("<html", errors, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
@@ -78,7 +92,7 @@ public sealed class ListProblemExitTests : IDisposable
 
         var (exit, _, errors) = Invoke("list", address);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Contains("list: no station could be read from '" + address + "': line 2: Refused the list 'file:///etc/lists.m3u': " +
                         "a list from the web may only name lists on the web", errors, StringComparison.Ordinal);
     }
@@ -91,7 +105,7 @@ public sealed class ListProblemExitTests : IDisposable
 
         var (exit, _, errors) = Invoke("list", path);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Contains("list: no station could be read from 'file://" + path + "': in '" + missing + "': Could not load source: ", errors, StringComparison.Ordinal);
     }
 

@@ -42,7 +42,7 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, lines, errors) = Invoke("play", "http://alice:s3cretPW@127.0.0.1:" + port + "/ok", "--seconds", "1");
 
-        Assert.Equal(stationUp ? 0 : 1, exit);
+        Assert.Equal(stationUp ? ExitCode.OK : ExitCode.UNREACHABLE, exit);
         var shown = string.Join("\n", lines) + errors + string.Join("\n", log.Entries.Select(e => e.Text));
         Assert.DoesNotContain("s3cretPW", shown, StringComparison.Ordinal);
         Assert.Contains("Url='http://alice:***@127.0.0.1:" + port + "/ok'", lines[^1], StringComparison.Ordinal);
@@ -59,7 +59,7 @@ public sealed class PlayCommandTests : CliWorld
     }
 
     [Fact]
-    public void AFailedPlaybackPrintsTheErrorOnOneLineAndExitsWithOne()
+    public void AFailedPlaybackPrintsTheErrorEventOnOneLine()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
@@ -68,7 +68,7 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, lines, _) = Invoke("play", "http://127.0.0.1:" + port + "/");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         var error = Assert.Single(lines, l => l.StartsWith("OnErrorInfo ", StringComparison.Ordinal));
         Assert.Contains("\\nCould not read url after 0:00!\\n", error);
         Assert.Equal("OnPlaybackEnd", lines[^2]);
@@ -80,7 +80,7 @@ public sealed class PlayCommandTests : CliWorld
     {
         var (exit, lines, _) = Invoke("play", "ftp://127.0.0.1/");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.USAGE, exit);
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("OnErrorInfo ", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("\\nCould not start playback. Please verify the station settings.", lines[0], StringComparison.Ordinal);
@@ -126,8 +126,9 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, _, errors) = Invoke("play", url);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.Equal("play: Could not play \"" + url + "\": The station could not be reached (ConnectionRefused). Please check the address or try again later.", Verdict(errors));
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.Contains("could not be reached", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -143,7 +144,7 @@ public sealed class PlayCommandTests : CliWorld
 
         var (exit, _, errors) = Invoke("play", server.Url, "--seconds", "1");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.NOT_AUDIO, exit);
         Assert.Equal("play: Could not play \"" + server.Url + "\": The address serves a web page, not an audio stream. Please use the stream's own address.", Verdict(errors));
     }
 
@@ -159,21 +160,21 @@ public sealed class PlayCommandTests : CliWorld
         Assert.Contains("AudioFormat='OGG'", lines[^1]);
     }
 
-    public static TheoryData<StationAnswer, string> ProbeFailures => new()
+    public static TheoryData<StationAnswer, int, string> ProbeFailures => new()
     {
-        { StationAnswer.Never, "probe: the server did not answer within 1 s. Check the address or try again later." },
-        { StationAnswer.HeadersOnly, "probe: the server closed the stream without sending audio. It may be down or not a radio stream; try again later or check the address." },
+        { StationAnswer.Never, ExitCode.UNREACHABLE, "probe: the server did not answer within 1 s. Check the address or try again later." },
+        { StationAnswer.HeadersOnly, ExitCode.STREAM_ENDED, "probe: the server closed the stream without sending audio. It may be down or not a radio stream; try again later or check the address." },
     };
 
     [Theory]
     [MemberData(nameof(ProbeFailures))]
-    public void ProbeFailsWhenTheServerSendsNoAudio(StationAnswer answer, string verdict)
+    public void ProbeFailsWhenTheServerSendsNoAudio(StationAnswer answer, int code, string verdict)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], Answer = answer });
 
         var (exit, _, errors) = Invoke("probe", server.Url, "--seconds", "1");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(code, exit);
         Assert.Equal(verdict, Verdict(errors));
     }
 
@@ -186,6 +187,57 @@ public sealed class PlayCommandTests : CliWorld
 
         Assert.Equal(0, exit);
         Assert.Equal("No song titles: the server sends no metadata interval.", lines[^1]);
+    }
+
+    [Fact]
+    public void A_file_on_this_machine_is_pointed_to_serve()
+    {
+        var file = Fixture("song-a.mp3");
+
+        var (exit, lines, errors) = Invoke("play", file);
+
+        Assert.Equal(ExitCode.USAGE, exit);
+        Assert.Empty(lines);
+        Assert.Equal("play: '" + file + "' is a file on this machine; serve it as a station with 'tunewell serve " + file + "' and play the address it prints.", Verdict(errors));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    public void A_wav_file_that_cannot_be_written_ends_with_one_sentence_before_connecting(string where)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")] });
+        var blocker = Path.Combine(folder, "taken");
+        File.WriteAllText(blocker, "a file");
+        var wav = where == "a folder" ? folder : Path.Combine(blocker, "heard.wav");
+
+        var (exit, lines, errors) = Invoke("play", server.Url, "--seconds", "1", "--wav", wav);
+
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
+        Assert.DoesNotContain("OnPlaybackStart", lines);
+        Assert.StartsWith("play: cannot write the WAV file '" + wav + "': ", Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(0, server.ConnectionsAccepted);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_play_says_once_when_audio_starts_that_it_plays_silently()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")] });
+        AudioSystem.RegisterDevice(new NoSoundCard());
+
+        var (exit, _, errors) = Invoke("play", server.Url, "--seconds", "1");
+
+        Assert.Equal(ExitCode.OK, exit);
+        Assert.Single(errors.Split(Environment.NewLine), l => l == "play: no sound device could be opened, so the station plays silently (--wav still records it).");
+    }
+
+    private sealed class NoSoundCard : IAudioDevice
+    {
+        public bool TryOpen(int sampleRate, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IAudioOutput? output)
+        {
+            output = null;
+            return false;
+        }
     }
 
     private static int FreePort()

@@ -42,7 +42,7 @@ public sealed class QuietMachineTests
         var lines = (await error.WaitAsync(limit)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.Contains("playing silently", StringComparison.Ordinal)) <= 1);
-        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(ExitCode.UNREACHABLE, process.ExitCode);
         Assert.Contains("OnErrorInfo ", await output.WaitAsync(limit), StringComparison.Ordinal);
     }
 }

@@ -43,12 +43,14 @@ public sealed class RecordCommandTests : CliWorld
     [Fact]
     public void AStationThatCannotBeReachedIsAnErrorAndWritesNothing()
     {
-        var (exit, lines, errors) = Invoke("record", "http://127.0.0.1:" + ListServer.FreePort() + "/", folder, "--seconds", "2");
+        var url = "http://127.0.0.1:" + ListServer.FreePort() + "/";
 
-        Assert.Equal(1, exit);
+        var (exit, lines, errors) = Invoke("record", url, folder, "--seconds", "2");
+
+        Assert.Equal(ExitCode.UNREACHABLE, exit);
         Assert.Empty(lines);
-        Assert.Contains("record: RadioStation {", errors);
-        Assert.Contains(" Could not read url after 0:00! ", errors);
+        Assert.Equal("record: Could not record \"" + url + "\": The station could not be reached (ConnectionRefused). Please check the address or try again later.",
+            Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("record:", StringComparison.Ordinal)));
         Assert.Empty(Directory.GetFiles(folder));
     }
 
@@ -69,10 +71,11 @@ public sealed class RecordCommandTests : CliWorld
     }
 
     [Theory]
-    [InlineData("--seconds", "0", "record: --seconds must be above 0.")]
-    [InlineData("--seconds", "-2", "record: --seconds must be above 0.")]
-    [InlineData(null, null, "record: cannot write to '")]
-    public void BadArgumentsAreRefusedBeforeConnecting(string? option, string? value, string message)
+    [InlineData("--seconds", "0", ExitCode.USAGE, "record: --seconds takes a number of seconds above 0, not '0' (see 'tunewell record --help').")]
+    [InlineData("--seconds", "-2", ExitCode.USAGE, "record: --seconds takes a number of seconds above 0, not '-2' (see 'tunewell record --help').")]
+    [InlineData("--seconds", "ten", ExitCode.USAGE, "record: --seconds takes a number of seconds above 0, not 'ten' (see 'tunewell record --help').")]
+    [InlineData(null, null, ExitCode.CANNOT_WRITE, "record: cannot write to '")]
+    public void BadArgumentsAreRefusedBeforeConnecting(string? option, string? value, int code, string message)
     {
         var notAFolder = Path.Combine(folder, "taken");
         File.WriteAllText(notAFolder, "a file where the folder should be");
@@ -80,9 +83,10 @@ public sealed class RecordCommandTests : CliWorld
 
         var (exit, lines, errors) = Invoke(args);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(code, exit);
         Assert.Empty(lines);
         Assert.StartsWith(message, errors);
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
     [SmallDiskFact]
@@ -95,7 +99,7 @@ public sealed class RecordCommandTests : CliWorld
 
         var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", "20");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
         var path = Assert.Single(Directory.GetFiles(recordings));
         var (_, _, seconds) = ReadWav(path);
         Assert.InRange(seconds, 1.0, 2.5);
@@ -106,7 +110,7 @@ public sealed class RecordCommandTests : CliWorld
     }
 
     [SmallDiskFact]
-    public void Playing_into_a_wav_file_on_a_full_disk_keeps_a_readable_file_and_exits_with_one()
+    public void Playing_into_a_wav_file_on_a_full_disk_keeps_a_readable_file_and_exits_as_a_write_failure()
     {
         using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("mount failed");
         FillLeaving(disk, 400 * 1024);
@@ -115,7 +119,7 @@ public sealed class RecordCommandTests : CliWorld
 
         var (exit, lines, errors) = Invoke("play", server.Url, "--seconds", "4", "--wav", path);
 
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCode.CANNOT_WRITE, exit);
         Assert.InRange(ReadWav(path).Seconds, 1.0, 2.5);
         Assert.StartsWith("Station: ", lines[^1], StringComparison.Ordinal);
         Assert.StartsWith("play: The audio recording '" + path + "' stopped: could not write to it (No space left on device", errors.TrimEnd().Split('\n')[^1]);

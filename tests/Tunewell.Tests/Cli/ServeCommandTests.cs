@@ -42,7 +42,7 @@ public class ServeCommandTests
     [InlineData("missing", "serve: cannot read '")]
     [InlineData("text", "serve: Cannot read audio file '")]
     [InlineData("titles", "serve: 2 titles given for 1 files.")]
-    public async Task UnusableInputEndsWithAClearMessageAndExitCodeOne(string kind, string message)
+    public async Task UnusableInputEndsWithAClearMessageAndTheUsageCode(string kind, string message)
     {
         var folder = Directory.CreateTempSubdirectory("tunewell-serve-").FullName;
         try
@@ -57,7 +57,7 @@ public class ServeCommandTests
             };
             var error = new LineWriter();
 
-            Assert.Equal(1, await Invoke(args, new LineWriter(), error, CancellationToken.None).WaitAsync(RawStationClient.Timeout));
+            Assert.Equal(ExitCode.USAGE, await Invoke(args, new LineWriter(), error, CancellationToken.None).WaitAsync(RawStationClient.Timeout));
             Assert.StartsWith(message, error.Text);
             Assert.DoesNotContain("Parameter", error.Text);
         }
@@ -76,8 +76,9 @@ public class ServeCommandTests
         int code = await Invoke(["serve", Fixtures.Path("song-a.mp3"), "--port", taken.Port.ToString()], new LineWriter(), error, CancellationToken.None)
             .WaitAsync(RawStationClient.Timeout);
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.USAGE, code);
         Assert.StartsWith($"serve: cannot listen on 127.0.0.1:{taken.Port}: ", error.Text);
+        Assert.EndsWith("; choose another --port." + Environment.NewLine, error.Text);
     }
 
     private static Task<int> Invoke(string[] args, TextWriter output, TextWriter error, CancellationToken cancel)

@@ -25,7 +25,6 @@ public abstract class BenchWorld : IDisposable
         Application.UseDataRoot(root);
         Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         AudioSystem.Start(new NullAudioOutput());
-        Log.ConsoleEnabled = false;
     }
 
     protected MemoryLogSink log { get; } = new();
@@ -37,7 +36,6 @@ public abstract class BenchWorld : IDisposable
         Runtime.Reset();
         AudioSystem.Stop();
         Application.UseDataRoot(null);
-        Log.ConsoleEnabled = true;
         log.Dispose();
         Directory.Delete(root, recursive: true);
     }

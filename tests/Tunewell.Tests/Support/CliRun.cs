@@ -10,7 +10,7 @@ internal static class CliRun
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = CommandLine.Create().Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        var exit = CommandLine.Run(args, new InvocationConfiguration { Output = output, Error = error });
         return (exit, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList(), error.ToString());
     }
 

@@ -17,7 +17,7 @@ namespace Vantora.Radio;
 /// </summary>
 /// <remarks>
 /// Fields passed by reference to the overridable readers are fields here. Flags are read and
-/// written through <see cref="Volatile"/>; <see cref="Sync"/> guards <see cref="errorMessage"/>,
+/// written through <see cref="Volatile"/>; <see cref="Sync"/> guards <see cref="errorMessage"/>, <see cref="failureKind"/>,
 /// <see cref="errorReason"/>, <see cref="nextRecordInfo"/> and <see cref="nextRecordDelay"/>,
 /// held for assignments and copies only.
 /// </remarks>
@@ -42,6 +42,10 @@ internal sealed class Playback : IDisposable
 
     // The failure in one plain sentence, without the station record (what a command line prints).
     public string? errorReason;
+    public PlayerFailure failureKind;
+
+    // Set when the server's answer or the first bytes were refused as not playable audio.
+    private bool notAudio;
     public RecordInfo nextRecordInfo = new();
     public float nextRecordDelay;
 
@@ -147,7 +151,10 @@ internal sealed class Playback : IDisposable
         }
     }
 
-    /// <summary>Marks the playback as failed; the first failure's texts are kept. Any thread.</summary>
+    /// <summary>Marks what the server sent as not playable audio, for the kind of the failure that follows. Any thread.</summary>
+    public void RefuseContent() => Volatile.Write(ref notAudio, true);
+
+    /// <summary>Marks the playback as failed; the first failure's texts and kind are kept. Any thread.</summary>
     public void Fail(string message, string reason)
     {
         lock (Sync)
@@ -156,6 +163,9 @@ internal sealed class Playback : IDisposable
             {
                 errorMessage = message;
                 errorReason = reason;
+                failureKind = Volatile.Read(ref notAudio) ? PlayerFailure.NotAudio
+                    : Volatile.Read(ref playback) || Volatile.Read(ref audioStarted) ? PlayerFailure.Lost
+                    : PlayerFailure.Unreachable;
             }
         }
 
@@ -163,11 +173,11 @@ internal sealed class Playback : IDisposable
         Volatile.Write(ref playback, false);
     }
 
-    public (string? Message, string? Reason) Failure()
+    public (string? Message, string? Reason, PlayerFailure Kind) Failure()
     {
         lock (Sync)
         {
-            return (errorMessage, errorReason);
+            return (errorMessage, errorReason, failureKind);
         }
     }
 

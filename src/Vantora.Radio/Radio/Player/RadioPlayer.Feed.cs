@@ -39,6 +39,7 @@ public partial class RadioPlayer
         {
             errorMessage = string.Empty;
             errorReason = null;
+            errorKind = PlayerFailure.None;
         }
 
         PlayTime = 0f;
@@ -159,13 +160,14 @@ public partial class RadioPlayer
         var superseded = !IsCurrent(run);
         if (run.HasError)
         {
-            var (message, reason) = run.Failure();
+            var (message, reason, kind) = run.Failure();
             if (!superseded)
             {
                 lock (playerLock)
                 {
                     errorMessage = message;
                     errorReason = reason;
+                    errorKind = kind;
                 }
             }
 
@@ -440,7 +442,11 @@ public partial class RadioPlayer
     }
 
     /// <summary>The decoder or the audio could not be set up; the error text names the cause.</summary>
-    private bool FailSetUp(Playback run, string reason) => Fail(run, run.station + NL + COULD_NOT_PLAY + NL + reason, reason);
+    private bool FailSetUp(Playback run, string reason)
+    {
+        run.RefuseContent();
+        return Fail(run, run.station + NL + COULD_NOT_PLAY + NL + reason, reason);
+    }
 
     /// <summary>
     /// Disposes the decoders of <paramref name="run"/>. Called after its clip was destroyed: the

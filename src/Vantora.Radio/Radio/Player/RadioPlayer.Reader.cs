@@ -201,6 +201,11 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
+            if (ex is StreamRefusedException)
+            {
+                run.RefuseContent();
+            }
+
             return connection.isAborted ? null : StreamOpener.FailureReason(connection, ex);
         }
         finally

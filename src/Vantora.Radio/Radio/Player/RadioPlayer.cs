@@ -60,10 +60,11 @@ public partial class RadioPlayer : BasePlayer
     // Set while no playback routine runs or once a stop was asked for; read and written through Volatile.
     protected bool stopped = true;
 
-    // Guards errorMessage and errorReason; held for assignments and copies only.
+    // Guards errorMessage, errorReason and errorKind; held for assignments and copies only.
     protected readonly Lock playerLock = new();
     protected string? errorMessage;
     private string? errorReason;
+    private PlayerFailure errorKind;
 
     // Main thread only.
     protected bool restarted;
@@ -240,6 +241,18 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
+    /// <summary>The kind of the last error or refusal (<see cref="PlayerFailure.None"/> when there was none). Main thread.</summary>
+    public PlayerFailure ErrorKind
+    {
+        get
+        {
+            lock (playerLock)
+            {
+                return errorKind;
+            }
+        }
+    }
+
     /// <summary>The text of the last error or refusal; main thread.</summary>
     public string? ErrorMessage
     {
@@ -275,7 +288,7 @@ public partial class RadioPlayer : BasePlayer
         // A station on this machine (the application's own) plays without a network.
         if (!Helper.isInternetAvailable && !IsOnThisMachine(Station?.Url))
         {
-            Refuse("No internet connection available! Can't play (stream) any stations!");
+            Refuse("No internet connection available! Can't play (stream) any stations!", kind: PlayerFailure.Unreachable);
             return;
         }
 
@@ -289,7 +302,7 @@ public partial class RadioPlayer : BasePlayer
         Codec = Helper.AudioCodecForAudioFormat(station.Format);
         if (Codec == AudioCodec.None)
         {
-            Refuse(station + NL + "Audio format not supported - can't play station: " + station.Format);
+            Refuse(station + NL + "Audio format not supported - can't play station: " + station.Format, kind: PlayerFailure.NotAudio);
             return;
         }
 
@@ -604,12 +617,13 @@ public partial class RadioPlayer : BasePlayer
     }
 
     /// <summary>Reports a refused <see cref="Play"/>; the player's state stays as it was.</summary>
-    private void Refuse(string message, bool warning = false)
+    private void Refuse(string message, bool warning = false, PlayerFailure kind = PlayerFailure.Refused)
     {
         lock (playerLock)
         {
             errorMessage = message;
             errorReason = message[(message.LastIndexOf('\n') + 1)..];
+            errorKind = kind;
         }
 
         if (warning)

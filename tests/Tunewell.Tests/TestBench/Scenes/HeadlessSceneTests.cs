@@ -92,7 +92,7 @@ public sealed class HeadlessSceneTests : BenchWorld
     {
         var (exit, lines, errors) = Invoke("--scene", scene, "--headless");
 
-        Assert.Equal(1, exit);
+        Assert.Equal(Tunewell.Cli.ExitCode.USAGE, exit);
         Assert.Empty(lines);
         Assert.StartsWith(message, errors, StringComparison.Ordinal);
     }
