@@ -24,9 +24,9 @@ public static class ExitCode
     /// <summary>The station played, then ended or failed before it was stopped.</summary>
     public const int STREAM_ENDED = 5;
 
-    /// <summary>A file the verb writes (--wav, --report, an output list) could not be created or written.</summary>
+    /// <summary>A file the verb writes (--wav, --report, an output list, a recording) could not be created, or writing it stopped (a full disk).</summary>
     public const int CANNOT_WRITE = 6;
 
-    /// <summary>Ctrl+C or SIGTERM ended the verb before it had done its work (128 + SIGINT, as shells report it).</summary>
+    /// <summary>Ctrl+C, SIGTERM or SIGHUP ended the verb before it had done its work (128 + SIGINT, as shells report it).</summary>
     public const int INTERRUPTED = 130;
 }
