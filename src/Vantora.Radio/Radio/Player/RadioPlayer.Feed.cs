@@ -12,7 +12,9 @@ using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
 
-// One playback: the routine that the engine steps each frame, and the PCM callback of its clip.
+// One playback's routine, stepped by the engine each frame on the main thread: connect, buffer, set
+// up the decoder and the clip, follow rebuffering, release. The clip's PCM callback (audio thread)
+// is a thin adapter here; the feed itself is PlaybackFeed.
 public partial class RadioPlayer
 {
     /// <summary>Frames of the streamed clip; the restart point lies 120 s before its end.</summary>
