@@ -113,6 +113,29 @@ public class RadioStreamTests
     }
 
     [Fact]
+    public async Task A_station_that_goes_away_is_reconnected_while_the_cache_plays_and_then_fails_with_the_reason()
+    {
+        var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3") });
+        await using var stream = await RadioStream.OpenAsync(server.Url, new RadioStreamOptions { ReconnectAttempts = 2 });
+        var states = new List<RadioStreamState>();
+        stream.StateChanged += (_, _) => { lock (states) { states.Add(stream.State); } };
+        var cachedSeconds = 64 * 1024 / (128_000 / 8.0);
+
+        server.Dispose();
+
+        Assert.True(ReadUntil(stream, () => stream.State == RadioStreamState.Failed, Patience));
+        lock (states)
+        {
+            // After the last attempt the cache plays out before the failure is told.
+            Assert.Equal([RadioStreamState.Reconnecting, RadioStreamState.Playing, RadioStreamState.Failed], states.Distinct());
+        }
+
+        Assert.Equal("The connection to the station was lost and 2 attempts to reconnect failed: " +
+                     "The station could not be reached (ConnectionRefused). Please check the address or try again later.", stream.Error);
+        Assert.True(stream.FramesRead > (cachedSeconds - 0.5) * 44100, "the cached audio was not all heard before the failure");
+    }
+
+    [Fact]
     public async Task A_station_slower_than_its_bitrate_buffers_again_in_silence_and_plays_on()
     {
         using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3", "song-b.mp3"), BurstBytes = 32 * 1024, Speed = 0.5 });
