@@ -85,6 +85,18 @@ public class RadioStreamTests
         Assert.True(loud > 0.05f);
     }
 
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(270 * 1000)]
+    public async Task A_leading_tag_of_any_size_is_skipped_whole(int size)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), Prelude = Id3v2.Tag(size), BurstBytes = 512 * 1024 });
+        await using var stream = await RadioStream.OpenAsync(server.Url);
+
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience));
+        Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
+    }
+
     [Fact]
     public async Task A_dropped_connection_reconnects_and_joins_the_new_body_where_the_cache_ends()
     {
@@ -176,6 +188,8 @@ public class RadioStreamTests
             new RadioStreamOptions { BufferSize = 32 * 1024 }, "No MP3 audio was found in the first 40 KB of the stream. Please choose another station." },
         { new StationOptions { Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/aac" } }, new RadioStreamOptions(),
             "The station sends AAC audio, which cannot be played. Please choose another station." },
+        { new StationOptions { Prelude = Id3v2.Tag(3 * 1024 * 1024 - 10) }, new RadioStreamOptions(),
+            "The stream starts with a tag of 3072 KB, more than the 1984 KB that can be skipped. Please choose another station." },
     };
 
     [Theory]
@@ -185,12 +199,23 @@ public class RadioStreamTests
         using var server = StationServer.Start(new StationOptions
         {
             Files = Files("song-a.mp3"), Answer = station.Answer, StallAfterBytes = station.StallAfterBytes, ErrorStatus = station.ErrorStatus,
-            Body = station.Body, Headers = station.Headers
+            Body = station.Body, Headers = station.Headers, Prelude = station.Prelude
         });
 
         var failure = await Assert.ThrowsAsync<RadioStreamException>(() => RadioStream.OpenAsync(server.Url, options).WaitAsync(Patience));
 
         Assert.Equal(reason, failure.Message);
+    }
+
+    [Fact]
+    public async Task A_station_that_trickles_is_given_up_within_the_start_bound()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), BurstBytes = 0, Speed = 0.02 });
+        var options = new RadioStreamOptions { BufferSize = 32 * 1024, ConnectTimeout = TimeSpan.FromSeconds(1) };
+
+        var failure = await Assert.ThrowsAsync<RadioStreamException>(() => RadioStream.OpenAsync(server.Url, options).WaitAsync(Patience));
+
+        Assert.Matches(@"^The station sent \d+ KB in \\d+ s, too slow to start playing \(at least 4 KB/s are needed\)\. Please try again later or choose another station\.$", failure.Message);
     }
 
     [Fact]
