@@ -97,6 +97,25 @@ public class RadioStreamTests
         Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public async Task Servers_that_answer_ICY_200_chunk_the_body_or_are_behind_a_playlist_play(bool icyStatusLine, bool chunked, bool playlist)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), IcyStatusLine = icyStatusLine, Chunked = chunked, MetaInt = 4096 });
+        using var list = StationServer.Start(new StationOptions
+        {
+            Files = Files("song-a.mp3"), Body = System.Text.Encoding.UTF8.GetBytes("[playlist]\nNumberOfEntries=1\nFile1=" + server.Url + "\n"),
+            Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/x-scpls" }
+        });
+        await using var stream = await RadioStream.OpenAsync(playlist ? list.Url : server.Url);
+
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience));
+        Assert.Contains("Song A", stream.CurrentTitle);
+        Assert.Equal("Tunewell Station", stream.Headers?.Name);
+    }
+
     [Fact]
     public async Task A_dropped_connection_reconnects_and_joins_the_new_body_where_the_cache_ends()
     {
