@@ -85,6 +85,37 @@ public class RadioStreamTests
         Assert.True(loud > 0.05f);
     }
 
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(270 * 1000)]
+    public async Task A_leading_tag_of_any_size_is_skipped_whole(int size)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), Prelude = Id3v2.Tag(size), BurstBytes = 512 * 1024 });
+        await using var stream = await RadioStream.OpenAsync(server.Url);
+
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience));
+        Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public async Task Servers_that_answer_ICY_200_chunk_the_body_or_are_behind_a_playlist_play(bool icyStatusLine, bool chunked, bool playlist)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), IcyStatusLine = icyStatusLine, Chunked = chunked, MetaInt = 4096 });
+        using var list = StationServer.Start(new StationOptions
+        {
+            Files = Files("song-a.mp3"), Body = System.Text.Encoding.UTF8.GetBytes("[playlist]\nNumberOfEntries=1\nFile1=" + server.Url + "\n"),
+            Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/x-scpls" }
+        });
+        await using var stream = await RadioStream.OpenAsync(playlist ? list.Url : server.Url);
+
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience));
+        Assert.Contains("Song A", stream.CurrentTitle);
+        Assert.Equal("Tunewell Station", stream.Headers?.Name);
+    }
+
     [Fact]
     public async Task A_dropped_connection_reconnects_and_joins_the_new_body_where_the_cache_ends()
     {
@@ -110,6 +141,29 @@ public class RadioStreamTests
         }
 
         Assert.Null(stream.Error);
+    }
+
+    [Fact]
+    public async Task A_station_that_goes_away_is_reconnected_while_the_cache_plays_and_then_fails_with_the_reason()
+    {
+        var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3") });
+        await using var stream = await RadioStream.OpenAsync(server.Url, new RadioStreamOptions { ReconnectAttempts = 2 });
+        var states = new List<RadioStreamState>();
+        stream.StateChanged += (_, _) => { lock (states) { states.Add(stream.State); } };
+        var cachedSeconds = 64 * 1024 / (128_000 / 8.0);
+
+        server.Dispose();
+
+        Assert.True(ReadUntil(stream, () => stream.State == RadioStreamState.Failed, Patience));
+        lock (states)
+        {
+            // After the last attempt the cache plays out before the failure is told.
+            Assert.Equal([RadioStreamState.Reconnecting, RadioStreamState.Playing, RadioStreamState.Failed], states.Distinct());
+        }
+
+        Assert.Equal("The connection to the station was lost and 2 attempts to reconnect failed: " +
+                     "The station could not be reached (ConnectionRefused). Please check the address or try again later.", stream.Error);
+        Assert.True(stream.FramesRead > (cachedSeconds - 0.5) * 44100, "the cached audio was not all heard before the failure");
     }
 
     [Fact]
@@ -153,6 +207,8 @@ public class RadioStreamTests
             new RadioStreamOptions { BufferSize = 32 * 1024 }, "No MP3 audio was found in the first 40 KB of the stream. Please choose another station." },
         { new StationOptions { Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/aac" } }, new RadioStreamOptions(),
             "The station sends AAC audio, which cannot be played. Please choose another station." },
+        { new StationOptions { Prelude = Id3v2.Tag(3 * 1024 * 1024 - 10) }, new RadioStreamOptions(),
+            "The stream starts with a tag of 3072 KB, more than the 1984 KB that can be skipped. Please choose another station." },
     };
 
     [Theory]
@@ -162,12 +218,23 @@ public class RadioStreamTests
         using var server = StationServer.Start(new StationOptions
         {
             Files = Files("song-a.mp3"), Answer = station.Answer, StallAfterBytes = station.StallAfterBytes, ErrorStatus = station.ErrorStatus,
-            Body = station.Body, Headers = station.Headers
+            Body = station.Body, Headers = station.Headers, Prelude = station.Prelude
         });
 
         var failure = await Assert.ThrowsAsync<RadioStreamException>(() => RadioStream.OpenAsync(server.Url, options).WaitAsync(Patience));
 
         Assert.Equal(reason, failure.Message);
+    }
+
+    [Fact]
+    public async Task A_station_that_trickles_is_given_up_within_the_start_bound()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a.mp3"), BurstBytes = 0, Speed = 0.02 });
+        var options = new RadioStreamOptions { BufferSize = 32 * 1024, ConnectTimeout = TimeSpan.FromSeconds(1) };
+
+        var failure = await Assert.ThrowsAsync<RadioStreamException>(() => RadioStream.OpenAsync(server.Url, options).WaitAsync(Patience));
+
+        Assert.Matches(@"^The station sent \d+ KB in \d+ s, too slow to start playing \(at least 4 KB/s are needed\)\. Please try again later or choose another station\.$", failure.Message);
     }
 
     [Fact]

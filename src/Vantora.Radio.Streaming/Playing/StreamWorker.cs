@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Streaming.Decoding.Vorbis;
@@ -43,6 +44,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private float bufferProgress;
     private int sampleRate;
     private int channels;
+    private long startedAt;
 
     public RadioStreamState State => (RadioStreamState)Volatile.Read(ref state);
 
@@ -66,6 +68,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
     public void Run()
     {
+        startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             while (!stopping.IsSet && !IsOver(State))
@@ -150,8 +153,24 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         }
 
         var cache = received.Cache;
-        SetProgress((float)cache.Length / options.BufferSize);
-        if (cache.Length < options.BufferSize && !received.HasBodyEnded)
+        // A leading tag is skipped whole: the buffer is the audio behind it.
+        var tag = LeadingTag.Length(cache, 0);
+        var tagLimit = LeadingTag.Limit(cache.Capacity, options.BufferSize);
+        if (tag > tagLimit)
+        {
+            Fail(LeadingTag.TooLarge(tag, tagLimit));
+            return;
+        }
+
+        SetProgress((float)cache.Length / (options.BufferSize + tag));
+        var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
+        if (cache.Length < options.BufferSize + tag && starting > StartRate.Bound(options.ConnectTimeout, options.BufferSize + tag))
+        {
+            Fail(StartRate.TooSlow(cache.Length, starting));
+            return;
+        }
+
+        if (cache.Length < options.BufferSize + tag && !received.HasBodyEnded)
         {
             return;
         }
@@ -162,7 +181,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        if (cache.Length < options.BufferSize)
+        if (cache.Length < options.BufferSize + tag)
         {
             // The server ended the body: waiting for a full buffer would wait for ever.
             Fail("The station closed the stream after " + cache.Length / 1024 + " KB, before the buffer was full. Please try again later or choose another station.");
@@ -199,6 +218,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     /// <summary>Decides the format from the first bytes (then the media type) and creates its decoder; returns why not when it cannot.</summary>
     private string? SetUpDecoder(MemoryCacheStream cache)
     {
+        cache.Position += LeadingTag.Length(cache, cache.Position);
         var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
         cache.ReadAt(cache.Position, head, 0, head.Length);
         var sniffed = StreamFormat.Sniff(head, out var unsupported);

@@ -6,13 +6,16 @@ using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
 
-// One playback: the routine that the engine steps each frame, and the PCM callback of its clip.
+// One playback's routine, stepped by the engine each frame on the main thread: connect, buffer, set
+// up the decoder and the clip, follow rebuffering, release. The clip's PCM callback (audio thread)
+// is a thin adapter here; the feed itself is PlaybackFeed.
 public partial class RadioPlayer
 {
     /// <summary>Frames of the streamed clip; the restart point lies 120 s before its end.</summary>
@@ -62,6 +65,7 @@ public partial class RadioPlayer
         onBufferingProgressUpdate(station, BufferProgress);
         try
         {
+            var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             var legacy = !run.WithTitles;
             run.Reader = new Thread(() => RunReader(run, legacy))
             {
@@ -77,9 +81,19 @@ public partial class RadioPlayer
             }
 
             var bufferSize = (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB;
+            var tagLimit = LeadingTag.Limit(cache.Capacity, bufferSize);
+            var tag = 0;
             do
             {
-                BufferProgress = (float)cache.Length / bufferSize;
+                // A leading tag is skipped whole: the buffer is the audio behind it.
+                tag = LeadingTag.Length(cache, 0);
+                var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
+                if (run.IsPlaying && starting > StartRate.Bound(TimeSpan.FromSeconds(ConnectTimeout), bufferSize + tag))
+                {
+                    FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
+                }
+
+                BufferProgress = (float)cache.Length / (bufferSize + tag);
                 if (Math.Abs(BufferProgress - bufferCurrentProgress) > Constants.FLOAT_TOLERANCE)
                 {
                     onBufferingProgressUpdate(station, BufferProgress);
@@ -88,9 +102,13 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !IsOver(run) && cache.Length < bufferSize && !run.HasBodyEnded);
+            while (run.IsPlaying && !IsOver(run) && cache.Length < bufferSize + tag && tag <= tagLimit && !run.HasBodyEnded);
 
-            if (run.IsPlaying && cache.Length < bufferSize)
+            if (run.IsPlaying && tag > tagLimit)
+            {
+                FailSetUp(run, LeadingTag.TooLarge(tag, tagLimit));
+            }
+            else if (run.IsPlaying && cache.Length < bufferSize + tag)
             {
                 // The server ended the body: waiting for a full buffer would wait for ever.
                 FailSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
@@ -315,6 +333,7 @@ public partial class RadioPlayer
         var cache = run.cache!;
         try
         {
+            cache.Position += LeadingTag.Length(cache, cache.Position);
             var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
             cache.ReadAt(cache.Position, head, 0, head.Length);
             var sniffed = StreamFormat.Sniff(head, out var unsupported);
@@ -329,6 +348,12 @@ public partial class RadioPlayer
                 Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
                 station.Format = format;
                 Codec = Helper.AudioCodecForAudioFormat(format);
+                if (station.ExcludedCodec == Codec)
+                {
+                    // The listed format passed Play's check; the codec the stream really needs must pass it too.
+                    var excluded = "Excluded codec matched - can't play station: " + Codec;
+                    return Fail(run, station + NL + excluded, excluded);
+                }
             }
 
             switch (Codec)

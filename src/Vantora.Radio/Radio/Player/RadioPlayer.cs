@@ -163,7 +163,8 @@ public partial class RadioPlayer : BasePlayer
 
     public override float RecordPlayTime { get; set; }
 
-    public override bool isBuffering => !bufferAvailable;
+    /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped.</summary>
+    public override bool isBuffering => currentPlayback is { IsBufferAvailable: false } && !Volatile.Read(ref stopped);
 
     public override bool isPlayback => playback;
 

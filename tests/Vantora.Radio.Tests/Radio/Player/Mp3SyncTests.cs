@@ -1,6 +1,7 @@
 using NLayer;
 using Vantora.Radio;
 using Vantora.Radio.Streaming.Decoding.Mp3;
+using Tunewell.Tests.Shared;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;
@@ -110,17 +111,7 @@ public sealed class Mp3SyncTests
     }
 
     /// <summary>An ID3v2.4 tag with a body of <paramref name="size"/> bytes (zeros: padding).</summary>
-    public static byte[] Id3v2Tag(int size)
-    {
-        var tag = new byte[10 + size];
-        "ID3"u8.CopyTo(tag);
-        tag[3] = 4;
-        tag[6] = (byte)((size >> 21) & 0x7F);
-        tag[7] = (byte)((size >> 14) & 0x7F);
-        tag[8] = (byte)((size >> 7) & 0x7F);
-        tag[9] = (byte)(size & 0x7F);
-        return tag;
-    }
+    public static byte[] Id3v2Tag(int size) => Id3v2.Tag(size);
 
     private static HashSet<int> frameStarts(byte[] data)
     {

@@ -62,6 +62,29 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         }
     }
 
+    // Cover art makes tags larger than the 64 KB a start is searched in; the size is in the tag's header.
+    [Theory]
+    [InlineData(70 * 1024)]
+    [InlineData(100 * 1024)]
+    [InlineData(270 * 1000)]
+    public void ALeadingTagOfAnySizeIsSkippedWhole(int size)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture("song-a.mp3")],
+            Prelude = Mp3SyncTests.Id3v2Tag(size),
+            BurstBytes = 512 * 1024
+        });
+
+        var (rig, station) = playFor(server, 0.5);
+
+        using (rig)
+        {
+            assertPlayed(rig);
+            Assert.Equal(44100, station.SampleRate);
+        }
+    }
+
     [Fact]
     public void AFlippedBitEveryFewKilobytesDoesNotEndThePlayback()
     {
@@ -162,6 +185,23 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         Assert.Contains(reason, rig.Named("OnErrorInfo").Single().Text);
     }
 
+    [Fact]
+    public void AServerThatTricklesIsGivenUpWithinTheStartBound()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.mp3")], BurstBytes = 0, Speed = 0.02 });
+        var station = Station(server);
+        station.BufferSize = 16;
+        station.ChunkSize = 4;
+        // The bound: 1 s to connect, then 20 KB at 4 KB/s.
+        using var rig = new PlayerRig(station, p => p.ConnectTimeout = 1f);
+
+        rig.Player.Play();
+
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 15), "still waiting");
+        Assert.DoesNotContain("OnAudioStart", rig.Milestones);
+        Assert.Contains("s, too slow to start playing (at least 4 KB/s are needed). Please try again later or choose another station.", rig.Player.ErrorReason);
+    }
+
     [Theory]
     [InlineData("song-a.ogg", AudioFormat.MP3, AudioFormat.OGG)]
     [InlineData("song-a.mp3", AudioFormat.OGG, AudioFormat.MP3)]
@@ -178,6 +218,24 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         assertPlayed(rig);
         Assert.Equal(sent, station.Format);
         Assert.Equal(44100, station.SampleRate);
+    }
+
+    [Fact]
+    public void AStreamWhoseOwnFormatNeedsTheExcludedCodecIsRefused()
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg")], BurstBytes = 256 * 1024 });
+        var station = Station(server, AudioFormat.MP3);
+        station.ExcludedCodec = AudioCodec.OGG_NVorbis;
+        station.BufferSize = 16;
+        station.ChunkSize = 4;
+        using var rig = new PlayerRig(station);
+
+        rig.Player.Play();
+
+        Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 10));
+        Assert.DoesNotContain("OnAudioStart", rig.Milestones);
+        Assert.EndsWith("Excluded codec matched - can't play station: OGG_NVorbis", rig.Named("OnErrorInfo").Single().Text, StringComparison.Ordinal);
+        Assert.Equal("Excluded codec matched - can't play station: OGG_NVorbis", rig.Player.ErrorReason);
     }
 
     public static TheoryData<string, string, string> Playlists => new()

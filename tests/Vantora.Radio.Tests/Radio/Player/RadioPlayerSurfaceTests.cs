@@ -90,6 +90,15 @@ public sealed class RadioPlayerSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void APlayerThatNeverPlayedIsNotBuffering()
+    {
+        using var rig = new PlayerRig(new RadioStation("A", "http://127.0.0.1:1/", AudioFormat.MP3));
+
+        Assert.False(rig.Player.isBuffering);
+        Assert.False(rig.Player.isAudioPlaying);
+    }
+
+    [Fact]
     public void APlayerWithoutAnAudioSourceFallsBackAndRefusesToPlay()
     {
         var gameObject = new GameObject("No source");
