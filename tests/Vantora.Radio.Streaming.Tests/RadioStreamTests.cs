@@ -234,7 +234,7 @@ public class RadioStreamTests
 
         var failure = await Assert.ThrowsAsync<RadioStreamException>(() => RadioStream.OpenAsync(server.Url, options).WaitAsync(Patience));
 
-        Assert.Matches(@"^The station sent \d+ KB in \d+ s, too slow to start playing \(at least 4 KB/s are needed\)\. Please try again later or choose another station\.$", failure.Message);
+        Assert.Matches(@"^The station sent \d+ KB in \d+ s, too slow to start playing \(at least 1 KB/s are needed\)\. Please try again later or choose another station\.$", failure.Message);
     }
 
     [Fact]

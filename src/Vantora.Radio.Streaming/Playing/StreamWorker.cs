@@ -164,7 +164,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         SetProgress((float)cache.Length / (options.BufferSize + tag));
         var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
-        if (cache.Length < options.BufferSize + tag && starting > StartRate.Bound(options.ConnectTimeout, options.BufferSize + tag))
+        if (cache.Length < options.BufferSize + tag && StartRate.IsTooSlow(options.ConnectTimeout, options.BufferSize + tag, cache.Length, starting))
         {
             Fail(StartRate.TooSlow(cache.Length, starting));
             return;

@@ -88,7 +88,7 @@ public partial class RadioPlayer
                 // A leading tag is skipped whole: the buffer is the audio behind it.
                 tag = LeadingTag.Length(cache, 0);
                 var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
-                if (run.IsPlaying && starting > StartRate.Bound(TimeSpan.FromSeconds(ConnectTimeout), bufferSize + tag))
+                if (run.IsPlaying && StartRate.IsTooSlow(TimeSpan.FromSeconds(ConnectTimeout), bufferSize + tag, cache.Length, starting))
                 {
                     FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
                 }

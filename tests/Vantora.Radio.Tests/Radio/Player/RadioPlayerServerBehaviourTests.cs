@@ -192,14 +192,14 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         var station = Station(server);
         station.BufferSize = 16;
         station.ChunkSize = 4;
-        // The bound: 1 s to connect, then 20 KB at 4 KB/s.
+        // 320 bytes a second: below 1 KB/s once 1 s to connect and 3 s of grace have passed.
         using var rig = new PlayerRig(station, p => p.ConnectTimeout = 1f);
 
         rig.Player.Play();
 
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 15), "still waiting");
         Assert.DoesNotContain("OnAudioStart", rig.Milestones);
-        Assert.Contains("s, too slow to start playing (at least 4 KB/s are needed). Please try again later or choose another station.", rig.Player.ErrorReason);
+        Assert.Contains("s, too slow to start playing (at least 1 KB/s are needed). Please try again later or choose another station.", rig.Player.ErrorReason);
     }
 
     [Theory]
