@@ -8,4 +8,7 @@ public enum StationFormat
 
     /// <summary>Ogg Vorbis, served as "application/ogg"; files in a row make a chained stream.</summary>
     Ogg,
+
+    /// <summary>AAC in ADTS frames, served as "audio/aac".</summary>
+    Aac,
 }
