@@ -30,13 +30,16 @@ public class StationHlsTests
         using var server = Start(StationFormat.Aac, HlsContainer.PackedAudio);
         var address = server.Url.Replace("master.m3u8", "hi/live.m3u8");
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var first = await Http.GetStringAsync(address);
         await Task.Delay(TimeSpan.FromSeconds(1.6));
         var later = await Http.GetStringAsync(address);
+        double elapsed = clock.Elapsed.TotalSeconds;
 
         Assert.Contains("#EXT-X-TARGETDURATION:1\n", first);
         long firstSequence = MediaSequence(first), laterSequence = MediaSequence(later);
-        Assert.InRange(laterSequence - firstSequence, 2, 4);
+        // Segments of 21 frames (0.49 s), less the requests' own time.
+        Assert.InRange(laterSequence - firstSequence, 2, (long)(elapsed / 0.48) + 1);
         foreach (var playlist in new[] { first, later })
         {
             var durations = Regex.Matches(playlist, @"#EXTINF:([\d.]+),(.+)\n(\d+)\.aac").ToList();
