@@ -20,39 +20,42 @@ internal sealed class HlsSegmentPlan
     /// <summary>The longest segment's play time.</summary>
     public double LongestSeconds => pieces.Max(p => p.Seconds);
 
-    /// <summary>Cuts <paramref name="tracks"/> into segments of at most <paramref name="segmentSeconds"/> (a single longer frame stays whole).</summary>
+    /// <summary>
+    /// Cuts <paramref name="tracks"/> into segments of at most <paramref name="segmentSeconds"/>
+    /// (one frame at least), each file into equal runs of frames, so that no file ends in a sliver.
+    /// </summary>
     public static HlsSegmentPlan Cut(IReadOnlyList<StationTrack> tracks, double segmentSeconds)
     {
         var pieces = new List<HlsSegmentPiece>();
         double loopStart = 0;
+        var offsets = new List<int>();
         for (int t = 0; t < tracks.Count; t++)
         {
             var audio = tracks[t].Audio.Span;
-            int start = 0, pos = 0, frames = 0;
-            long samples = 0;
-            int rate = 0, samplesPerFrame = 0;
-            while (pos < audio.Length && AudioFrame.TryRead(tracks[t].Format, audio[pos..], out int length, out int frameSamples, out int frameRate))
+            offsets.Clear();
+            int pos = 0, samplesPerFrame = 0, rate = 0;
+            while (pos < audio.Length && AudioFrame.TryRead(tracks[t].Format, audio[pos..], out int length, out samplesPerFrame, out rate))
             {
-                if (frames > 0 && (double)(samples + frameSamples) / frameRate > segmentSeconds)
-                {
-                    pieces.Add(new HlsSegmentPiece(t, start, pos - start, loopStart, (double)samples / rate, frameRate, samplesPerFrame));
-                    loopStart += (double)samples / rate;
-                    start = pos;
-                    samples = 0;
-                    frames = 0;
-                }
-
-                rate = frameRate;
-                samplesPerFrame = frameSamples;
-                samples += frameSamples;
-                frames++;
+                offsets.Add(pos);
                 pos += length;
             }
 
-            if (frames > 0)
+            if (offsets.Count == 0)
             {
-                pieces.Add(new HlsSegmentPiece(t, start, pos - start, loopStart, (double)samples / rate, rate, samplesPerFrame));
-                loopStart += (double)samples / rate;
+                continue;
+            }
+
+            offsets.Add(pos);
+            int frames = offsets.Count - 1;
+            int most = Math.Max(1, (int)(segmentSeconds * rate / samplesPerFrame));
+            int count = (frames + most - 1) / most;
+            for (int i = 0, first = 0; i < count; i++)
+            {
+                int run = frames / count + (i < frames % count ? 1 : 0);
+                double seconds = (double)run * samplesPerFrame / rate;
+                pieces.Add(new HlsSegmentPiece(t, offsets[first], offsets[first + run] - offsets[first], loopStart, seconds, rate, samplesPerFrame));
+                loopStart += seconds;
+                first += run;
             }
         }
 

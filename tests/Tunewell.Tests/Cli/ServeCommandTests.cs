@@ -50,11 +50,12 @@ public class ServeCommandTests
         using var http = new HttpClient { Timeout = RawStationClient.Timeout };
         var master = await http.GetStringAsync(station.Groups[1].Value, cancel.Token);
         var live = await http.GetStringAsync(station.Groups[1].Value.Replace("master.m3u8", "lo/live.m3u8"), cancel.Token);
-        var segment = await http.GetByteArrayAsync(station.Groups[1].Value.Replace("master.m3u8", "lo/0.ts"), cancel.Token);
+        var first = Regex.Match(live, @"#EXTINF:[\d.]+,song-[ab]-64\n(\d+\.ts)\n");
+        var segment = await http.GetByteArrayAsync(station.Groups[1].Value.Replace("master.m3u8", "lo/" + first.Groups[1].Value), cancel.Token);
 
         Assert.Contains("\nhi/live.m3u8\n", master);
         Assert.Contains("\nlo/live.m3u8\n", master);
-        Assert.Matches(@"#EXTINF:[\d.]+,song-a-64\n0\.ts\n", live);
+        Assert.True(first.Success, live);
         Assert.Equal((byte)0x47, segment[0]);
         cancel.Cancel();
         Assert.Equal(0, await run.WaitAsync(RawStationClient.Timeout));

@@ -38,13 +38,13 @@ public class StationHlsTests
 
         Assert.Contains("#EXT-X-TARGETDURATION:1\n", first);
         long firstSequence = MediaSequence(first), laterSequence = MediaSequence(later);
-        // Segments of 21 frames (0.49 s), less the requests' own time.
-        Assert.InRange(laterSequence - firstSequence, 2, (long)(elapsed / 0.48) + 1);
+        // Segments of 20 or 21 frames (0.46 to 0.49 s), less the requests' own time.
+        Assert.InRange(laterSequence - firstSequence, 2, (long)(elapsed / 0.46) + 1);
         foreach (var playlist in new[] { first, later })
         {
             var durations = Regex.Matches(playlist, @"#EXTINF:([\d.]+),(.+)\n(\d+)\.aac").ToList();
             Assert.Equal(4, durations.Count);
-            Assert.All(durations, d => Assert.InRange(double.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture), 0.02, 0.5));
+            Assert.All(durations, d => Assert.InRange(double.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture), 0.4, 0.5));
             Assert.All(durations, d => Assert.Equal("song-a-64", d.Groups[2].Value)); // ADTS has no tags: named after the file
             Assert.Equal(Enumerable.Range(0, 4).Select(i => (MediaSequence(playlist) + i).ToString()), durations.Select(d => d.Groups[3].Value));
         }
