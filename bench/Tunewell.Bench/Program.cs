@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Tunewell.Bench.Decoding;
 using Tunewell.Bench.Player;
+using Tunewell.Bench.Streaming;
 using Tunewell.Bench.Ui;
 using Vantora.Radio.Model.Enum;
 
@@ -17,7 +18,8 @@ namespace Tunewell.Bench;
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run) and
-/// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg).
+/// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg) and
+/// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live).
 /// </summary>
 public static class Program
 {
@@ -54,6 +56,11 @@ public static class Program
                 return 0;
             case "aac-decode":
                 AacDecodeRun.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600.0);
+                return 0;
+            case "hls-read":
+                HlsReadRun.Run(Console.Out,
+                    args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20.0,
+                    args.Length > 2 ? [.. args.Skip(2).Select(int.Parse)] : [1, 16, 64]);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);
