@@ -135,14 +135,17 @@ public sealed class HlsReader : IDisposable
             return "The station's variant playlist is another master playlist, not a list of segments.";
         }
 
-        var segments = media.Segments;
-        long last = segments.Count == 0 ? -1
-            : media.Ended ? segments[0].Sequence - 1
-            : segments[Math.Max(0, segments.Count - START_SEGMENTS_FROM_END)].Sequence - 1;
+        long last = StartBefore(media);
         var sinceNew = Stopwatch.StartNew();
         while (true)
         {
             var loaded = Stopwatch.StartNew();
+            if (media.Segments.Count > 0 && media.Segments[^1].Sequence < last)
+            {
+                // The numbers went back: the station restarted its stream. Join it anew.
+                last = StartBefore(media);
+            }
+
             bool changed = false;
             foreach (var segment in media.SegmentsAfter(last))
             {
@@ -186,6 +189,16 @@ public sealed class HlsReader : IDisposable
         }
     }
 
+    // The sequence number before the first segment to take: a live start a few segments before
+    // the end, a closed playlist from its first.
+    private static long StartBefore(HlsMediaPlaylist media)
+    {
+        var segments = media.Segments;
+        return segments.Count == 0 ? -1
+            : media.Ended ? segments[0].Sequence - 1
+            : segments[Math.Max(0, segments.Count - START_SEGMENTS_FROM_END)].Sequence - 1;
+    }
+
     private async Task<string?> FetchSegmentAsync(HlsSegment segment, CancellationToken stop)
     {
         string? failure = null;
@@ -198,7 +211,8 @@ public sealed class HlsReader : IDisposable
                 return null;
             }
 
-            await Task.Delay(TimeSpan.FromSeconds(Math.Min(1, segment.Duration / 4)), stop).ConfigureAwait(false);
+            // Spaced so that the attempts cover about the segment's own play time.
+            await Task.Delay(TimeSpan.FromSeconds(Math.Clamp(segment.Duration / 2, 0.1, 2)), stop).ConfigureAwait(false);
         }
 
         return $"Segment {segment.Sequence} of the station's stream failed {SEGMENT_ATTEMPTS} times ({failure}).";

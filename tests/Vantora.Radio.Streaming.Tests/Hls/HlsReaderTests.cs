@@ -123,6 +123,28 @@ public class HlsReaderTests
     }
 
     [Fact]
+    public async Task AStationThatRestartsItsNumbersIsJoinedAnew()
+    {
+        var first = Station(new HlsStationOptions());
+        int port = first.Port;
+        var sink = new RecordingHlsSink();
+        using var reader = new HlsReader(new Uri(first.Url), sink);
+        _ = reader.Start();
+        Assert.True(await sink.WaitForSegmentsAsync(8, Bound));
+
+        // The same address, a fresh stream: its media sequence starts again near 0 and, in
+        // two-second segments, stays below the first stream's for many seconds.
+        first.Dispose();
+        int before = sink.Segments().Length;
+        long highest = sink.Segments().Max(s => s.Sequence);
+        using var second = StationServer.Start(new StationOptions { Files = Files, Port = port, Hls = new HlsStationOptions { SegmentSeconds = 2, WindowSegments = 3 } });
+
+        Assert.True(await sink.WaitForSegmentsAsync(before + 1, Bound), "the restarted stream was not joined");
+        Assert.True(sink.Segments()[before].Sequence < highest);
+        Assert.False(reader.Completion!.IsCompleted);
+    }
+
+    [Fact]
     public async Task DisposeStopsTheReaderAtOnce()
     {
         using var server = Station(new HlsStationOptions());
