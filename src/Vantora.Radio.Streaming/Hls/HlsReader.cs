@@ -35,6 +35,7 @@ public sealed class HlsReader : IDisposable
     private readonly HttpClient http;
     private readonly CancellationTokenSource stopping = new();
     private readonly SinkWriter writer;
+    private readonly TsDemultiplexer demultiplexer;
     private byte[] body = new byte[64 * 1024];
     private string lastTitle = "";
     private Task<string?>? run;
@@ -56,6 +57,7 @@ public sealed class HlsReader : IDisposable
         this.sink = sink;
         this.maxBandwidth = maxBandwidth;
         writer = new SinkWriter(sink);
+        demultiplexer = new TsDemultiplexer(writer);
         http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = RequestTimeout, AutomaticDecompression = DecompressionMethods.All })
         {
             Timeout = RequestTimeout,
@@ -223,7 +225,7 @@ public sealed class HlsReader : IDisposable
         var title = segment.Title;
         if (IsTransportStream(data))
         {
-            var demultiplexer = new TsDemultiplexer(writer);
+            demultiplexer.Reset();
             int head = 0;
             // The segment's time is its first PES packet's: its audio is held until that is known,
             // so that the segment is announced before its first byte.
