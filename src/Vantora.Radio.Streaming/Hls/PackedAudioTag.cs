@@ -67,6 +67,11 @@ internal static class PackedAudioTag
 
     private static string Text(byte encoding, ReadOnlySpan<byte> bytes)
     {
+        if (encoding is 1 or 2)
+        {
+            bytes = bytes[..(bytes.Length & ~1)]; // a stray odd byte is no half of a character
+        }
+
         var text = encoding switch
         {
             0 => Encoding.Latin1.GetString(bytes),
