@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Tunewell.Bench.Decoding;
 using Tunewell.Bench.Player;
+using Tunewell.Bench.Streaming;
 using Tunewell.Bench.Ui;
 using Vantora.Radio.Model.Enum;
 
@@ -20,7 +21,8 @@ namespace Tunewell.Bench;
 /// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation) and
-/// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds).
+/// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds) and
+/// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live).
 /// </summary>
 public static class Program
 {
@@ -68,6 +70,11 @@ public static class Program
             case "stream-load":
                 Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
+                return 0;
+            case "hls-read":
+                HlsReadRun.Run(Console.Out,
+                    args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20.0,
+                    args.Length > 2 ? [.. args.Skip(2).Select(int.Parse)] : [1, 16, 64]);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

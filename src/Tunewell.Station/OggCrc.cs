@@ -1,13 +1,16 @@
 namespace Tunewell.Station;
 
-/// <summary>The Ogg page checksum: CRC-32 with polynomial 0x04C11DB7, not reflected, starting at 0.</summary>
+/// <summary>
+/// The Ogg page checksum: CRC-32 with polynomial 0x04C11DB7, not reflected, starting at 0. MPEG
+/// program tables use the same CRC starting at 0xFFFFFFFF.
+/// </summary>
 internal static class OggCrc
 {
     private static readonly uint[] Table = BuildTable();
 
-    public static uint Compute(ReadOnlySpan<byte> page)
+    public static uint Compute(ReadOnlySpan<byte> page, uint initial = 0)
     {
-        uint crc = 0;
+        uint crc = initial;
         foreach (byte b in page)
         {
             crc = (crc << 8) ^ Table[(crc >> 24) ^ b];

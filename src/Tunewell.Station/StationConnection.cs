@@ -84,6 +84,10 @@ internal sealed class StationConnection
         {
             await WriteTextResponseAsync(stream, 405, [new("Allow", "GET")], stop).ConfigureAwait(false);
         }
+        else if (server.Hls is { } hls)
+        {
+            await hls.AnswerAsync(stream, request, stop).ConfigureAwait(false);
+        }
         else if (options.Mount is not null && request.Path == options.Mount)
         {
             await StreamAsync(stream, request, stop).ConfigureAwait(false);
@@ -169,7 +173,8 @@ internal sealed class StationConnection
         }
     }
 
-    private static async Task WriteTextResponseAsync(Stream stream, int status, KeyValuePair<string, string>[] extra, CancellationToken stop)
+    /// <summary>An answer with <paramref name="status"/>, its reason phrase as a short text body and the <paramref name="extra"/> headers.</summary>
+    internal static async Task WriteTextResponseAsync(Stream stream, int status, KeyValuePair<string, string>[] extra, CancellationToken stop)
     {
         string reason = ReasonPhrase(status);
         string body = status + " " + reason + "\n";

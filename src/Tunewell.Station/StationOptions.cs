@@ -1,4 +1,5 @@
 using System.Text;
+using Tunewell.Station.Hls;
 
 namespace Tunewell.Station;
 
@@ -8,7 +9,7 @@ namespace Tunewell.Station;
 /// </summary>
 public sealed class StationOptions
 {
-    /// <summary>The audio files played one after another in a loop; all of one format (MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC or FLAC).</summary>
+    /// <summary>The audio files played one after another in a loop; all of one format (MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC, FLAC or ADTS AAC).</summary>
     public IReadOnlyList<string> Files { get; init; } = [];
 
     /// <summary>
@@ -122,4 +123,7 @@ public sealed class StationOptions
     /// the listener already has. Assumes files of one bitrate. MP3 stations only.
     /// </summary>
     public bool Live { get; init; }
+
+    /// <summary>Serve the files as an HLS station (playlists and segments) instead of one ICY stream; MP3 or AAC files.</summary>
+    public HlsStationOptions? Hls { get; init; }
 }

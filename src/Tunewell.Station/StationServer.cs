@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
+using Tunewell.Station.Hls;
 
 namespace Tunewell.Station;
 
@@ -34,10 +35,11 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     private int titleVersion;
     private readonly System.Diagnostics.Stopwatch uptime = System.Diagnostics.Stopwatch.StartNew();
 
-    private StationServer(StationOptions options, StationTrack[] tracks)
+    private StationServer(StationOptions options, StationTrack[] tracks, StationTrack[] lowTracks)
     {
         Options = options;
         Tracks = tracks;
+        Hls = options.Hls is null ? null : HlsStation.Create(options.Hls, tracks, lowTracks, () => uptime.Elapsed);
         Format = tracks[0].Format;
         MetaInt = options.MetaInt ?? (Format.IsOgg() ? 0 : 16000);
         TitleBlocks = [.. tracks.Select(t => MetadataBlock.Build(t.Title, options.StreamUrl, options.TitleEncoding))];
@@ -60,7 +62,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
         }
 
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        Url = (options.Https ? "https" : "http") + "://127.0.0.1:" + Port + (options.Mount ?? "/");
+        Url = (options.Https ? "https" : "http") + "://127.0.0.1:" + Port + (Hls is not null ? HlsStation.MasterPath : options.Mount ?? "/");
         acceptLoop = Task.Run(() => AcceptLoopAsync(stopping.Token));
     }
 
@@ -73,7 +75,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>The port the server listens on (the chosen one when the options said 0).</summary>
     public int Port { get; }
 
-    /// <summary>The station's address, for example "http://127.0.0.1:40123/" (https with <see cref="StationOptions.Https"/>; ending in the mount when one is set).</summary>
+    /// <summary>The station's address, for example "http://127.0.0.1:40123/" (https with <see cref="StationOptions.Https"/>; ending in the mount when one is set, in "/master.m3u8" for HLS).</summary>
     public string Url { get; }
 
     /// <summary>The HTTPS server's certificate (public part only) for tests to trust; null for plain HTTP.</summary>
@@ -82,7 +84,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>The container of the station's files.</summary>
     public StationFormat Format { get; }
 
-    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg) or "audio/flac".</summary>
+    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg) "audio/flac" or "audio/aac".</summary>
     public string ContentType => Format.ContentType();
 
     /// <summary>The bitrate announced as "icy-br" (that of the first file), in kbit/s.</summary>
@@ -107,6 +109,9 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
 
     internal IReadOnlyList<StationTrack> Tracks { get; }
 
+    /// <summary>The HLS side when <see cref="StationOptions.Hls"/> is set; null for an ICY station.</summary>
+    internal HlsStation? Hls { get; }
+
     /// <summary>The metadata block of each file's title.</summary>
     internal IReadOnlyList<byte[]> TitleBlocks { get; }
 
@@ -123,7 +128,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>
     /// Reads the files and starts listening on 127.0.0.1. Throws <see cref="ArgumentException"/>
     /// (parameter "options") for invalid options and for a file that is missing, unreadable or
-    /// not MP3, Ogg (Vorbis, Opus, FLAC) or FLAC, and <see cref="SocketException"/> when the port is taken.
+    /// not MP3, Ogg (Vorbis, Opus, FLAC) FLAC or ADTS AAC, and <see cref="SocketException"/> when the port is taken.
     /// </summary>
     public static StationServer Start(StationOptions options)
     {
@@ -139,7 +144,8 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             }
         }
 
-        return new StationServer(options, tracks);
+        var lowTracks = (options.Hls?.LowFiles ?? []).Select((file, i) => ReadTrack(file, i < tracks.Length ? tracks[i].Title : null)).ToArray();
+        return new StationServer(options, tracks, lowTracks);
     }
 
     /// <summary>
@@ -254,6 +260,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             byte[] data = File.ReadAllBytes(path);
             return data.AsSpan().StartsWith("OggS"u8) ? OggFile.Read(path, data, title)
                 : data.AsSpan().StartsWith("fLaC"u8) ? FlacFile.Read(path, data, title)
+                : AacFile.StartsWithFrame(data) ? AacFile.Read(path, data, title)
                 : Mp3File.Read(path, data, title);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)

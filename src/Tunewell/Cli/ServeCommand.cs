@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Net.Sockets;
 using Tunewell.Station;
+using Tunewell.Station.Hls;
 
 namespace Tunewell.Cli;
 
@@ -19,7 +20,7 @@ public static class ServeCommand
     {
         var files = new Argument<string[]>("files")
         {
-            Description = "Audio files (all of one format: MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC or FLAC), played in a loop",
+            Description = "Audio files (all of one format: MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC, FLAC or ADTS AAC), played in a loop",
             Arity = ArgumentArity.OneOrMore,
         };
         var port = new Option<int>("--port")
@@ -29,13 +30,25 @@ public static class ServeCommand
         };
         var metaInt = new Option<int?>("--metaint")
         {
-            Description = "Audio bytes between song titles (0: none; default 16000 for MP3 and FLAC, none for Ogg)",
+            Description = "Audio bytes between song titles (0: none; default 16000 for MP3, FLAC and AAC, none for Ogg)",
+        };
+        var hls = new Option<bool>("--hls")
+        {
+            Description = "Serve HLS instead (MP3 or AAC files): a master playlist, a live playlist and packed-audio segments",
+        };
+        var ts = new Option<bool>("--ts")
+        {
+            Description = "With --hls: MPEG-TS segments instead of packed audio",
+        };
+        var low = new Option<string[]>("--low")
+        {
+            Description = "With --hls: the same songs at a lower bitrate, one per file in order (repeatable), as a second variant",
         };
         var titles = new Option<string[]>("--title")
         {
             Description = "Song title \"Artist - Title\" of the next file in order (repeatable); else from the file's tags",
         };
-        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles };
+        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles, hls, ts, low };
         command.SetAction(async (result, cancel) =>
         {
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, Vantora.Engine.Platform.QuitSignal.token);
@@ -44,6 +57,7 @@ public static class ServeCommand
                 result.GetValue(port),
                 result.GetValue(metaInt),
                 result.GetValue(titles) ?? [],
+                HlsOptions(result.GetValue(hls), result.GetValue(ts), result.GetValue(low) ?? []),
                 result.InvocationConfiguration.Output,
                 result.InvocationConfiguration.Error,
                 stop.Token);
@@ -51,7 +65,12 @@ public static class ServeCommand
         return command;
     }
 
-    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles,
+    private static HlsStationOptions? HlsOptions(bool hls, bool ts, string[] low) =>
+        hls || ts || low.Length > 0
+            ? new HlsStationOptions { Container = ts ? HlsContainer.TransportStream : HlsContainer.PackedAudio, LowFiles = low }
+            : null;
+
+    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles, HlsStationOptions? hls,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
         if (titles.Length > files.Length)
@@ -59,7 +78,7 @@ public static class ServeCommand
             return Verdict.Fail(error, "serve", ExitCode.USAGE, $"{titles.Length} titles given for {files.Length} files.");
         }
 
-        foreach (var file in files)
+        foreach (var file in files.Concat(hls?.LowFiles ?? []))
         {
             try
             {
@@ -74,7 +93,7 @@ public static class ServeCommand
         StationServer server;
         try
         {
-            server = StationServer.Start(new StationOptions { Files = files, Titles = titles, Port = port, MetaInt = metaInt });
+            server = StationServer.Start(new StationOptions { Files = files, Titles = titles, Port = port, MetaInt = metaInt, Hls = hls });
         }
         catch (ArgumentException e)
         {
@@ -94,7 +113,9 @@ public static class ServeCommand
                 $"Connection {request.Connection} from {request.RemoteEndPoint}: {request.RequestLine}"
                 + (request.WantsMetadata ? " (Icy-MetaData: 1)" : ""));
             string metadata = server.MetaInt > 0 ? $"metaint {server.MetaInt}" : "no metadata";
-            lines.WriteLine($"Station: {server.Url} ({server.ContentType}, {server.Bitrate} kbit/s, {metadata})");
+            lines.WriteLine(hls is null
+                ? $"Station: {server.Url} ({server.ContentType}, {server.Bitrate} kbit/s, {metadata})"
+                : $"Station: {server.Url} (HLS, {(hls.Container == HlsContainer.TransportStream ? "MPEG-TS" : "packed audio")} segments of {server.ContentType}, {(hls.LowFiles.Count > 0 ? "two variants" : "one variant")})");
             for (int i = 0; i < files.Length; i++)
             {
                 lines.WriteLine($"  {i + 1}. {server.Titles[i]} ({files[i]})");

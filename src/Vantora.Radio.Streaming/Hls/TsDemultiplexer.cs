@@ -50,6 +50,24 @@ public sealed class TsDemultiplexer
     /// <summary>Times the packet sync byte was not where the previous packet said and had to be searched for.</summary>
     public int SyncLosses { get; private set; }
 
+    /// <summary>
+    /// Forgets the stream so far (program tables, continuity counters, a partial packet) so that
+    /// the next bytes are read as a stream of their own, as the next HLS segment is; the error
+    /// counts carry on. Costs no allocation, unlike a new demultiplexer.
+    /// </summary>
+    public void Reset()
+    {
+        Array.Fill(lastCounter, -1);
+        pendingLength = 0;
+        sectionPid = NO_PID;
+        sectionLength = 0;
+        pmtPid = NO_PID;
+        audioPid = NO_PID;
+        inPes = false;
+        Codec = TsAudioCodec.None;
+        Pts = -1;
+    }
+
     /// <summary>Takes the next bytes of the transport stream.</summary>
     public void Push(ReadOnlySpan<byte> bytes)
     {

@@ -38,6 +38,29 @@ public class ServeCommandTests
         Assert.EndsWith("Stopped." + Environment.NewLine, output.Text);
     }
 
+    [Fact]
+    public async Task ServesAnHlsStationWithTwoVariantsAndTransportStreamSegments()
+    {
+        var output = new LineWriter();
+        using var cancel = new CancellationTokenSource(RawStationClient.Timeout * 2);
+        var run = Invoke(["serve", Fixtures.Path("station/song-a-64.aac"), Fixtures.Path("station/song-b-64.aac"), "--port", "0", "--hls", "--ts",
+            "--low", Fixtures.Path("station/song-a-32.aac"), "--low", Fixtures.Path("station/song-b-32.aac")], output, new LineWriter(), cancel.Token);
+
+        var station = await output.WaitForAsync(@"^Station: (http://127\.0\.0\.1:\d+/master\.m3u8) \(HLS, MPEG-TS segments of audio/aac, two variants\)$");
+        using var http = new HttpClient { Timeout = RawStationClient.Timeout };
+        var master = await http.GetStringAsync(station.Groups[1].Value, cancel.Token);
+        var live = await http.GetStringAsync(station.Groups[1].Value.Replace("master.m3u8", "lo/live.m3u8"), cancel.Token);
+        var first = Regex.Match(live, @"#EXTINF:[\d.]+,song-[ab]-64\n(\d+\.ts)\n");
+        var segment = await http.GetByteArrayAsync(station.Groups[1].Value.Replace("master.m3u8", "lo/" + first.Groups[1].Value), cancel.Token);
+
+        Assert.Contains("\nhi/live.m3u8\n", master);
+        Assert.Contains("\nlo/live.m3u8\n", master);
+        Assert.True(first.Success, live);
+        Assert.Equal((byte)0x47, segment[0]);
+        cancel.Cancel();
+        Assert.Equal(0, await run.WaitAsync(RawStationClient.Timeout));
+    }
+
     [Theory]
     [InlineData("missing", "serve: cannot read '")]
     [InlineData("text", "serve: Cannot read audio file '")]

@@ -34,6 +34,22 @@ public sealed class TsDemultiplexerTests
         Assert.True(source.AsSpan().IndexOf(audio) > 0, "the frames are the source's, in order");
     }
 
+    [Fact]
+    public void After_a_reset_the_next_stream_is_read_whole_though_the_last_one_broke_off()
+    {
+        // An MP3 segment that broke off mid-packet, then an AAC segment whose counters start again.
+        var audio = new MemoryStream();
+        var demultiplexer = new TsDemultiplexer(audio);
+        demultiplexer.Push(Fixture("ts/sine440-48k.ts").AsSpan(0, 40 * 188 + 77));
+        demultiplexer.Reset();
+        audio.SetLength(0);
+        demultiplexer.Push(Fixture("ts/sine-44k-128.ts"));
+
+        Assert.Equal(TsAudioCodec.Aac, demultiplexer.Codec);
+        Assert.Equal(Fixture("aac/sine-44k-128.aac"), audio.ToArray());
+        Assert.Equal((0, 0), (demultiplexer.ContinuityErrors, demultiplexer.SyncLosses));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, int, int> Damages => new()
     {
         // Packet 60 is in the middle of the audio: losing it breaks its PES packet only.
