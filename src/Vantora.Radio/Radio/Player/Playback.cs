@@ -90,6 +90,9 @@ internal sealed class Playback : IDisposable
 
     public VorbisReader? Vorbis { get; set; }
 
+    /// <summary>The decoder of an Opus, FLAC or AAC stream (from <see cref="AudioDecoders"/>).</summary>
+    public IAudioDecoder? Decoder { get; set; }
+
     /// <summary>The next song's reader while the thread pool builds it; taken by the thread that decodes.</summary>
     public Task<VorbisReader>? NextVorbis { get; set; }
 
@@ -414,6 +417,8 @@ internal sealed class Playback : IDisposable
         Mp3 = null;
         Vorbis?.Dispose();
         Vorbis = null;
+        Decoder?.Dispose();
+        Decoder = null;
         if (NextVorbis is { } building)
         {
             // It reads the cache, which goes right after this: wait for it (a few milliseconds), within a bound.

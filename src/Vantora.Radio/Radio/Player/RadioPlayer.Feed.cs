@@ -1,3 +1,4 @@
+using Vantora.Common.Util;
 using System.Collections;
 using NLayer;
 using NVorbis;
@@ -293,6 +294,12 @@ public partial class RadioPlayer
     /// </summary>
     protected int ReadOggSamples(float[] data) => currentPlayback is { Vorbis: not null } run ? run.Feed(this).ReadOgg(data, 0, data.Length) : 0;
 
+    /// <summary>
+    /// Decodes Opus, FLAC or AAC samples of the current playback (see <see cref="PlaybackFeed"/>).
+    /// Called by the one thread that decodes.
+    /// </summary>
+    protected int ReadDecodedSamples(float[] data) => currentPlayback is { Decoder: not null } run ? run.Feed(this).ReadDecoded(data, 0, data.Length) : 0;
+
     /// <summary>Whether a stop was asked for; any thread.</summary>
     internal bool IsStopRequested => Volatile.Read(ref stopped);
 
@@ -315,13 +322,11 @@ public partial class RadioPlayer
         {
             var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
             cache.ReadAt(cache.Position, head, 0, head.Length);
-            var sniffed = StreamFormat.Sniff(head, out var unsupported);
-            if (unsupported.Length > 0)
+            if (StreamFormat.Decide(head, run.ContentType, station.Format, out var unsupported) is not { } format)
             {
                 return FailSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
             }
 
-            var format = sniffed ?? (run.ContentType != null && run.ContentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : station.Format);
             if (format != station.Format)
             {
                 Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
@@ -341,6 +346,9 @@ public partial class RadioPlayer
                     run.LowWater = LowWater(station);
                     AnnounceOggSong(run, run.Vorbis, 0);
                     return true;
+
+                case AudioCodec.OPUS_Concentus or AudioCodec.FLAC_Managed or AudioCodec.AAC_Managed:
+                    return SetUpManaged(run, format);
 
                 default:
                     return FailSetUp(run, "Unsupported codec: " + Codec);
@@ -379,6 +387,21 @@ public partial class RadioPlayer
         run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
         run.LowWater = LowWater(station);
         run.Mp3 = new MpegFile(new CacheReadView(cache));
+        return true;
+    }
+
+    private bool SetUpManaged(Playback run, AudioFormat format)
+    {
+        var station = run.station;
+        run.Decoder = AudioDecoders.Open(format, run.cache!, () => run.HasBodyEnded, new EngineLogger(this), out _, out var failure);
+        if (run.Decoder == null)
+        {
+            return FailSetUp(run, failure ?? string.Empty);
+        }
+
+        station.SampleRate = run.Decoder.SampleRate;
+        station.Channels = run.Decoder.Channels;
+        run.LowWater = LowWater(station);
         return true;
     }
 

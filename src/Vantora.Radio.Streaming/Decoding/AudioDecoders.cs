@@ -1,0 +1,95 @@
+using Microsoft.Extensions.Logging;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding.Aac;
+using Vantora.Radio.Streaming.Decoding.Flac;
+using Vantora.Radio.Streaming.Decoding.Mp3;
+using Vantora.Radio.Streaming.Decoding.Opus;
+using Vantora.Radio.Streaming.Decoding.Vorbis;
+
+namespace Vantora.Radio.Streaming.Decoding;
+
+/// <summary>
+/// The one place that makes a decoder for a format over the stream cache. Each decoder it returns
+/// already knows its rate and channels, so the caller can size its output before the first read.
+/// Called on the thread that will decode, once the cache holds the buffer.
+/// </summary>
+public static class AudioDecoders
+{
+    /// <summary>
+    /// A decoder of <paramref name="format"/> reading <paramref name="cache"/> from its read position
+    /// (moved to the first confirmed frame for MP3, whose header comes out as <paramref name="mp3"/>);
+    /// null with the reason a listener is told when the cache holds no such audio.
+    /// </summary>
+    /// <param name="inputEnded">Whether the cache will get no more bytes.</param>
+    /// <param name="log">Where a decoder reports damage it skipped.</param>
+    public static IAudioDecoder? Open(AudioFormat format, MemoryCacheStream cache, Func<bool> inputEnded, ILogger log,
+        out Mp3FrameHeader mp3, out string? failure)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        ArgumentNullException.ThrowIfNull(inputEnded);
+        ArgumentNullException.ThrowIfNull(log);
+        mp3 = default;
+        failure = null;
+        switch (format)
+        {
+            case AudioFormat.OGG:
+                return new VorbisDecoder(cache, inputEnded);
+
+            case AudioFormat.OPUS or AudioFormat.FLAC or AudioFormat.OGG_FLAC or AudioFormat.AAC:
+                return OpenManaged(format, cache, out failure);
+
+            default:
+                var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
+                cache.ReadAt(cache.Position, head, 0, head.Length);
+                var start = Mp3Sync.FindAudioStart(head, out mp3);
+                if (start < 0)
+                {
+                    failure = NoAudio("MP3", head.Length);
+                    return null;
+                }
+
+                cache.Position += start;
+                return new Mp3Decoder(cache, mp3, inputEnded, log);
+        }
+    }
+
+    /// <summary>The name a listener knows the format by ("Ogg Vorbis", "FLAC", "AAC").</summary>
+    public static string CodecName(AudioFormat format) => format switch
+    {
+        AudioFormat.OGG => "Ogg Vorbis",
+        AudioFormat.OPUS => "Opus",
+        AudioFormat.FLAC => "FLAC",
+        AudioFormat.OGG_FLAC => "Ogg FLAC",
+        AudioFormat.AAC => "AAC",
+        _ => "MP3",
+    };
+
+    private static IAudioDecoder? OpenManaged(AudioFormat format, MemoryCacheStream cache, out string? failure)
+    {
+        var available = cache.Length - cache.Position;
+        var view = new CacheReadView(cache);
+        IAudioDecoder decoder = format switch
+        {
+            AudioFormat.OPUS => new OggOpusDecoder(view),
+            AudioFormat.FLAC => new FlacDecoder(view),
+            AudioFormat.OGG_FLAC => new OggFlacDecoder(view),
+            _ => new AacDecoder(view),
+        };
+
+        var started = new FormatFirstDecoder(decoder);
+        if (started.SampleRate > 0 && started.Channels > 0)
+        {
+            failure = null;
+            return started;
+        }
+
+        failure = (decoder as FlacDecoder)?.Failure ?? (decoder as OggFlacDecoder)?.Failure ?? (decoder as OggOpusDecoder)?.Failure;
+        failure = failure == null ? NoAudio(CodecName(format), available) : failure + " Please choose another station.";
+        started.Dispose();
+        return null;
+    }
+
+    private static string NoAudio(string codec, long bytes) =>
+        "No " + codec + " audio was found in the first " + bytes / 1024 + " KB of the stream. Please choose another station.";
+}
