@@ -17,6 +17,9 @@ public enum StationFormat
 
     /// <summary>Native FLAC ("fLaC" and frames), served as "audio/flac"; each pass of a file sends it whole, headers first.</summary>
     Flac,
+
+    /// <summary>AAC in ADTS frames, served as "audio/aac" with ICY titles like MP3.</summary>
+    Aac,
 }
 
 /// <summary>What each <see cref="StationFormat"/> means on the wire.</summary>
@@ -31,6 +34,7 @@ public static class StationFormats
         StationFormat.Mp3 => "audio/mpeg",
         StationFormat.Ogg => "application/ogg",
         StationFormat.Flac => "audio/flac",
+        StationFormat.Aac => "audio/aac",
         _ => "audio/ogg",
     };
 }

@@ -82,7 +82,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>The container of the station's files.</summary>
     public StationFormat Format { get; }
 
-    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg) or "audio/flac".</summary>
+    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg), "audio/flac" or "audio/aac".</summary>
     public string ContentType => Format.ContentType();
 
     /// <summary>The bitrate announced as "icy-br" (that of the first file), in kbit/s.</summary>
@@ -254,6 +254,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             byte[] data = File.ReadAllBytes(path);
             return data.AsSpan().StartsWith("OggS"u8) ? OggFile.Read(path, data, title)
                 : data.AsSpan().StartsWith("fLaC"u8) ? FlacFile.Read(path, data, title)
+                : AacFile.StartsWithFrame(data) ? AacFile.Read(path, data, title)
                 : Mp3File.Read(path, data, title);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)

@@ -18,18 +18,19 @@ public static class AudioDecoders
 {
     /// <summary>
     /// A decoder of <paramref name="format"/> reading <paramref name="cache"/> from its read position
-    /// (moved to the first confirmed frame for MP3, whose header comes out as <paramref name="mp3"/>);
-    /// null with the reason a listener is told when the cache holds no such audio.
+    /// (moved to the first confirmed frame for MP3); null with the reason a listener is told when the
+    /// cache holds no such audio. <paramref name="start"/> is where its audio starts in the cache,
+    /// before the decoder read anything, and for MP3 the confirmed frame format.
     /// </summary>
     /// <param name="inputEnded">Whether the cache will get no more bytes.</param>
     /// <param name="log">Where a decoder reports damage it skipped.</param>
     public static IAudioDecoder? Open(AudioFormat format, MemoryCacheStream cache, Func<bool> inputEnded, ILogger log,
-        out Mp3FrameHeader mp3, out string? failure)
+        out DecoderStart start, out string? failure)
     {
         ArgumentNullException.ThrowIfNull(cache);
         ArgumentNullException.ThrowIfNull(inputEnded);
         ArgumentNullException.ThrowIfNull(log);
-        mp3 = default;
+        start = new DecoderStart(cache.Position, default);
         failure = null;
         switch (format)
         {
@@ -42,14 +43,15 @@ public static class AudioDecoders
             default:
                 var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
                 cache.ReadAt(cache.Position, head, 0, head.Length);
-                var start = Mp3Sync.FindAudioStart(head, out mp3);
-                if (start < 0)
+                var offset = Mp3Sync.FindAudioStart(head, out var mp3);
+                if (offset < 0)
                 {
                     failure = NoAudio("MP3", head.Length);
                     return null;
                 }
 
-                cache.Position += start;
+                cache.Position += offset;
+                start = new DecoderStart(cache.Position, mp3);
                 return new Mp3Decoder(cache, mp3, inputEnded, log);
         }
     }

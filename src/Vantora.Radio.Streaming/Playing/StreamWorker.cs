@@ -205,7 +205,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.";
         }
 
-        decoder = AudioDecoders.Open(format, cache, () => received.HasBodyEnded, log, out var mp3, out var failure);
+        decoder = AudioDecoders.Open(format, cache, () => received.HasBodyEnded, log, out var start, out var failure);
         if (decoder == null)
         {
             return failure;
@@ -213,12 +213,12 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         if (format == AudioFormat.MP3)
         {
-            walk = new Mp3FrameWalk(cache, cache.Position, mp3);
+            walk = new Mp3FrameWalk(cache, start.Position, start.Mp3);
         }
 
         Volatile.Write(ref sampleRate, decoder.SampleRate);
         Volatile.Write(ref channels, decoder.Channels);
-        received.AudioStarted(format, mp3);
+        received.AudioStarted(format, start.Mp3);
         return null;
     }
 
