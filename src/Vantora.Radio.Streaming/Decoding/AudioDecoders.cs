@@ -56,6 +56,23 @@ public static class AudioDecoders
         }
     }
 
+    /// <summary>
+    /// The count that turns a cache position into the sample where it is heard, for formats whose
+    /// titles come from the cache (ICY) and whose frames can be counted there: MP3, AAC and native FLAC. Null for
+    /// the others, whose titles are placed when the decoder has read up to them.
+    /// </summary>
+    public static IFrameWalk? Walk(AudioFormat format, MemoryCacheStream cache, DecoderStart start)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        return format switch
+        {
+            AudioFormat.MP3 => new Mp3FrameWalk(cache, start.Position, start.Mp3),
+            AudioFormat.AAC => new AdtsFrameWalk(cache, start.Position),
+            AudioFormat.FLAC => new FlacFrameWalk(cache, start.Position),
+            _ => null,
+        };
+    }
+
     /// <summary>The name a listener knows the format by ("Ogg Vorbis", "FLAC", "AAC").</summary>
     public static string CodecName(AudioFormat format) => format switch
     {

@@ -29,7 +29,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private readonly List<(string Title, long StartsAt)> unplaced = [];
     private readonly HeardTitles titles = new();
     private IAudioDecoder? decoder;
-    private Mp3FrameWalk? walk;
+    private IFrameWalk? walk;
     private PcmRing? ring;
     private float[] burst = [];
     private long framesDecoded;
@@ -211,11 +211,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return failure;
         }
 
-        if (format == AudioFormat.MP3)
-        {
-            walk = new Mp3FrameWalk(cache, start.Position, start.Mp3);
-        }
-
+        walk = AudioDecoders.Walk(format, cache, start);
         Volatile.Write(ref sampleRate, decoder.SampleRate);
         Volatile.Write(ref channels, decoder.Channels);
         received.AudioStarted(format, start.Mp3);

@@ -253,8 +253,8 @@ internal sealed class Playback : IDisposable
     public long HeardSample(long clipFrame) =>
         clipFrame < 0 ? -1 : Math.Max(0, clipFrame - (Volatile.Read(ref framesFed) - Volatile.Read(ref framesDecoded)));
 
-    /// <summary>Counts the MP3 frames from where the decoder started; set with the decoder, main thread only.</summary>
-    public Mp3FrameWalk? Walk { get; set; }
+    /// <summary>Counts the MP3 or AAC frames from where the decoder started; set with the decoder, main thread only.</summary>
+    public IFrameWalk? Walk { get; set; }
 
     /// <summary>
     /// Makes the oldest queued song the next one once the last next song is heard. Its delay runs
@@ -358,7 +358,7 @@ internal sealed class Playback : IDisposable
     }
 
     // False while the song's start is in the cache but not yet counted.
-    private static bool ResolveStartSample(Mp3FrameWalk walk, Announcement song)
+    private static bool ResolveStartSample(IFrameWalk walk, Announcement song)
     {
         if (song.StartSample < 0 && song.StartsAt >= 0 && walk.SamplesBefore(song.StartsAt) is { } samples)
         {

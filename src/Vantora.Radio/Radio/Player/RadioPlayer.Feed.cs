@@ -393,12 +393,13 @@ public partial class RadioPlayer
     private bool SetUpManaged(Playback run, AudioFormat format)
     {
         var station = run.station;
-        run.Decoder = AudioDecoders.Open(format, run.cache!, () => run.HasBodyEnded, new EngineLogger(this), out _, out var failure);
+        run.Decoder = AudioDecoders.Open(format, run.cache!, () => run.HasBodyEnded, new EngineLogger(this), out var start, out var failure);
         if (run.Decoder == null)
         {
             return FailSetUp(run, failure ?? string.Empty);
         }
 
+        run.Walk = AudioDecoders.Walk(format, run.cache!, start);
         station.SampleRate = run.Decoder.SampleRate;
         station.Channels = run.Decoder.Channels;
         run.LowWater = LowWater(station);

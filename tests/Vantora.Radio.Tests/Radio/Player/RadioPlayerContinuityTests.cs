@@ -317,6 +317,33 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
     }
 
+    // Titles come over ICY where icyTitles says so, else from the stream itself; the first song's length in seconds.
+    [Theory]
+    [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS, false, 3.0)]
+    [InlineData("song-a.oga", "song-b.oga", AudioFormat.OGG_FLAC, false, 3.0)]
+    [InlineData("song-a.flac", "song-b.flac", AudioFormat.FLAC, true, 3.0)]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", AudioFormat.AAC, true, 1.54)]
+    public void EachFormatShowsEachSongsTitleWhenItIsHeard(string first, string second, AudioFormat format, bool icyTitles, double firstSeconds)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture(first), Fixture(second)], Titles = icyTitles ? ["Artist A - Song A", "Artist B - Song B"] : [], BurstBytes = 256 * 1024,
+            // An ICY title comes in the first metadata block after its song began: at most 1024 bytes late.
+            MetaInt = icyTitles ? 1024 : null
+        });
+        var station = Station(server, format);
+        using var rig = new PlayerRig(station);
+
+        rig.PlayFor(0.5);
+        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Count() == 2, 15));
+
+        var changes = rig.Named("OnRecordChange").ToList();
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], changes.Select(e => e.Text));
+        Assert.InRange(changes[0].PlayTime, 0f, 0.2f);
+        Assert.InRange(changes[1].PlayTime, firstSeconds - 0.3, firstSeconds + 0.6);
+        Assert.Equal(format, station.Format);
+    }
+
     private static float[] DecodeMp3(byte[] stream)
     {
         var start = Mp3Sync.FindAudioStart(stream.AsSpan(0, Math.Min(stream.Length, Mp3Sync.SEARCH_LIMIT)), out _);
