@@ -6,6 +6,7 @@ using Vantora.Radio;
 using Vantora.Radio.Model;
 
 using Vantora.Engine.Platform;
+using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Icy;
 using static Tunewell.Cli.HeadlessEngine;
 
@@ -13,7 +14,8 @@ namespace Tunewell.Cli;
 
 /// <summary>
 /// The "probe" verb: connects to a stream as a player would, prints the status line and the
-/// response headers, then the first song titles that the stream announces. Exit code 0 when
+/// response headers, then the first song titles that the stream announces and the codec, rate and
+/// channels its first audio decodes to. Exit code 0 when
 /// the server answered with success and sent audio; 1 when it did not answer, answered with an
 /// error, or sent no audio in time.
 /// </summary>
@@ -50,6 +52,7 @@ public static class ProbeCommand
         deadline.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, seconds)));
         var progress = new ProgressLine(error);
         var answered = false;
+        string? contentType = null;
         var titles = new TitleCollector();
         CertificatePolicy.ServerCertificateValidation = BaseHelper.RemoteCertificateValidationCallback;
         try
@@ -59,6 +62,7 @@ public static class ProbeCommand
             using var request = IcyRequest.Create(client, url.Trim());
             using var response = client.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             answered = true;
+            contentType = response.Content.Headers.ContentType?.ToString();
             progress.Clear();
             output.WriteLine(SafeText.Clean("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase));
             foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
@@ -81,7 +85,13 @@ public static class ProbeCommand
             using var body = response.Content.ReadAsStream(deadline.Token);
             using var closeOnDeadline = deadline.Token.Register(body.Dispose);
             ReadTitles(body, metaInterval, metaInterval < 1 ? 0 : titleCount, titles, output, progress);
-            return titles.AudioBytes > 0 ? 0 : noAudio(error, "the server closed the stream without sending audio");
+            if (titles.AudioBytes == 0)
+            {
+                return noAudio(error, "the server closed the stream without sending audio");
+            }
+
+            WriteAudio(titles.Head, response.Content.Headers.ContentType?.ToString(), output);
+            return 0;
         }
         catch (Exception ex) when (deadline.IsCancellationRequested && !cancel.IsCancellationRequested && ex is OperationCanceledException or IOException or ObjectDisposedException)
         {
@@ -97,6 +107,7 @@ public static class ProbeCommand
                 return noAudio(error, "the server sent no audio within " + seconds + " s");
             }
 
+            WriteAudio(titles.Head, contentType, output);
             error.WriteLine("probe: no more titles within " + seconds + " s.");
             return 0;
         }
@@ -120,7 +131,7 @@ public static class ProbeCommand
         var demultiplexer = new IcyMetadataDemultiplexer(metaInterval);
         var buffer = new byte[16 * 1024];
         var clock = Stopwatch.StartNew();
-        while (titles.Count < titleCount || titles.AudioBytes == 0)
+        while (titles.Count < titleCount || !titles.HasHead)
         {
             var n = body.Read(buffer, 0, buffer.Length);
             if (n <= 0)
@@ -142,6 +153,31 @@ public static class ProbeCommand
         progress.Clear();
     }
 
+    /// <summary>
+    /// Names the codec, rate and channels that the first audio decodes to, and the songs named
+    /// inside it (Ogg streams carry their titles there, not in metadata blocks).
+    /// </summary>
+    private static void WriteAudio(ReadOnlySpan<byte> head, string? contentType, TextWriter output)
+    {
+        var audio = AudioProbe.Of(head, contentType);
+        if (audio.Failure != null)
+        {
+            output.WriteLine("Audio: " + audio.Failure);
+            return;
+        }
+
+        output.WriteLine("Audio: " + audio.Codec + ", " + audio.SampleRate + " Hz, " + (audio.Channels == 1 ? "mono" : audio.Channels + " channels"));
+        if (audio.HighEfficiency)
+        {
+            output.WriteLine("HE-AAC: playing its core");
+        }
+
+        foreach (var song in audio.Songs)
+        {
+            output.WriteLine("Title: " + SafeText.Clean(song));
+        }
+    }
+
     /// <summary>Keeps the stream titles of the metadata blocks, each one once, in order of arrival.</summary>
     private sealed class TitleCollector : IIcyStreamSink
     {
@@ -150,9 +186,29 @@ public static class ProbeCommand
 
         public int Count => seen.Count;
 
+        // Enough audio to know every format by and decode its first frames; a probe waits for it.
+        private const int HEAD_BYTES = 48 * 1024;
+
+        private readonly byte[] head = new byte[HEAD_BYTES];
+
         public long AudioBytes { get; private set; }
 
-        public void WriteAudio(byte[] buffer, int offset, int count) => AudioBytes += count;
+        /// <summary>Whether the first audio bytes have all arrived.</summary>
+        public bool HasHead => AudioBytes >= HEAD_BYTES;
+
+        /// <summary>The first audio bytes, up to <see cref="HEAD_BYTES"/>.</summary>
+        public ReadOnlySpan<byte> Head => head.AsSpan(0, (int)Math.Min(AudioBytes, HEAD_BYTES));
+
+        public void WriteAudio(byte[] buffer, int offset, int count)
+        {
+            if (AudioBytes < HEAD_BYTES)
+            {
+                var taken = (int)Math.Min(count, HEAD_BYTES - AudioBytes);
+                buffer.AsSpan(offset, taken).CopyTo(head.AsSpan((int)AudioBytes));
+            }
+
+            AudioBytes += count;
+        }
 
         public void ReadMetadata(ReadOnlySpan<byte> block)
         {

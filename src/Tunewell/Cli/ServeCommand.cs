@@ -18,7 +18,7 @@ public static class ServeCommand
     {
         var files = new Argument<string[]>("files")
         {
-            Description = "Audio files (all of one format: MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC or FLAC), played in a loop",
+            Description = "Audio files (all of one format: MP3, Ogg Vorbis, Ogg Opus, Ogg FLAC, FLAC or AAC in ADTS), played in a loop",
             Arity = ArgumentArity.OneOrMore,
         };
         var port = new Option<int>("--port")
@@ -28,7 +28,7 @@ public static class ServeCommand
         };
         var metaInt = new Option<int?>("--metaint")
         {
-            Description = "Audio bytes between song titles (0: none; default 16000 for MP3 and FLAC, none for Ogg)",
+            Description = "Audio bytes between song titles (0: none; default 16000 for MP3, FLAC and AAC, none for Ogg)",
         };
         var titles = new Option<string[]>("--title")
         {

@@ -12,14 +12,13 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
     // Reads of what the cache holds before giving up: headers (a FLAC picture, Ogg comments) may take several.
     private const int FIRST_READS = 8;
 
-    private readonly IAudioDecoder decoder;
     private readonly float[] first = new float[FIRST_SAMPLES];
     private int firstStart;
     private int firstEnd;
 
     public FormatFirstDecoder(IAudioDecoder decoder)
     {
-        this.decoder = decoder;
+        Decoder = decoder;
         for (var i = 0; i < FIRST_READS && firstEnd == 0; i++)
         {
             firstEnd = decoder.Read(first);
@@ -29,6 +28,9 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
         Channels = decoder.Channels;
     }
 
+    /// <summary>The decoder it starts.</summary>
+    public IAudioDecoder Decoder { get; }
+
     public int SampleRate { get; }
 
     public int Channels { get; }
@@ -37,7 +39,7 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
     {
         if (firstStart == firstEnd)
         {
-            return decoder.Read(destination);
+            return Decoder.Read(destination);
         }
 
         var count = Math.Min(destination.Length / Channels * Channels, firstEnd - firstStart);
@@ -46,7 +48,7 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
         return count;
     }
 
-    public bool TryTakeSong(out InBandSong song) => decoder.TryTakeSong(out song);
+    public bool TryTakeSong(out InBandSong song) => Decoder.TryTakeSong(out song);
 
-    public void Dispose() => decoder.Dispose();
+    public void Dispose() => Decoder.Dispose();
 }

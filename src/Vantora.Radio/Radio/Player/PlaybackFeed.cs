@@ -186,22 +186,14 @@ internal sealed class PlaybackFeed(RadioPlayer player, Playback run)
     };
 
     /// <summary>
-    /// Decodes an Opus, FLAC or AAC stream, which resyncs after damage itself; the songs it names
-    /// start at the next sample put in the decode-ahead ring, as Ogg Vorbis songs do.
+    /// Decodes an Opus, FLAC or AAC stream, which resyncs after damage itself, and announces the
+    /// songs it names.
     /// </summary>
     public int ReadDecoded(float[] buffer, int offset, int count)
     {
         var decoder = run.Decoder!;
         var n = decoder.Read(buffer.AsSpan(offset, count));
-        // All the decoder put out went into the ring, so its frame count is the ring's.
-        while (decoder.TryTakeSong(out var song))
-        {
-            if (run.WithTitles && song.Name.Length > 0)
-            {
-                run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song.Name + "';"), song.StartFrame);
-            }
-        }
-
+        RadioPlayer.AnnounceInBandSongs(run, decoder);
         return n;
     }
 

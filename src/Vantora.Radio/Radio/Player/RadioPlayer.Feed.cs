@@ -400,6 +400,7 @@ public partial class RadioPlayer
         }
 
         run.Walk = AudioDecoders.Walk(format, run.cache!, start);
+        AnnounceInBandSongs(run, run.Decoder);
         station.SampleRate = run.Decoder.SampleRate;
         station.Channels = run.Decoder.Channels;
         run.LowWater = LowWater(station);
@@ -432,6 +433,22 @@ public partial class RadioPlayer
 
         var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
         run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song + "';"), startSample);
+    }
+
+    /// <summary>
+    /// Announces the songs an Opus or Ogg FLAC stream named in its comments, each at its first
+    /// sample. Everything the decoder puts out goes into the decode-ahead ring, so its frame count
+    /// is the ring's. Decoding thread (the main thread at set-up, where the first song is known).
+    /// </summary>
+    internal static void AnnounceInBandSongs(Playback run, IAudioDecoder decoder)
+    {
+        while (decoder.TryTakeSong(out var song))
+        {
+            if (run.WithTitles && song.Name.Length > 0)
+            {
+                run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song.Name + "';"), song.StartFrame);
+            }
+        }
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>
