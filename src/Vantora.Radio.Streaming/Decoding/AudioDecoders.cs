@@ -87,15 +87,7 @@ public static class AudioDecoders
     private static IAudioDecoder? OpenManaged(AudioFormat format, MemoryCacheStream cache, out string? failure)
     {
         var available = cache.Length - cache.Position;
-        var view = new CacheReadView(cache);
-        IAudioDecoder decoder = format switch
-        {
-            AudioFormat.OPUS => new OggOpusDecoder(view),
-            AudioFormat.FLAC => new FlacDecoder(view),
-            AudioFormat.OGG_FLAC => new OggFlacDecoder(view),
-            _ => new AacDecoder(view),
-        };
-
+        var decoder = CreateManaged(format, new CacheReadView(cache));
         var started = new FormatFirstDecoder(decoder);
         if (started.SampleRate > 0 && started.Channels > 0)
         {
@@ -108,6 +100,15 @@ public static class AudioDecoders
         started.Dispose();
         return null;
     }
+
+    /// <summary>Our own decoder of Opus, FLAC, Ogg FLAC or AAC (any other format) over <paramref name="source"/>, which it owns.</summary>
+    internal static IAudioDecoder CreateManaged(AudioFormat format, Stream source) => format switch
+    {
+        AudioFormat.OPUS => new OggOpusDecoder(source),
+        AudioFormat.FLAC => new FlacDecoder(source),
+        AudioFormat.OGG_FLAC => new OggFlacDecoder(source),
+        _ => new AacDecoder(source),
+    };
 
     private static string NoAudio(string codec, long bytes) =>
         "No " + codec + " audio was found in the first " + bytes / 1024 + " KB of the stream. Please choose another station.";
