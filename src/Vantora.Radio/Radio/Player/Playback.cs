@@ -253,7 +253,7 @@ internal sealed class Playback : IDisposable
     public long HeardSample(long clipFrame) =>
         clipFrame < 0 ? -1 : Math.Max(0, clipFrame - (Volatile.Read(ref framesFed) - Volatile.Read(ref framesDecoded)));
 
-    /// <summary>Counts the MP3 or AAC frames from where the decoder started; set with the decoder, main thread only.</summary>
+    /// <summary>Counts the MP3, AAC or native FLAC frames from where the decoder started; set with the decoder, main thread only.</summary>
     public IFrameWalk? Walk { get; set; }
 
     /// <summary>

@@ -1,5 +1,5 @@
-using Vantora.Common.Util;
 using System.Collections;
+using Vantora.Common.Util;
 using NLayer;
 using NVorbis;
 using Vantora.Engine.Audio;

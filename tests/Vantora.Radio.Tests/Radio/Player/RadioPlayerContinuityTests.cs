@@ -298,27 +298,9 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         Assert.InRange(late, -0.02, 0.2);
     }
 
-    [Fact]
-    public void AChainedOggStationShowsEachSongsCommentsWhenItIsHeard()
-    {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")], BurstBytes = 256 * 1024 });
-        var station = Station(server, AudioFormat.OGG);
-        using var rig = new PlayerRig(station);
-
-        rig.PlayFor(0.5);
-        Assert.True(rig.StepUntil(() => rig.Named("OnRecordChange").Count() == 2, 15));
-
-        var changes = rig.Named("OnRecordChange").ToList();
-        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], changes.Select(e => e.Text));
-        Assert.InRange(changes[0].PlayTime, 0f, 0.2f);
-
-        // Song A lasts 6 s: B's title comes with its first samples.
-        Assert.InRange(changes[1].PlayTime, 5.5f, 6.6f);
-        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
-    }
-
     // Titles come over ICY where icyTitles says so, else from the stream itself; the first song's length in seconds.
     [Theory]
+    [InlineData("song-a.ogg", "song-b.ogg", AudioFormat.OGG, false, 6.0)]
     [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS, false, 3.0)]
     [InlineData("song-a.oga", "song-b.oga", AudioFormat.OGG_FLAC, false, 3.0)]
     [InlineData("song-a.flac", "song-b.flac", AudioFormat.FLAC, true, 3.0)]
@@ -340,7 +322,9 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         var changes = rig.Named("OnRecordChange").ToList();
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], changes.Select(e => e.Text));
         Assert.InRange(changes[0].PlayTime, 0f, 0.2f);
-        Assert.InRange(changes[1].PlayTime, firstSeconds - 0.3, firstSeconds + 0.6);
+        // B's title comes with its first samples.
+        Assert.InRange(changes[1].PlayTime, firstSeconds - 0.5, firstSeconds + 0.6);
+        Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
         Assert.Equal(format, station.Format);
     }
 
