@@ -59,6 +59,30 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Theory]
+    [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS)]
+    [InlineData("song-a.flac", "song-b.flac", AudioFormat.FLAC)]
+    [InlineData("song-a.oga", "song-b.oga", AudioFormat.OGG_FLAC)]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", AudioFormat.AAC)]
+    public void ADropWhilePlayingEachFormatReconnectsAndRejoinsWithoutAGap(string first, string second, AudioFormat format)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture(first), Fixture(second)], Live = true, DropAfterBytes = 96 * 1024, FaultyConnections = 1
+        });
+        using var rig = new PlayerRig(Station(server, format));
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => log.Texts(LogLevel.Info).Any(t => t.StartsWith("Stream rejoined", StringComparison.Ordinal)), 20),
+            "no rejoin: " + string.Join(", ", rig.Milestones));
+        rig.StepFor(1);
+
+        Assert.True(!rig.Has("OnErrorInfo"), string.Join(NL, rig.Named("OnErrorInfo").Select(e => e.Text)));
+        Assert.Single(rig.Named("OnBufferingStart"));
+        Assert.Equal(0, rig.Player.SilentCallbacksAfterSound);
+        Assert.True(rig.Player.isAudioPlaying);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ADropHeardThroughTheSpeakerIsTheSameAudioAsACleanConnection(bool reset)
