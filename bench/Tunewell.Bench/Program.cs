@@ -11,8 +11,8 @@ namespace Tunewell.Bench;
 /// Runs the benchmarks. BenchmarkDotNet classes:
 /// `dotnet run -c Release --project bench/Tunewell.Bench -- --filter '*'`.
 /// Plain measured runs, end to end in this process:
-/// `-- player-load [--cache KiB] [seconds] [station counts…]` (the local station server, 60 Hz frames,
-/// null output; the players' cache size, default the player's),
+/// `-- player-load [--cache KiB] [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [station counts…]`
+/// (the local station server, 60 Hz frames, null output; the players' cache size, default the player's; default every format),
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
@@ -37,7 +37,7 @@ public static class Program
                     return 2;
                 }
 
-                args = rest;
+                args = TakeFormatsOption(rest);
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
@@ -100,6 +100,19 @@ public static class Program
         }
 
         PlayerLoadRun.CacheKiB = kib;
+        return [.. args[..at], .. args[(at + 2)..]];
+    }
+
+    // "--formats a,b" picks the formats of the player-load run; what is left of the arguments comes back.
+    private static string[] TakeFormatsOption(string[] args)
+    {
+        var at = Array.IndexOf(args, "--formats");
+        if (at < 0 || at + 1 >= args.Length)
+        {
+            return args;
+        }
+
+        PlayerLoadRun.Formats = [.. args[at + 1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)];
         return [.. args[..at], .. args[(at + 2)..]];
     }
 }

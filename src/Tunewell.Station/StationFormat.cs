@@ -18,7 +18,7 @@ public enum StationFormat
     /// <summary>Native FLAC ("fLaC" and frames), served as "audio/flac"; each pass of a file sends it whole, headers first.</summary>
     Flac,
 
-    /// <summary>AAC in ADTS frames, served as "audio/aac".</summary>
+    /// <summary>AAC in ADTS frames, served as "audio/aac" with ICY titles like MP3.</summary>
     Aac,
 }
 

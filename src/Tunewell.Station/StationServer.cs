@@ -84,7 +84,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
     /// <summary>The container of the station's files.</summary>
     public StationFormat Format { get; }
 
-    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg) "audio/flac" or "audio/aac".</summary>
+    /// <summary>"audio/mpeg", "application/ogg" (Vorbis), "audio/ogg" (Opus, FLAC in Ogg), "audio/flac" or "audio/aac".</summary>
     public string ContentType => Format.ContentType();
 
     /// <summary>The bitrate announced as "icy-br" (that of the first file), in kbit/s.</summary>

@@ -205,8 +205,8 @@ public class RadioStreamTests
             new RadioStreamOptions(), "The address serves a web page, not an audio stream. Please use the stream's own address." },
         { new StationOptions { Body = new byte[40 * 1024], Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/mpeg" } },
             new RadioStreamOptions { BufferSize = 32 * 1024 }, "No MP3 audio was found in the first 40 KB of the stream. Please choose another station." },
-        { new StationOptions { Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/aac" } }, new RadioStreamOptions(),
-            "The station sends AAC audio, which cannot be played. Please choose another station." },
+        { new StationOptions { Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/mp4" } }, new RadioStreamOptions(),
+            "The station sends MP4 audio, which cannot be played. Please choose another station." },
         { new StationOptions { Prelude = Id3v2.Tag(3 * 1024 * 1024 - 10) }, new RadioStreamOptions(),
             "The stream starts with a tag of 3072 KB, more than the 1984 KB that can be skipped. Please choose another station." },
     };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vantora.Engine.Audio;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 
@@ -53,10 +54,9 @@ internal static class BareDecoders
         var decoders = Enumerable.Range(0, count).Select(i => new Decoder(format, data[i % data.Length])).ToArray();
         var block = new float[blockFrames * 2];
         var decoded = 0.0;
-        var round = TimeSpan.FromSeconds(blockFrames / 44100.0);
         var clock = Stopwatch.StartNew();
         var before = ThreadCpu.CurrentThreadSeconds();
-        for (var r = 1; clock.Elapsed.TotalSeconds < seconds; r++)
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
             for (var i = 0; i < decoders.Length; i++)
             {
@@ -71,7 +71,8 @@ internal static class BareDecoders
                 decoded += n / (2.0 * decoders[i].SampleRate);
             }
 
-            var wait = round * r - clock.Elapsed;
+            // Each round is due when the audio each stream has decoded so far would have played.
+            var wait = TimeSpan.FromSeconds(decoded / count) - clock.Elapsed;
             if (wait > TimeSpan.Zero)
             {
                 Thread.Sleep(wait);
@@ -89,20 +90,22 @@ internal static class BareDecoders
 
     private static byte[][] Load(string[] files) => [.. files.Select(f => File.ReadAllBytes(Fixtures.Path(f)))];
 
-    /// <summary>NLayer or NVorbis on a file in memory, the way the player reads them.</summary>
+    /// <summary>NLayer, NVorbis or our own decoder on a file in memory, the way the player reads them.</summary>
     private sealed class Decoder(AudioFormat format, byte[] file) : IDisposable
     {
         private readonly NLayer.MpegFile? mp3 = format == AudioFormat.MP3 ? new NLayer.MpegFile(new MemoryStream(file, writable: false)) : null;
-        private readonly NVorbis.VorbisReader? ogg = format == AudioFormat.MP3 ? null : new NVorbis.VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+        private readonly NVorbis.VorbisReader? ogg = format == AudioFormat.OGG ? new NVorbis.VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true) : null;
+        private readonly IAudioDecoder? managed = format is AudioFormat.MP3 or AudioFormat.OGG ? null : AudioDecoders.CreateManaged(format, new MemoryStream(file, writable: false));
 
-        public int SampleRate => mp3?.SampleRate ?? ogg!.SampleRate;
+        public int SampleRate => mp3?.SampleRate ?? ogg?.SampleRate ?? managed!.SampleRate;
 
-        public int Read(float[] block) => mp3?.ReadSamples(block, 0, block.Length) ?? ogg!.ReadSamples(block, 0, block.Length);
+        public int Read(float[] block) => mp3?.ReadSamples(block, 0, block.Length) ?? ogg?.ReadSamples(block, 0, block.Length) ?? managed!.Read(block);
 
         public void Dispose()
         {
             mp3?.Dispose();
             ogg?.Dispose();
+            managed?.Dispose();
         }
     }
 }

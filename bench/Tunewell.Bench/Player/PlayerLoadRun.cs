@@ -25,6 +25,10 @@ public static class PlayerLoadRun
     /// <summary>Rate of the null output the stations play through; at the stations' own 44.1 kHz the mixer need not resample.</summary>
     public static int OutputSampleRate { get; set; } = AudioSystem.DefaultSampleRate;
 
+    /// <summary>The formats whose stations are loaded, each on its own.</summary>
+    public static IReadOnlyList<AudioFormat> Formats { get; set; } =
+        [AudioFormat.MP3, AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.OGG_FLAC, AudioFormat.AAC];
+
     /// <summary>The players' cache in KiB (<see cref="RadioPlayer.CacheStreamSize"/>); null keeps the player's default.</summary>
     public static int? CacheKiB { get; set; }
 
@@ -35,7 +39,7 @@ public static class PlayerLoadRun
         StartLatency(output, repeats: 20);
         StopLatency(output, repeats: 10);
         var largest = new List<string>();
-        foreach (var format in new[] { AudioFormat.MP3, AudioFormat.OGG })
+        foreach (var format in Formats)
         {
             var best = 0;
             foreach (var count in stationCounts)
@@ -127,7 +131,7 @@ public static class PlayerLoadRun
     public static bool Load(TextWriter output, AudioFormat format, int count, double seconds)
     {
         NewWorld();
-        var files = format == AudioFormat.MP3 ? new[] { "song-a.mp3", "song-b.mp3" } : ["song-a.ogg", "song-b.ogg"];
+        var files = Fixtures.Songs(format);
         using var server = StationServer.Start(new StationOptions { Files = [.. files.Select(Fixtures.Path)] });
         var wav = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tunewell-bench-" + Environment.ProcessId + ".wav");
         var heapBefore = HeapBytes();

@@ -33,7 +33,7 @@ public static class PlayCommand
         var format = new Option<string?>("--format")
         {
             Description = "Audio format the station is listed with (default: taken from the stream)",
-        }.AcceptOnlyFromAmong("mp3", "ogg");
+        }.AcceptOnlyFromAmong("mp3", "ogg", "opus", "flac", "ogg_flac", "aac");
         var seconds = SecondsOption.Create("Seconds of audio to play, then stop (default: until the stream ends or Ctrl+C)");
         var wav = new Option<string?>("--wav") { Description = "Write what the speaker receives into this WAV file" };
         var legacy = new Option<bool>("--legacy") { Description = "Plain download without song titles" };

@@ -18,15 +18,16 @@ namespace Tunewell.Cli;
 /// <see cref="ProbeReport"/> instead). Exit code 0 when the server answered with success and its
 /// first bytes are audio the player decodes; otherwise the <see cref="ExitCode"/> of the failure,
 /// said in one sentence on the error stream: no answer or an error status, a web page or bytes
-/// that are not MP3 or Ogg, a stream that ended or stalled before its audio.
+/// that are not audio the player decodes, a stream that ended or stalled before its audio.
 /// </summary>
 public static class ProbeCommand
 {
     /// <summary>Seconds to wait for the titles when --seconds is not given.</summary>
     public const double DEFAULT_SECONDS = 15;
 
-    // Enough for the format check to see several frames of any bitrate after a tag or a mid-frame start.
-    private const int HEAD_BYTES = 16 * 1024;
+    // Enough for the format check to see several frames of any bitrate after a tag or a mid-frame
+    // start, and to decode the first frames of every format (Ogg's header pages, a FLAC frame).
+    private const int HEAD_BYTES = 48 * 1024;
 
     /// <summary>Builds the command; its action reads the stream on the caller's thread.</summary>
     public static Command Create()
@@ -171,12 +172,38 @@ public static class ProbeCommand
             format = sniffed?.ToString();
             if (sniffed != null)
             {
+                WriteAudio();
                 return (ExitCode.OK, null);
             }
 
             return (ExitCode.NOT_AUDIO, unsupported.Length > 0
                 ? "the station sends " + unsupported + " audio, which cannot be played."
-                : "the first " + titles.Head.Length + " bytes the server sent are not MP3 or Ogg audio; check the address.");
+                : "the first " + titles.Head.Length + " bytes the server sent are not MP3, Ogg, FLAC or AAC audio; check the address.");
+        }
+
+        /// <summary>
+        /// Names the codec, rate and channels that the first audio decodes to, and the songs named
+        /// inside it (Ogg streams carry their titles there, not in metadata blocks).
+        /// </summary>
+        private void WriteAudio()
+        {
+            var audio = AudioProbe.Of(titles.Head, contentType);
+            if (audio.Failure != null)
+            {
+                lines.WriteLine("Audio: " + audio.Failure);
+                return;
+            }
+
+            lines.WriteLine("Audio: " + audio.Codec + ", " + audio.SampleRate + " Hz, " + (audio.Channels == 1 ? "mono" : audio.Channels + " channels"));
+            if (audio.HighEfficiency)
+            {
+                lines.WriteLine("HE-AAC: playing its core");
+            }
+
+            foreach (var song in audio.Songs)
+            {
+                lines.WriteLine("Title: " + SafeText.Clean(song));
+            }
         }
 
         /// <summary>Reads until the titles asked for and the head of the audio have arrived, or the body ends.</summary>

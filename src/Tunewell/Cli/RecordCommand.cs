@@ -14,7 +14,7 @@ using Vantora.Radio.Tool;
 namespace Tunewell.Cli;
 
 /// <summary>
-/// The "record" verb: plays a station (MP3 or Ogg Vorbis, as the stream says) headless through a <see cref="RadioPlayer"/> while a
+/// The "record" verb: plays a station (MP3, Ogg Vorbis, Opus, FLAC or AAC, as the stream says) headless through a <see cref="RadioPlayer"/> while a
 /// <see cref="StreamSaver"/> writes one WAV file per song into a folder, named after the station,
 /// the time the song began and the song (a station without song titles gives one file named after
 /// the station and the start time), and prints each file it closes with its duration. Progress and the verdict go to the error stream. Exit code 0 when audio
@@ -26,7 +26,7 @@ public static class RecordCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3 or Ogg Vorbis station" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3, Ogg Vorbis, Opus, FLAC or AAC station" };
         var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
         var seconds = SecondsOption.Create("Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)");
         var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };

@@ -9,7 +9,7 @@ namespace Vantora.Radio.Streaming.Connection;
 /// <summary>
 /// Joins the body of a new connection to the cache after a drop, on the stream reader's thread.
 /// A live server bursts what it sent just before, so the new body mostly repeats the cache's
-/// tail: the join finds the body's first confirmed MP3 frame (or Ogg page) in that tail and
+/// tail: the join finds the body's first confirmed MP3 frame (or Ogg page; the first byte for FLAC and AAC, whose decoders find their frames) in that tail and
 /// appends only what follows it. Without an overlap the body is appended from that frame, so the
 /// decoder meets a whole frame either way.
 /// </summary>
@@ -62,7 +62,13 @@ internal sealed class StreamJoin(MemoryCacheStream cache, AudioFormat format, Mp
     private bool TryJoin(bool full)
     {
         var body = pending!.AsSpan(0, filled);
-        var align = format == AudioFormat.OGG ? body.IndexOf("OggS"u8) : Mp3Sync.FindConfirmedFrame(body, out _, mp3Format);
+        var align = format switch
+        {
+            AudioFormat.OGG or AudioFormat.OPUS or AudioFormat.OGG_FLAC => body.IndexOf("OggS"u8),
+            // Their decoders resync at the next frame they can confirm themselves.
+            AudioFormat.FLAC or AudioFormat.AAC => 0,
+            _ => Mp3Sync.FindConfirmedFrame(body, out _, mp3Format),
+        };
         if (align < 0 || (filled - align < PROBE_BYTES && !full))
         {
             if (!full)

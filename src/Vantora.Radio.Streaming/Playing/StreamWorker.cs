@@ -4,7 +4,6 @@ using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
-using Vantora.Radio.Streaming.Decoding.Vorbis;
 using Vantora.Radio.Streaming.Reading;
 
 namespace Vantora.Radio.Streaming.Playing;
@@ -31,7 +30,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private readonly List<(string Title, long StartsAt)> unplaced = [];
     private readonly HeardTitles titles = new();
     private IAudioDecoder? decoder;
-    private Mp3FrameWalk? walk;
+    private IFrameWalk? walk;
     private PcmRing? ring;
     private float[] burst = [];
     private long framesDecoded;
@@ -221,35 +220,21 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         cache.Position += LeadingTag.Length(cache, cache.Position);
         var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
         cache.ReadAt(cache.Position, head, 0, head.Length);
-        var sniffed = StreamFormat.Sniff(head, out var unsupported);
-        if (unsupported.Length > 0)
+        if (StreamFormat.Decide(head, received.Headers?.ContentType, AudioFormat.MP3, out var unsupported) is not { } format)
         {
             return "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.";
         }
 
-        var contentType = received.Headers?.ContentType;
-        var format = sniffed ?? (contentType != null && contentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : AudioFormat.MP3);
-        var mp3 = default(Mp3FrameHeader);
-        if (format == AudioFormat.OGG)
+        decoder = AudioDecoders.Open(format, cache, () => received.HasBodyEnded, log, out var start, out var failure);
+        if (decoder == null)
         {
-            decoder = new VorbisDecoder(cache, () => received.HasBodyEnded);
-        }
-        else
-        {
-            var start = Mp3Sync.FindAudioStart(head, out mp3);
-            if (start < 0)
-            {
-                return "No MP3 audio was found in the first " + head.Length / 1024 + " KB of the stream. Please choose another station.";
-            }
-
-            cache.Position += start;
-            walk = new Mp3FrameWalk(cache, cache.Position, mp3);
-            decoder = new Mp3Decoder(cache, mp3, () => received.HasBodyEnded, log);
+            return failure;
         }
 
+        walk = AudioDecoders.Walk(format, cache, start);
         Volatile.Write(ref sampleRate, decoder.SampleRate);
         Volatile.Write(ref channels, decoder.Channels);
-        received.AudioStarted(format, mp3);
+        received.AudioStarted(format, start.Mp3);
         return null;
     }
 
@@ -279,7 +264,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         while (decoder!.TryTakeSong(out var song))
         {
-            unplaced.Add((song.Artist.Length == 0 ? song.Title : song.Title.Length == 0 ? song.Artist : song.Artist + " - " + song.Title, -song.StartFrame - 2));
+            unplaced.Add((song.Name, -song.StartFrame - 2));
         }
     }
 
@@ -302,7 +287,8 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             {
                 -1 => 0,
                 < -1 => -startsAt - 2,
-                _ => walk == null ? framesDecoded : walk.SamplesBefore(startsAt),
+                // Without a frame count, a title waits until the decoder has read up to its position.
+                _ => walk != null ? walk.SamplesBefore(startsAt) : received.Cache.Position >= startsAt ? framesDecoded : null,
             };
             if (frame == null || !titles.TryQueue(title, frame.Value))
             {

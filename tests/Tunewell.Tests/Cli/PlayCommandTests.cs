@@ -116,7 +116,24 @@ public sealed class PlayCommandTests : CliWorld
         Assert.Equal("HTTP/1.0 200 OK", lines[0]);
         Assert.Contains("icy-name: Probe Radio", lines);
         Assert.Contains("icy-metaint: 4000", lines);
-        Assert.Equal("Title: Artist A - Song A", lines[^1]);
+        Assert.Contains("Title: Artist A - Song A", lines);
+        Assert.Equal("Audio: MP3, 44100 Hz, 2 channels", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("song-a.opus", "Audio: Opus, 48000 Hz, 2 channels")]
+    [InlineData("song-a.oga", "Audio: Ogg FLAC, 44100 Hz, 2 channels")]
+    [InlineData("song-a.flac", "Audio: FLAC, 44100 Hz, 2 channels")]
+    [InlineData("aac/song-ms-96.aac", "Audio: AAC, 44100 Hz, 2 channels")]
+    [InlineData("aac/song-8k-mono-32.aac", "Audio: AAC, 8000 Hz, mono")]
+    public void ProbeNamesTheCodecRateAndChannelsItFound(string file, string audio)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = [Fixture(file)], Headers = new Dictionary<string, string?> { ["Content-Type"] = "audio/mpeg" } });
+
+        var (exit, lines, _) = Invoke("probe", server.Url, "--titles", "0");
+
+        Assert.Equal(0, exit);
+        Assert.Contains(audio, lines);
     }
 
     [Fact]
@@ -186,7 +203,8 @@ public sealed class PlayCommandTests : CliWorld
         var (exit, lines, _) = Invoke("probe", server.Url, "--seconds", "5");
 
         Assert.Equal(0, exit);
-        Assert.Equal("No song titles: the server sends no metadata interval.", lines[^1]);
+        Assert.Contains("No song titles: the server sends no metadata interval.", lines);
+        Assert.Equal("Audio: MP3, 44100 Hz, 2 channels", lines[^1]);
     }
 
     [Fact]

@@ -10,19 +10,24 @@ namespace Tunewell.Tests.Cli;
 
 public sealed class RecordCommandTests : CliWorld
 {
-    [Fact]
-    public void RecordsOneFilePerSongAndPrintsEachWithItsDuration()
+    // The song changes where the stream reaches the second file, whatever the machine's speed. Ogg
+    // streams name their songs themselves; the others get ICY titles.
+    [Theory]
+    [InlineData("song-a.mp3", "song-b.mp3", true, 44100, "9")]
+    [InlineData("song-a.opus", "song-b.opus", false, 48000, "4")]
+    [InlineData("song-a.flac", "song-b.flac", true, 44100, "4")]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", true, 44100, "2.5")]
+    public void RecordsOneFilePerSongAtTheStreamsRateAndPrintsEachWithItsDuration(string first, string second, bool icyTitles, int streamRate, string playSeconds)
     {
-        // The song changes where the stream reaches the second file (6 s of audio in), whatever the machine's speed.
         using var server = StationServer.Start(new StationOptions
         {
-            Files = [Fixture("song-a.mp3"), Fixture("song-b.mp3")],
-            Titles = ["Artist A - Song A", "Artist B - Song B"],
-            MetaInt = 4000
+            Files = [Fixture(first), Fixture(second)],
+            Titles = icyTitles ? ["Artist A - Song A", "Artist B - Song B"] : [],
+            MetaInt = icyTitles ? 4000 : null
         });
         var recordings = Path.Combine(folder, "new", "recordings");
 
-        var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", "9");
+        var (exit, lines, errors) = Invoke("record", server.Url, recordings, "--seconds", playSeconds);
 
         Assert.True(exit == 0, string.Join(Environment.NewLine, errors));
         Assert.StartsWith("Connecting to " + server.Url, errors);
@@ -34,7 +39,7 @@ public sealed class RecordCommandTests : CliWorld
             var path = Assert.Single(Directory.GetFiles(recordings, "*" + songs[i] + ".wav"));
             Assert.Matches(@"^Tunewell Station - \d{8} \d\d_\d\d_\d\d - " + songs[i] + @"\.wav$", Path.GetFileName(path));
             var (channels, rate, seconds) = ReadWav(path);
-            Assert.Equal((2, 44100), (channels, rate));
+            Assert.Equal((2, streamRate), (channels, rate));
             Assert.True(seconds > 0.5, songs[i] + " holds " + seconds + " s");
             Assert.Equal("Saved " + path + " (" + ((float)seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s)", lines[i]);
         }

@@ -46,6 +46,29 @@ public sealed class TestAllCommandTests : CliWorld
         Assert.False(File.Exists(report));
     }
 
+    [Fact]
+    public void StationsOfEveryFormatPlayUnderTheFormatTheirListNames()
+    {
+        (string File, string Format)[] stations =
+            [("song-a.opus", "OPUS"), ("song-a.flac", "FLAC"), ("song-a.oga", "OGG_FLAC"), ("aac/song-ms-96.aac", "AAC")];
+        var servers = stations.Select(s => StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", s.File)] })).ToList();
+        try
+        {
+            var list = Path.Combine(folder, "list.txt");
+            File.WriteAllLines(list, stations.Select((s, i) => s.Format + ";" + servers[i].Url + ";Stream;" + s.Format));
+
+            var (exit, lines, _) = Invoke("test-all", list, "--report", Path.Combine(folder, "report.txt"));
+
+            Assert.True(exit == 0, string.Join(Environment.NewLine, lines));
+            // A report is still written: the station's bitrate differs from the list's, a warning.
+            Assert.Contains("+++ Verification ended: 0/4 +++", lines);
+        }
+        finally
+        {
+            servers.ForEach(s => s.Dispose());
+        }
+    }
+
     [Theory]
     [InlineData("missing-list.txt", ExitCode.USAGE, "test-all: file not found: ")]
     [InlineData("empty.txt", ExitCode.NOT_AUDIO, "test-all: no station could be read from 'file://")]

@@ -19,6 +19,7 @@ public class StationFilesTests : IDisposable
     [InlineData("song-a.opus", StationFormat.OggOpus, 100, 3.0, "Artist A - Song A")]
     [InlineData("song-b.oga", StationFormat.OggFlac, 221, 3.0, "Artist B - Song B")]
     [InlineData("song-a.flac", StationFormat.Flac, 209, 3.0, "Artist A - Song A")]
+    [InlineData("aac/song-ms-96.aac", StationFormat.Aac, 96, 1.53, "song-ms-96")]
     public void FilesAreMeasuredAndTitledFromTheirTags(string name, StationFormat format, int bitrate, double seconds, string title)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path(name)] });

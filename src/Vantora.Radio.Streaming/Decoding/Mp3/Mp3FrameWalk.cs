@@ -8,7 +8,7 @@ namespace Vantora.Radio.Streaming.Decoding.Mp3;
 /// cache in chunks of several frames, so its read position alone is up to a quarter second early.
 /// Main thread; walks each byte once.
 /// </summary>
-internal sealed class Mp3FrameWalk
+internal sealed class Mp3FrameWalk : IFrameWalk
 {
     private readonly MemoryCacheStream cache;
     private readonly Mp3FrameHeader format;

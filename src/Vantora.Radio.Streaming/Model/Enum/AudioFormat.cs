@@ -5,5 +5,19 @@ public enum AudioFormat
 {
     UNKNOWN = 0,
     MP3 = 1,
-    OGG = 2
+
+    /// <summary>Ogg Vorbis.</summary>
+    OGG = 2,
+
+    /// <summary>Opus in Ogg.</summary>
+    OPUS = 3,
+
+    /// <summary>Native FLAC ("fLaC" and frames).</summary>
+    FLAC = 4,
+
+    /// <summary>FLAC in Ogg.</summary>
+    OGG_FLAC = 5,
+
+    /// <summary>AAC in ADTS frames.</summary>
+    AAC = 6
 }

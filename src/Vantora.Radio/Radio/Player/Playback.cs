@@ -94,6 +94,9 @@ internal sealed class Playback : IDisposable
 
     public VorbisReader? Vorbis { get; set; }
 
+    /// <summary>The decoder of an Opus, FLAC or AAC stream (from <see cref="AudioDecoders"/>).</summary>
+    public IAudioDecoder? Decoder { get; set; }
+
     /// <summary>The next song's reader while the thread pool builds it; taken by the thread that decodes.</summary>
     public Task<VorbisReader>? NextVorbis { get; set; }
 
@@ -260,8 +263,8 @@ internal sealed class Playback : IDisposable
     public long HeardSample(long clipFrame) =>
         clipFrame < 0 ? -1 : Math.Max(0, clipFrame - (Volatile.Read(ref framesFed) - Volatile.Read(ref framesDecoded)));
 
-    /// <summary>Counts the MP3 frames from where the decoder started; set with the decoder, main thread only.</summary>
-    public Mp3FrameWalk? Walk { get; set; }
+    /// <summary>Counts the MP3, AAC or native FLAC frames from where the decoder started; set with the decoder, main thread only.</summary>
+    public IFrameWalk? Walk { get; set; }
 
     /// <summary>
     /// Makes the oldest queued song the next one once the last next song is heard. Its delay runs
@@ -365,7 +368,7 @@ internal sealed class Playback : IDisposable
     }
 
     // False while the song's start is in the cache but not yet counted.
-    private static bool ResolveStartSample(Mp3FrameWalk walk, Announcement song)
+    private static bool ResolveStartSample(IFrameWalk walk, Announcement song)
     {
         if (song.StartSample < 0 && song.StartsAt >= 0 && walk.SamplesBefore(song.StartsAt) is { } samples)
         {
@@ -424,6 +427,8 @@ internal sealed class Playback : IDisposable
         Mp3 = null;
         Vorbis?.Dispose();
         Vorbis = null;
+        Decoder?.Dispose();
+        Decoder = null;
         if (NextVorbis is { } building)
         {
             // It reads the cache, which goes right after this: wait for it (a few milliseconds), within a bound.

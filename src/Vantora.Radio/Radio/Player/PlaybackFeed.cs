@@ -2,8 +2,10 @@ using NLayer;
 using NVorbis;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
 using Vantora.Radio.Util;
 
@@ -42,7 +44,8 @@ internal sealed class PlaybackFeed(RadioPlayer player, Playback run)
             {
                 var n = player.Codec switch
                 {
-                    AudioCodec.MP3_NLayer or AudioCodec.OGG_NVorbis when run.Ahead != null =>
+                    AudioCodec.MP3_NLayer or AudioCodec.OGG_NVorbis or AudioCodec.OPUS_Concentus or AudioCodec.FLAC_Managed or AudioCodec.AAC_Managed
+                        when run.Ahead != null =>
                         run.Ahead.Read(data, this, static (feed, buffer, offset, count) => feed.DecodeBurst(buffer, offset, count)),
                     _ => data.Length
                 };
@@ -178,8 +181,21 @@ internal sealed class PlaybackFeed(RadioPlayer player, Playback run)
     {
         AudioCodec.MP3_NLayer when run.Mp3 != null => ReadMp3(buffer, offset, count),
         AudioCodec.OGG_NVorbis when run.Vorbis != null => ReadOgg(buffer, offset, count),
+        _ when run.Decoder != null => ReadDecoded(buffer, offset, count),
         _ => 0
     };
+
+    /// <summary>
+    /// Decodes an Opus, FLAC or AAC stream, which resyncs after damage itself, and announces the
+    /// songs it names.
+    /// </summary>
+    public int ReadDecoded(float[] buffer, int offset, int count)
+    {
+        var decoder = run.Decoder!;
+        var n = decoder.Read(buffer.AsSpan(offset, count));
+        RadioPlayer.AnnounceInBandSongs(run, decoder);
+        return n;
+    }
 
     /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
     private bool ResyncMp3()

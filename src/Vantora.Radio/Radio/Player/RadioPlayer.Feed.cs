@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantora.Common.Util;
 using NLayer;
 using NVorbis;
 using Vantora.Engine.Audio;
@@ -313,6 +314,12 @@ public partial class RadioPlayer
     /// </summary>
     protected int ReadOggSamples(float[] data) => currentPlayback is { Vorbis: not null } run ? run.Feed(this).ReadOgg(data, 0, data.Length) : 0;
 
+    /// <summary>
+    /// Decodes Opus, FLAC or AAC samples of the current playback (see <see cref="PlaybackFeed"/>).
+    /// Called by the one thread that decodes.
+    /// </summary>
+    protected int ReadDecodedSamples(float[] data) => currentPlayback is { Decoder: not null } run ? run.Feed(this).ReadDecoded(data, 0, data.Length) : 0;
+
     /// <summary>Whether a stop was asked for; any thread.</summary>
     internal bool IsStopRequested => Volatile.Read(ref stopped);
 
@@ -336,13 +343,11 @@ public partial class RadioPlayer
             cache.Position += LeadingTag.Length(cache, cache.Position);
             var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
             cache.ReadAt(cache.Position, head, 0, head.Length);
-            var sniffed = StreamFormat.Sniff(head, out var unsupported);
-            if (unsupported.Length > 0)
+            if (StreamFormat.Decide(head, run.ContentType, station.Format, out var unsupported) is not { } format)
             {
                 return FailSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
             }
 
-            var format = sniffed ?? (run.ContentType != null && run.ContentType.Contains("ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : station.Format);
             if (format != station.Format)
             {
                 Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
@@ -368,6 +373,9 @@ public partial class RadioPlayer
                     run.LowWater = LowWater(station);
                     AnnounceOggSong(run, run.Vorbis, 0);
                     return true;
+
+                case AudioCodec.OPUS_Concentus or AudioCodec.FLAC_Managed or AudioCodec.AAC_Managed:
+                    return SetUpManaged(run, format);
 
                 default:
                     return FailSetUp(run, "Unsupported codec: " + Codec);
@@ -409,6 +417,23 @@ public partial class RadioPlayer
         return true;
     }
 
+    private bool SetUpManaged(Playback run, AudioFormat format)
+    {
+        var station = run.station;
+        run.Decoder = AudioDecoders.Open(format, run.cache!, () => run.HasBodyEnded, new EngineLogger(this), out var start, out var failure);
+        if (run.Decoder == null)
+        {
+            return FailSetUp(run, failure ?? string.Empty);
+        }
+
+        run.Walk = AudioDecoders.Walk(format, run.cache!, start);
+        AnnounceInBandSongs(run, run.Decoder);
+        station.SampleRate = run.Decoder.SampleRate;
+        station.Channels = run.Decoder.Channels;
+        run.LowWater = LowWater(station);
+        return true;
+    }
+
     // Below this much cached audio the feed pauses to buffer again: far more than one call decodes,
     // so the decoder never meets the end of the data while the stream goes on.
     private static int LowWater(RadioStation station) =>
@@ -435,6 +460,22 @@ public partial class RadioPlayer
 
         var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
         run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song + "';"), startSample);
+    }
+
+    /// <summary>
+    /// Announces the songs an Opus or Ogg FLAC stream named in its comments, each at its first
+    /// sample. Everything the decoder puts out goes into the decode-ahead ring, so its frame count
+    /// is the ring's. Decoding thread (the main thread at set-up, where the first song is known).
+    /// </summary>
+    internal static void AnnounceInBandSongs(Playback run, IAudioDecoder decoder)
+    {
+        while (decoder.TryTakeSong(out var song))
+        {
+            if (run.WithTitles && song.Name.Length > 0)
+            {
+                run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song.Name + "';"), song.StartFrame);
+            }
+        }
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>

@@ -303,7 +303,7 @@ public class RadioPlayerExperimental : RadioPlayer
         }
 
         // Across song boundaries: each song of an Ogg radio stream is a stream of its own.
-        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? ReadOggSamples(block) : 0;
+        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? ReadOggSamples(block) : ReadDecodedSamples(block);
     }
 
     private static void Pause(ref bool abort)

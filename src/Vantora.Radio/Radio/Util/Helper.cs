@@ -119,16 +119,30 @@ public abstract partial class Helper : BaseHelper
 
     public static bool isValidOGGBitrate(int bitrate) => Array.IndexOf(oggBitrates, bitrate) >= 0;
 
-    public static bool isValidFormat(AudioFormat format) => format is AudioFormat.MP3 or AudioFormat.OGG;
+    public static bool isValidFormat(AudioFormat format) => format is > AudioFormat.UNKNOWN and <= AudioFormat.AAC;
 
-    /// <summary>"ogg" in any case is Ogg; everything else, absent text included, is MP3.</summary>
-    public static AudioFormat AudioFormatFromString(string? format) =>
-        string.Equals(format, "ogg", StringComparison.OrdinalIgnoreCase) ? AudioFormat.OGG : AudioFormat.MP3;
+    /// <summary>
+    /// The format of that name in any case ("ogg", "opus", "flac", "ogg_flac", "aac"); everything else, absent
+    /// text and names of newer formats included, is MP3, which plays whatever the stream's bytes turn out to be.
+    /// </summary>
+    public static AudioFormat AudioFormatFromString(string? format)
+    {
+        foreach (var known in (AudioFormat[])[AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.OGG_FLAC, AudioFormat.AAC])
+        {
+            if (string.Equals(format, known.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return known;
+            }
+        }
+
+        return AudioFormat.MP3;
+    }
 
     /// <summary>The codec of that name in any case; anything else, absent text included, is <see cref="AudioCodec.None"/>.</summary>
     public static AudioCodec AudioCodecFromString(string? codec)
     {
-        foreach (var known in (AudioCodec[])[AudioCodec.MP3_NLayer, AudioCodec.MP3_NAudio, AudioCodec.OGG_NVorbis])
+        foreach (var known in (AudioCodec[])[AudioCodec.MP3_NLayer, AudioCodec.MP3_NAudio, AudioCodec.OGG_NVorbis, AudioCodec.OPUS_Concentus,
+                     AudioCodec.FLAC_Managed, AudioCodec.AAC_Managed])
         {
             if (string.Equals(codec, known.ToString(), StringComparison.OrdinalIgnoreCase))
             {
@@ -144,6 +158,9 @@ public abstract partial class Helper : BaseHelper
     {
         AudioFormat.MP3 => isWindowsPlatform && !isMacOSEditor && !isLinuxEditor ? Constants.DEFAULT_CODEC_MP3_WINDOWS : Constants.DEFAULT_CODEC_MP3,
         AudioFormat.OGG => AudioCodec.OGG_NVorbis,
+        AudioFormat.OPUS => AudioCodec.OPUS_Concentus,
+        AudioFormat.FLAC or AudioFormat.OGG_FLAC => AudioCodec.FLAC_Managed,
+        AudioFormat.AAC => AudioCodec.AAC_Managed,
         _ => AudioCodec.None
     };
 

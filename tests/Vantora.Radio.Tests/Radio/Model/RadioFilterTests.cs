@@ -52,12 +52,18 @@ public sealed class RadioFilterTests
     [InlineData("mp", AudioFormat.MP3, true)]
     [InlineData("mp", AudioFormat.UNKNOWN, false)]
     [InlineData("unknown ogg", AudioFormat.UNKNOWN, true)]
+    [InlineData("opus", AudioFormat.OPUS, true)]
+    [InlineData("flac", AudioFormat.OGG_FLAC, true)]
+    [InlineData("aac", AudioFormat.FLAC, false)]
     public void A_format_matches_by_the_name_of_the_format(string terms, AudioFormat format, bool matches) =>
         Assert.Equal(matches, new RadioFilter { Format = terms, ExcludeUnsupportedCodecs = false }.Matches(Station(format: format)));
 
     [Theory]
     [InlineData(AudioFormat.OGG, AudioCodec.OGG_NVorbis, false)]
     [InlineData(AudioFormat.OGG, AudioCodec.MP3_NLayer, true)]
+    [InlineData(AudioFormat.AAC, AudioCodec.AAC_Managed, false)]
+    [InlineData(AudioFormat.OGG_FLAC, AudioCodec.FLAC_Managed, false)]
+    [InlineData(AudioFormat.OPUS, AudioCodec.FLAC_Managed, true)]
     [InlineData(AudioFormat.UNKNOWN, AudioCodec.MP3_NLayer, true)]
     [InlineData(AudioFormat.MP3, AudioCodec.MP3_NLayer, false)]
     [InlineData(AudioFormat.MP3, AudioCodec.None, true)]

@@ -59,6 +59,30 @@ public sealed class RadioPlayerContinuityTests : IDisposable
     }
 
     [Theory]
+    [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS)]
+    [InlineData("song-a.flac", "song-b.flac", AudioFormat.FLAC)]
+    [InlineData("song-a.oga", "song-b.oga", AudioFormat.OGG_FLAC)]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", AudioFormat.AAC)]
+    public void ADropWhilePlayingEachFormatReconnectsAndRejoinsWithoutAGap(string first, string second, AudioFormat format)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture(first), Fixture(second)], Live = true, DropAfterBytes = 96 * 1024, FaultyConnections = 1
+        });
+        using var rig = new PlayerRig(Station(server, format));
+
+        rig.PlayFor(1);
+        Assert.True(rig.StepUntil(() => log.Texts(LogLevel.Info).Any(t => t.StartsWith("Stream rejoined", StringComparison.Ordinal)), 20),
+            "no rejoin: " + string.Join(", ", rig.Milestones));
+        rig.StepFor(1);
+
+        Assert.True(!rig.Has("OnErrorInfo"), string.Join(NL, rig.Named("OnErrorInfo").Select(e => e.Text)));
+        Assert.Single(rig.Named("OnBufferingStart"));
+        Assert.Equal(0, rig.Player.SilentCallbacksAfterSound);
+        Assert.True(rig.Player.isAudioPlaying);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ADropHeardThroughTheSpeakerIsTheSameAudioAsACleanConnection(bool reset)
@@ -298,11 +322,22 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         Assert.InRange(late, -0.02, 0.2);
     }
 
-    [Fact]
-    public void AChainedOggStationShowsEachSongsCommentsWhenItIsHeard()
+    // Titles come over ICY where icyTitles says so, else from the stream itself; the first song's length in seconds.
+    [Theory]
+    [InlineData("song-a.ogg", "song-b.ogg", AudioFormat.OGG, false, 6.0)]
+    [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS, false, 3.0)]
+    [InlineData("song-a.oga", "song-b.oga", AudioFormat.OGG_FLAC, false, 3.0)]
+    [InlineData("song-a.flac", "song-b.flac", AudioFormat.FLAC, true, 3.0)]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", AudioFormat.AAC, true, 1.54)]
+    public void EachFormatShowsEachSongsTitleWhenItIsHeard(string first, string second, AudioFormat format, bool icyTitles, double firstSeconds)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixture("song-a.ogg"), Fixture("song-b.ogg")], BurstBytes = 256 * 1024 });
-        var station = Station(server, AudioFormat.OGG);
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = [Fixture(first), Fixture(second)], Titles = icyTitles ? ["Artist A - Song A", "Artist B - Song B"] : [], BurstBytes = 256 * 1024,
+            // An ICY title comes in the first metadata block after its song began: at most 1024 bytes late.
+            MetaInt = icyTitles ? 1024 : null
+        });
+        var station = Station(server, format);
         using var rig = new PlayerRig(station);
 
         rig.PlayFor(0.5);
@@ -311,10 +346,10 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         var changes = rig.Named("OnRecordChange").ToList();
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], changes.Select(e => e.Text));
         Assert.InRange(changes[0].PlayTime, 0f, 0.2f);
-
-        // Song A lasts 6 s: B's title comes with its first samples.
-        Assert.InRange(changes[1].PlayTime, 5.5f, 6.6f);
+        // B's title comes with its first samples.
+        Assert.InRange(changes[1].PlayTime, firstSeconds - 0.5, firstSeconds + 0.6);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], station.PlayedRecords.Select(r => r.StreamTitle));
+        Assert.Equal(format, station.Format);
     }
 
     private static float[] DecodeMp3(byte[] stream)

@@ -112,18 +112,21 @@ public sealed class RadioPlayerExperimentalTests : IDisposable
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void AnOggStationPlaysOnFromOneSongIntoTheNext()
+    [Theory]
+    [InlineData("song-a.ogg", "song-b.ogg", AudioFormat.OGG, 6.0)]
+    [InlineData("song-a.opus", "song-b.opus", AudioFormat.OPUS, 3.0)]
+    [InlineData("aac/song-ms-96.aac", "aac/sine-44k-128.aac", AudioFormat.AAC, 1.54)]
+    public void AStationPlaysOnFromOneSongIntoTheNext(string first, string second, AudioFormat format, double songSeconds)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.ogg"), Fixtures.Path("song-b.ogg")] });
-        player.Station = new RadioStation("Test Station", server.Url, AudioFormat.OGG);
+        using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path(first), Fixtures.Path(second)] });
+        player.Station = new RadioStation("Test Station", server.Url, format);
 
         player.Play();
         Assert.True(frames.StepUntil(() => events.Contains("OnAudioStart")), string.Join(", ", events));
-        frames.StepFor(8);
+        frames.StepFor(songSeconds + 2);
 
         Assert.True(player.isAudioPlaying, string.Join(", ", events));
-        Assert.True(player.PlayTime > 7.5f, "played " + player.PlayTime + " s of two 6 s songs");
+        Assert.True(player.PlayTime > songSeconds + 1.5, "played " + player.PlayTime + " s of two " + songSeconds + " s songs");
         Assert.Empty(log.Texts(LogLevel.Error));
     }
 

@@ -161,8 +161,8 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
     public static TheoryData<string, string, byte[], string> RefusedBodies => new()
     {
         { "a web page", "text/html; charset=utf-8", "<!DOCTYPE html><html><body>Listen live!</body></html>"u8.ToArray(), "a web page, not an audio stream" },
-        { "AAC by its media type", "audio/aac", AdtsFrames(40), "The station sends AAC audio" },
-        { "AAC by its bytes on an MP3 station", "audio/mpeg", AdtsFrames(500), "The station sends AAC audio" },
+        { "MP4 by its media type", "audio/mp4", new byte[8 * 1024], "The station sends MP4 audio" },
+        { "WAV by its bytes on an MP3 station", "audio/mpeg", Wave(100 * 1024), "The station sends WAV audio" },
         { "an HLS playlist", "application/vnd.apple.mpegurl", "#EXTM3U\n#EXT-X-TARGETDURATION:10\n#EXTINF:10,\nsegment1.aac\n"u8.ToArray(), "HLS playlist" },
     };
 
@@ -203,9 +203,13 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
     }
 
     [Theory]
-    [InlineData("song-a.ogg", AudioFormat.MP3, AudioFormat.OGG)]
-    [InlineData("song-a.mp3", AudioFormat.OGG, AudioFormat.MP3)]
-    public void TheFormatTheServerSendsIsPlayedAndWrittenIntoTheStation(string file, AudioFormat listed, AudioFormat sent)
+    [InlineData("song-a.ogg", AudioFormat.MP3, AudioFormat.OGG, 44100)]
+    [InlineData("song-a.mp3", AudioFormat.OGG, AudioFormat.MP3, 44100)]
+    [InlineData("song-a.opus", AudioFormat.MP3, AudioFormat.OPUS, 48000)]
+    [InlineData("song-a.flac", AudioFormat.MP3, AudioFormat.FLAC, 44100)]
+    [InlineData("song-a.oga", AudioFormat.OGG, AudioFormat.OGG_FLAC, 44100)]
+    [InlineData("aac/song-ms-96.aac", AudioFormat.MP3, AudioFormat.AAC, 44100)]
+    public void TheFormatTheServerSendsIsPlayedAndWrittenIntoTheStation(string file, AudioFormat listed, AudioFormat sent, int rate)
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixture(file)], BurstBytes = 256 * 1024 });
         var station = Station(server, listed);
@@ -217,7 +221,7 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
 
         assertPlayed(rig);
         Assert.Equal(sent, station.Format);
-        Assert.Equal(44100, station.SampleRate);
+        Assert.Equal(rate, station.SampleRate);
     }
 
     [Fact]
@@ -269,24 +273,13 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         Assert.Contains(log.Texts(LogLevel.Info), t => t == "Playlist " + link.Url + " plays " + live.Url);
     }
 
-    /// <summary>AAC in ADTS frames as AAC radio sends it (silent frames; the bytes only have to look right).</summary>
-    public static byte[] AdtsFrames(int count)
+    /// <summary>A WAV file's bytes as a server that relays a file sends them (silence; only the header has to look right).</summary>
+    private static byte[] Wave(int length)
     {
-        const int length = 200;
-        var frames = new byte[count * length];
-        for (var i = 0; i < count; i++)
-        {
-            var frame = frames.AsSpan(i * length, length);
-            frame[0] = 0xFF;
-            frame[1] = 0xF1;
-            frame[2] = 0x50;
-            frame[3] = (byte)(0x80 | ((length >> 11) & 3));
-            frame[4] = (byte)(length >> 3);
-            frame[5] = (byte)(((length & 7) << 5) | 0x1F);
-            frame[6] = 0xFC;
-        }
-
-        return frames;
+        var bytes = new byte[length];
+        "RIFF"u8.CopyTo(bytes);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        return bytes;
     }
 
     private static int FreePort()

@@ -75,7 +75,7 @@ public sealed class ListRoundTripTests : ReaderWorld
                 Assert.Equal(Normal(written.Station), read.Station);
                 Assert.Equal(Normal(written.Genres).ToLowerInvariant(), read.Genres);
                 Assert.Equal(Normal(written.Description), read.Description);
-                Assert.Equal(written.Format == AudioFormat.OGG ? AudioFormat.OGG : AudioFormat.MP3, read.Format);
+                Assert.Equal(written.Format == AudioFormat.UNKNOWN ? AudioFormat.MP3 : written.Format, read.Format);
                 Assert.Equal(written.Bitrate, read.Bitrate);
                 Assert.Equal(float.Parse(written.Rating.ToString("G7", CultureInfo.CurrentCulture), CultureInfo.CurrentCulture), read.Rating);
                 Assert.Equal(written.ExcludedCodec, read.ExcludedCodec);

@@ -59,7 +59,14 @@ public sealed class HelperTests : IDisposable
     [InlineData("", AudioFormat.MP3)]
     [InlineData(null, AudioFormat.MP3)]
     [InlineData(" ogg", AudioFormat.MP3)]
-    public void AudioFormatFromString_reads_ogg_and_defaults_to_mp3(string? text, AudioFormat expected) =>
+    [InlineData("opus", AudioFormat.OPUS)]
+    [InlineData("FLAC", AudioFormat.FLAC)]
+    [InlineData("Ogg_Flac", AudioFormat.OGG_FLAC)]
+    [InlineData("aac", AudioFormat.AAC)]
+    // A format name this build does not know (from a newer list) plays as MP3, whose set-up goes by the stream's bytes.
+    [InlineData("HLS", AudioFormat.MP3)]
+    [InlineData("7", AudioFormat.MP3)]
+    public void AudioFormatFromString_reads_format_names_and_defaults_to_mp3(string? text, AudioFormat expected) =>
         Assert.Equal(expected, Helper.AudioFormatFromString(text));
 
     [Theory]
@@ -70,19 +77,25 @@ public sealed class HelperTests : IDisposable
     [InlineData("", AudioCodec.None)]
     [InlineData(null, AudioCodec.None)]
     [InlineData("NLayer", AudioCodec.None)]
+    [InlineData("opus_concentus", AudioCodec.OPUS_Concentus)]
+    [InlineData("FLAC_Managed", AudioCodec.FLAC_Managed)]
+    [InlineData("aac_managed", AudioCodec.AAC_Managed)]
     public void AudioCodecFromString_reads_codec_names_in_any_case(string? text, AudioCodec expected) =>
         Assert.Equal(expected, Helper.AudioCodecFromString(text));
 
-    [Fact]
-    public void Each_format_gets_its_codec_and_only_mp3_and_ogg_are_valid()
+    [Theory]
+    [InlineData(AudioFormat.MP3, AudioCodec.MP3_NLayer, true)]
+    [InlineData(AudioFormat.OGG, AudioCodec.OGG_NVorbis, true)]
+    [InlineData(AudioFormat.OPUS, AudioCodec.OPUS_Concentus, true)]
+    [InlineData(AudioFormat.FLAC, AudioCodec.FLAC_Managed, true)]
+    [InlineData(AudioFormat.OGG_FLAC, AudioCodec.FLAC_Managed, true)]
+    [InlineData(AudioFormat.AAC, AudioCodec.AAC_Managed, true)]
+    [InlineData(AudioFormat.UNKNOWN, AudioCodec.None, false)]
+    [InlineData((AudioFormat)7, AudioCodec.None, false)]
+    public void Each_format_gets_its_codec_and_only_known_formats_are_valid(AudioFormat format, AudioCodec codec, bool valid)
     {
-        Assert.Equal(AudioCodec.MP3_NLayer, Helper.AudioCodecForAudioFormat(AudioFormat.MP3));
-        Assert.Equal(AudioCodec.OGG_NVorbis, Helper.AudioCodecForAudioFormat(AudioFormat.OGG));
-        Assert.Equal(AudioCodec.None, Helper.AudioCodecForAudioFormat(AudioFormat.UNKNOWN));
-        Assert.True(Helper.isValidFormat(AudioFormat.MP3));
-        Assert.True(Helper.isValidFormat(AudioFormat.OGG));
-        Assert.False(Helper.isValidFormat(AudioFormat.UNKNOWN));
-        Assert.False(Helper.isValidFormat((AudioFormat)7));
+        Assert.Equal(codec, Helper.AudioCodecForAudioFormat(format));
+        Assert.Equal(valid, Helper.isValidFormat(format));
     }
 
     [Fact]

@@ -11,5 +11,14 @@ public enum AudioCodec
     /// <summary>A second MP3 decoder name; no decoder stands behind it, so the player treats it as unsupported.</summary>
     MP3_NAudio = 2,
 
-    OGG_NVorbis = 3
+    OGG_NVorbis = 3,
+
+    /// <summary>Ogg Opus through Concentus.</summary>
+    OPUS_Concentus = 4,
+
+    /// <summary>Our own FLAC decoder, native and in Ogg.</summary>
+    FLAC_Managed = 5,
+
+    /// <summary>Our own AAC-LC decoder for ADTS.</summary>
+    AAC_Managed = 6
 }

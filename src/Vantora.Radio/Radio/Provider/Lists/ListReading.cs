@@ -97,9 +97,15 @@ internal static class ListReading
     public static bool SkipsAddress(BaseRadioEntry entry, string address) =>
         entry.AllowOnlyHTTPS && !address.Contains(Constants.PREFIX_HTTPS, StringComparison.OrdinalIgnoreCase);
 
+    private static readonly (string Extension, AudioFormat Format)[] Extensions =
+    [
+        (".ogg", AudioFormat.OGG), (".oga", AudioFormat.OGG), (".opus", AudioFormat.OPUS), (".flac", AudioFormat.FLAC), (".aac", AudioFormat.AAC)
+    ];
+
     /// <summary>
     /// The format of a playlist address when the entry leaves it open: Ogg for an address whose
-    /// path ends in ".ogg" or ".oga" (or that is just "ogg"), MP3 otherwise.
+    /// path ends in ".ogg" or ".oga", Opus, FLAC or AAC for ".opus", ".flac" or ".aac" (or an address
+    /// that is just the format's name), MP3 otherwise.
     /// </summary>
     public static AudioFormat FormatOfAddress(string address)
     {
@@ -110,9 +116,15 @@ internal static class ListReading
             path = path[..end];
         }
 
-        return path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".oga", StringComparison.OrdinalIgnoreCase)
-            ? AudioFormat.OGG
-            : Helper.AudioFormatFromString(path);
+        foreach (var (extension, format) in Extensions)
+        {
+            if (path.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            {
+                return format;
+            }
+        }
+
+        return Helper.AudioFormatFromString(path);
     }
 
     /// <summary>

@@ -1,0 +1,54 @@
+namespace Vantora.Radio.Streaming.Decoding;
+
+/// <summary>
+/// A decoder that learns its rate and channels from its first decoded frame, made to know them
+/// before the first read: the first samples are decoded at once and handed out first.
+/// </summary>
+internal sealed class FormatFirstDecoder : IAudioDecoder
+{
+    // A few frames of any codec in stereo: enough for the first decoded frame to fit whole.
+    private const int FIRST_SAMPLES = 16 * 1024;
+
+    // Reads of what the cache holds before giving up: headers (a FLAC picture, Ogg comments) may take several.
+    private const int FIRST_READS = 8;
+
+    private readonly float[] first = new float[FIRST_SAMPLES];
+    private int firstStart;
+    private int firstEnd;
+
+    public FormatFirstDecoder(IAudioDecoder decoder)
+    {
+        Decoder = decoder;
+        for (var i = 0; i < FIRST_READS && firstEnd == 0; i++)
+        {
+            firstEnd = decoder.Read(first);
+        }
+
+        SampleRate = decoder.SampleRate;
+        Channels = decoder.Channels;
+    }
+
+    /// <summary>The decoder it starts.</summary>
+    public IAudioDecoder Decoder { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    public int Read(Span<float> destination)
+    {
+        if (firstStart == firstEnd)
+        {
+            return Decoder.Read(destination);
+        }
+
+        var count = Math.Min(destination.Length / Channels * Channels, firstEnd - firstStart);
+        first.AsSpan(firstStart, count).CopyTo(destination);
+        firstStart += count;
+        return count;
+    }
+
+    public bool TryTakeSong(out InBandSong song) => Decoder.TryTakeSong(out song);
+
+    public void Dispose() => Decoder.Dispose();
+}

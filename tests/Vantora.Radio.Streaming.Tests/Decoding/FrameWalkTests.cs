@@ -1,0 +1,52 @@
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Tests.Support;
+using Xunit;
+using static Vantora.Radio.Streaming.Tests.Support.StreamRig;
+
+namespace Vantora.Radio.Streaming.Tests.Decoding;
+
+/// <summary>The frame counts that place ICY titles: a cache position becomes the decoded sample where it is heard.</summary>
+public class FrameWalkTests
+{
+    // Two songs back to back, as the station sends them; a position a little into the second one.
+    // The count runs to either end of the frame the position falls in (FLAC blocks are 4096
+    // samples), and the AAC decoder of a lone file keeps its last frame until a next header confirms it.
+    [Theory]
+    [InlineData(AudioFormat.FLAC, "song-a.flac", "song-b.flac", 0, 4096)]
+    [InlineData(AudioFormat.AAC, "aac/song-ms-96.aac", "aac/sine-44k-128.aac", 0, 1024)]
+    [InlineData(AudioFormat.AAC, "aac/song-ms-96.aac", "aac/sine-44k-128.aac", 333, 1024)]
+    public void A_position_in_the_second_song_counts_the_first_songs_samples(AudioFormat format, string first, string second, int joinedAt, int frame)
+    {
+        var a = File.ReadAllBytes(Fixture(first));
+        var b = File.ReadAllBytes(Fixture(second));
+        using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
+        cache.Write(a, joinedAt, a.Length - joinedAt);
+        cache.Write(b, 0, b.Length);
+        var walk = AudioDecoders.Walk(format, cache, new DecoderStart(0, default))!;
+        var firstSamples = Decoded(format, a.AsSpan(joinedAt).ToArray());
+
+        var heard = walk.SamplesBefore(a.Length - joinedAt + 200);
+
+        Assert.NotNull(heard);
+        Assert.InRange(heard!.Value, firstSamples - frame, firstSamples + (2 * frame));
+        Assert.Null(walk.SamplesBefore(cache.Length + 1));
+    }
+
+    private static long Decoded(AudioFormat format, byte[] song)
+    {
+        using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
+        cache.Write(song, 0, song.Length);
+        using var decoder = AudioDecoders.Open(format, cache, () => true, new ListLogger(), out _, out _)!;
+        var block = new float[8192];
+        long frames = 0;
+        int n;
+        while ((n = decoder.Read(block)) > 0)
+        {
+            frames += n / decoder.Channels;
+        }
+
+        return frames;
+    }
+}
