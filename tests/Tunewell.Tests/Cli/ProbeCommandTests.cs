@@ -15,8 +15,8 @@ public sealed class ProbeCommandTests : CliWorld
     public static TheoryData<string, byte[], string> NotAudio => new()
     {
         { "text/html", "<html><body>Listen live!</body></html>"u8.ToArray(), "probe: the address serves a web page (text/html), not an audio stream; use the stream's own address." },
-        { "audio/aac", new byte[20000], "probe: the station sends AAC audio (audio/aac), which cannot be played." },
-        { "audio/mpeg", Enumerable.Range(0, 20000).Select(i => (byte)('a' + i % 26)).ToArray(), "probe: the first 16384 bytes the server sent are not MP3 or Ogg audio; check the address." },
+        { "audio/mp4", new byte[20000], "probe: the station sends MP4 audio (audio/mp4), which cannot be played." },
+        { "audio/mpeg", Enumerable.Range(0, 60000).Select(i => (byte)('a' + i % 26)).ToArray(), "probe: the first 49152 bytes the server sent are not MP3, Ogg, FLAC or AAC audio; check the address." },
     };
 
     [Theory]
