@@ -27,7 +27,7 @@ public static class PlayCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http://, https://, or another form for the plain reader)" };
+        var url = new Argument<string>("url") { Description = "Stream address (http://, https://, or another form for the plain reader), or radio-browser:<id> for a station of the open directory" };
         var format = new Option<string?>("--format")
         {
             Description = "Audio format the station is listed with (default: taken from the stream)",
@@ -51,7 +51,14 @@ public static class PlayCommand
     private static int Run(string url, AudioFormat format, double? seconds, string? wavPath, bool legacy,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
-        var station = new RadioStation { Url = url, Format = format };
+        var station = DirectoryStationArgument.Names(url)
+            ? DirectoryStationArgument.Resolve("play", url, error, cancel)
+            : new RadioStation { Url = url, Format = format };
+        if (station == null)
+        {
+            return 1;
+        }
+
         var gameObject = new GameObject("tunewell play");
         gameObject.AddComponent<AudioSource>();
         var player = gameObject.AddComponent<RadioPlayer>();

@@ -25,7 +25,7 @@ public static class RecordCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3 or Ogg Vorbis station" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3 or Ogg Vorbis station, or radio-browser:<id> for a station of the open directory" };
         var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
         var seconds = new Option<double?>("--seconds") { Description = "Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)" };
         var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };
@@ -53,10 +53,18 @@ public static class RecordCommand
             return 1;
         }
 
+        var station = DirectoryStationArgument.Names(url)
+            ? DirectoryStationArgument.Resolve("record", url, error, cancel)
+            : new RadioStation { Url = url, Format = AudioFormat.MP3 };
+        if (station == null)
+        {
+            return 1;
+        }
+
         var radio = new GameObject("tunewell record");
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
-        player.Station = new RadioStation { Url = url, Format = AudioFormat.MP3 };
+        player.Station = station;
         StreamSaver recorder = null!;
         var recorderObject = new ObjectTemplate("tunewell recorder", gameObject =>
         {

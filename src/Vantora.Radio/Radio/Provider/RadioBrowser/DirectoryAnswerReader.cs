@@ -128,6 +128,8 @@ public static class DirectoryAnswerReader
             Language = Text(element, "language", MAX_NAME_LENGTH),
             Codec = Text(element, "codec", 20),
             isCodecSupported = supported,
+            // The directory's name and tags were chosen by people; a server's own headers are often a default left in place.
+            UpdateDataAtPlay = false,
         };
     }
 
