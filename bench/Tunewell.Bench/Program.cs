@@ -15,7 +15,8 @@ namespace Tunewell.Bench;
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard) and
-/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run).
+/// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run) and
+/// `-- directory-search [searches]` (the stations scene searching the local directory of 50,000 stations).
 /// </summary>
 public static class Program
 {
@@ -49,6 +50,9 @@ public static class Program
                 return 0;
             case "reconnect":
                 ReconnectRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
+            case "directory-search":
+                RadioBrowser.DirectorySearchFrameRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);
