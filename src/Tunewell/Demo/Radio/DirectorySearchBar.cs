@@ -136,7 +136,7 @@ public class DirectorySearchBar : Component
         if (running is { IsCompleted: true } done)
         {
             running = null;
-            Show(done.Result);
+            Show(DirectoryResult<RadioStation>.Of(done));
         }
     }
 
@@ -186,13 +186,14 @@ public class DirectorySearchBar : Component
         }
 
         list = null;
-        if (picker == null || !done.Result.isSuccess)
+        var result = DirectoryResult<DirectoryCategory>.Of(done);
+        if (picker == null || !result.isSuccess)
         {
             return;
         }
 
         // A picker lists what people pick from; the long tail of one-station entries would drown it.
-        foreach (var category in done.Result.Items.Where(c => value(c) != null).Take(80))
+        foreach (var category in result.Items.Where(c => value(c) != null).Take(80))
         {
             picker.AddOptions([label(category)]);
             values.Add(value(category));

@@ -10,4 +10,12 @@ public sealed record DirectoryResult<T>(IReadOnlyList<T> Items, int Dropped, str
     public bool isSuccess => Error == null;
 
     public static DirectoryResult<T> Failed(string error) => new([], 0, null, error);
+
+    /// <summary>The result of a finished call; one that faulted after all gives its reason as a failure, so a frame never throws over it.</summary>
+    public static DirectoryResult<T> Of(Task<DirectoryResult<T>> finished)
+    {
+        ArgumentNullException.ThrowIfNull(finished);
+        return finished.IsCompletedSuccessfully ? finished.Result
+            : Failed("The directory call failed: " + (finished.Exception?.GetBaseException().Message ?? "it was cancelled."));
+    }
 }
