@@ -66,7 +66,7 @@ public class DirectoryGrid : Component
         shown = stations;
         ResultsView?.SetActive(true);
         PackedView?.SetActive(false);
-        StartCoroutine(build(++generation, stations));
+        StartCoroutine(BuildCells(++generation, stations));
     }
 
     /// <summary>Back to the packed list; the search's players stop.</summary>
@@ -111,7 +111,7 @@ public class DirectoryGrid : Component
         results.Clear();
     }
 
-    private IEnumerator build(int search, IReadOnlyList<RadioStation> stations)
+    private IEnumerator BuildCells(int search, IReadOnlyList<RadioStation> stations)
     {
         if (ItemTemplate == null || Target == null)
         {

@@ -34,7 +34,7 @@ public class RadioProviderRadioBrowser : BaseRadioProvider
             if (entry is { EnableSource: true })
             {
                 var search = client;
-                startLoad(uid => loadDirectory(uid, search, entry));
+                startLoad(uid => SearchDirectory(uid, search, entry));
             }
         }
     }
@@ -45,7 +45,7 @@ public class RadioProviderRadioBrowser : BaseRadioProvider
         client?.Dispose();
     }
 
-    private IEnumerator loadDirectory(string uid, RadioBrowserClient search, RadioEntryRadioBrowser entry)
+    private IEnumerator SearchDirectory(string uid, RadioBrowserClient search, RadioEntryRadioBrowser entry)
     {
         try
         {
