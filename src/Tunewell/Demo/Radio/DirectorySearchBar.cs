@@ -38,6 +38,7 @@ public class DirectorySearchBar : Component
     private Task<DirectoryResult<RadioStation>>? running;
     private CancellationTokenSource? runningCancel;
     private float dueAt = float.NaN;
+    private bool pickersAsked;
 
     /// <summary>A change waits for its search, or a search runs.</summary>
     public bool isSearching => !float.IsNaN(dueAt) || running != null;
@@ -114,17 +115,17 @@ public class DirectorySearchBar : Component
         Limit = RESULTS,
     };
 
-    protected override void Start()
+    protected override void Update()
     {
-        if (Client != null)
+        // The pickers' lists are asked for when the user first turns to the search, not when the
+        // scene opens: a window that is only looked at makes no call to the directory.
+        if (!pickersAsked && Client != null && (NameField?.isFocused == true || TagPicker?.isExpanded == true || CountryPicker?.isExpanded == true))
         {
+            pickersAsked = true;
             tags = Client.TagsAsync();
             countries = Client.CountriesAsync();
         }
-    }
 
-    protected override void Update()
-    {
         FillPicker(ref tags, TagPicker, tagValues, c => c.Name + " (" + c.StationCount + ")", c => c.Name);
         FillPicker(ref countries, CountryPicker, countryValues, c => c.Name + " (" + c.Code + ")", c => c.Code);
         if (!float.IsNaN(dueAt) && Time.realtimeSinceStartup >= dueAt)

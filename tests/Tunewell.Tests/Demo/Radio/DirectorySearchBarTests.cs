@@ -97,9 +97,13 @@ public sealed class DirectorySearchBarTests : DemoWorld
     }
 
     [Fact]
-    public void The_pickers_list_the_directory_tags_and_countries_and_a_pick_narrows_the_grid()
+    public void The_pickers_list_the_directory_tags_and_countries_once_the_user_turns_to_them_and_a_pick_narrows_the_grid()
     {
+        Assert.Empty(searches);
+        Assert.Equal(0, server.ConnectionsAccepted);
+        Click(Bar.CountryPicker!);
         StepUntil(() => Bar.CountryPicker!.options.Count > 1 && Bar.TagPicker!.options.Count > 1, "the pickers");
+        Bar.CountryPicker.Hide();
         var japan = Bar.CountryPicker!.options.FindIndex(o => o.text == "Japan (JP)");
         Assert.True(japan > 0, string.Join(", ", Bar.CountryPicker.options.Select(o => o.text)));
         Assert.Contains(Bar.TagPicker!.options, o => o.text.StartsWith("jazz (", StringComparison.Ordinal));
