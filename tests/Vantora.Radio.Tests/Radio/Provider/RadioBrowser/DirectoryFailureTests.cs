@@ -35,6 +35,20 @@ public sealed class DirectoryFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_accepts_but_never_answers_is_given_up_after_its_time_out()
+    {
+        var silent = LocalDirectory.Address(local.Silent());
+        var client = local.ClientOf(DirectoryServers.Listed([silent, LocalDirectory.Address(local.Server)], new FixedPick(0)), timeout: TimeSpan.FromSeconds(1));
+        var alone = local.ClientOf(DirectoryServers.Listed([silent]), timeout: TimeSpan.FromSeconds(1));
+
+        var result = Search(client);
+
+        Assert.True(result.isSuccess, result.Error);
+        Assert.Equal(LocalDirectory.Address(local.Server).Authority, result.Server);
+        Assert.StartsWith("The directory " + silent.Authority + " did not answer within 1 s. Check", Search(alone).Error);
+    }
+
+    [Fact]
     public void Servers_are_found_through_the_server_list_and_a_dead_one_there_is_passed_over()
     {
         var names = "[{\"name\":\"" + LocalDirectory.Refusing().Authority + "\"},{\"name\":\"" + LocalDirectory.Address(local.Server).Authority + "\"}]";

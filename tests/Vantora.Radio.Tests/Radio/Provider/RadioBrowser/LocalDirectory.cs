@@ -38,6 +38,9 @@ public sealed class LocalDirectory : IDisposable
 
     public StationServer Answering(string json) => Answering(Encoding.UTF8.GetBytes(json));
 
+    /// <summary>A server that takes the connection and the request but never answers.</summary>
+    public StationServer Silent() => Own(StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")], Answer = StationAnswer.Never }));
+
     /// <summary>A server that answers every request with this error status.</summary>
     public StationServer Failing(int status) => Own(StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")], ErrorStatus = status }));
 
@@ -51,7 +54,8 @@ public sealed class LocalDirectory : IDisposable
         return new Uri("http://127.0.0.1:" + port);
     }
 
-    public RadioBrowserClient ClientOf(DirectoryServers servers, long maxAnswerBytes = 0) => Own(new RadioBrowserClient(servers, maxAnswerBytes));
+    public RadioBrowserClient ClientOf(DirectoryServers servers, long maxAnswerBytes = 0, TimeSpan? timeout = null) =>
+        Own(new RadioBrowserClient(servers, maxAnswerBytes, timeout));
 
     public void Dispose()
     {
