@@ -103,7 +103,7 @@ public sealed class DirectorySearchBarTests : DemoWorld
         Assert.Equal(0, server.ConnectionsAccepted);
         Click(Bar.CountryPicker!);
         StepUntil(() => Bar.CountryPicker!.options.Count > 1 && Bar.TagPicker!.options.Count > 1, "the pickers");
-        Bar.CountryPicker.Hide();
+        Bar.CountryPicker!.Hide();
         var japan = Bar.CountryPicker!.options.FindIndex(o => o.text == "Japan (JP)");
         Assert.True(japan > 0, string.Join(", ", Bar.CountryPicker.options.Select(o => o.text)));
         Assert.Contains(Bar.TagPicker!.options, o => o.text.StartsWith("jazz (", StringComparison.Ordinal));

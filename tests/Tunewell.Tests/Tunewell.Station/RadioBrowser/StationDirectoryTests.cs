@@ -33,15 +33,15 @@ public sealed class StationDirectoryTests
     }
 
     [Fact]
-    public void Icons_are_pictures_a_decoder_reads()
+    public async Task Icons_are_pictures_a_decoder_reads()
     {
         using var server = StationServer.Start(new StationOptions { Files = [Fixtures.Path("song-a.mp3")], Directory = StationDirectory.LoadFixture() });
         using var http = new HttpClient();
 
-        var image = ImageResult.FromMemory(http.GetByteArrayAsync(server.Url + "favicon/3.png").Result, ColorComponents.RedGreenBlueAlpha);
+        var image = ImageResult.FromMemory(await http.GetByteArrayAsync(server.Url + "favicon/3.png"), ColorComponents.RedGreenBlueAlpha);
 
         Assert.Equal((32, 32), (image.Width, image.Height));
-        Assert.Equal(System.Net.HttpStatusCode.NotFound, http.GetAsync(server.Url + "json/nothing").Result.StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(server.Url + "json/nothing")).StatusCode);
     }
 
     // Unicode blocks stand in for scripts: enough to tell Latin, Cyrillic, Han, Hangul… apart.

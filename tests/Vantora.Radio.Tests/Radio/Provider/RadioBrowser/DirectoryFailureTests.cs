@@ -118,8 +118,8 @@ public sealed class DirectoryFailureTests : IDisposable
 
         var result = Search(client);
 
-        Assert.Equal("The directory " + LocalDirectory.Address(hostile).Authority + " sent an answer larger than the limit of 1048576 bytes.",
-            result.Error![..result.Error.IndexOf(" Check", StringComparison.Ordinal)]);
+        Assert.StartsWith("The directory " + LocalDirectory.Address(hostile).Authority + " sent an answer larger than the limit of 1048576 bytes. Check",
+            result.Error);
         var both = local.ClientOf(DirectoryServers.Listed([LocalDirectory.Address(hostile), LocalDirectory.Address(local.Server)], new FixedPick(0)), 1024 * 1024);
         Assert.True(Search(both).isSuccess);
     }

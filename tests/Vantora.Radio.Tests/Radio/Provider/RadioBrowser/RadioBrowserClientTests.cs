@@ -109,11 +109,11 @@ public sealed class RadioBrowserClientTests : IDisposable
     }
 
     [Fact]
-    public void Tags_countries_and_languages_come_with_their_codes_and_counts_most_first()
+    public async Task Tags_countries_and_languages_come_with_their_codes_and_counts_most_first()
     {
-        var countries = local.Client.CountriesAsync().Result;
-        var tags = local.Client.TagsAsync().Result;
-        var languages = local.Client.LanguagesAsync().Result;
+        var countries = await local.Client.CountriesAsync();
+        var tags = await local.Client.TagsAsync();
+        var languages = await local.Client.LanguagesAsync();
 
         Assert.True(countries.isSuccess && tags.isSuccess && languages.isSuccess);
         var japan = Assert.Single(countries.Items, c => c.Code == "JP");
@@ -128,24 +128,24 @@ public sealed class RadioBrowserClientTests : IDisposable
     }
 
     [Fact]
-    public void A_station_is_found_by_its_id_and_an_unknown_id_gives_none()
+    public async Task A_station_is_found_by_its_id_and_an_unknown_id_gives_none()
     {
         var id = local.Directory.Stations[1].Id;
 
-        Assert.Equal("Tunewell Night Ogg", Assert.Single(local.Client.StationAsync(id).Result.Items).Name);
-        var unknown = local.Client.StationAsync("00000000-0000-0000-0000-000000000000").Result;
+        Assert.Equal("Tunewell Night Ogg", Assert.Single((await local.Client.StationAsync(id)).Items).Name);
+        var unknown = await local.Client.StationAsync("00000000-0000-0000-0000-000000000000");
         Assert.True(unknown.isSuccess);
         Assert.Empty(unknown.Items);
     }
 
     [Fact]
-    public void Playing_counts_one_click_for_the_station_and_a_list_station_sends_nothing()
+    public async Task Playing_counts_one_click_for_the_station_and_a_list_station_sends_nothing()
     {
         var station = Assert.Single(Search(new DirectoryQuery { Name = "Jazz Lounge" }));
         var before = local.Server.ConnectionsAccepted;
 
-        Assert.True(local.Client.CountClickAsync(station).Result);
-        Assert.False(local.Client.CountClickAsync(new RadioStation { Url = "http://127.0.0.1:1/" }).Result);
+        Assert.True(await local.Client.CountClickAsync(station));
+        Assert.False(await local.Client.CountClickAsync(new RadioStation { Url = "http://127.0.0.1:1/" }));
 
         Assert.Equal(1, local.Directory.Clicks(station.DirectoryId!));
         Assert.Equal(before + 1, local.Server.ConnectionsAccepted);
@@ -153,15 +153,15 @@ public sealed class RadioBrowserClientTests : IDisposable
     }
 
     [Fact]
-    public void Every_request_names_tunewell_and_its_version()
+    public async Task Every_request_names_tunewell_and_its_version()
     {
         var agents = new System.Collections.Concurrent.ConcurrentBag<string?>();
         local.Server.RequestReceived += request => agents.Add(request.GetHeader("User-Agent"));
         var discovering = local.ClientOf(DirectoryServers.Discovered(new Uri(local.Server.Url + "json/servers")));
 
-        var station = Assert.Single(discovering.SearchAsync(new DirectoryQuery { Name = "Jazz Lounge" }).Result.Items);
-        _ = discovering.TagsAsync().Result;
-        _ = discovering.CountClickAsync(station).Result;
+        var station = Assert.Single((await discovering.SearchAsync(new DirectoryQuery { Name = "Jazz Lounge" })).Items);
+        await discovering.TagsAsync();
+        await discovering.CountClickAsync(station);
 
         Assert.Equal(4, agents.Count);
         Assert.All(agents, agent => Assert.Equal("Tunewell/" + Vantora.Radio.Util.Constants.ASSET_VERSION, agent));
