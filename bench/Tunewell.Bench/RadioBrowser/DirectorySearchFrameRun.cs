@@ -3,9 +3,7 @@ using System.Globalization;
 using Tunewell.Demo;
 using Tunewell.Station;
 using Tunewell.Station.RadioBrowser;
-using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
 using Vantora.Engine.UI;
 using Vantora.Radio.Demo;
 using Vantora.Radio.Util;
@@ -25,19 +23,13 @@ public static class DirectorySearchFrameRun
 
     public static void Run(TextWriter output, int searches)
     {
-        Runtime.Reset();
-        Log.ConsoleEnabled = false;
-        Screen.SetSize(1280, 800);
-        FontMetrics.current = new FixedFontMetrics();
-        AudioSystem.Start(preferDevice: false);
-        DemoHost.RegisterScenes();
         using var server = StationServer.Start(new StationOptions
         {
             Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", "song-a.mp3")],
             Directory = StationDirectory.Grown(50_000),
         });
         Environment.SetEnvironmentVariable(Constants.RADIOBROWSER_URL_VARIABLE, server.Url);
-        SceneManager.LoadScene(StationsScene.Name);
+        Ui.WindowlessDemo.Load(StationsScene.Name);
         var frames = new FrameClock();
         var packed = GameObject.FindObjectOfType<GUIRadioplayer>()!;
         frames.StepUntil(() => packed.shown.Count > 0 && !packed.isSorting, null);
