@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Net.Sockets;
 using Tunewell.Station;
+using Tunewell.Station.RadioBrowser;
 
 namespace Tunewell.Cli;
 
@@ -35,7 +36,12 @@ public static class ServeCommand
         {
             Description = "Song title \"Artist - Title\" of the next file in order (repeatable); else from the file's tags",
         };
-        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles };
+        var directory = new Option<bool>("--directory")
+        {
+            Description = "Also serve a local open directory of a few hundred stations on this station; point " +
+                          Vantora.Radio.Util.Constants.RADIOBROWSER_URL_VARIABLE + " at the station's address to search it",
+        };
+        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles, directory };
         command.SetAction(async (result, cancel) =>
         {
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, Vantora.Engine.Platform.QuitSignal.token);
@@ -44,6 +50,7 @@ public static class ServeCommand
                 result.GetValue(port),
                 result.GetValue(metaInt),
                 result.GetValue(titles) ?? [],
+                result.GetValue(directory),
                 result.InvocationConfiguration.Output,
                 result.InvocationConfiguration.Error,
                 stop.Token);
@@ -51,7 +58,7 @@ public static class ServeCommand
         return command;
     }
 
-    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles,
+    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles, bool directory,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
         if (titles.Length > files.Length)
@@ -74,7 +81,11 @@ public static class ServeCommand
         StationServer server;
         try
         {
-            server = StationServer.Start(new StationOptions { Files = files, Titles = titles, Port = port, MetaInt = metaInt });
+            server = StationServer.Start(new StationOptions
+            {
+                Files = files, Titles = titles, Port = port, MetaInt = metaInt,
+                Directory = directory ? StationDirectory.LoadFixture() : null,
+            });
         }
         catch (ArgumentException e)
         {
@@ -98,6 +109,12 @@ public static class ServeCommand
             for (int i = 0; i < files.Length; i++)
             {
                 lines.WriteLine($"  {i + 1}. {server.Titles[i]} ({files[i]})");
+            }
+
+            if (directory)
+            {
+                lines.WriteLine($"Directory: {server.Url}json/ (a few hundred stations; set " +
+                                $"{Vantora.Radio.Util.Constants.RADIOBROWSER_URL_VARIABLE}={server.Url.TrimEnd('/')} to search it)");
             }
 
             lines.WriteLine("Press Ctrl+C to stop.");

@@ -39,10 +39,11 @@ public static class StationsScene
         BuildFilters(side.transform, grid);
 
         var list = DefaultControls.CreateScrollView(body, "Station List");
-        SceneKit.Stretch(list, DemoLook.Gap * 2 + SideWidth, DemoLook.Gap, DemoLook.Gap, DemoLook.Gap);
+        SceneKit.Stretch(list, DemoLook.Gap * 2 + SideWidth, DemoLook.Gap + DirectorySearchBar.HEIGHT, DemoLook.Gap, DemoLook.Gap);
         list.scrollSensitivity = 40f;
         grid.Target = list.content;
         grid.Scroll = list.verticalScrollbar;
+        DirectorySearchBar.AddTo(body, list, CellTemplate(), Columns, CellHeight);
 
         var sorting = DefaultControls.CreateImage(body, "Order Panel", UITheme.Accent);
         SceneKit.PlaceRight(sorting, DemoLook.Gap * 2 + 16f, DemoLook.Gap * 2, 120f, 28f);

@@ -147,7 +147,7 @@ public sealed class DemoWindowTests : IDisposable
         return found;
     }
 
-    private static double Rms(string wav)
+    internal static double Rms(string wav)
     {
         var bytes = File.ReadAllBytes(wav);
         double sum = 0;
