@@ -114,6 +114,11 @@ public sealed class InputField : Selectable
         }
 
         isFocused = true;
+        if (textValue != null)
+        {
+            textValue.ellipsize = false;
+        }
+
         textBeforeEdit = value;
         caretPosition = value.Length;
     }
@@ -372,6 +377,11 @@ public sealed class InputField : Selectable
         }
 
         isFocused = false;
+        if (textValue != null)
+        {
+            textValue.ellipsize = true;
+        }
+
         anchorIndex = caretIndex;
         if (restore)
         {
@@ -422,7 +432,9 @@ public sealed class InputField : Selectable
         var area = textValue.rectTransform.rect;
         var caretX = CaretOffset(caretIndex);
         var scroll = textValue.scrollX;
-        if (LineWidth() <= area.width)
+
+        // Not being edited, a long text shows its start and ends in an ellipsis.
+        if (!isFocused || LineWidth() <= area.width)
         {
             scroll = 0f;
         }

@@ -110,16 +110,15 @@ public class GUIPlayOwnRadio : GUIPlayerView
         switch (retry.Decide())
         {
             case RetryDecision.NotStarted:
-                SetText(ErrorText, info);
+                ShowFailure(station ?? Player?.Station, FailureReason.Of(info));
                 break;
             case RetryDecision.Restart:
                 Log.Warning(StationRetry.RestartText(info), this);
                 Invoke(nameof(playLater), retry.delay);
                 break;
             default:
-                var text = retry.GiveUpText(info);
-                SetText(ErrorText, text);
-                Log.Error(text, this);
+                Log.Error(retry.GiveUpText(info), this);
+                ShowFailure(station ?? Player?.Station, retry.GiveUpText(FailureReason.Of(info)));
                 break;
         }
     }
@@ -136,7 +135,7 @@ public class GUIPlayOwnRadio : GUIPlayerView
         }
         else
         {
-            SetText(Station, Constants.TEXT_QUESTIONMARKS);
+            SetText(Station, failedStation ?? Constants.TEXT_QUESTIONMARKS);
             SetText(NameValue, Constants.TEXT_QUESTIONMARKS);
             SetText(GenresValue, Constants.TEXT_QUESTIONMARKS);
             SetText(BitrateValue, Constants.TEXT_QUESTIONMARKS);

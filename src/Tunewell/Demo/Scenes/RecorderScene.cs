@@ -1,3 +1,4 @@
+using Vantora.Common.Util;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -90,6 +91,10 @@ public static class RecorderScene
         SceneKit.Muted(area, "A", DemoLook.Pad, 58f, 20f, 24f);
         var slider = DefaultControls.CreateSlider(area, "Fader Slider");
         DefaultControls.Place(slider, 44f, 60f, 520f, 20f);
+
+        // The fader's own range: the A end (−1) silences B, the B end (1) silences A.
+        slider.minValue = -1f;
+        slider.maxValue = 1f;
         slider.value = fader.FaderPosition;
         slider.onValueChanged.AddListener(v => fader.FaderPosition = v);
         SceneKit.Muted(area, "B", 576f, 58f, 20f, 24f);
@@ -103,7 +108,8 @@ public static class RecorderScene
         var saver = holder.AddComponent<StreamSaver>();
         saver.Player = player;
         saver.SilenceSource = true;
-        saver.OutputPath = recordingFolder;
+        // The folder as the record verb hands it over, ending in a separator: the file names go inside it.
+        saver.OutputPath = BaseHelper.ValidatePath(recordingFolder, true)!;
         saver.enabled = false;
 
         var panel = SceneKit.Panel(body, "Recorder Panel", DemoLook.Gap, 282f, 608f, 300f);

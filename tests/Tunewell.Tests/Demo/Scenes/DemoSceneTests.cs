@@ -1,4 +1,5 @@
 using Tunewell.Demo;
+using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Input;
 using Vantora.Engine.Platform;
@@ -154,14 +155,14 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
-    public void TheRecorderWritesOneFilePerSongWhileItsToggleIsOn()
+    public void TheRecorderWritesOneFilePerSongIntoTheFolderItShows()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
+        Application.UseDataRoot(root);
         try
         {
             SceneManager.LoadScene(RecorderScene.Name);
             var saver = GameObject.FindObjectOfType<StreamSaver>()!;
-            saver.OutputPath = folder + Path.DirectorySeparatorChar;
             var players = GameObject.FindObjectsOfType<RadioPlayer>();
             StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
 
@@ -174,21 +175,57 @@ public sealed class DemoSceneTests : DemoWorld
             var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
             StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
 
-            Assert.True(File.Exists(panel.writtenFiles.First()));
+            var file = panel.writtenFiles.First();
+            Assert.True(File.Exists(file));
+            Assert.Equal(Find<Text>("Recording Folder").text, Path.GetDirectoryName(file));
+            Assert.StartsWith(root, file, StringComparison.Ordinal);
             Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
-
-            var fader = GameObject.FindObjectOfType<CrossFader>()!;
-            ClickAt(Find<Slider>("Fader Slider").transform.Find("Handle Slide Area")!.GetComponent<RectTransform>()!, 0.9f, 0.5f);
-            Assert.InRange(fader.FaderPosition, 0.8f, 1f);
         }
         finally
         {
             Runtime.Reset();
-            if (Directory.Exists(folder))
+            Application.UseDataRoot(null);
+            if (Directory.Exists(root))
             {
-                Directory.Delete(folder, true);
+                Directory.Delete(root, true);
             }
         }
+    }
+
+    [Fact]
+    public void TheCrossFaderSilencesBAtTheAEndAndAAtTheBEnd()
+    {
+        // A plays a steady 440 Hz tone, B a song: the tone's energy and the rest tell who is heard.
+        var tone = LocalServer("sine440-44k-128.mp3");
+        var song = LocalServer("song-a.mp3");
+        SceneManager.LoadScene(RecorderScene.Name);
+        Find<RadioPlayer>("Station A Player").Station!.Url = tone.Url;
+        Find<RadioPlayer>("Station B Player").Station!.Url = song.Url;
+        var players = GameObject.FindObjectsOfType<RadioPlayer>();
+        StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+        var slider = Find<Slider>("Fader Slider");
+
+        (double tone, double rest) Heard(float position)
+        {
+            slider.value = position;
+            StepFor(0.3);
+            var file = Path.Combine(Path.GetTempPath(), "tunewell-fader-" + Guid.NewGuid().ToString("N") + ".wav");
+            var tap = AudioSystem.AttachTap(file);
+            StepFor(1.3);
+            AudioSystem.DetachTap(tap);
+            var heard = WavLevels.EnergyAt(file, 440.0);
+            File.Delete(file);
+            return heard;
+        }
+
+        var atA = Heard(-1f);
+        var middle = Heard(0f);
+        var atB = Heard(1f);
+
+        var levels = "A " + atA + ", middle " + middle + ", B " + atB;
+        Assert.True(atA.rest < atA.tone / 50, "at A only the tone: " + levels);
+        Assert.True(atB.tone < atB.rest / 50, "at B only the song: " + levels);
+        Assert.True(middle.tone > atA.tone / 2 && middle.rest > atB.rest / 2, "in the middle both: " + levels);
     }
 
     [Fact]
