@@ -1,4 +1,5 @@
 using Vantora.Engine.Core;
+using Vantora.Engine.Input;
 using Vantora.Engine.UI;
 
 namespace Tunewell.Demo;
@@ -21,6 +22,16 @@ public sealed class HoverReason : Component, IPointerEnterHandler, IPointerExitH
     {
         over = false;
         Tip?.Hide();
+    }
+
+    // A station that fails while the pointer rests on its cell shows its reason without a new entry.
+    protected override void Update()
+    {
+        var reason = State?.reason ?? string.Empty;
+        if (over && Tip != null && Tip.shown != reason)
+        {
+            Tip.Show(reason, new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        }
     }
 
     protected override void OnDisable()

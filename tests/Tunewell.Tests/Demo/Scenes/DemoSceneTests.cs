@@ -113,6 +113,51 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void TheRadioSceneShowsWhyAStationFailedAndItsName()
+    {
+        var refused = LocalServer(errorStatus: 404);
+        DemoCatalogue.listOverride = "Refusing Local;" + refused.Url + ";Stream;MP3\n";
+        SceneManager.LoadScene(RadioScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the built-in station");
+
+        StepFor(0.6);
+        Click(Find<Button>("Next Button"));
+        StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the error text");
+
+        Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
+        StepUntil(() => Find<Text>("Station Name").text == "Refusing Local", "the failed station's name");
+        StepUntil(() => Find<Text>("State Text").text == "Refused (404)", "the short reason in the state");
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OfflineAnInternetStationsCellSaysOfflineAndItsHoverGivesTheReason()
+    {
+        DemoCatalogue.listOverride = "Far Away;http://radio.test/stream;Stream;MP3\n";
+        Application.reachabilityOverride = NetworkReachability.NotReachable;
+        SceneManager.LoadScene(StationsScene.Name);
+        BuiltInCell();
+        var grid = GameObject.FindObjectOfType<GUIRadioplayer>()!;
+        Assert.Equal(BuiltInStation.Name, grid.shown[0].Station!.Name);
+        var far = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player?.Station?.Name == "Far Away");
+        Assert.False(Under<Text>(far.gameObject, "Built-in Badge").gameObject.activeInHierarchy);
+        Assert.True(Under<Text>(BuiltInCell().gameObject, "Built-in Badge").gameObject.activeInHierarchy);
+
+        Click(Under<Button>(far.gameObject, "Play Button"));
+        var state = Under<Text>(far.gameObject, "State Text");
+        StepUntil(() => state.text == "Offline", "the offline state in the cell", 5);
+
+        InputFeed.PointerMoved(((RectTransform)state.transform).GetScreenRect().center);
+        Step();
+        var tip = far.GetComponent<HoverReason>()!.Tip!;
+        Assert.Equal("No internet connection available! Can't play (stream) any stations!", tip.shown);
+        InputFeed.PointerMoved(new System.Numerics.Vector2(2f, 2f));
+        Step();
+        Assert.Equal(string.Empty, tip.shown);
+    }
+
+    [Fact]
     public void TheCatalogueSceneStepsToTheNextStationAndCountsWhatPassesItsFilter()
     {
         var second = LocalServer();
@@ -151,6 +196,10 @@ public sealed class DemoSceneTests : DemoWorld
         StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the error text");
 
         Assert.Equal(refused.Url, view.Player!.Station!.Url);
+        Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
+        Assert.Equal(BuiltInStation.Name, Find<Text>("Station Name").text);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
+        Assert.Contains(Logged.Texts(LogLevel.Error), t => t.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
     }
 
