@@ -32,6 +32,9 @@ public sealed class InputField : Selectable
     /// <summary>Raised with the text when an edit ends.</summary>
     public UIEvent<string> onEndEdit { get; } = new();
 
+    /// <summary>Raised with the text after <see cref="onEndEdit"/> when Return (or Enter) ended the edit.</summary>
+    public UIEvent<string> onSubmit { get; } = new();
+
     /// <summary>The label that shows the text; rich-text tags typed into the field are shown as typed.</summary>
     public Text? textComponent
     {
@@ -170,6 +173,7 @@ public sealed class InputField : Selectable
         if (Input.Input.GetKeyDown(KeyCode.Return) || Input.Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             EndEdit(false);
+            onSubmit.Invoke(value);
             return;
         }
 

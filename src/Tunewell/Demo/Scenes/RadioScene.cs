@@ -35,5 +35,6 @@ public static class RadioScene
         view.PlayButton = play.gameObject;
         view.StopButton = stop.gameObject;
         SceneKit.Keys(previous, stop, play, next);
+        SongHistory.Build(body, catalogue, 792f, DemoLook.Gap, 472f, 250f);
     }
 }

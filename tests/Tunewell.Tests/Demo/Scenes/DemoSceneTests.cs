@@ -204,6 +204,54 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void ReturnInTheOwnAddressPlaysItAndTheSongsHeardAreListed()
+    {
+        var second = LocalServer("song-b.mp3");
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        var history = GameObject.FindObjectOfType<SongHistory>()!;
+        StepUntil(() => history.entries.Count == 1, "the first song in the history");
+
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, second.Url);
+        StepUntil(() => view.Player!.isAudioPlaying && view.Player.Station!.Url == second.Url, "the typed station after Return");
+        StepUntil(() => history.entries.Count == 2, "the second station's song in the history");
+
+        Assert.Matches(@"^\d\d:\d\d  \S", history.entries[1]);
+        Assert.StartsWith(history.entries[1], Find<Text>("Song History Lines").text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("radio.example/stream")]
+    [InlineData("ftp://radio.example/stream")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("http://")]
+    public void AnAddressThatIsNoWebAddressIsRefusedInTheFieldBeforeAnyConnection(string address)
+    {
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !view.Player!.isPlayback, "the stop");
+
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, address);
+        StepFor(0.3);
+
+        Assert.Equal(GUIPlayOwnRadio.NOT_AN_ADDRESS, Find<Text>("Url Problem").text);
+        Assert.False(view.Player!.isPlayback);
+        Assert.Equal(string.Empty, Find<Text>("Error Text").text);
+
+        field.text = string.Empty;
+        Type(field, BuiltInStation.url);
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station again");
+        Assert.Equal(string.Empty, Find<Text>("Url Problem").text);
+    }
+
+    [Fact]
     public void TheRecorderWritesOneFilePerSongIntoTheFolderItShows()
     {
         var root = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
