@@ -38,6 +38,15 @@ internal sealed class DesktopWindow : IDisposable
         Screen.fullScreen = fullScreen;
     }
 
+    /// <summary>The smallest window the layouts are made for; a smaller work area gets what it has.</summary>
+    public const int MinimumWidth = 800;
+
+    public const int MinimumHeight = 600;
+
+    /// <summary>The window size asked for, made no larger than the screen's work area.</summary>
+    public static (int width, int height) FitInto(int width, int height, (int width, int height)? workArea) =>
+        workArea is { } area && area.width > 0 && area.height > 0 ? (Math.Min(width, area.width), Math.Min(height, area.height)) : (width, height);
+
     /// <summary>Opens the window; null, with the reason in <paramref name="problem"/>, when none can be opened.</summary>
     public static DesktopWindow? Open(HostOptions options, out string problem)
     {
@@ -54,13 +63,15 @@ internal sealed class DesktopWindow : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.width, options.height, options.title);
+        var (width, height) = FitInto(options.width, options.height, display.WorkArea());
+        Raylib.InitWindow(width, height, options.title);
         if (!Raylib.IsWindowReady())
         {
             problem = "The window could not be opened: check that a desktop session (or xvfb-run) and OpenGL are available.";
             return null;
         }
 
+        Raylib.SetWindowMinSize(Math.Min(width, MinimumWidth), Math.Min(height, MinimumHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the application (it cancels an edit)
         GlfwButtonEvents.Install();
         Raylib.SetTargetFPS(options.targetFrameRate);

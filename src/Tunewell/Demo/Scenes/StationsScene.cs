@@ -20,6 +20,9 @@ public static class StationsScene
 
     private const float SideWidth = 300f;
 
+    public static readonly Color CellDark = new(0.14f, 0.15f, 0.19f);
+    public static readonly Color CellLight = new(0.18f, 0.19f, 0.23f);
+
     /// <summary>What a new listener reads above the grid.</summary>
     public const string Hint = "Press \u25B6 Play on the built-in station (always first), or type a stream address in the \u201Cown\u201D scene (Next \u25B6).";
 
@@ -34,8 +37,9 @@ public static class StationsScene
         grid.ColumnCount = Columns;
         grid.SpaceWidth = new Vector2(4f, 4f);
         grid.SpaceHeight = new Vector2(4f, 4f);
-        grid.OddColor = UITheme.Control;
-        grid.EvenColor = UITheme.Track with { r = 0.19f, g = 0.20f, b = 0.25f };
+        // Both row colours stay well apart from the buttons' colour, so every Play button shows its box.
+        grid.OddColor = CellDark;
+        grid.EvenColor = CellLight;
         grid.PinnedStation = BuiltInStation.Name;
         var tip = ReasonTip.Create(body.parent!);
         grid.ItemTemplate = CellTemplate(tip);
@@ -115,11 +119,11 @@ public static class StationsScene
         var rect = (RectTransform)cell.transform;
         rect.sizeDelta = new Vector2(280f, CellHeight);
         var background = cell.AddComponent<Image>();
-        background.color = UITheme.Control;
+        background.color = CellDark;
         var view = cell.AddComponent<GUIRadioStatic>();
         view.MainImage = background;
         view.PlayColor = DemoLook.PlayingTint;
-        view.StopColor = UITheme.Control;
+        view.StopColor = CellDark;
         var area = cell.transform;
 
         view.Name = SceneKit.Field(area, "Name", "Name Field", 4f, 4f, 180f, 28f);
