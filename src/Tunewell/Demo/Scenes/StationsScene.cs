@@ -42,7 +42,7 @@ public static class StationsScene
         grid.EvenColor = CellLight;
         grid.PinnedStation = BuiltInStation.Name;
         var tip = ReasonTip.Create(body.parent!);
-        grid.ItemTemplate = CellTemplate(tip);
+        grid.ItemTemplate = CellTemplate(tip, FavouriteStations.Create());
 
         var side = SceneKit.Panel(body, "Filters", DemoLook.Gap, DemoLook.Gap, SideWidth, 568f);
         BuildFilters(side.transform, grid);
@@ -114,7 +114,7 @@ public static class StationsScene
     }
 
     /// <summary>One grid cell: name, address, format, state, the song, the elapsed time, Play/Stop and volume.</summary>
-    private static ObjectTemplate CellTemplate(ReasonTip tip) => ObjectTemplate.ForUI("Station Cell", cell =>
+    private static ObjectTemplate CellTemplate(ReasonTip tip, FavouriteStations favourites) => ObjectTemplate.ForUI("Station Cell", cell =>
     {
         var rect = (RectTransform)cell.transform;
         rect.sizeDelta = new Vector2(280f, CellHeight);
@@ -133,7 +133,8 @@ public static class StationsScene
             view.Name.textComponent.fontStyle = FontStyle.Bold;
         }
 
-        Stretch(view.Name, 4f, 4f, 84f, 28f);
+        Stretch(view.Name, 4f, 4f, 114f, 28f);
+        FavouriteStar.Build(area, favourites, 84f, 6f, 26f).Cell = view;
         view.Name.onEndEdit.AddListener(view.NameChanged);
 
         var play = DefaultControls.CreateButton(area, "\u25B6 Play", "Play Button");

@@ -252,6 +252,48 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void AStarredStationIsKeptInTheUsersOwnListAcrossARestartAndShowsInTheRadioScene()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tunewell-favourites-" + Guid.NewGuid().ToString("N"));
+        Application.UseDataRoot(root);
+        try
+        {
+            SceneManager.LoadScene(StationsScene.Name);
+            var cell = BuiltInCell();
+            var star = Under<Button>(cell.gameObject, "Favourite Star");
+            StepFor(0.2);
+            Assert.Equal(FavouriteStar.Off, star.GetComponentInChildren<Text>()!.text);
+
+            Click(star);
+            Step();
+            Assert.Equal(FavouriteStar.On, star.GetComponentInChildren<Text>()!.text);
+            var file = GameObject.FindObjectOfType<FavouriteStations>()!.path!;
+            Assert.Contains(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
+
+            // A new run: the scene is built afresh from the file.
+            Runtime.Reset();
+            AudioSystem.Start(preferDevice: false);
+            DemoHost.RegisterScenes();
+            SceneManager.LoadScene(RadioScene.Name);
+            var radioStar = Find<Button>("Favourite Star");
+            StepUntil(() => radioStar.GetComponentInChildren<Text>()!.text == FavouriteStar.On, "the star of the built-in station in the radio scene");
+
+            Click(radioStar);
+            Step();
+            Assert.DoesNotContain(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Runtime.Reset();
+            Application.UseDataRoot(null);
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, true);
+            }
+        }
+    }
+
+    [Fact]
     public void TheRecorderWritesOneFilePerSongIntoTheFolderItShows()
     {
         var root = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
