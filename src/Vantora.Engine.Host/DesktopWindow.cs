@@ -23,6 +23,7 @@ internal sealed class DesktopWindow : IDisposable
     private int appliedFrameRate;
     private bool fullScreen;
     private bool disposed;
+    private readonly TextShaper shaper;
 
     private DesktopWindow(int hostFrameRate)
     {
@@ -31,6 +32,8 @@ internal sealed class DesktopWindow : IDisposable
         fonts = new FontLibrary();
         ui = new UIPainter(fonts, textures);
         FontMetrics.current = fonts;
+        shaper = new TextShaper(fonts.FileFor);
+        TextShaping.current = shaper;
         Clipboard.current = new RaylibClipboard();
         ScreenCapture.isAvailable = true;
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -152,6 +155,8 @@ internal sealed class DesktopWindow : IDisposable
         ScreenCapture.isAvailable = false;
         ScreenCapture.Clear();
         FontMetrics.current = new FixedFontMetrics();
+        TextShaping.current = null;
+        shaper.Dispose();
         Clipboard.current = new MemoryClipboard();
         textures.Dispose();
         fonts.Dispose();

@@ -54,6 +54,10 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private readonly List<int> newCodepoints = [];
     private readonly List<(int face, LoadedFont font, int codepoint)> missing = [];
     private int[] codepointBuffer = new int[256];
+    private bool warnedMissing;
+
+    /// <summary>The packages that give a Debian or Ubuntu machine a face for every script, emoji included.</summary>
+    public const string MissingFontPackages = "fonts-noto-core fonts-noto-cjk fonts-symbola (Debian, Ubuntu)";
 
     public FontLibrary()
     {
@@ -131,6 +135,9 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         }
     }
 
+    /// <summary>The font file that draws a character in the regular style (the UI font or a fallback), null with the built-in font.</summary>
+    public FontFile? FileFor(int codepoint) => FileOf(FaceOf(codepoint, FontStyle.Normal));
+
     /// <summary>Whether a character is drawn with a glyph of its own (not a stand-in) at this style; for tests and diagnostics.</summary>
     public bool HasOwnGlyph(int codepoint, FontStyle style, float pixelSize)
     {
@@ -197,6 +204,9 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         return width + (Spacing(style, fontSize) * (count - 1));
     }
 
+    // Joiners, marks of direction and variation selectors draw nothing, so no face needs them.
+    private static bool IsInvisible(int codepoint) => codepoint is (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E) or (>= 0x2060 and <= 0x206F) or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF;
+
     /// <summary>Which face draws a character: the style's own when it has the glyph, else the first fallback that has it.</summary>
     private int FaceOf(int codepoint, FontStyle style)
     {
@@ -209,6 +219,13 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         // A character no face has stays with the UI font: it draws as the font's empty box, which
         // says "unknown character" without pretending to be a "?".
         var fallback = fallbacks.FaceFor(codepoint);
+        if (fallback < 0 && !warnedMissing && !char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF)) && !IsInvisible(codepoint))
+        {
+            warnedMissing = true;
+            Log.Warning("No installed font draws U+" + codepoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) +
+                        " (shown as a box): install " + MissingFontPackages + " to draw every script.");
+        }
+
         return fallback < 0 ? (int)style : FallbackFace + fallback;
     }
 

@@ -66,4 +66,59 @@ public sealed class FontWindowTests
         Raylib_cs.Raylib.EndDrawing();
         Assert.Equal(0, allocated);
     }
+
+    [WindowFact]
+    public void ArabicIsJoinedAndRightToLeftIndicClustersAreReorderedAndEmojiDrawn()
+    {
+        Runtime.Reset();
+        using var window = DesktopWindow.Open(new HostOptions { width = 320, height = 200 }, out var problem);
+        Assert.True(window != null, problem);
+        var fonts = Assert.IsType<FontLibrary>(FontMetrics.current);
+
+        // "Salam": four letters that join; shaped, each takes its joining form (U+FE70 up), the first drawn at the right.
+        var arabic = TextShaping.Shape("\u0633\u0644\u0627\u0645");
+        Assert.All(arabic, c => Assert.InRange(c, '\uFE70', '\uFEFF'));
+        Assert.Equal("\u0633", Base(arabic[^1]));
+        Assert.True(fonts.MeasureWidth(arabic, UITheme.FontSize, FontStyle.Normal) < fonts.MeasureWidth("\u0633\u0644\u0627\u0645", UITheme.FontSize, FontStyle.Normal));
+
+        // Hindi "hi": the vowel sign I is written after its consonant and drawn before it.
+        Assert.Equal("\u093F\u0939", TextShaping.Shape("\u0939\u093F"));
+
+        // Latin needs nothing: the same string comes back.
+        const string latin = "Radio One";
+        Assert.Same(latin, TextShaping.Shape(latin));
+
+        if (File.Exists("/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf"))
+        {
+            Assert.True(fonts.HasOwnGlyph(0x1F3B5, FontStyle.Normal, UITheme.FontSize), "the musical note emoji");
+            Assert.True(fonts.MeasureWidth("\U0001F3B5", UITheme.FontSize, FontStyle.Normal) > UITheme.FontSize / 2f);
+        }
+    }
+
+    [WindowFact]
+    public void ACharacterNoFontHasIsDrawnAsABoxWithOneWarningNamingTheFontPackages()
+    {
+        Runtime.Reset();
+        using var log = new Platform.MemoryLogSink();
+        using var window = DesktopWindow.Open(new HostOptions { width = 320, height = 200 }, out var problem);
+        Assert.True(window != null, problem);
+        var fonts = Assert.IsType<FontLibrary>(FontMetrics.current);
+
+        // Two characters of the private-use planes: no face has them.
+        Assert.True(fonts.MeasureWidth("\U000FFFFD\U0010FFFD", UITheme.FontSize, FontStyle.Normal) > 0f);
+
+        var warnings = log.Texts(Platform.LogLevel.Warning).Where(t => t.StartsWith("No installed font draws", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(FontLibrary.MissingFontPackages, warnings[0], StringComparison.Ordinal);
+    }
+
+    // The letter a joining form stands for (the Arabic presentation forms of the four letters above).
+    private static string Base(char form) => form switch
+    {
+        >= '\uFEB1' and <= '\uFEB4' => "\u0633",
+        >= '\uFEDD' and <= '\uFEE0' => "\u0644",
+        '\uFE8D' or '\uFE8E' => "\u0627",
+        >= '\uFEE1' and <= '\uFEE4' => "\u0645",
+        _ => form.ToString(),
+    };
 }

@@ -215,6 +215,11 @@ public sealed class Text : Graphic
         if (layout == null || key != layoutKey)
         {
             var runs = rich ? RichText.Parse(value, styleValue) : [new TextRun(value, styleValue, null)];
+            if (TextShaping.current != null)
+            {
+                runs = runs.Select(r => r with { text = TextShaping.Shape(r.text) }).ToList();
+            }
+
             layout = TextLayout.Build(runs, size, spacing, wrapWidth);
             layoutKey = key;
         }
