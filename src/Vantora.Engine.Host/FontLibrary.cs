@@ -56,6 +56,9 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private int[] codepointBuffer = new int[256];
     private bool warnedMissing;
 
+    // U+25A1 WHITE SQUARE: what a character no face has is drawn as.
+    private const int MissingBox = 0x25A1;
+
     /// <summary>The packages that give a Debian or Ubuntu machine a face for every script, emoji included.</summary>
     public const string MissingFontPackages = "fonts-noto-core fonts-noto-cjk fonts-symbola (Debian, Ubuntu)";
 
@@ -111,7 +114,8 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         var count = 0;
         foreach (var rune in text.AsSpan().EnumerateRunes())
         {
-            var font = FontFor(rune.Value, style, pixelSize);
+            var value = Shown(rune.Value, style);
+            var font = FontFor(value, style, pixelSize);
             if (font != runFont && count > 0)
             {
                 DrawRun(runFont, primary, count, new Vector2(runStart, position.Y), pixelSize, spacing, color);
@@ -125,8 +129,8 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
                 Array.Resize(ref codepointBuffer, count * 2);
             }
 
-            codepointBuffer[count++] = rune.Value;
-            x += (font.Advance(rune.Value) * font.Scale(pixelSize)) + spacing;
+            codepointBuffer[count++] = value;
+            x += (font.Advance(value) * font.Scale(pixelSize)) + spacing;
         }
 
         if (count > 0)
@@ -190,18 +194,33 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         var count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var face = FaceOf(rune.Value, style);
+            var value = Shown(rune.Value, style);
+            var face = FaceOf(value, style);
             var font = Get(face, fontSize);
-            if (!font.Contains(rune.Value))
+            if (!font.Contains(value))
             {
-                missing.Add((face, font, rune.Value));
+                missing.Add((face, font, value));
             }
 
-            width += font.Advance(rune.Value) * font.Scale(fontSize);
+            width += font.Advance(value) * font.Scale(fontSize);
             count++;
         }
 
         return width + (Spacing(style, fontSize) * (count - 1));
+    }
+
+    /// <summary>
+    /// The character drawn for <paramref name="codepoint"/>: itself, or a white square where no face
+    /// has it, so the gap is seen (the faces' own stand-in is blank in some and has no width).
+    /// </summary>
+    private int Shown(int codepoint, FontStyle style)
+    {
+        if (codepoint < 32 || IsInvisible(codepoint) || styles[(int)style] is not { } own || own.HasGlyph(codepoint) || FaceOf(codepoint, style) != (int)style)
+        {
+            return codepoint;
+        }
+
+        return own.HasGlyph(MissingBox) ? MissingBox : codepoint;
     }
 
     // Joiners, marks of direction and variation selectors draw nothing, so no face needs them.

@@ -199,6 +199,9 @@ internal sealed class TextShaper : ITextShaper, IDisposable
             blob.Dispose();
         }
 
+        private static bool IsPreBaseVowelSign(int c) =>
+            c is 0x093F or 0x094E or 0x09BF or 0x09C7 or 0x09C8 or 0x0A3F or 0x0ABF or 0x0B47 or 0x0BC6 or 0x0BC7 or 0x0BC8 or 0x0D46 or 0x0D47 or 0x0D48 or 0x0DD9;
+
         /// <summary>Where the characters of a cluster end: at the next larger cluster value, or the text's end.</summary>
         private static int ClusterEnd(ReadOnlySpan<GlyphInfo> infos, uint cluster, int length)
         {
@@ -214,13 +217,25 @@ internal sealed class TextShaper : ITextShaper, IDisposable
             return (int)end;
         }
 
-        /// <summary>A cluster's own characters, in the order of the glyphs around it.</summary>
+        /// <summary>
+        /// A cluster's own characters, in the order of the glyphs around it. A vowel sign that is
+        /// written after its consonants but stands before them (Devanagari's I, Bengali's E…) goes
+        /// first, as the shaper would have put it had its glyph a code point.
+        /// </summary>
         private static void AddSource(string text, int start, int end, List<int> points, bool rightToLeft)
         {
             var source = new List<int>();
             foreach (var rune in text.AsSpan(start, end - start).EnumerateRunes())
             {
                 source.Add(rune.Value);
+            }
+
+            var preBase = source.FindIndex(IsPreBaseVowelSign);
+            if (preBase > 0)
+            {
+                var sign = source[preBase];
+                source.RemoveAt(preBase);
+                source.Insert(0, sign);
             }
 
             if (rightToLeft)

@@ -75,11 +75,11 @@ public sealed class FontWindowTests
         Assert.True(window != null, problem);
         var fonts = Assert.IsType<FontLibrary>(FontMetrics.current);
 
-        // "Salam": four letters that join; shaped, each takes its joining form (U+FE70 up), the first drawn at the right.
-        var arabic = TextShaping.Shape("\u0633\u0644\u0627\u0645");
+        // "Bait": three letters that join; shaped, each takes its joining form (U+FE70 up), the first drawn at the right.
+        var arabic = TextShaping.Shape("\u0628\u064A\u062A");
         Assert.All(arabic, c => Assert.InRange(c, '\uFE70', '\uFEFF'));
-        Assert.Equal("\u0633", Base(arabic[^1]));
-        Assert.True(fonts.MeasureWidth(arabic, UITheme.FontSize, FontStyle.Normal) < fonts.MeasureWidth("\u0633\u0644\u0627\u0645", UITheme.FontSize, FontStyle.Normal));
+        Assert.Equal("\uFE91", arabic[^1].ToString());
+        Assert.All(arabic, c => Assert.True(fonts.HasOwnGlyph(c, FontStyle.Normal, UITheme.FontSize), "U+" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
         // Hindi "hi": the vowel sign I is written after its consonant and drawn before it.
         Assert.Equal("\u093F\u0939", TextShaping.Shape("\u0939\u093F"));
@@ -112,13 +112,32 @@ public sealed class FontWindowTests
         Assert.Contains(FontLibrary.MissingFontPackages, warnings[0], StringComparison.Ordinal);
     }
 
-    // The letter a joining form stands for (the Arabic presentation forms of the four letters above).
-    private static string Base(char form) => form switch
+    [WindowFact]
+    public void AnArabicAndAnEmojiTitleAreDrawnLikeTheirReference()
     {
-        >= '\uFEB1' and <= '\uFEB4' => "\u0633",
-        >= '\uFEDD' and <= '\uFEE0' => "\u0644",
-        '\uFE8D' or '\uFE8E' => "\u0627",
-        >= '\uFEE1' and <= '\uFEE4' => "\u0645",
-        _ => form.ToString(),
-    };
+        Runtime.Reset();
+        using var window = DesktopWindow.Open(new HostOptions { width = 360, height = 120 }, out var problem);
+        Assert.True(window != null, problem);
+        new GameObject("Camera").AddComponent<Camera>().backgroundColor = UITheme.Window;
+        var canvas = DefaultControls.CreateCanvas();
+        var label = DefaultControls.CreateText(canvas.transform, "\u0645\u0631\u062D\u0628\u0627 Radio \U0001F3B5", fontSize: 40, alignment: TextAnchor.MiddleCenter);
+        DefaultControls.Place(label, 0f, 0f, 360f, 120f);
+        var file = Path.Combine(Path.GetTempPath(), "tunewell-shaped-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            window!.RunFrame();
+            ScreenCapture.CaptureScreenshot(file);
+            window.RunFrame();
+            window.RunFrame();
+
+            var reference = Path.Combine(AppContext.BaseDirectory, "Reference", "arabic-emoji.png");
+            var changed = Pixels.ChangedShare(file, reference);
+            Assert.True(changed < 0.01, (changed * 100).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " % of the pixels differ from " + reference + "; this run: " + file);
+            File.Delete(file);
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
 }
