@@ -106,7 +106,11 @@ public sealed class Text : Graphic
         var clip = clipToRect ? context.clip.Intersect(context.ToScreen(area)) : context.clip;
         var pixelSize = size * context.verticalScale;
         var (_, row) = AlignmentFractions(alignment);
-        var top = area.yMax - ((area.height - laidOut.height) * row);
+        // Text cut at the bottom is aligned as the lines it shows, so a cut line stays where a whole one would be.
+        var shownHeight = verticalOverflow == VerticalWrapMode.Truncate
+            ? Math.Min(laidOut.height, Math.Max(1, (int)((area.height + 0.5f) / laidOut.lineHeight)) * laidOut.lineHeight)
+            : laidOut.height;
+        var top = area.yMax - ((area.height - shownHeight) * row);
         var baseColor = DrawColor(context);
         for (var i = 0; i < laidOut.lines.Count; i++)
         {

@@ -47,6 +47,25 @@ internal sealed class Screenshot
         return count;
     }
 
+    /// <summary>How many pixels of a window rectangle (y up) are within <paramref name="tolerance"/> of a colour in every channel.</summary>
+    public int PixelsNear(Rect screenRect, (int r, int g, int b) colour, int tolerance)
+    {
+        var count = 0;
+        for (var y = (int)screenRect.yMin; y < (int)screenRect.yMax; y++)
+        {
+            for (var x = (int)screenRect.xMin; x < (int)screenRect.xMax; x++)
+            {
+                var (r, g, b) = Pixel(x, height - 1 - y);
+                if (Math.Abs(r - colour.r) <= tolerance && Math.Abs(g - colour.g) <= tolerance && Math.Abs(b - colour.b) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>The colour as 0..255 channels, drawn over an opaque background.</summary>
     public static (int r, int g, int b) Expected(Color color, Color background)
     {

@@ -31,6 +31,9 @@ public sealed class FavouriteStations : Component
         var holder = new GameObject("Favourite Stations");
         var list = holder.AddComponent<RadioProviderUser>();
         list.Entry = new RadioEntryUser { Name = "Favourites", Path = FileName, Prefix = PathPrefix.PersistentDataPath };
+
+        // Every star writes the file at once; a save when the scene closes would only write it again.
+        list.SaveOnDisable = false;
         var favourites = holder.AddComponent<FavouriteStations>();
         favourites.list = list;
         return favourites;
@@ -58,6 +61,14 @@ public sealed class FavouriteStations : Component
                 station.Rating, station.Description, null, station.ChunkSize, station.BufferSize, station.ExcludedCodec));
         }
 
-        list.Save(path);
+        // An empty user file would be read as a list without stations (and warned about): none is kept instead.
+        if (list.Stations.Count == 0)
+        {
+            list.Delete();
+        }
+        else
+        {
+            list.Save(path);
+        }
     }
 }

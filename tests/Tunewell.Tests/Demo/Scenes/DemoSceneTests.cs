@@ -280,7 +280,8 @@ public sealed class DemoSceneTests : DemoWorld
 
             Click(radioStar);
             Step();
-            Assert.DoesNotContain(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
+            Assert.False(File.Exists(file), "no star left, no file");
+            Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
         }
         finally
         {

@@ -99,6 +99,50 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(shot.BrightPixels(title, 150) > 40, "the song title is drawn in the cell");
     }
 
+    [DisplayWithClicksFact]
+    public void ReturnInTheOwnAddressPlaysItAndAFailureShowsItsReasonInRed()
+    {
+        var (field, error) = OwnLayout();
+        var file = Path.Combine(folder, "own-failed.png");
+
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", OwnScene.Name, "--screenshot", file, "--after", "10");
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the window did not appear");
+
+        // Nothing listens on port 9 here: the typed station fails at once with its reason.
+        Thread.Sleep(3000);
+        Xdotool.Click(display.name, window!, (int)field.center.X, 799 - (int)field.center.Y);
+        Thread.Sleep(300);
+        Xdotool.Key(display.name, "ctrl+a");
+        Xdotool.Type(display.name, "http://127.0.0.1:9/");
+        Xdotool.Key(display.name, "Return");
+        var (exitCode, _, stderr) = app.Wait(TimeSpan.FromSeconds(90));
+
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + stderr);
+        var shot = new Screenshot(file);
+        var red = shot.PixelsNear(error, Screenshot.Expected(DemoLook.Failed, UITheme.Panel), 40);
+        output.WriteLine("reason pixels in the failed colour: " + red);
+        Assert.True(red > 80, "the reason is drawn in the error colour (" + red + " pixels)");
+    }
+
+    [DisplayFact]
+    public void OnAnEightHundredBySixHundredScreenTheWindowFitsAndQuitIsOnScreen()
+    {
+        var quit = QuitIn(800, 600);
+        var file = Path.Combine(folder, "small.png");
+
+        using var display = new PrivateDisplay("800x600x24");
+        var (exitCode, _, error) = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "3").Wait(TimeSpan.FromSeconds(90));
+
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+        var shot = new Screenshot(file);
+        Assert.Equal((800, 600), (shot.width, shot.height));
+        Assert.True(quit.xMax <= 800 && quit.yMin >= 0, "the Quit button lies inside the window: " + quit);
+        AssertPixel(Screenshot.Expected(UITheme.Control, UITheme.Window), shot.PixelAt(new Vector2(quit.xMin + 3f, quit.center.Y)), "the Quit button's box");
+        Assert.True(shot.BrightPixels(quit, 150) > 10, "the Quit button's label");
+    }
+
     private IEnumerable<string> CheckPlaying(string scene, Screenshot shot)
     {
         Runtime.Reset();
@@ -126,6 +170,34 @@ public sealed class DemoWindowTests : IDisposable
             yield return scene + ": no song title where it belongs (" + bright + " bright pixels)";
         }
     }
+
+    /// <summary>Where the own scene puts its address field and its error text in a 1280 × 800 window.</summary>
+    private static (Rect field, Rect error) OwnLayout()
+    {
+        Screen.SetSize(1280, 800);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(OwnScene.Name);
+        Runtime.Step(1f / 60f);
+        var found = (Rect(GameObject.Find("Url Field")!), Rect(GameObject.Find("Error Text")!));
+        Runtime.Reset();
+        return found;
+    }
+
+    /// <summary>Where the frame puts its Quit button in a window of this size.</summary>
+    private static Rect QuitIn(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(StationsScene.Name);
+        Runtime.Step(1f / 60f);
+        var found = Rect(GameObject.Find("Quit Button")!);
+        Runtime.Reset();
+        return found;
+    }
+
+    private static Rect Rect(GameObject element) => ((RectTransform)element.transform).GetScreenRect();
 
     /// <summary>Where the built-in station's cell puts its Play button, song title and state mark in a 1280 × 800 window.</summary>
     private static (Rect play, Rect title, Rect mark) BuiltInCellInLayout()
