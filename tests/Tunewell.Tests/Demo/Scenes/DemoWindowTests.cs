@@ -126,6 +126,33 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(red > 80, "the reason is drawn in the error colour (" + red + " pixels)");
     }
 
+    [DisplayWithClicksFact]
+    public void AfterEachSortTheBuiltInStationIsStillTheFirstCell()
+    {
+        var (badge, orders) = SortLayout();
+        var file = Path.Combine(folder, "sorted.png");
+
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "12");
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the window did not appear");
+
+        Thread.Sleep(3000);
+        foreach (var order in orders)
+        {
+            Xdotool.Click(display.name, window!, (int)order.center.X, 799 - (int)order.center.Y);
+            Thread.Sleep(700);
+        }
+
+        var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+
+        // The "built-in" mark is drawn in the accent colour where the first cell has it.
+        var marked = new Screenshot(file).PixelsNear(badge, Screenshot.Expected(UITheme.Accent, StationsScene.CellDark), 50);
+        output.WriteLine("accent pixels of the built-in mark in the first cell: " + marked);
+        Assert.True(marked > 20, "the first cell carries the built-in mark after the sorts (" + marked + " pixels)");
+    }
+
     [DisplayFact]
     public void OnAnEightHundredBySixHundredScreenTheWindowFitsAndQuitIsOnScreen()
     {
@@ -182,6 +209,26 @@ public sealed class DemoWindowTests : IDisposable
         var found = (Rect(GameObject.Find("Url Field")!), Rect(GameObject.Find("Error Text")!));
         Runtime.Reset();
         return found;
+    }
+
+    /// <summary>Where the first grid cell's built-in mark and the sort buttons (name twice, rating, bitrate) are in a 1280 × 800 window.</summary>
+    private static (Rect badge, Rect[] orders) SortLayout()
+    {
+        Screen.SetSize(1280, 800);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(StationsScene.Name);
+        var grid = () => GameObject.FindObjectOfType<GUIRadioplayer>()!;
+        for (var frame = 0; frame < 600 && (grid().shown.Count == 0 || grid().isSorting); frame++)
+        {
+            Runtime.Step(1f / 60f);
+        }
+
+        var first = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player == grid().shown[0]);
+        var badge = Rect(first.gameObject.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == "Built-in Badge").gameObject);
+        var orders = new[] { "Order By Name", "Order By Name", "Order By Rating", "Order By Bitrate" }.Select(n => Rect(GameObject.Find(n)!)).ToArray();
+        Runtime.Reset();
+        return (badge, orders);
     }
 
     /// <summary>Where the frame puts its Quit button in a window of this size.</summary>
