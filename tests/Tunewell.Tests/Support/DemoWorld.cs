@@ -21,6 +21,7 @@ public abstract class DemoWorld : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<StationServer> servers = [];
     private double lastStep;
+    private string? dataRoot;
 
     protected DemoWorld()
     {
@@ -42,12 +43,29 @@ public abstract class DemoWorld : IDisposable
         Logged.Dispose();
         DemoCatalogue.listOverride = null;
         Application.reachabilityOverride = null;
+        if (dataRoot != null)
+        {
+            Application.UseDataRoot(null);
+            if (Directory.Exists(dataRoot))
+            {
+                Directory.Delete(dataRoot, true);
+            }
+        }
+
         foreach (var server in servers)
         {
             server.Dispose();
         }
 
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Moves the application's data folder (recordings, favourites) under a folder of this test, removed at its end.</summary>
+    protected string UseOwnDataRoot()
+    {
+        dataRoot = Path.Combine(Path.GetTempPath(), "tunewell-data-" + Guid.NewGuid().ToString("N"));
+        Application.UseDataRoot(dataRoot);
+        return dataRoot;
     }
 
     /// <summary>A local station playing a test fixture; its address is <see cref="StationServer.Url"/>.</summary>

@@ -39,8 +39,24 @@ public sealed class FavouriteStations : Component
         return favourites;
     }
 
-    public bool Contains(RadioStation? station) =>
-        station?.Name != null && list != null && list.Stations.Exists(s => s.Name == station.Name);
+    /// <summary>Whether the station is starred; asked every frame by each star, so it allocates nothing.</summary>
+    public bool Contains(RadioStation? station)
+    {
+        if (station?.Name == null || list == null)
+        {
+            return false;
+        }
+
+        foreach (var starred in list.Stations)
+        {
+            if (starred.Name == station.Name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Stars or unstars <paramref name="station"/>; nothing happens while the file is still being read.</summary>
     public void Toggle(RadioStation? station)

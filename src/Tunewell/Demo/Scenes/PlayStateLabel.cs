@@ -26,6 +26,8 @@ public sealed class PlayStateLabel : Component
 
     private BasePlayer? subscribed;
     private string? failure;
+    private string shortFailure = string.Empty;
+    private string failureReason = string.Empty;
 
     // The progress the player last reported, so this label and the view's "Buffer: " text agree.
     private float bufferProgress;
@@ -33,7 +35,7 @@ public sealed class PlayStateLabel : Component
     public PlayState state { get; private set; }
 
     /// <summary>Why the station stopped, as one sentence; empty unless the state is <see cref="PlayState.Error"/>.</summary>
-    public string reason => failure == null ? string.Empty : FailureReason.Of(failure);
+    public string reason => failure == null ? string.Empty : failureReason;
 
     private BasePlayer? watched => Player ?? Cell?.Player;
 
@@ -66,7 +68,7 @@ public sealed class PlayStateLabel : Component
                 PlayState.Playing => "\u25B6 Playing",
                 PlayState.Buffering => "Buffering " + bufferProgress.ToString("0%", CultureInfo.InvariantCulture),
                 PlayState.Connecting => "Connecting\u2026",
-                PlayState.Error => FailureReason.Short(failure!),
+                PlayState.Error => shortFailure,
                 _ => "Stopped",
             };
             Label.color = ColorOf(now);
@@ -106,7 +108,13 @@ public sealed class PlayStateLabel : Component
         }
     }
 
-    private void onError(RadioStation? station, string info) => failure = info;
+    // Worked out once here, not per frame: the label and the tip read them every frame.
+    private void onError(RadioStation? station, string info)
+    {
+        failure = info;
+        failureReason = FailureReason.Of(info);
+        shortFailure = FailureReason.Short(info);
+    }
 
     private void onStart(RadioStation station)
     {

@@ -254,82 +254,56 @@ public sealed class DemoSceneTests : DemoWorld
     [Fact]
     public void AStarredStationIsKeptInTheUsersOwnListAcrossARestartAndShowsInTheRadioScene()
     {
-        var root = Path.Combine(Path.GetTempPath(), "tunewell-favourites-" + Guid.NewGuid().ToString("N"));
-        Application.UseDataRoot(root);
-        try
-        {
-            SceneManager.LoadScene(StationsScene.Name);
-            var cell = BuiltInCell();
-            var star = Under<Button>(cell.gameObject, "Favourite Star");
-            StepFor(0.2);
-            Assert.Equal(FavouriteStar.Off, star.GetComponentInChildren<Text>()!.text);
+        UseOwnDataRoot();
+        SceneManager.LoadScene(StationsScene.Name);
+        var cell = BuiltInCell();
+        var star = Under<Button>(cell.gameObject, "Favourite Star");
+        StepFor(0.2);
+        Assert.Equal(FavouriteStar.Off, star.GetComponentInChildren<Text>()!.text);
 
-            Click(star);
-            Step();
-            Assert.Equal(FavouriteStar.On, star.GetComponentInChildren<Text>()!.text);
-            var file = GameObject.FindObjectOfType<FavouriteStations>()!.path!;
-            Assert.Contains(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
+        Click(star);
+        Step();
+        Assert.Equal(FavouriteStar.On, star.GetComponentInChildren<Text>()!.text);
+        var file = GameObject.FindObjectOfType<FavouriteStations>()!.path!;
+        Assert.Contains(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
 
-            // A new run: the scene is built afresh from the file.
-            Runtime.Reset();
-            AudioSystem.Start(preferDevice: false);
-            DemoHost.RegisterScenes();
-            SceneManager.LoadScene(RadioScene.Name);
-            var radioStar = Find<Button>("Favourite Star");
-            StepUntil(() => radioStar.GetComponentInChildren<Text>()!.text == FavouriteStar.On, "the star of the built-in station in the radio scene");
+        // A new run: the scene is built afresh from the file.
+        Runtime.Reset();
+        AudioSystem.Start(preferDevice: false);
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(RadioScene.Name);
+        var radioStar = Find<Button>("Favourite Star");
+        StepUntil(() => radioStar.GetComponentInChildren<Text>()!.text == FavouriteStar.On, "the star of the built-in station in the radio scene");
 
-            Click(radioStar);
-            Step();
-            Assert.False(File.Exists(file), "no star left, no file");
-            Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
-        }
-        finally
-        {
-            Runtime.Reset();
-            Application.UseDataRoot(null);
-            if (Directory.Exists(root))
-            {
-                Directory.Delete(root, true);
-            }
-        }
+        Click(radioStar);
+        Step();
+        Assert.False(File.Exists(file), "no star left, no file");
+        Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void TheRecorderWritesOneFilePerSongIntoTheFolderItShows()
     {
-        var root = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
-        Application.UseDataRoot(root);
-        try
-        {
-            SceneManager.LoadScene(RecorderScene.Name);
-            var saver = GameObject.FindObjectOfType<StreamSaver>()!;
-            var players = GameObject.FindObjectsOfType<RadioPlayer>();
-            StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+        var root = UseOwnDataRoot();
+        SceneManager.LoadScene(RecorderScene.Name);
+        var saver = GameObject.FindObjectOfType<StreamSaver>()!;
+        var players = GameObject.FindObjectsOfType<RadioPlayer>();
+        StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
 
-            Click(Find<Toggle>("Record Toggle"));
-            Assert.True(saver.enabled);
-            var station = BuiltInStation.EnsureStarted();
-            station.SetTitle("Test Band - First Take");
-            StepUntil(() => saver.isRecording, "the recording of the next song", 30);
-            station.SetTitle("Test Band - Second Take");
-            var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
-            StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
+        Click(Find<Toggle>("Record Toggle"));
+        Assert.True(saver.enabled);
+        var station = BuiltInStation.EnsureStarted();
+        station.SetTitle("Test Band - First Take");
+        StepUntil(() => saver.isRecording, "the recording of the next song", 30);
+        station.SetTitle("Test Band - Second Take");
+        var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
+        StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
 
-            var file = panel.writtenFiles.First();
-            Assert.True(File.Exists(file));
-            Assert.Equal(Find<Text>("Recording Folder").text, Path.GetDirectoryName(file));
-            Assert.StartsWith(root, file, StringComparison.Ordinal);
-            Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Runtime.Reset();
-            Application.UseDataRoot(null);
-            if (Directory.Exists(root))
-            {
-                Directory.Delete(root, true);
-            }
-        }
+        var file = panel.writtenFiles.First();
+        Assert.True(File.Exists(file));
+        Assert.Equal(Find<Text>("Recording Folder").text, Path.GetDirectoryName(file));
+        Assert.StartsWith(root, file, StringComparison.Ordinal);
+        Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
     }
 
     [Fact]

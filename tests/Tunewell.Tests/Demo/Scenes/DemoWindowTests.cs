@@ -103,24 +103,15 @@ public sealed class DemoWindowTests : IDisposable
     public void ReturnInTheOwnAddressPlaysItAndAFailureShowsItsReasonInRed()
     {
         var (field, error) = OwnLayout();
-        var file = Path.Combine(folder, "own-failed.png");
-
-        using var display = new PrivateDisplay();
-        var app = AppProcess.Start(display.name, "--scene", OwnScene.Name, "--screenshot", file, "--after", "10");
-        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
-        Assert.True(window != null, "the window did not appear");
-
-        // Nothing listens on port 9 here: the typed station fails at once with its reason.
-        Thread.Sleep(3000);
-        Xdotool.Click(display.name, window!, (int)field.center.X, 799 - (int)field.center.Y);
-        Thread.Sleep(300);
-        Xdotool.Key(display.name, "ctrl+a");
-        Xdotool.Type(display.name, "http://127.0.0.1:9/");
-        Xdotool.Key(display.name, "Return");
-        var (exitCode, _, stderr) = app.Wait(TimeSpan.FromSeconds(90));
-
-        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + stderr);
-        var shot = new Screenshot(file);
+        var shot = RunClicking(OwnScene.Name, "own-failed.png", 10, (display, window) =>
+        {
+            // Nothing listens on port 9 here: the typed station fails at once with its reason.
+            Xdotool.Click(display, window, (int)field.center.X, 799 - (int)field.center.Y);
+            Thread.Sleep(300);
+            Xdotool.Key(display, "ctrl+a");
+            Xdotool.Type(display, "http://127.0.0.1:9/");
+            Xdotool.Key(display, "Return");
+        });
         var red = shot.PixelsNear(error, Screenshot.Expected(DemoLook.Failed, UITheme.Panel), 40);
         output.WriteLine("reason pixels in the failed colour: " + red);
         Assert.True(red > 80, "the reason is drawn in the error colour (" + red + " pixels)");
@@ -130,25 +121,17 @@ public sealed class DemoWindowTests : IDisposable
     public void AfterEachSortTheBuiltInStationIsStillTheFirstCell()
     {
         var (badge, orders) = SortLayout();
-        var file = Path.Combine(folder, "sorted.png");
-
-        using var display = new PrivateDisplay();
-        var app = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "12");
-        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
-        Assert.True(window != null, "the window did not appear");
-
-        Thread.Sleep(3000);
-        foreach (var order in orders)
+        var shot = RunClicking(StationsScene.Name, "sorted.png", 12, (display, window) =>
         {
-            Xdotool.Click(display.name, window!, (int)order.center.X, 799 - (int)order.center.Y);
-            Thread.Sleep(700);
-        }
-
-        var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
-        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+            foreach (var order in orders)
+            {
+                Xdotool.Click(display, window, (int)order.center.X, 799 - (int)order.center.Y);
+                Thread.Sleep(700);
+            }
+        });
 
         // The "built-in" mark is drawn in the accent colour where the first cell has it.
-        var marked = new Screenshot(file).PixelsNear(badge, Screenshot.Expected(UITheme.Accent, StationsScene.CellDark), 50);
+        var marked = shot.PixelsNear(badge, Screenshot.Expected(UITheme.Accent, StationsScene.CellDark), 50);
         output.WriteLine("accent pixels of the built-in mark in the first cell: " + marked);
         Assert.True(marked > 20, "the first cell carries the built-in mark after the sorts (" + marked + " pixels)");
     }
@@ -196,6 +179,26 @@ public sealed class DemoWindowTests : IDisposable
         {
             yield return scene + ": no song title where it belongs (" + bright + " bright pixels)";
         }
+    }
+
+    /// <summary>
+    /// Opens a scene in a window on a display of its own, gives it three seconds, does what a hand
+    /// does (<paramref name="act"/> gets the display and the window), and returns the screenshot the
+    /// application saves after <paramref name="after"/> seconds.
+    /// </summary>
+    private Screenshot RunClicking(string scene, string name, int after, Action<string, string> act)
+    {
+        var file = Path.Combine(folder, name);
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", scene, "--screenshot", file, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the window did not appear");
+
+        Thread.Sleep(3000);
+        act(display.name, window!);
+        var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+        return new Screenshot(file);
     }
 
     /// <summary>Where the own scene puts its address field and its error text in a 1280 × 800 window.</summary>
