@@ -69,9 +69,12 @@ public abstract class DemoWorld : IDisposable
     }
 
     /// <summary>A local station playing a test fixture; its address is <see cref="StationServer.Url"/>.</summary>
-    protected StationServer LocalServer(string fixture = "song-a.mp3", int? errorStatus = null)
+    protected StationServer LocalServer(string fixture = "song-a.mp3", int? errorStatus = null, double speed = 1.0, int burstBytes = 64 * 1024)
     {
-        var server = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)], ErrorStatus = errorStatus });
+        var server = StationServer.Start(new StationOptions
+        {
+            Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)], ErrorStatus = errorStatus, Speed = speed, BurstBytes = burstBytes,
+        });
         servers.Add(server);
         return server;
     }

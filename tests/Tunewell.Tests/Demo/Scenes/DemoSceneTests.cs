@@ -7,6 +7,7 @@ using Vantora.Engine.UI;
 using Vantora.Radio;
 using Vantora.Radio.Demo;
 using Vantora.Radio.Tool;
+using Vantora.Radio.Util;
 using Vantora.UI;
 using Vantora.UI.Util;
 using Xunit;
@@ -221,6 +222,37 @@ public sealed class DemoSceneTests : DemoWorld
 
         Assert.Matches(@"^\d\d:\d\d  \S", history.entries[1]);
         Assert.StartsWith(history.entries[1], Find<Text>("Song History Lines").text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WhileAStationBuffersAgainTheStateAndTheTimeShowTheSameProgress()
+    {
+        // Sent at 80 % of its bitrate after a small burst, the station runs dry and buffers again and again.
+        var slow = LocalServer(speed: 0.8, burstBytes: 16 * 1024);
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, slow.Url);
+        StepUntil(() => view.Player!.isAudioPlaying && view.Player.Station!.Url == slow.Url, "the slow station's audio", 30);
+
+        var state = Find<Text>("State Text");
+        var elapsed = Find<Text>("Elapsed Time");
+
+        // Part-way through a refill (not at its end, where every text says 100 %), both give one figure.
+        bool SameFigureMidway()
+        {
+            if (!state.text.StartsWith("Buffering ", StringComparison.Ordinal) || !elapsed.text.StartsWith(Constants.TEXT_BUFFER, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            var shown = state.text["Buffering ".Length..];
+            return shown == elapsed.text[Constants.TEXT_BUFFER.Length..] && int.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) < 90;
+        }
+
+        StepUntil(SameFigureMidway, "one buffering figure in the state and the time", 40);
     }
 
     [Theory]
