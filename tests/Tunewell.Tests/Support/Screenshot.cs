@@ -11,8 +11,12 @@ internal sealed class Screenshot
 
     public Screenshot(string file)
     {
+        this.file = file;
         image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
     }
+
+    /// <summary>The PNG file it was read from.</summary>
+    public string file { get; }
 
     public int width => image.Width;
 

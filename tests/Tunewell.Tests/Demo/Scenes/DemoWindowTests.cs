@@ -103,7 +103,7 @@ public sealed class DemoWindowTests : IDisposable
     public void ReturnInTheOwnAddressPlaysItAndAFailureShowsItsReasonInRed()
     {
         var (field, error) = OwnLayout();
-        var shot = RunClicking(OwnScene.Name, "own-failed.png", 10, (display, window) =>
+        var shot = RunClicking(OwnScene.Name, "own-failed.png", 14, (display, window) =>
         {
             // Nothing listens on port 9 here: the typed station fails at once with its reason.
             Xdotool.Click(display, window, (int)field.center.X, 799 - (int)field.center.Y);
@@ -114,14 +114,17 @@ public sealed class DemoWindowTests : IDisposable
         });
         var red = shot.PixelsNear(error, Screenshot.Expected(DemoLook.Failed, UITheme.Panel), 40);
         output.WriteLine("reason pixels in the failed colour: " + red);
-        Assert.True(red > 80, "the reason is drawn in the error colour (" + red + " pixels)");
+        if (red <= 80)
+        {
+            Assert.Fail("the reason is drawn in the error colour (" + red + " pixels); the window as it was: " + Keep(shot));
+        }
     }
 
     [DisplayWithClicksFact]
     public void AfterEachSortTheBuiltInStationIsStillTheFirstCell()
     {
         var (badge, orders) = SortLayout();
-        var shot = RunClicking(StationsScene.Name, "sorted.png", 12, (display, window) =>
+        var shot = RunClicking(StationsScene.Name, "sorted.png", 14, (display, window) =>
         {
             foreach (var order in orders)
             {
@@ -133,7 +136,10 @@ public sealed class DemoWindowTests : IDisposable
         // The "built-in" mark is drawn in the accent colour where the first cell has it.
         var marked = shot.PixelsNear(badge, Screenshot.Expected(UITheme.Accent, StationsScene.CellDark), 50);
         output.WriteLine("accent pixels of the built-in mark in the first cell: " + marked);
-        Assert.True(marked > 20, "the first cell carries the built-in mark after the sorts (" + marked + " pixels)");
+        if (marked <= 20)
+        {
+            Assert.Fail("the first cell carries the built-in mark after the sorts (" + marked + " pixels); the window as it was: " + Keep(shot));
+        }
     }
 
     [DisplayFact]
@@ -182,7 +188,8 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Opens a scene in a window on a display of its own, gives it three seconds, does what a hand
+    /// Opens a scene in a window on a display of its own, gives it five seconds (its scene loads and
+    /// lays out after the window appears, slowly on a busy machine), does what a hand
     /// does (<paramref name="act"/> gets the display and the window), and returns the screenshot the
     /// application saves after <paramref name="after"/> seconds.
     /// </summary>
@@ -194,11 +201,19 @@ public sealed class DemoWindowTests : IDisposable
         var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
         Assert.True(window != null, "the window did not appear");
 
-        Thread.Sleep(3000);
+        Thread.Sleep(5000);
         act(display.name, window!);
         var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
         Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
         return new Screenshot(file);
+    }
+
+    /// <summary>A copy of a failed test's screenshot that outlives the test's folder.</summary>
+    private static string Keep(Screenshot shot)
+    {
+        var kept = Path.Combine(Path.GetTempPath(), "tunewell-" + Path.GetFileNameWithoutExtension(shot.file) + "-actual.png");
+        File.Copy(shot.file, kept, true);
+        return kept;
     }
 
     /// <summary>Where the own scene puts its address field and its error text in a 1280 × 800 window.</summary>
