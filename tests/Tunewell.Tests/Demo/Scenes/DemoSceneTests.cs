@@ -36,6 +36,62 @@ public sealed class DemoSceneTests : DemoWorld
         Assert.Empty(Logged.Texts(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(StationsScene.Name, 800, 600)]
+    [InlineData(StationsScene.Name, 1280, 500)]
+    [InlineData(RadioScene.Name, 800, 600)]
+    [InlineData(RadioScene.Name, 1280, 500)]
+    [InlineData(CatalogueScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 1280, 500)]
+    [InlineData(RecorderScene.Name, 800, 600)]
+    [InlineData(RecorderScene.Name, 1280, 500)]
+    [InlineData(TestAllScene.Name, 1024, 600)]
+    public void AtASmallWindowEveryControlIsOnScreenClearOfTheBarsAndOfEachOther(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.5);
+        if (GameObject.FindObjectOfType<GUIRadioplayer>() is { } grid)
+        {
+            StepUntil(() => grid.shown.Count > 0 && !grid.isSorting, "the grid");
+        }
+
+        Rect Of(Component c) => ((RectTransform)c.transform).GetScreenRect();
+        bool Under(Component c, string name)
+        {
+            for (var t = c.transform.parent; t != null; t = t.parent)
+            {
+                if (t.name == name)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // Cells in the scrolled list may lie beyond its viewport, which clips them.
+        var controls = GameObject.FindObjectsOfType<Selectable>().Where(c => c.gameObject.activeInHierarchy && !Under(c, "Station List")).ToList();
+        var top = Of(Find<Image>("Top Bar"));
+        var bottom = Of(Find<Image>("Bottom Bar"));
+        foreach (var control in controls)
+        {
+            var rect = Of(control);
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, control.name + " lies off-screen: " + rect);
+            // The audio windows' buttons are drawn over the bottom bar's right corner, where they belong.
+            if (!Under(control, "Top Bar") && !Under(control, "Bottom Bar") && control.name is not ("Audio Filters Button" or "Audio Sources Button"))
+            {
+                Assert.False(rect.Overlaps(top) || rect.Overlaps(bottom), control.name + " lies under a bar: " + rect);
+            }
+
+            foreach (var other in controls.Where(o => o != control && !Under(o, control.name) && !Under(control, o.name)))
+            {
+                Assert.False(rect.Overlaps(Of(other)), control.name + " overlaps " + other.name + ": " + rect + " / " + Of(other));
+            }
+        }
+    }
+
     [Fact]
     public void AClickOnTheBuiltInStationPlaysItAndShowsItsSong()
     {
