@@ -20,9 +20,10 @@ namespace Tunewell.Bench;
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
 /// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
-/// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation) and
-/// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds) and
-/// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live).
+/// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation),
+/// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds),
+/// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live) and
+/// `-- directory-search [searches]` (the stations scene searching the local directory of 50,000 stations).
 /// </summary>
 public static class Program
 {
@@ -75,6 +76,9 @@ public static class Program
                 HlsReadRun.Run(Console.Out,
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20.0,
                     args.Length > 2 ? [.. args.Skip(2).Select(int.Parse)] : [1, 16, 64]);
+                return 0;
+            case "directory-search":
+                RadioBrowser.DirectorySearchFrameRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
                 return 0;
             case "showcase-window":
                 ShowcaseWindowRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 600);

@@ -76,7 +76,11 @@ internal sealed class StationConnection
     private async Task AnswerAsync(Stream stream, StationRequest request, CancellationToken stop)
     {
         var options = server.Options;
-        if (options.ErrorStatus is int status)
+        if (options.Directory is { } directory && request.Method == "GET" && RadioBrowser.DirectoryRoutes.Handles(request.Path))
+        {
+            await RadioBrowser.DirectoryRoutes.AnswerAsync(stream, directory, request, server.Url, stop).ConfigureAwait(false);
+        }
+        else if (options.ErrorStatus is int status)
         {
             await WriteTextResponseAsync(stream, status, [], stop).ConfigureAwait(false);
         }

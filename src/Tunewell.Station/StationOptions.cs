@@ -18,6 +18,13 @@ public sealed class StationOptions
     /// </summary>
     public IReadOnlyList<string?> Titles { get; init; } = [];
 
+    /// <summary>
+    /// When set, the server is also a local open directory: paths under "/json/" (and the
+    /// stations' icons under "/favicon/") answer the directory's API from these stations, whose
+    /// addresses point at this server's stream; every other path streams as before.
+    /// </summary>
+    public RadioBrowser.StationDirectory? Directory { get; init; }
+
     /// <summary>The TCP port on 127.0.0.1; 0 picks a free one (see <see cref="StationServer.Port"/>).</summary>
     public int Port { get; init; }
 

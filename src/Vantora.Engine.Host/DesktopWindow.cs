@@ -23,6 +23,7 @@ internal sealed class DesktopWindow : IDisposable
     private int appliedFrameRate;
     private bool fullScreen;
     private bool disposed;
+    private readonly TextShaper shaper;
 
     private DesktopWindow(int hostFrameRate)
     {
@@ -31,12 +32,23 @@ internal sealed class DesktopWindow : IDisposable
         fonts = new FontLibrary();
         ui = new UIPainter(fonts, textures);
         FontMetrics.current = fonts;
+        shaper = new TextShaper(fonts.FileFor);
+        TextShaping.current = shaper;
         Clipboard.current = new RaylibClipboard();
         ScreenCapture.isAvailable = true;
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         Screen.fullScreen = fullScreen;
     }
+
+    /// <summary>The smallest window the layouts are made for; a smaller work area gets what it has.</summary>
+    public const int MinimumWidth = 800;
+
+    public const int MinimumHeight = 600;
+
+    /// <summary>The window size asked for, made no larger than the screen's work area.</summary>
+    public static (int width, int height) FitInto(int width, int height, (int width, int height)? workArea) =>
+        workArea is { } area && area.width > 0 && area.height > 0 ? (Math.Min(width, area.width), Math.Min(height, area.height)) : (width, height);
 
     /// <summary>Opens the window; null, with the reason in <paramref name="problem"/>, when none can be opened.</summary>
     public static DesktopWindow? Open(HostOptions options, out string problem)
@@ -54,13 +66,15 @@ internal sealed class DesktopWindow : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.width, options.height, options.title);
+        var (width, height) = FitInto(options.width, options.height, display.WorkArea());
+        Raylib.InitWindow(width, height, options.title);
         if (!Raylib.IsWindowReady())
         {
             problem = "The window could not be opened: check that a desktop session (or xvfb-run) and OpenGL are available.";
             return null;
         }
 
+        Raylib.SetWindowMinSize(Math.Min(width, MinimumWidth), Math.Min(height, MinimumHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the application (it cancels an edit)
         GlfwButtonEvents.Install();
         Raylib.SetTargetFPS(options.targetFrameRate);
@@ -141,6 +155,8 @@ internal sealed class DesktopWindow : IDisposable
         ScreenCapture.isAvailable = false;
         ScreenCapture.Clear();
         FontMetrics.current = new FixedFontMetrics();
+        TextShaping.current = null;
+        shaper.Dispose();
         Clipboard.current = new MemoryClipboard();
         textures.Dispose();
         fonts.Dispose();

@@ -18,6 +18,11 @@ internal sealed class FontFallbacks
         "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/truetype/noto/NotoSansSymbols-Regular.ttf",
         "/usr/share/fonts/truetype/noto/NotoSansSymbols2-Regular.ttf",
+
+        // Monochrome emoji faces (the window library cannot draw the colour ones).
+        "/usr/share/fonts/truetype/noto/NotoEmoji-Regular.ttf",
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/TTF/Symbola.ttf",
         @"C:\Windows\Fonts\segoeui.ttf",
         @"C:\Windows\Fonts\msyh.ttc",
         @"C:\Windows\Fonts\malgun.ttf",

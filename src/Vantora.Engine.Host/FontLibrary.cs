@@ -54,6 +54,13 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private readonly List<int> newCodepoints = [];
     private readonly List<(int face, LoadedFont font, int codepoint)> missing = [];
     private int[] codepointBuffer = new int[256];
+    private bool warnedMissing;
+
+    // U+25A1 WHITE SQUARE: what a character no face has is drawn as.
+    private const int MissingBox = 0x25A1;
+
+    /// <summary>The packages that give a Debian or Ubuntu machine a face for every script, emoji included.</summary>
+    public const string MissingFontPackages = "fonts-noto-core fonts-noto-cjk fonts-symbola (Debian, Ubuntu)";
 
     public FontLibrary()
     {
@@ -107,7 +114,8 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         var count = 0;
         foreach (var rune in text.AsSpan().EnumerateRunes())
         {
-            var font = FontFor(rune.Value, style, pixelSize);
+            var value = Shown(rune.Value, style);
+            var font = FontFor(value, style, pixelSize);
             if (font != runFont && count > 0)
             {
                 DrawRun(runFont, primary, count, new Vector2(runStart, position.Y), pixelSize, spacing, color);
@@ -121,8 +129,8 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
                 Array.Resize(ref codepointBuffer, count * 2);
             }
 
-            codepointBuffer[count++] = rune.Value;
-            x += (font.Advance(rune.Value) * font.Scale(pixelSize)) + spacing;
+            codepointBuffer[count++] = value;
+            x += (font.Advance(value) * font.Scale(pixelSize)) + spacing;
         }
 
         if (count > 0)
@@ -130,6 +138,9 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
             DrawRun(runFont, primary, count, new Vector2(runStart, position.Y), pixelSize, spacing, color);
         }
     }
+
+    /// <summary>The font file that draws a character in the regular style (the UI font or a fallback), null with the built-in font.</summary>
+    public FontFile? FileFor(int codepoint) => FileOf(FaceOf(codepoint, FontStyle.Normal));
 
     /// <summary>Whether a character is drawn with a glyph of its own (not a stand-in) at this style; for tests and diagnostics.</summary>
     public bool HasOwnGlyph(int codepoint, FontStyle style, float pixelSize)
@@ -183,19 +194,37 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         var count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var face = FaceOf(rune.Value, style);
+            var value = Shown(rune.Value, style);
+            var face = FaceOf(value, style);
             var font = Get(face, fontSize);
-            if (!font.Contains(rune.Value))
+            if (!font.Contains(value))
             {
-                missing.Add((face, font, rune.Value));
+                missing.Add((face, font, value));
             }
 
-            width += font.Advance(rune.Value) * font.Scale(fontSize);
+            width += font.Advance(value) * font.Scale(fontSize);
             count++;
         }
 
         return width + (Spacing(style, fontSize) * (count - 1));
     }
+
+    /// <summary>
+    /// The character drawn for <paramref name="codepoint"/>: itself, or a white square where no face
+    /// has it, so the gap is seen (the faces' own stand-in is blank in some and has no width).
+    /// </summary>
+    private int Shown(int codepoint, FontStyle style)
+    {
+        if (codepoint < 32 || IsInvisible(codepoint) || styles[(int)style] is not { } own || own.HasGlyph(codepoint) || FaceOf(codepoint, style) != (int)style)
+        {
+            return codepoint;
+        }
+
+        return own.HasGlyph(MissingBox) ? MissingBox : codepoint;
+    }
+
+    // Joiners, marks of direction and variation selectors draw nothing, so no face needs them.
+    private static bool IsInvisible(int codepoint) => codepoint is (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E) or (>= 0x2060 and <= 0x206F) or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF;
 
     /// <summary>Which face draws a character: the style's own when it has the glyph, else the first fallback that has it.</summary>
     private int FaceOf(int codepoint, FontStyle style)
@@ -209,6 +238,13 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         // A character no face has stays with the UI font: it draws as the font's empty box, which
         // says "unknown character" without pretending to be a "?".
         var fallback = fallbacks.FaceFor(codepoint);
+        if (fallback < 0 && !warnedMissing && !char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF)) && !IsInvisible(codepoint))
+        {
+            warnedMissing = true;
+            Log.Warning("No installed font draws U+" + codepoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) +
+                        " (shown as a box): install " + MissingFontPackages + " to draw every script.");
+        }
+
         return fallback < 0 ? (int)style : FallbackFace + fallback;
     }
 

@@ -57,6 +57,37 @@ internal sealed class X11Display : IDisposable
         return new X11Display(opened);
     }
 
+    /// <summary>
+    /// The part of the screen a window may take (the desktop's work area, without its panels; the
+    /// whole screen where no window manager says), or null without a display.
+    /// </summary>
+    public (int width, int height)? WorkArea()
+    {
+        if (display == 0)
+        {
+            return null;
+        }
+
+        var screen = XDefaultScreen(display);
+        var whole = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        var atom = XInternAtom(display, "_NET_WORKAREA", true);
+        if (atom == 0 || XGetWindowProperty(display, XRootWindow(display, screen), atom, 0, 4, false, CardinalAtom,
+                out _, out var format, out var items, out _, out var data) != 0 || data == 0)
+        {
+            return whole;
+        }
+
+        try
+        {
+            // Format 32 arrives as C longs: x, y, width, height of the first desktop.
+            return format == 32 && items >= 4 ? ((int)Marshal.ReadInt64(data, 16), (int)Marshal.ReadInt64(data, 24)) : whole;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
     public void Dispose()
     {
         if (display != 0)
@@ -71,4 +102,28 @@ internal sealed class X11Display : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
+
+    private const nuint CardinalAtom = 6;
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayWidth(nint display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayHeight(nint display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XRootWindow(nint display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(nint data);
 }

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Tunewell.Demo;
-using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
-using Vantora.Engine.Platform;
-using Vantora.Engine.UI;
 using Vantora.Radio.Demo;
 
 namespace Tunewell.Bench.Ui;
@@ -21,13 +18,7 @@ public class StationsFrameBenchmarks : SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Log.ConsoleEnabled = false;
-        Screen.SetSize(1280, 800);
-        FontMetrics.current = new FixedFontMetrics();
-        AudioSystem.Start(preferDevice: false);
-        DemoHost.RegisterScenes();
-        SceneManager.LoadScene(StationsScene.Name);
+        WindowlessDemo.Load(StationsScene.Name);
 
         var grid = GameObject.FindObjectOfType<GUIRadioplayer>()!;
         StepUntil(() => grid.shown.Count > 0 && !grid.isSorting, "the grid");

@@ -35,6 +35,7 @@ public static class CommandLine
         root.Subcommands.Add(RecordCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(TestAllCommand.Create());
+        root.Subcommands.Add(SearchCommand.Create());
         return root;
     }
 

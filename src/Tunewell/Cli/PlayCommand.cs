@@ -29,7 +29,7 @@ public static class PlayCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://; a .pls/.m3u link is followed)" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://; a .pls/.m3u link is followed), or radio-browser:<id> for a station of the open directory" };
         var format = new Option<string?>("--format")
         {
             Description = "Audio format the station is listed with (default: taken from the stream)",
@@ -53,14 +53,29 @@ public static class PlayCommand
     private static int Run(string url, AudioFormat format, double? seconds, string? wavPath, bool legacy,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
-        if (!url.Contains("://", StringComparison.Ordinal))
+        RadioStation station;
+        if (DirectoryStationArgument.Names(url))
+        {
+            var found = DirectoryStationArgument.Resolve("play", url, error, cancel, out var refused);
+            if (found == null)
+            {
+                return refused;
+            }
+
+            station = found;
+            url = found.Url ?? url;
+        }
+        else if (!url.Contains("://", StringComparison.Ordinal))
         {
             return Verdict.Fail(error, "play", ExitCode.USAGE, File.Exists(url)
                 ? "'" + url + "' is a file on this machine; serve it as a station with 'tunewell serve " + url + "' and play the address it prints"
                 : "'" + url + "' is not a stream address; give one that starts with http:// or https://");
         }
+        else
+        {
+            station = new RadioStation { Url = url, Format = format };
+        }
 
-        var station = new RadioStation { Url = url, Format = format };
         var gameObject = new GameObject("tunewell play");
         gameObject.AddComponent<AudioSource>();
         var player = gameObject.AddComponent<RadioPlayer>();

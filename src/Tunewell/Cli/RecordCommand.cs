@@ -26,7 +26,7 @@ public static class RecordCommand
     /// <summary>Builds the command; its action runs the engine on the caller's thread.</summary>
     public static Command Create()
     {
-        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3, Ogg Vorbis, Opus, FLAC or AAC station" };
+        var url = new Argument<string>("url") { Description = "Stream address (http:// or https://) of an MP3, Ogg Vorbis, Opus, FLAC or AAC station, or radio-browser:<id> for a station of the open directory" };
         var folder = new Argument<string>("folder") { Description = "Folder for the WAV files; made when missing" };
         var seconds = SecondsOption.Create("Seconds of audio to record, then stop (default: until the stream ends or Ctrl+C)");
         var command = new Command("record", "Record a radio stream into one WAV file per song") { url, folder, seconds };
@@ -47,10 +47,19 @@ public static class RecordCommand
             return Verdict.Fail(error, "record", ExitCode.CANNOT_WRITE, $"cannot write to '{folder}': {problem}");
         }
 
+        var refused = ExitCode.OK;
+        var station = DirectoryStationArgument.Names(url)
+            ? DirectoryStationArgument.Resolve("record", url, error, cancel, out refused)
+            : new RadioStation { Url = url, Format = AudioFormat.MP3 };
+        if (station == null)
+        {
+            return refused;
+        }
+
         var radio = new GameObject("tunewell record");
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
-        player.Station = new RadioStation { Url = url, Format = AudioFormat.MP3 };
+        player.Station = station;
         StreamSaver recorder = null!;
         var recorderObject = new ObjectTemplate("tunewell recorder", gameObject =>
         {
@@ -89,7 +98,7 @@ public static class RecordCommand
         HeadlessEngine.StartAudio();
         try
         {
-            progress.Show("Connecting to " + url);
+            progress.Show("Connecting to " + station.Url);
             player.Play();
             if (playbackStarted)
             {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Net.Sockets;
 using Tunewell.Station;
 using Tunewell.Station.Hls;
+using Tunewell.Station.RadioBrowser;
 
 namespace Tunewell.Cli;
 
@@ -48,7 +49,12 @@ public static class ServeCommand
         {
             Description = "Song title \"Artist - Title\" of the next file in order (repeatable); else from the file's tags",
         };
-        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles, hls, ts, low };
+        var directory = new Option<bool>("--directory")
+        {
+            Description = "Also serve a local open directory of a few hundred stations on this station; point " +
+                          Vantora.Radio.Util.Constants.RADIOBROWSER_URL_VARIABLE + " at the station's address to search it",
+        };
+        var command = new Command("serve", "Serve audio files as a local internet-radio station") { files, port, metaInt, titles, hls, ts, low, directory };
         command.SetAction(async (result, cancel) =>
         {
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, Vantora.Engine.Platform.QuitSignal.token);
@@ -58,6 +64,7 @@ public static class ServeCommand
                 result.GetValue(metaInt),
                 result.GetValue(titles) ?? [],
                 HlsOptions(result.GetValue(hls), result.GetValue(ts), result.GetValue(low) ?? []),
+                result.GetValue(directory),
                 result.InvocationConfiguration.Output,
                 result.InvocationConfiguration.Error,
                 stop.Token);
@@ -70,7 +77,7 @@ public static class ServeCommand
             ? new HlsStationOptions { Container = ts ? HlsContainer.TransportStream : HlsContainer.PackedAudio, LowFiles = low }
             : null;
 
-    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles, HlsStationOptions? hls,
+    private static async Task<int> RunAsync(string[] files, int port, int? metaInt, string[] titles, HlsStationOptions? hls, bool directory,
         TextWriter output, TextWriter error, CancellationToken cancel)
     {
         if (titles.Length > files.Length)
@@ -93,7 +100,11 @@ public static class ServeCommand
         StationServer server;
         try
         {
-            server = StationServer.Start(new StationOptions { Files = files, Titles = titles, Port = port, MetaInt = metaInt, Hls = hls });
+            server = StationServer.Start(new StationOptions
+            {
+                Files = files, Titles = titles, Port = port, MetaInt = metaInt, Hls = hls,
+                Directory = directory ? StationDirectory.LoadFixture() : null,
+            });
         }
         catch (ArgumentException e)
         {
@@ -119,6 +130,12 @@ public static class ServeCommand
             for (int i = 0; i < files.Length; i++)
             {
                 lines.WriteLine($"  {i + 1}. {server.Titles[i]} ({files[i]})");
+            }
+
+            if (directory)
+            {
+                lines.WriteLine($"Directory: {server.Url}json/ (a few hundred stations; set " +
+                                $"{Vantora.Radio.Util.Constants.RADIOBROWSER_URL_VARIABLE}={server.Url.TrimEnd('/')} to search it)");
             }
 
             lines.WriteLine("Press Ctrl+C to stop.");

@@ -1,4 +1,5 @@
 using Tunewell.Station;
+using Tunewell.Station.RadioBrowser;
 
 namespace Tunewell.Demo;
 
@@ -58,7 +59,11 @@ public static class BuiltInStation
             if (server == null)
             {
                 var files = Directory.GetFiles(songFolder, "*.mp3").Order(StringComparer.Ordinal).ToArray();
-                server = StationServer.Start(new StationOptions { Files = files, Port = 0, Name = Name, Genre = "Demo" });
+                // It is the offline demo's open directory too: its stations all point at this station.
+                server = StationServer.Start(new StationOptions
+                {
+                    Files = files, Port = 0, Name = Name, Genre = "Demo", Directory = StationDirectory.LoadFixture(),
+                });
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
             }
 

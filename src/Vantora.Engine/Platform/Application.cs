@@ -45,7 +45,11 @@ public static class Application
     /// <summary>Forces the reported reachability (tests and offline demos); null reports the real network.</summary>
     public static NetworkReachability? reachabilityOverride { get; set; }
 
-    /// <summary>What network the device reports: a non-loopback interface that is up counts as a local network.</summary>
+    /// <summary>
+    /// What network the device reports: a non-loopback interface that is up, with a route out (a
+    /// gateway) and names that resolve, counts as a local network; without any of the three the
+    /// device is offline. The name check runs in the background; a read never waits on it.
+    /// </summary>
     public static NetworkReachability internetReachability
     {
         get
@@ -213,10 +217,11 @@ public static class Application
     {
         try
         {
-            var up = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            var routed = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
                 n.OperationalStatus == OperationalStatus.Up &&
-                n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
-            return up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+                n.NetworkInterfaceType != NetworkInterfaceType.Loopback &&
+                n.GetIPProperties().GatewayAddresses.Count > 0);
+            return routed && NameResolutionProbe.Resolves() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         }
         catch (NetworkInformationException)
         {

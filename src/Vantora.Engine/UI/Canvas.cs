@@ -15,6 +15,7 @@ public sealed class Canvas : Component
     private float scale = 1f;
     private Vector2 referenceSize;
     private float matchHeight = 0.5f;
+    private ScreenMatchMode matchMode;
     private int order;
 
     /// <summary>Live canvases, back to front.</summary>
@@ -53,6 +54,16 @@ public sealed class Canvas : Component
         set
         {
             referenceSize = value;
+            Fit();
+        }
+    }
+
+    public ScreenMatchMode screenMatchMode
+    {
+        get => matchMode;
+        set
+        {
+            matchMode = value;
             Fit();
         }
     }
@@ -99,9 +110,9 @@ public sealed class Canvas : Component
             return;
         }
 
-        effectiveScale = referenceSize.X > 0f && referenceSize.Y > 0f
-            ? MathF.Pow(2f, float.Lerp(MathF.Log2(Screen.width / referenceSize.X), MathF.Log2(Screen.height / referenceSize.Y), matchHeight))
-            : scale;
+        effectiveScale = referenceSize.X <= 0f || referenceSize.Y <= 0f ? scale
+            : matchMode == ScreenMatchMode.Expand ? Math.Min(Screen.width / referenceSize.X, Screen.height / referenceSize.Y)
+            : MathF.Pow(2f, float.Lerp(MathF.Log2(Screen.width / referenceSize.X), MathF.Log2(Screen.height / referenceSize.Y), matchHeight));
         var screenSize = new Vector2(Screen.width, Screen.height);
         rectTransform.localScale = new Vector3(effectiveScale, effectiveScale, 1f);
         rectTransform.anchorMin = Vector2.Zero;

@@ -23,8 +23,10 @@ public static class FontMetrics
         }
     }
 
-    /// <summary>Grows whenever <see cref="current"/> changes, so cached layouts know they are stale.</summary>
+    /// <summary>Grows whenever <see cref="current"/> (or the text shaper) changes, so cached layouts know they are stale.</summary>
     internal static int version { get; private set; }
+
+    internal static void Changed() => version++;
 
     public static float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 }

@@ -32,6 +32,9 @@ public sealed class InputField : Selectable
     /// <summary>Raised with the text when an edit ends.</summary>
     public UIEvent<string> onEndEdit { get; } = new();
 
+    /// <summary>Raised with the text after <see cref="onEndEdit"/> when Return (or Enter) ended the edit.</summary>
+    public UIEvent<string> onSubmit { get; } = new();
+
     /// <summary>The label that shows the text; rich-text tags typed into the field are shown as typed.</summary>
     public Text? textComponent
     {
@@ -114,6 +117,11 @@ public sealed class InputField : Selectable
         }
 
         isFocused = true;
+        if (textValue != null)
+        {
+            textValue.ellipsize = false;
+        }
+
         textBeforeEdit = value;
         caretPosition = value.Length;
     }
@@ -165,6 +173,7 @@ public sealed class InputField : Selectable
         if (Input.Input.GetKeyDown(KeyCode.Return) || Input.Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             EndEdit(false);
+            onSubmit.Invoke(value);
             return;
         }
 
@@ -372,6 +381,11 @@ public sealed class InputField : Selectable
         }
 
         isFocused = false;
+        if (textValue != null)
+        {
+            textValue.ellipsize = true;
+        }
+
         anchorIndex = caretIndex;
         if (restore)
         {
@@ -422,7 +436,9 @@ public sealed class InputField : Selectable
         var area = textValue.rectTransform.rect;
         var caretX = CaretOffset(caretIndex);
         var scroll = textValue.scrollX;
-        if (LineWidth() <= area.width)
+
+        // Not being edited, a long text shows its start and ends in an ellipsis.
+        if (!isFocused || LineWidth() <= area.width)
         {
             scroll = 0f;
         }

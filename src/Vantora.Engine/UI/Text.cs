@@ -18,6 +18,12 @@ public sealed class Text : Graphic
     private TextLayout? layout;
     private LayoutKey layoutKey;
 
+    // The one line drawn cut with an ellipsis, kept so a still label allocates nothing per frame.
+    private (TextLayout layout, int line, float width, TextLine cut)? ellipsized;
+
+    /// <summary>The ellipsis a line cut at its rectangle ends with.</summary>
+    public const string Ellipsis = "\u2026";
+
     public string text
     {
         get => value;
@@ -72,7 +78,23 @@ public sealed class Text : Graphic
     /// <summary>Whether the text is cut at its own rectangle (input fields), not only by masks above it.</summary>
     internal bool clipToRect { get; set; }
 
-    internal override void Populate(in DrawContext context, DrawList list)
+    /// <summary>Whether a line cut at the rectangle ends in an ellipsis; an input field being edited shows its text whole.</summary>
+    internal bool ellipsize { get; set; } = true;
+
+    /// <summary>The lines as drawn, an ellipsis ending a cut one (for tests and tools).</summary>
+    public IReadOnlyList<string> drawnLines
+    {
+        get
+        {
+            var lines = new List<string>();
+            Populate(new DrawContext(System.Numerics.Matrix4x4.Identity, new Rect(-1e6f, -1e6f, 2e6f, 2e6f), 1f), new DrawList(), lines);
+            return lines;
+        }
+    }
+
+    internal override void Populate(in DrawContext context, DrawList list) => Populate(context, list, null);
+
+    private void Populate(in DrawContext context, DrawList list, List<string>? drawn)
     {
         if (value.Length == 0)
         {
@@ -84,7 +106,11 @@ public sealed class Text : Graphic
         var clip = clipToRect ? context.clip.Intersect(context.ToScreen(area)) : context.clip;
         var pixelSize = size * context.verticalScale;
         var (_, row) = AlignmentFractions(alignment);
-        var top = area.yMax - ((area.height - laidOut.height) * row);
+        // Text cut at the bottom is aligned as the lines it shows, so a cut line stays where a whole one would be.
+        var shownHeight = verticalOverflow == VerticalWrapMode.Truncate
+            ? Math.Min(laidOut.height, Math.Max(1, (int)((area.height + 0.5f) / laidOut.lineHeight)) * laidOut.lineHeight)
+            : laidOut.height;
+        var top = area.yMax - ((area.height - shownHeight) * row);
         var baseColor = DrawColor(context);
         for (var i = 0; i < laidOut.lines.Count; i++)
         {
@@ -96,6 +122,14 @@ public sealed class Text : Graphic
             }
 
             var line = laidOut.lines[i];
+            var lastShown = verticalOverflow == VerticalWrapMode.Truncate && i + 1 < laidOut.lines.Count && lineBottom - laidOut.lineHeight < area.yMin - 0.5f;
+            var cutAtRight = (clipToRect || horizontal == HorizontalWrapMode.Wrap) && line.width > area.width + 0.5f;
+            if (ellipsize && scrollX == 0f && (lastShown || cutAtRight))
+            {
+                line = Ellipsized(laidOut, i, area.width);
+            }
+
+            drawn?.Add(string.Concat(line.segments.Select(s => s.text)));
             var left = LineLeft(area, line.width) - scrollX;
             var glyphTop = lineTop - ((laidOut.lineHeight - size) / 2f);
             foreach (var segment in line.segments)
@@ -125,6 +159,58 @@ public sealed class Text : Graphic
         return area.xMin + ((clipToRect ? Math.Max(0f, slack) : slack) * column);
     }
 
+    /// <summary>Line <paramref name="index"/> shortened so that it and an ellipsis fit in <paramref name="width"/>.</summary>
+    private TextLine Ellipsized(TextLayout laidOut, int index, float width)
+    {
+        if (ellipsized is { } kept && kept.layout == laidOut && kept.line == index && kept.width == width)
+        {
+            return kept.cut;
+        }
+
+        var metrics = FontMetrics.current;
+        var line = laidOut.lines[index];
+        var last = line.segments.Count > 0 ? line.segments[^1] : new TextSegment(string.Empty, 0f, 0f, styleValue, null);
+        var room = width - metrics.MeasureWidth(Ellipsis, size, last.style);
+        var segments = new List<TextSegment>();
+        var x = 0f;
+        foreach (var segment in line.segments)
+        {
+            var fits = 0;
+            var used = 0f;
+            while (fits < segment.text.Length)
+            {
+                var step = char.IsHighSurrogate(segment.text[fits]) && fits + 1 < segment.text.Length ? 2 : 1;
+                var next = metrics.MeasureWidth(segment.text.AsSpan(fits, step), size, segment.style);
+                if (x + used + next > room)
+                {
+                    break;
+                }
+
+                used += next;
+                fits += step;
+            }
+
+            if (fits < segment.text.Length)
+            {
+                segments.Add(segment with { text = segment.text[..fits].TrimEnd() + Ellipsis, width = used });
+                x += used;
+                break;
+            }
+
+            segments.Add(segment);
+            x += segment.width;
+        }
+
+        if (segments.Count > 0 && segments.Count == line.segments.Count && !segments[^1].text.EndsWith(Ellipsis, StringComparison.Ordinal))
+        {
+            segments[^1] = segments[^1] with { text = segments[^1].text.TrimEnd() + Ellipsis };
+        }
+
+        var cut = new TextLine(segments, Math.Min(width, x + metrics.MeasureWidth(Ellipsis, size, last.style)));
+        ellipsized = (laidOut, index, width, cut);
+        return cut;
+    }
+
     private float? WrapWidth() => horizontal == HorizontalWrapMode.Wrap ? rectTransform.rect.width : null;
 
     private TextLayout Layout(float? wrapWidth)
@@ -133,6 +219,11 @@ public sealed class Text : Graphic
         if (layout == null || key != layoutKey)
         {
             var runs = rich ? RichText.Parse(value, styleValue) : [new TextRun(value, styleValue, null)];
+            if (TextShaping.current != null)
+            {
+                runs = runs.Select(r => r with { text = TextShaping.Shape(r.text) }).ToList();
+            }
+
             layout = TextLayout.Build(runs, size, spacing, wrapWidth);
             layoutKey = key;
         }

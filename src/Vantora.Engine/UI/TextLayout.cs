@@ -50,11 +50,16 @@ internal sealed class TextLayout
         var at = 0;
         for (var r = 0; r < runs.Count; r++)
         {
-            foreach (var c in runs[r].text)
+            var text = runs[r].text;
+            for (var i = 0; i < text.Length; i++)
             {
+                var c = text[i];
                 chars[at] = c;
                 runOf[at] = r;
-                widths[at] = c == '\n' ? 0f : metrics.MeasureWidth([c], fontSize, runs[r].style);
+
+                // A character beyond the first plane (an emoji) is measured whole on its first half.
+                var pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+                widths[at] = c == '\n' || char.IsLowSurrogate(c) ? 0f : metrics.MeasureWidth(text.AsSpan(i, pair ? 2 : 1), fontSize, runs[r].style);
                 at++;
             }
         }

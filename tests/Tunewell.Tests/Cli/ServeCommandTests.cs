@@ -61,6 +61,24 @@ public class ServeCommandTests
         Assert.Equal(0, await run.WaitAsync(RawStationClient.Timeout));
     }
 
+    [Fact]
+    public async Task WithDirectoryTheStationAlsoAnswersDirectorySearchesWithItsOwnAddresses()
+    {
+        var output = new LineWriter();
+        using var cancel = new CancellationTokenSource(RawStationClient.Timeout * 2);
+        var run = Invoke(["serve", Fixtures.Path("song-a.mp3"), "--port", "0", "--directory"], output, new LineWriter(), cancel.Token);
+
+        var station = await output.WaitForAsync(@"^Station: (http://127\.0\.0\.1:(\d+)/) ");
+        var url = station.Groups[1].Value;
+        await output.WaitForAsync(@"^Directory: " + Regex.Escape(url) + @"json/ \(a few hundred stations; set TUNEWELL_RADIOBROWSER_URL=" + Regex.Escape(url.TrimEnd('/')) + " to search it\\)$");
+        using var http = new HttpClient();
+        var answer = await http.GetStringAsync(url + "json/stations/search?name=jazz%20lounge", cancel.Token);
+
+        Assert.Contains("\"url_resolved\":\"" + url + "live/s000\"", answer);
+        cancel.Cancel();
+        Assert.Equal(0, await run.WaitAsync(RawStationClient.Timeout));
+    }
+
     [Theory]
     [InlineData("missing", "serve: cannot read '")]
     [InlineData("text", "serve: Cannot read audio file '")]

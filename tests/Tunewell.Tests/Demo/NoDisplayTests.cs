@@ -6,11 +6,14 @@ namespace Tunewell.Tests.Display;
 public sealed class NoDisplayTests
 {
     [LinuxTheory]
-    [InlineData(null, "No display found: run under a desktop session or with xvfb-run")]
+    [InlineData(false, "No display found: run under a desktop session or with xvfb-run")]
     // A display that names no server: the window library would crash the process if asked to open it.
-    [InlineData(":4711", "The display ':4711' could not be opened: check that the desktop session (or xvfb-run) is still running")]
-    public void WithoutAUsableDisplayTheDemoSaysWhatToDoAndFails(string? displayName, string message)
+    [InlineData(true, "The display '{0}' could not be opened: check that the desktop session (or xvfb-run) is still running")]
+    public void WithoutAUsableDisplayTheDemoSaysWhatToDoAndFails(bool namesADisplay, string message)
     {
+        var displayName = namesADisplay ? FreeDisplay() : null;
+        message = string.Format(System.Globalization.CultureInfo.InvariantCulture, message, displayName);
+
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();
@@ -30,5 +33,35 @@ public sealed class NoDisplayTests
         }
 
         Assert.StartsWith(message, error.ToString());
+    }
+
+    /// <summary>
+    /// A display number no X server holds: no lock file, no socket (in the file system or the
+    /// abstract one) and nothing listening on its TCP port. Xvfb -displayfd picks low numbers.
+    /// </summary>
+    private static string FreeDisplay()
+    {
+        var sockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : string.Empty;
+        for (var number = 5000 + Random.Shared.Next(20000); ; number++)
+        {
+            var socket = "/tmp/.X11-unix/X" + number;
+            if (!File.Exists("/tmp/.X" + number + "-lock") && !File.Exists(socket) && !sockets.Contains(socket + "\n", StringComparison.Ordinal) && !Listens(6000 + number))
+            {
+                return ":" + number;
+            }
+        }
+    }
+
+    private static bool Listens(int port)
+    {
+        try
+        {
+            using var client = new System.Net.Sockets.TcpClient();
+            return client.ConnectAsync(System.Net.IPAddress.Loopback, port).Wait(TimeSpan.FromMilliseconds(200)) && client.Connected;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
     }
 }

@@ -6,7 +6,10 @@ namespace Tunewell.Tests.Display;
 internal static class AppProcess
 {
     /// <summary>Starts the application, on the given X display when one is named; <see cref="Running.Wait"/> waits for its end.</summary>
-    public static Running Start(string? display, params string[] arguments)
+    public static Running Start(string? display, params string[] arguments) => Start(display, new Dictionary<string, string>(), arguments);
+
+    /// <summary>Starts the application with these environment variables set besides the test's own.</summary>
+    public static Running Start(string? display, IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -17,6 +20,11 @@ internal static class AppProcess
         if (display != null)
         {
             info.Environment["DISPLAY"] = display;
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
         }
 
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tunewell.dll"));

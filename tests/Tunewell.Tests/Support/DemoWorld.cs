@@ -21,6 +21,7 @@ public abstract class DemoWorld : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<StationServer> servers = [];
     private double lastStep;
+    private string? dataRoot;
 
     protected DemoWorld()
     {
@@ -42,6 +43,15 @@ public abstract class DemoWorld : IDisposable
         Logged.Dispose();
         DemoCatalogue.listOverride = null;
         Application.reachabilityOverride = null;
+        if (dataRoot != null)
+        {
+            Application.UseDataRoot(null);
+            if (Directory.Exists(dataRoot))
+            {
+                Directory.Delete(dataRoot, true);
+            }
+        }
+
         foreach (var server in servers)
         {
             server.Dispose();
@@ -50,10 +60,21 @@ public abstract class DemoWorld : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A local station playing a test fixture; its address is <see cref="StationServer.Url"/>.</summary>
-    protected StationServer LocalServer(string fixture = "song-a.mp3", int? errorStatus = null)
+    /// <summary>Moves the application's data folder (recordings, favourites) under a folder of this test, removed at its end.</summary>
+    protected string UseOwnDataRoot()
     {
-        var server = StationServer.Start(new StationOptions { Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)], ErrorStatus = errorStatus });
+        dataRoot = Path.Combine(Path.GetTempPath(), "tunewell-data-" + Guid.NewGuid().ToString("N"));
+        Application.UseDataRoot(dataRoot);
+        return dataRoot;
+    }
+
+    /// <summary>A local station playing a test fixture; its address is <see cref="StationServer.Url"/>.</summary>
+    protected StationServer LocalServer(string fixture = "song-a.mp3", int? errorStatus = null, double speed = 1.0, int burstBytes = 64 * 1024)
+    {
+        var server = StationServer.Start(new StationOptions
+        {
+            Files = [Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)], ErrorStatus = errorStatus, Speed = speed, BurstBytes = burstBytes,
+        });
         servers.Add(server);
         return server;
     }

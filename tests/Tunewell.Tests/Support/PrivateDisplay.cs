@@ -11,7 +11,7 @@ internal sealed class PrivateDisplay : IDisposable
 {
     private readonly Process? server;
 
-    public PrivateDisplay()
+    public PrivateDisplay(string screen = "1280x800x24")
     {
         name = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
         if (!OnPath("Xvfb"))
@@ -20,7 +20,7 @@ internal sealed class PrivateDisplay : IDisposable
         }
 
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(argument);
         }

@@ -11,8 +11,12 @@ internal sealed class Screenshot
 
     public Screenshot(string file)
     {
+        this.file = file;
         image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
     }
+
+    /// <summary>The PNG file it was read from.</summary>
+    public string file { get; }
 
     public int width => image.Width;
 
@@ -38,6 +42,25 @@ internal sealed class Screenshot
             {
                 var (r, g, b) = Pixel(x, height - 1 - y);
                 if (r > level && g > level && b > level)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>How many pixels of a window rectangle (y up) are within <paramref name="tolerance"/> of a colour in every channel.</summary>
+    public int PixelsNear(Rect screenRect, (int r, int g, int b) colour, int tolerance)
+    {
+        var count = 0;
+        for (var y = (int)screenRect.yMin; y < (int)screenRect.yMax; y++)
+        {
+            for (var x = (int)screenRect.xMin; x < (int)screenRect.xMax; x++)
+            {
+                var (r, g, b) = Pixel(x, height - 1 - y);
+                if (Math.Abs(r - colour.r) <= tolerance && Math.Abs(g - colour.g) <= tolerance && Math.Abs(b - colour.b) <= tolerance)
                 {
                     count++;
                 }

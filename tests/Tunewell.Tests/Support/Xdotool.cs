@@ -35,6 +35,12 @@ internal static class Xdotool
         Run(display, "mouseup", "1");
     }
 
+    /// <summary>Types <paramref name="text"/> into the focused window, key by key, as a hand does.</summary>
+    public static void Type(string display, string text) => Run(display, "type", "--delay", "120", text);
+
+    /// <summary>Presses keys by their X names ("ctrl+a", "Return").</summary>
+    public static void Key(string display, string keys) => Run(display, "key", keys);
+
     private static string Run(string display, params string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -12,12 +12,14 @@ public sealed class InputFieldTests
     private readonly InputField field;
     private readonly List<string> changes = [];
     private readonly List<string> endEdits = [];
+    private readonly List<string> submits = [];
 
     public InputFieldTests()
     {
         field = DefaultControls.CreateInputField(canvas.transform).At(10f, 10f, 300f, 32f);
         field.onValueChanged.AddListener(changes.Add);
         field.onEndEdit.AddListener(endEdits.Add);
+        field.onSubmit.AddListener(submits.Add);
         Step();
     }
 
@@ -71,7 +73,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void ReturnEndsTheEditOnceAndEscapeRestoresTheTextFromBefore()
+    public void ReturnEndsTheEditOnceAndSubmitsItAndEscapeRestoresTheTextFromBefore()
     {
         field.text = "old";
         changes.Clear();
@@ -90,6 +92,7 @@ public sealed class InputFieldTests
         Tap(KeyCode.Escape);
         Assert.Equal("old new", field.text);
         Assert.Equal(["old new", "old new"], endEdits);
+        Assert.Equal(["old new"], submits);
         Assert.Equal("old new", changes[^1]);
     }
 
@@ -102,6 +105,7 @@ public sealed class InputFieldTests
 
         Assert.False(field.isFocused);
         Assert.Equal(["x"], endEdits);
+        Assert.Empty(submits);
         Assert.Null(EventSystem.current!.currentSelectedGameObject);
     }
 

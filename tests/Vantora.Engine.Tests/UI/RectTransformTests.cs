@@ -118,6 +118,22 @@ public sealed class RectTransformTests
         Assert.Equal(new Rect(780f, 580f, 40f, 40f), child.GetScreenRect());
     }
 
+    [Theory]
+    // window size -> scale; the canvas is then never smaller than 1280 x 720 units
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(1280, 500, 0.69444f)]
+    [InlineData(2560, 1440, 2f)]
+    public void AnExpandingCanvasFitsItsWholeReferenceSizeInTheWindow(int width, int height, float scale)
+    {
+        Screen.SetSize(width, height);
+        canvas.referenceResolution = new Vector2(1280f, 720f);
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
+
+        Assert.Equal(scale, canvas.effectiveScale, 4);
+        Assert.True(canvas.rectTransform.rect.width >= 1279.9f && canvas.rectTransform.rect.height >= 719.9f);
+    }
+
     [Fact]
     public void SizeWithCurrentAnchorsSetsTheFinalSize()
     {

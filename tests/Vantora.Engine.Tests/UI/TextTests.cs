@@ -76,16 +76,43 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void TruncatedLinesBelowTheRectangleAreLeftOutButTheFirstAlwaysShows()
+    public void TruncatedLinesBelowTheRectangleAreLeftOutButTheFirstAlwaysShowsAndTheLastShownEndsInAnEllipsis()
     {
         var label = DefaultControls.CreateText(canvas.transform, "1\n2\n3", fontSize: 10, alignment: TextAnchor.UpperLeft).At(0f, 100f, 100f, 25f);
-        Assert.Equal(["1", "2"], Draw().Select(c => c.text));
+        Assert.Equal(["1", "2\u2026"], Draw().Select(c => c.text));
 
         label.rectTransform.sizeDelta = new System.Numerics.Vector2(100f, 4f);
-        Assert.Equal(["1"], Draw().Select(c => c.text));
+        Assert.Equal(["1\u2026"], Draw().Select(c => c.text));
 
         label.verticalOverflow = VerticalWrapMode.Overflow;
         Assert.Equal(["1", "2", "3"], Draw().Select(c => c.text));
+    }
+
+    [Theory]
+    // 5.5 units a character at size 10: 40 units hold seven, six with the ellipsis.
+    [InlineData("a rather long station name", 40f, "a\u2026")]
+    [InlineData("abcdefghijkl", 40f, "abcdef\u2026")]
+    [InlineData("abcdefg", 40f, "abcdefg")]
+    public void ALineCutAtItsRectangleEndsInAnEllipsis(string text, float width, string drawn)
+    {
+        var label = DefaultControls.CreateText(canvas.transform, text, fontSize: 10, alignment: TextAnchor.UpperLeft).At(0f, 100f, width, 14f);
+
+        Assert.Equal([drawn], label.drawnLines);
+        Assert.True(label.drawnLines[0].Length * 5.5f <= width + 0.01f);
+    }
+
+    [Fact]
+    public void AnInputFieldShowsItsLongTextWholeWhileEditedAndCutWithAnEllipsisAfter()
+    {
+        var field = DefaultControls.CreateInputField(canvas.transform);
+        DefaultControls.Place(field, 0f, 0f, 80f, 30f);
+        field.text = "http://a.long.address.example/stream";
+        Runtime.Step(0.016f);
+        Assert.EndsWith("\u2026", field.textComponent!.drawnLines[0], StringComparison.Ordinal);
+
+        field.ActivateInputField();
+        Runtime.Step(0.016f);
+        Assert.Equal(field.text, field.textComponent!.drawnLines[0]);
     }
 
     [Fact]

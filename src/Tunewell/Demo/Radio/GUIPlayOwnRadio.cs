@@ -21,6 +21,9 @@ public class GUIPlayOwnRadio : GUIPlayerView
     public Text? GenresValue;
     public Text? BitrateValue;
 
+    /// <summary>Says why a typed address is refused; empty while the address is fine.</summary>
+    public Text? UrlProblem;
+
     /// <summary>Tries before giving up after errors.</summary>
     public int Retries = 3;
 
@@ -30,14 +33,38 @@ public class GUIPlayOwnRadio : GUIPlayerView
 
     protected override int pollEvery => 20;
 
-    /// <summary>Clears the error and plays the station.</summary>
+    /// <summary>The text <see cref="UrlProblem"/> shows for an address that is not a web address.</summary>
+    public const string NOT_AN_ADDRESS = "Type a stream address that starts with http:// or https:// (a .pls or .m3u link works too).";
+
+    /// <summary>Clears the error and plays the station; an address that is not http or https is refused before any connection.</summary>
     public void Play()
     {
         SetText(ErrorText, string.Empty);
+        if (Url != null && !IsWebAddress(Url.text))
+        {
+            SetText(UrlProblem, NOT_AN_ADDRESS);
+            return;
+        }
+
+        SetText(UrlProblem, string.Empty);
         CancelInvoke(nameof(playLater));
         retry.UserPlayed();
         Player?.Play();
     }
+
+    /// <summary>Return in the address field: plays the address, stopping what plays first.</summary>
+    public void Submit(string address)
+    {
+        if (Player != null && Player.isPlayback && IsWebAddress(address))
+        {
+            Stop();
+        }
+
+        Play();
+    }
+
+    public static bool IsWebAddress(string address) =>
+        Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     public void Stop()
     {
@@ -80,7 +107,7 @@ public class GUIPlayOwnRadio : GUIPlayerView
         base.Update();
         if (Url != null && Player?.Station != null)
         {
-            Player.Station.Url = Url.text;
+            Player.Station.Url = Url.text.Trim();
         }
     }
 
@@ -110,16 +137,15 @@ public class GUIPlayOwnRadio : GUIPlayerView
         switch (retry.Decide())
         {
             case RetryDecision.NotStarted:
-                SetText(ErrorText, info);
+                ShowFailure(station ?? Player?.Station, FailureReason.Of(info));
                 break;
             case RetryDecision.Restart:
                 Log.Warning(StationRetry.RestartText(info), this);
                 Invoke(nameof(playLater), retry.delay);
                 break;
             default:
-                var text = retry.GiveUpText(info);
-                SetText(ErrorText, text);
-                Log.Error(text, this);
+                Log.Error(retry.GiveUpText(info), this);
+                ShowFailure(station ?? Player?.Station, retry.GiveUpText(FailureReason.Of(info)));
                 break;
         }
     }
@@ -136,7 +162,7 @@ public class GUIPlayOwnRadio : GUIPlayerView
         }
         else
         {
-            SetText(Station, Constants.TEXT_QUESTIONMARKS);
+            SetText(Station, failedStation ?? Constants.TEXT_QUESTIONMARKS);
             SetText(NameValue, Constants.TEXT_QUESTIONMARKS);
             SetText(GenresValue, Constants.TEXT_QUESTIONMARKS);
             SetText(BitrateValue, Constants.TEXT_QUESTIONMARKS);

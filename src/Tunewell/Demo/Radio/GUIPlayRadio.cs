@@ -33,7 +33,7 @@ public class GUIPlayRadio : GUIPlayerView
         SetText(Station, station.Name ?? string.Empty);
     }
 
-    protected override void onErrorInfo(RadioStation? station, string info) => SetText(ErrorText, info);
+    protected override void onErrorInfo(RadioStation? station, string info) => ShowFailure(station, FailureReason.Of(info));
 
     protected override void Poll()
     {

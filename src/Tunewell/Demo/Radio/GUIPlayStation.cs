@@ -60,7 +60,7 @@ public class GUIPlayStation : GUIPlayerView
 
     protected override void Unsubscribe(BasePlayer player) => ((SimplePlayer)player).OnProviderReady -= onProviderReady;
 
-    protected override void onErrorInfo(RadioStation? station, string info) => SetText(ErrorText, info);
+    protected override void onErrorInfo(RadioStation? station, string info) => ShowFailure(station, FailureReason.Of(info));
 
     protected override void Poll()
     {
@@ -70,7 +70,7 @@ public class GUIPlayStation : GUIPlayerView
         }
 
         SetText(StationsNumberText, Player.CountStations() + " / " + (Player.Manager?.Stations.Count ?? 0));
-        SetText(Station, Player.isPlayback ? Player.CurrentStation?.Name ?? string.Empty : Constants.TEXT_QUESTIONMARKS);
+        SetText(Station, Player.isPlayback ? Player.CurrentStation?.Name ?? string.Empty : failedStation ?? Constants.TEXT_QUESTIONMARKS);
     }
 
     private void onProviderReady()

@@ -67,6 +67,9 @@ public abstract class GUIPlayerView : Component
     /// <summary>The song now playing, as the last record change reported it.</summary>
     protected RecordInfo? current => currentRecord;
 
+    /// <summary>The name of the station whose failure is shown, until the next playback starts.</summary>
+    protected string? failedStation { get; private set; }
+
     protected override void Start()
     {
         if (isPlayerMissing)
@@ -170,6 +173,7 @@ public abstract class GUIPlayerView : Component
 
     protected virtual void onPlaybackStart(RadioStation station)
     {
+        failedStation = null;
         SetText(ErrorText, string.Empty);
         ShowControls(true);
         if (MainImage != null)
@@ -224,6 +228,20 @@ public abstract class GUIPlayerView : Component
 
     private void onNextRecordDelayUpdate(RadioStation station, RecordInfo record, float delay) =>
         SetText(NextRecordDelay, delay.ToString("#0.0", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Shows why the station stopped, as a sentence, beside its name; the player's full text (with
+    /// the station's record) stays in the log.
+    /// </summary>
+    protected void ShowFailure(RadioStation? station, string shown)
+    {
+        failedStation = station?.Name;
+        SetText(ErrorText, shown);
+        if (!string.IsNullOrEmpty(failedStation))
+        {
+            SetText(Station, failedStation);
+        }
+    }
 
     /// <summary>The look of a view with nothing playing.</summary>
     protected void ShowStopped()

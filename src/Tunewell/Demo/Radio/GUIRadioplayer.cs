@@ -36,6 +36,9 @@ public class GUIRadioplayer : Component
     public Color OddColor = new(0.5f, 0.5f, 0.5f, 128f / 255f);
     public Text? StationCounter;
 
+    /// <summary>The name of a station laid out first whatever the order (when it passes the filter); empty pins none.</summary>
+    public string PinnedStation = string.Empty;
+
     private readonly Dictionary<RadioPlayer, GUIRadioStatic> cells = [];
     private readonly SortColumn[] columns = Enum.GetValues<SortBy>().Select(c => new SortColumn(c)).ToArray();
     private float templateHeight;
@@ -342,7 +345,7 @@ public class GUIRadioplayer : Component
     private List<RadioPlayer> SortedPlayers(RadioManager manager)
     {
         var (column, descending) = order;
-        return column switch
+        var players = column switch
         {
             SortBy.Url => manager.PlayersByURL(descending),
             SortBy.Format => manager.PlayersByFormat(descending),
@@ -352,6 +355,15 @@ public class GUIRadioplayer : Component
             SortBy.Rating => manager.PlayersByRating(descending),
             _ => manager.PlayersByName(descending),
         };
+        var pinned = string.IsNullOrEmpty(PinnedStation) ? -1 : players.FindIndex(p => p.Station?.Name == PinnedStation);
+        if (pinned > 0)
+        {
+            var player = players[pinned];
+            players.RemoveAt(pinned);
+            players.Insert(0, player);
+        }
+
+        return players;
     }
 
     private void SetCounter(string text)

@@ -15,7 +15,7 @@ public static class NowPlaying
         view.MainImage.preserveAspect = true;
         DefaultControls.Place(view.MainImage, left, left, 96f, 96f);
 
-        view.Station = SceneKit.StationText(panel, "Station Name", 128f, 14f, 616f, 36f, DemoLook.TitleSize);
+        view.Station = SceneKit.StationText(panel, "Station Name", 128f, 14f, 572f, 36f, DemoLook.TitleSize);
         view.Station.fontStyle = FontStyle.Bold;
         SceneKit.State(panel, player, 128f, 56f, 300f);
         view.ElapsedTime = SceneKit.Label(panel, string.Empty, 128f, 82f, 300f, 24f, DemoLook.BodySize, "Elapsed Time");

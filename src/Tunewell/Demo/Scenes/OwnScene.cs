@@ -31,21 +31,25 @@ public static class OwnScene
         view.StopButton = SceneKit.Button(controls.transform, "Stop", "Stop Button", 182f, 16f, 150f, 32f, view.Stop);
         SceneKit.Keys(null, view.StopButton, view.PlayButton, null);
 
-        var station = SceneKit.Panel(body, "Station", 792f, DemoLook.Gap, 472f, 300f);
+        var station = SceneKit.Panel(body, "Station", 792f, DemoLook.Gap, 472f, 320f);
         var side = station.transform;
         var title = SceneKit.Label(side, "Stream address", DemoLook.Pad, 12f, 440f, 28f, DemoLook.HeadingSize);
         title.fontStyle = FontStyle.Bold;
         view.Url = SceneKit.Field(side, "http://host:port/mount", "Url Field", DemoLook.Pad, 48f, 440f, 32f);
-        SceneKit.Muted(side, "Format", DemoLook.Pad, 92f, 100f, 22f);
+        view.Url.onSubmit.AddListener(view.Submit);
+        view.UrlProblem = SceneKit.Label(side, string.Empty, DemoLook.Pad, 82f, 440f, 20f, 13, "Url Problem");
+        view.UrlProblem.color = DemoLook.Failed;
+        SceneKit.Muted(side, "Format", DemoLook.Pad, 112f, 100f, 22f);
         var format = DefaultControls.CreateDropdown(side, ["MP3", "OGG"], "Format Dropdown");
-        DefaultControls.Place(format, 120f, 88f, 140f, 30f);
+        DefaultControls.Place(format, 120f, 108f, 140f, 30f);
         format.onValueChanged.AddListener(view.FormatDropdownChanged);
 
-        Row(side, "Name", 132f, out view.NameValue);
-        Row(side, "Genres", 160f, out view.GenresValue);
-        Row(side, "Bitrate", 188f, out view.BitrateValue);
-        var rule = SceneKit.Muted(side, "A station that stops after it played is restarted up to " + (view.Retries - 1) + " times, 0.3 s later each time.", DemoLook.Pad, 224f, 440f, 44f);
+        Row(side, "Name", 152f, out view.NameValue);
+        Row(side, "Genres", 180f, out view.GenresValue);
+        Row(side, "Bitrate", 208f, out view.BitrateValue);
+        var rule = SceneKit.Muted(side, "Return in the address plays it. A station that stops after it played is restarted up to " + (view.Retries - 1) + " times, 0.3 s later each time.", DemoLook.Pad, 244f, 440f, 64f);
         rule.horizontalOverflow = HorizontalWrapMode.Wrap;
+        SongHistory.Build(body, radio, 792f, 352f, 472f, 194f);
 
         new GameObject("Start Playing").AddComponent<StartAction>().action = view.Play;
     }

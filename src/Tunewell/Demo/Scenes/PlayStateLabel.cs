@@ -9,7 +9,8 @@ namespace Tunewell.Demo;
 
 /// <summary>
 /// Shows a player's state in words and colour: stopped, connecting, buffering with its progress,
-/// playing, or the error that stopped it (until the next play). Main thread; polls each frame.
+/// playing, or a short form of the error that stopped it (until the next play), whose whole
+/// sentence is <see cref="reason"/>. Main thread; polls each frame.
 /// </summary>
 public sealed class PlayStateLabel : Component
 {
@@ -24,9 +25,17 @@ public sealed class PlayStateLabel : Component
     public Image? Mark;
 
     private BasePlayer? subscribed;
-    private bool failed;
+    private string? failure;
+    private string shortFailure = string.Empty;
+    private string failureReason = string.Empty;
+
+    // The progress the player last reported, so this label and the view's "Buffer: " text agree.
+    private float bufferProgress;
 
     public PlayState state { get; private set; }
+
+    /// <summary>Why the station stopped, as one sentence; empty unless the state is <see cref="PlayState.Error"/>.</summary>
+    public string reason => failure == null ? string.Empty : failureReason;
 
     private BasePlayer? watched => Player ?? Cell?.Player;
 
@@ -47,9 +56,9 @@ public sealed class PlayStateLabel : Component
             return;
         }
 
-        var now = !player.isPlayback ? (failed ? PlayState.Error : PlayState.Stopped)
+        var now = !player.isPlayback ? (failure != null ? PlayState.Error : PlayState.Stopped)
             : player.isAudioPlaying ? PlayState.Playing
-            : player.isBuffering && player.BufferProgress > 0f ? PlayState.Buffering
+            : player.isBuffering && bufferProgress > 0f ? PlayState.Buffering
             : PlayState.Connecting;
         state = now;
         if (Label != null)
@@ -57,9 +66,9 @@ public sealed class PlayStateLabel : Component
             Label.text = now switch
             {
                 PlayState.Playing => "\u25B6 Playing",
-                PlayState.Buffering => "Buffering " + player.BufferProgress.ToString("0%", CultureInfo.InvariantCulture),
+                PlayState.Buffering => "Buffering " + bufferProgress.ToString("0%", CultureInfo.InvariantCulture),
                 PlayState.Connecting => "Connecting\u2026",
-                PlayState.Error => "Error",
+                PlayState.Error => shortFailure,
                 _ => "Stopped",
             };
             Label.color = ColorOf(now);
@@ -85,18 +94,33 @@ public sealed class PlayStateLabel : Component
         {
             subscribed.OnErrorInfo -= onError;
             subscribed.OnPlaybackStart -= onStart;
+            subscribed.OnBufferingProgressUpdate -= onBuffering;
         }
 
         subscribed = player;
-        failed = false;
+        failure = null;
+        bufferProgress = 0f;
         if (subscribed != null)
         {
             subscribed.OnErrorInfo += onError;
             subscribed.OnPlaybackStart += onStart;
+            subscribed.OnBufferingProgressUpdate += onBuffering;
         }
     }
 
-    private void onError(RadioStation? station, string info) => failed = true;
+    // Worked out once here, not per frame: the label and the tip read them every frame.
+    private void onError(RadioStation? station, string info)
+    {
+        failure = info;
+        failureReason = FailureReason.Of(info);
+        shortFailure = FailureReason.Short(info);
+    }
 
-    private void onStart(RadioStation station) => failed = false;
+    private void onStart(RadioStation station)
+    {
+        failure = null;
+        bufferProgress = 0f;
+    }
+
+    private void onBuffering(RadioStation station, float progress) => bufferProgress = progress;
 }

@@ -24,6 +24,7 @@ public static class RadioScene
         var view = panel.gameObject.AddComponent<GUIPlayRadio>();
         view.Player = catalogue;
         NowPlaying.Fill(panel.transform, view, catalogue);
+        FavouriteStar.Build(panel.transform, FavouriteStations.Create(), DemoLook.Pad, 14f, 36f).Player = catalogue;
 
         var controls = SceneKit.Panel(body, "Controls", DemoLook.Gap, 482f, 760f, 64f);
         var area = controls.transform;
@@ -35,5 +36,6 @@ public static class RadioScene
         view.PlayButton = play.gameObject;
         view.StopButton = stop.gameObject;
         SceneKit.Keys(previous, stop, play, next);
+        SongHistory.Build(body, catalogue, 792f, DemoLook.Gap, 472f, 250f);
     }
 }

@@ -38,7 +38,7 @@ public sealed class RecorderPanel : Component
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                folderProblem = "Cannot record: '" + Saver.OutputPath + "' is no folder that can be written (" + ex.Message.TrimEnd('.') + ").";
+                folderProblem = "Cannot record: '" + Path.TrimEndingDirectorySeparator(Saver.OutputPath) + "' is no folder that can be written (" + ex.Message.TrimEnd('.') + ").";
                 Log.Warning(folderProblem + " Remove or rename what stands in its place.", this);
                 Saver.enabled = false;
                 return;

@@ -1,3 +1,4 @@
+using Vantora.Common.Util;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
@@ -24,8 +25,9 @@ public static class RecorderScene
     public static void Build()
     {
         var body = SceneKit.Open(Name, "Record songs as WAV files and cross-fade between two stations");
-        var first = Station(body, "Station A", DemoLook.Gap, out var firstView);
-        var second = Station(body, "Station B", 656f, out var secondView);
+        var tip = ReasonTip.Create(body.parent!);
+        var first = Station(body, "Station A", DemoLook.Gap, tip, out var firstView);
+        var second = Station(body, "Station B", 656f, tip, out var secondView);
 
         var speakerA = Loudspeaker("Loudspeaker A", first, -0.6f);
         var speakerB = Loudspeaker("Loudspeaker B", second, 0.6f);
@@ -42,7 +44,7 @@ public static class RecorderScene
         };
     }
 
-    private static RadioPlayer Station(Transform body, string title, float left, out GUIRadioStatic view)
+    private static RadioPlayer Station(Transform body, string title, float left, ReasonTip tip, out GUIRadioStatic view)
     {
         var player = DemoCatalogue.CreatePlayer(title + " Player");
         player.Station = new RadioStation(BuiltInStation.Name, BuiltInStation.url, AudioFormat.MP3) { Station = BuiltInStation.url, Genres = "demo local" };
@@ -56,7 +58,9 @@ public static class RecorderScene
         view.StopColor = UITheme.Panel;
         var heading = SceneKit.Label(area, title, DemoLook.Pad, 12f, 300f, 28f, DemoLook.HeadingSize);
         heading.fontStyle = FontStyle.Bold;
-        SceneKit.State(area, player, DemoLook.Pad, 48f, 260f);
+        var hover = panel.gameObject.AddComponent<HoverReason>();
+        hover.State = SceneKit.State(area, player, DemoLook.Pad, 48f, 260f);
+        hover.Tip = tip;
         view.Elapsed = SceneKit.Label(area, string.Empty, 300f, 48f, 292f, 24f, DemoLook.BodySize, "Elapsed");
         view.Elapsed.alignment = TextAnchor.MiddleRight;
         SceneKit.Muted(area, "Now playing", DemoLook.Pad, 84f, 300f, 22f);
@@ -90,6 +94,10 @@ public static class RecorderScene
         SceneKit.Muted(area, "A", DemoLook.Pad, 58f, 20f, 24f);
         var slider = DefaultControls.CreateSlider(area, "Fader Slider");
         DefaultControls.Place(slider, 44f, 60f, 520f, 20f);
+
+        // The fader's own range: the A end (−1) silences B, the B end (1) silences A.
+        slider.minValue = -1f;
+        slider.maxValue = 1f;
         slider.value = fader.FaderPosition;
         slider.onValueChanged.AddListener(v => fader.FaderPosition = v);
         SceneKit.Muted(area, "B", 576f, 58f, 20f, 24f);
@@ -103,7 +111,8 @@ public static class RecorderScene
         var saver = holder.AddComponent<StreamSaver>();
         saver.Player = player;
         saver.SilenceSource = true;
-        saver.OutputPath = recordingFolder;
+        // The folder as the record verb hands it over, ending in a separator: the file names go inside it.
+        saver.OutputPath = BaseHelper.ValidatePath(recordingFolder, true)!;
         saver.enabled = false;
 
         var panel = SceneKit.Panel(body, "Recorder Panel", DemoLook.Gap, 282f, 608f, 300f);

@@ -30,8 +30,8 @@ public static class SceneKit
 
         var canvas = DefaultControls.CreateCanvas("Canvas", DesignSize);
 
-        // Scaled by width: the columns keep their places, a taller window gives the body more rows.
-        canvas.matchWidthOrHeight = 0f;
+        // The whole design always fits: a taller window gives the body more rows, a wider one more room at the right.
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
         BuildTopBar(canvas.transform, sceneName);
         BuildBottomBar(canvas.transform, subtitle);
 

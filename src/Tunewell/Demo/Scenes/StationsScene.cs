@@ -20,6 +20,14 @@ public static class StationsScene
 
     private const float SideWidth = 300f;
 
+    private const float HintHeight = 30f;
+
+    public static readonly Color CellDark = new(0.14f, 0.15f, 0.19f);
+    public static readonly Color CellLight = new(0.18f, 0.19f, 0.23f);
+
+    /// <summary>What a new listener reads above the grid.</summary>
+    public const string Hint = "Press \u25B6 Play on the built-in station (always first), or type a stream address in the \u201Cown\u201D scene (Next \u25B6).";
+
     public static void Build()
     {
         var body = SceneKit.Open(Name, "Every station, each with its own player");
@@ -31,18 +39,26 @@ public static class StationsScene
         grid.ColumnCount = Columns;
         grid.SpaceWidth = new Vector2(4f, 4f);
         grid.SpaceHeight = new Vector2(4f, 4f);
-        grid.OddColor = UITheme.Control;
-        grid.EvenColor = UITheme.Track with { r = 0.19f, g = 0.20f, b = 0.25f };
-        grid.ItemTemplate = CellTemplate();
+        // Both row colours stay well apart from the buttons' colour, so every Play button shows its box.
+        grid.OddColor = CellDark;
+        grid.EvenColor = CellLight;
+        grid.PinnedStation = BuiltInStation.Name;
+        var tip = ReasonTip.Create(body.parent!);
+        var favourites = FavouriteStations.Create();
+        grid.ItemTemplate = CellTemplate(tip, favourites);
 
         var side = SceneKit.Panel(body, "Filters", DemoLook.Gap, DemoLook.Gap, SideWidth, 568f);
         BuildFilters(side.transform, grid);
 
+        var hint = SceneKit.Label(body, Hint, 0f, DemoLook.Gap, 600f, 24f, DemoLook.SmallSize, "Hint");
+        hint.color = UITheme.Accent;
+        Stretch(hint, DemoLook.Gap * 2 + SideWidth, DemoLook.Gap, DemoLook.Gap, 24f);
         var list = DefaultControls.CreateScrollView(body, "Station List");
-        SceneKit.Stretch(list, DemoLook.Gap * 2 + SideWidth, DemoLook.Gap, DemoLook.Gap, DemoLook.Gap);
+        SceneKit.Stretch(list, DemoLook.Gap * 2 + SideWidth, DemoLook.Gap + HintHeight + DirectorySearchBar.HEIGHT, DemoLook.Gap, DemoLook.Gap);
         list.scrollSensitivity = 40f;
         grid.Target = list.content;
         grid.Scroll = list.verticalScrollbar;
+        DirectorySearchBar.AddTo(body, list, CellTemplate(tip, favourites), Columns, CellHeight);
 
         var sorting = DefaultControls.CreateImage(body, "Order Panel", UITheme.Accent);
         SceneKit.PlaceRight(sorting, DemoLook.Gap * 2 + 16f, DemoLook.Gap * 2, 120f, 28f);
@@ -102,16 +118,16 @@ public static class StationsScene
     }
 
     /// <summary>One grid cell: name, address, format, state, the song, the elapsed time, Play/Stop and volume.</summary>
-    private static ObjectTemplate CellTemplate() => ObjectTemplate.ForUI("Station Cell", cell =>
+    private static ObjectTemplate CellTemplate(ReasonTip tip, FavouriteStations favourites) => ObjectTemplate.ForUI("Station Cell", cell =>
     {
         var rect = (RectTransform)cell.transform;
         rect.sizeDelta = new Vector2(280f, CellHeight);
         var background = cell.AddComponent<Image>();
-        background.color = UITheme.Control;
+        background.color = CellDark;
         var view = cell.AddComponent<GUIRadioStatic>();
         view.MainImage = background;
         view.PlayColor = DemoLook.PlayingTint;
-        view.StopColor = UITheme.Control;
+        view.StopColor = CellDark;
         var area = cell.transform;
 
         view.Name = SceneKit.Field(area, "Name", "Name Field", 4f, 4f, 180f, 28f);
@@ -121,7 +137,8 @@ public static class StationsScene
             view.Name.textComponent.fontStyle = FontStyle.Bold;
         }
 
-        Stretch(view.Name, 4f, 4f, 84f, 28f);
+        Stretch(view.Name, 4f, 4f, 114f, 28f);
+        FavouriteStar.Build(area, favourites, 84f, 6f, 26f).Cell = view;
         view.Name.onEndEdit.AddListener(view.NameChanged);
 
         var play = DefaultControls.CreateButton(area, "\u25B6 Play", "Play Button");
@@ -135,14 +152,26 @@ public static class StationsScene
 
         view.Station = SceneKit.StationText(area, "Station Address", 10f, 34f, 180f, 18f, 12);
         view.Station.color = UITheme.MutedText;
-        Stretch(view.Station, 10f, 34f, 84f, 18f);
+        Stretch(view.Station, 10f, 34f, 150f, 18f);
+        var badge = SceneKit.Label(area, "built-in", 0f, 34f, 64f, 18f, 12, "Built-in Badge");
+        badge.color = UITheme.Accent;
+        badge.fontStyle = FontStyle.Bold;
+        badge.alignment = TextAnchor.MiddleRight;
+        SceneKit.PlaceRight(badge, 84f, 34f, 64f, 18f);
+        badge.gameObject.SetActive(false);
+        var marked = cell.AddComponent<BuiltInBadge>();
+        marked.Cell = view;
+        marked.Badge = badge.gameObject;
         view.Format = SceneKit.StationText(area, "Format", 0f, 34f, 72f, 18f, 12);
         view.Format.color = UITheme.MutedText;
         view.Format.alignment = TextAnchor.MiddleRight;
         SceneKit.PlaceRight(view.Format, 8f, 34f, 72f, 18f);
 
-        var state = SceneKit.State(area, null, 10f, 54f, 120f, 13);
+        var state = SceneKit.State(area, null, 10f, 54f, 150f, 13);
         state.Cell = view;
+        var hover = cell.AddComponent<HoverReason>();
+        hover.State = state;
+        hover.Tip = tip;
         view.Elapsed = SceneKit.Label(area, string.Empty, 0f, 54f, 110f, 20f, 13, "Elapsed");
         view.Elapsed.alignment = TextAnchor.MiddleRight;
         SceneKit.PlaceRight(view.Elapsed, 8f, 54f, 110f, 20f);

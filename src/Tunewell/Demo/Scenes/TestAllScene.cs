@@ -49,5 +49,9 @@ public static class TestAllScene
         SceneKit.Muted(area, "Report", DemoLook.Pad, 236f, 80f, 22f);
         run.Report = SceneKit.StationText(area, "Report File", 100f, 236f, 644f, 44f, DemoLook.SmallSize);
         run.Report.text = reportFile;
+
+        // A long path wraps below its first line, which stays level with its caption.
+        run.Report.alignment = TextAnchor.UpperLeft;
+        ((RectTransform)run.Report.transform).anchoredPosition += new System.Numerics.Vector2(0f, -2f);
     }
 }

@@ -56,6 +56,30 @@ public partial class RadioStation
     /// <summary>Whether the stream reader takes name, home page, genres and bitrate from the server's headers.</summary>
     public bool UpdateDataAtPlay = true;
 
+    /// <summary>The open directory's id of this station (its uuid); absent for stations from lists.</summary>
+    public string? DirectoryId;
+
+    /// <summary>Address of the station's icon, as the directory lists it.</summary>
+    public string? Favicon;
+
+    /// <summary>ISO 3166-1 code of the station's country, upper case.</summary>
+    public string? CountryCode;
+
+    /// <summary>The country's name, as the directory lists it.</summary>
+    public string? Country;
+
+    /// <summary>Languages of the station, comma-separated.</summary>
+    public string? Language;
+
+    /// <summary>The codec the directory reports ("MP3", "AAC+", "OGG", …); absent for stations from lists.</summary>
+    public string? Codec;
+
+    /// <summary>
+    /// False when <see cref="Codec"/> names a codec no decoder of the player reads: such a station
+    /// is kept and shown as one that will not play, not hidden.
+    /// </summary>
+    public bool isCodecSupported = true;
+
     /// <summary>Written by the player from the decoder.</summary>
     public int Channels = 2;
 

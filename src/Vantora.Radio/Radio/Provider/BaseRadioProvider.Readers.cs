@@ -115,7 +115,7 @@ public abstract partial class BaseRadioProvider
     }
 
     /// <summary>Records a problem a load met outside the readers (its own log line is written by the caller).</summary>
-    private void ReportLoad(BaseRadioEntry entry, StationListProblemKind kind, string text, string content) =>
+    private protected void ReportLoad(BaseRadioEntry entry, StationListProblemKind kind, string text, string content) =>
         problems.Add(new StationSourceProblem(ListName(entry), new StationListProblem(0, kind, text, content)));
 
     private static string ListName(BaseRadioEntry entry) => entry switch

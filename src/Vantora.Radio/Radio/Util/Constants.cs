@@ -65,6 +65,18 @@ public abstract class Constants : BaseConstants
     /// </summary>
     public static readonly string SHOUTCAST = ShoutcastAddress(Environment.GetEnvironmentVariable(SHOUTCAST_URL_VARIABLE));
 
+    /// <summary>The environment variable that names the one open-directory server to use (scheme, host and port).</summary>
+    public const string RADIOBROWSER_URL_VARIABLE = "TUNEWELL_RADIOBROWSER_URL";
+
+    /// <summary>Where the open directory lists its servers when <see cref="RADIOBROWSER_URL_VARIABLE"/> is not set.</summary>
+    public const string DEFAULT_RADIOBROWSER_SERVER_LIST = "https://all.api.radio-browser.info/json/servers";
+
+    /// <summary>What names a station of the open directory by its id, as in "radio-browser:&lt;uuid&gt;".</summary>
+    public const string RADIOBROWSER_ID_PREFIX = "radio-browser:";
+
+    /// <summary>Seconds one open-directory server may take to answer before the next one is asked.</summary>
+    public const int MAX_RADIOBROWSER_WAIT_TIME = 8;
+
     /// <summary>Longest wait for a load, in 100 ns ticks (7 seconds); kept for callers that count ticks.</summary>
     public const long MAX_LOAD_WAIT_TIME = 70000000;
 

@@ -81,6 +81,34 @@ public sealed class StationGridTests : DemoWorld
         Assert.Equal("Station H", grid.shown[0].Station!.Name);
     }
 
+    [Theory]
+    [InlineData(nameof(GUIRadioplayer.OrderByName))]
+    [InlineData(nameof(GUIRadioplayer.OrderByUrl))]
+    [InlineData(nameof(GUIRadioplayer.OrderByFormat))]
+    [InlineData(nameof(GUIRadioplayer.OrderByStation))]
+    [InlineData(nameof(GUIRadioplayer.OrderByBitrate))]
+    [InlineData(nameof(GUIRadioplayer.OrderByGenre))]
+    [InlineData(nameof(GUIRadioplayer.OrderByRating))]
+    public void ThePinnedStationStaysFirstInBothDirectionsOfEveryOrder(string order)
+    {
+        // Station E sorts into the middle by every column.
+        grid.PinnedStation = "Station E";
+        Load();
+        Assert.Equal("Station E", grid.shown[0].Station!.Name);
+        var press = typeof(GUIRadioplayer).GetMethod(order)!;
+        for (var i = 0; i < 2; i++)
+        {
+            press.Invoke(grid, null);
+            Built();
+
+            Assert.Equal("Station E", grid.shown[0].Station!.Name);
+            Assert.Equal(8, grid.shown.Count);
+            var first = (RectTransform)Cell(grid.shown[0]).transform;
+            Assert.Equal(Cells().Max(c => c.anchoredPosition.Y), first.anchoredPosition.Y);
+            Assert.Equal(Cells().Min(c => c.anchoredPosition.X), first.anchoredPosition.X);
+        }
+    }
+
     [Fact]
     public void TheRatingControlSortsDescendingThenAscending()
     {

@@ -122,6 +122,22 @@ public sealed class DemoComponentTests : DemoWorld
     }
 
     [Fact]
+    public void EveryCellColourLeavesThePlayButtonAVisibleBox()
+    {
+        var button = UITheme.Control;
+        var playing = DemoLook.PlayingTint;
+        var overWindow = new Color(
+            (playing.r * playing.a) + (UITheme.Window.r * (1f - playing.a)),
+            (playing.g * playing.a) + (UITheme.Window.g * (1f - playing.a)),
+            (playing.b * playing.a) + (UITheme.Window.b * (1f - playing.a)));
+        foreach (var cell in new[] { StationsScene.CellDark, StationsScene.CellLight, overWindow })
+        {
+            var apart = Math.Max(Math.Abs(cell.r - button.r), Math.Max(Math.Abs(cell.g - button.g), Math.Abs(cell.b - button.b))) * 255f;
+            Assert.True(apart >= 12f, "the button is " + apart + " levels from the cell colour " + cell);
+        }
+    }
+
+    [Fact]
     public void TheApplicationHasOneVersion()
     {
         Assert.Equal(Vantora.Radio.Util.Constants.ASSET_VERSION, typeof(DemoHost).Assembly.GetName().Version!.ToString(3));

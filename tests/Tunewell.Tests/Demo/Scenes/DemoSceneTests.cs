@@ -1,4 +1,5 @@
 using Tunewell.Demo;
+using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
 using Vantora.Engine.Input;
 using Vantora.Engine.Platform;
@@ -6,6 +7,7 @@ using Vantora.Engine.UI;
 using Vantora.Radio;
 using Vantora.Radio.Demo;
 using Vantora.Radio.Tool;
+using Vantora.Radio.Util;
 using Vantora.UI;
 using Vantora.UI.Util;
 using Xunit;
@@ -32,6 +34,62 @@ public sealed class DemoSceneTests : DemoWorld
         Assert.NotNull(GameObject.Find(AudioWindows.SourcesWindowName));
         Assert.NotNull(GameObject.Find(AudioWindows.FiltersWindowName));
         Assert.Empty(Logged.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(StationsScene.Name, 800, 600)]
+    [InlineData(StationsScene.Name, 1280, 500)]
+    [InlineData(RadioScene.Name, 800, 600)]
+    [InlineData(RadioScene.Name, 1280, 500)]
+    [InlineData(CatalogueScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 1280, 500)]
+    [InlineData(RecorderScene.Name, 800, 600)]
+    [InlineData(RecorderScene.Name, 1280, 500)]
+    [InlineData(TestAllScene.Name, 1024, 600)]
+    public void AtASmallWindowEveryControlIsOnScreenClearOfTheBarsAndOfEachOther(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.5);
+        if (GameObject.FindObjectOfType<GUIRadioplayer>() is { } grid)
+        {
+            StepUntil(() => grid.shown.Count > 0 && !grid.isSorting, "the grid");
+        }
+
+        Rect Of(Component c) => ((RectTransform)c.transform).GetScreenRect();
+        bool Under(Component c, string name)
+        {
+            for (var t = c.transform.parent; t != null; t = t.parent)
+            {
+                if (t.name == name)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // Cells in the scrolled list may lie beyond its viewport, which clips them.
+        var controls = GameObject.FindObjectsOfType<Selectable>().Where(c => c.gameObject.activeInHierarchy && !Under(c, "Station List")).ToList();
+        var top = Of(Find<Image>("Top Bar"));
+        var bottom = Of(Find<Image>("Bottom Bar"));
+        foreach (var control in controls)
+        {
+            var rect = Of(control);
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, control.name + " lies off-screen: " + rect);
+            // The audio windows' buttons are drawn over the bottom bar's right corner, where they belong.
+            if (!Under(control, "Top Bar") && !Under(control, "Bottom Bar") && control.name is not ("Audio Filters Button" or "Audio Sources Button"))
+            {
+                Assert.False(rect.Overlaps(top) || rect.Overlaps(bottom), control.name + " lies under a bar: " + rect);
+            }
+
+            foreach (var other in controls.Where(o => o != control && !Under(o, control.name) && !Under(control, o.name)))
+            {
+                Assert.False(rect.Overlaps(Of(other)), control.name + " overlaps " + other.name + ": " + rect + " / " + Of(other));
+            }
+        }
     }
 
     [Fact]
@@ -112,6 +170,51 @@ public sealed class DemoSceneTests : DemoWorld
     }
 
     [Fact]
+    public void TheRadioSceneShowsWhyAStationFailedAndItsName()
+    {
+        var refused = LocalServer(errorStatus: 404);
+        DemoCatalogue.listOverride = "Refusing Local;" + refused.Url + ";Stream;MP3\n";
+        SceneManager.LoadScene(RadioScene.Name);
+        var catalogue = GameObject.FindObjectOfType<SimplePlayer>()!;
+        StepUntil(() => catalogue.isAudioPlaying, "the built-in station");
+
+        StepFor(0.6);
+        Click(Find<Button>("Next Button"));
+        StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the error text");
+
+        Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
+        StepUntil(() => Find<Text>("Station Name").text == "Refusing Local", "the failed station's name");
+        StepUntil(() => Find<Text>("State Text").text == "Refused (404)", "the short reason in the state");
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OfflineAnInternetStationsCellSaysOfflineAndItsHoverGivesTheReason()
+    {
+        DemoCatalogue.listOverride = "Far Away;http://radio.test/stream;Stream;MP3\n";
+        Application.reachabilityOverride = NetworkReachability.NotReachable;
+        SceneManager.LoadScene(StationsScene.Name);
+        BuiltInCell();
+        var grid = GameObject.FindObjectOfType<GUIRadioplayer>()!;
+        Assert.Equal(BuiltInStation.Name, grid.shown[0].Station!.Name);
+        var far = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player?.Station?.Name == "Far Away");
+        Assert.False(Under<Text>(far.gameObject, "Built-in Badge").gameObject.activeInHierarchy);
+        Assert.True(Under<Text>(BuiltInCell().gameObject, "Built-in Badge").gameObject.activeInHierarchy);
+
+        Click(Under<Button>(far.gameObject, "Play Button"));
+        var state = Under<Text>(far.gameObject, "State Text");
+        StepUntil(() => state.text == "Offline", "the offline state in the cell", 5);
+
+        InputFeed.PointerMoved(((RectTransform)state.transform).GetScreenRect().center);
+        Step();
+        var tip = far.GetComponent<HoverReason>()!.Tip!;
+        Assert.Equal("No internet connection available! Can't play (stream) any stations!", tip.shown);
+        InputFeed.PointerMoved(new System.Numerics.Vector2(2f, 2f));
+        Step();
+        Assert.Equal(string.Empty, tip.shown);
+    }
+
+    [Fact]
     public void TheCatalogueSceneStepsToTheNextStationAndCountsWhatPassesItsFilter()
     {
         var second = LocalServer();
@@ -150,45 +253,181 @@ public sealed class DemoSceneTests : DemoWorld
         StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the error text");
 
         Assert.Equal(refused.Url, view.Player!.Station!.Url);
+        Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
+        Assert.Equal(BuiltInStation.Name, Find<Text>("Station Name").text);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
+        Assert.Contains(Logged.Texts(LogLevel.Error), t => t.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void TheRecorderWritesOneFilePerSongWhileItsToggleIsOn()
+    public void ReturnInTheOwnAddressPlaysItAndTheSongsHeardAreListed()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunewell-recorder-" + Guid.NewGuid().ToString("N"));
-        try
+        var second = LocalServer("song-b.mp3");
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        var history = GameObject.FindObjectOfType<SongHistory>()!;
+        StepUntil(() => history.entries.Count == 1, "the first song in the history");
+
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, second.Url);
+        StepUntil(() => view.Player!.isAudioPlaying && view.Player.Station!.Url == second.Url, "the typed station after Return");
+        StepUntil(() => history.entries.Count == 2, "the second station's song in the history");
+
+        Assert.Matches(@"^\d\d:\d\d  \S", history.entries[1]);
+        Assert.StartsWith(history.entries[1], Find<Text>("Song History Lines").text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WhileAStationBuffersAgainTheStateAndTheTimeShowTheSameProgress()
+    {
+        // Sent at 80 % of its bitrate after a small burst, the station runs dry and buffers again and again.
+        var slow = LocalServer(speed: 0.8, burstBytes: 16 * 1024);
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, slow.Url);
+        StepUntil(() => view.Player!.isAudioPlaying && view.Player.Station!.Url == slow.Url, "the slow station's audio", 30);
+
+        var state = Find<Text>("State Text");
+        var elapsed = Find<Text>("Elapsed Time");
+
+        // Part-way through a refill (not at its end, where every text says 100 %), both give one figure.
+        bool SameFigureMidway()
         {
-            SceneManager.LoadScene(RecorderScene.Name);
-            var saver = GameObject.FindObjectOfType<StreamSaver>()!;
-            saver.OutputPath = folder + Path.DirectorySeparatorChar;
-            var players = GameObject.FindObjectsOfType<RadioPlayer>();
-            StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
-
-            Click(Find<Toggle>("Record Toggle"));
-            Assert.True(saver.enabled);
-            var station = BuiltInStation.EnsureStarted();
-            station.SetTitle("Test Band - First Take");
-            StepUntil(() => saver.isRecording, "the recording of the next song", 30);
-            station.SetTitle("Test Band - Second Take");
-            var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
-            StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
-
-            Assert.True(File.Exists(panel.writtenFiles.First()));
-            Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
-
-            var fader = GameObject.FindObjectOfType<CrossFader>()!;
-            ClickAt(Find<Slider>("Fader Slider").transform.Find("Handle Slide Area")!.GetComponent<RectTransform>()!, 0.9f, 0.5f);
-            Assert.InRange(fader.FaderPosition, 0.8f, 1f);
-        }
-        finally
-        {
-            Runtime.Reset();
-            if (Directory.Exists(folder))
+            if (!state.text.StartsWith("Buffering ", StringComparison.Ordinal) || !elapsed.text.StartsWith(Constants.TEXT_BUFFER, StringComparison.Ordinal))
             {
-                Directory.Delete(folder, true);
+                return false;
             }
+
+            var shown = state.text["Buffering ".Length..];
+            return shown == elapsed.text[Constants.TEXT_BUFFER.Length..] && int.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) < 90;
         }
+
+        StepUntil(SameFigureMidway, "one buffering figure in the state and the time", 40);
+    }
+
+    [Theory]
+    [InlineData("radio.example/stream")]
+    [InlineData("ftp://radio.example/stream")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("http://")]
+    public void AnAddressThatIsNoWebAddressIsRefusedInTheFieldBeforeAnyConnection(string address)
+    {
+        SceneManager.LoadScene(OwnScene.Name);
+        var view = GameObject.FindObjectOfType<GUIPlayOwnRadio>()!;
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station");
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !view.Player!.isPlayback, "the stop");
+
+        var field = Find<InputField>("Url Field");
+        field.text = string.Empty;
+        Type(field, address);
+        StepFor(0.3);
+
+        Assert.Equal(GUIPlayOwnRadio.NOT_AN_ADDRESS, Find<Text>("Url Problem").text);
+        Assert.False(view.Player!.isPlayback);
+        Assert.Equal(string.Empty, Find<Text>("Error Text").text);
+
+        field.text = string.Empty;
+        Type(field, BuiltInStation.url);
+        StepUntil(() => view.Player!.isAudioPlaying, "the built-in station again");
+        Assert.Equal(string.Empty, Find<Text>("Url Problem").text);
+    }
+
+    [Fact]
+    public void AStarredStationIsKeptInTheUsersOwnListAcrossARestartAndShowsInTheRadioScene()
+    {
+        UseOwnDataRoot();
+        SceneManager.LoadScene(StationsScene.Name);
+        var cell = BuiltInCell();
+        var star = Under<Button>(cell.gameObject, "Favourite Star");
+        StepFor(0.2);
+        Assert.Equal(FavouriteStar.Off, star.GetComponentInChildren<Text>()!.text);
+
+        Click(star);
+        Step();
+        Assert.Equal(FavouriteStar.On, star.GetComponentInChildren<Text>()!.text);
+        var file = GameObject.FindObjectOfType<FavouriteStations>()!.path!;
+        Assert.Contains(BuiltInStation.Name + ";", File.ReadAllText(file), StringComparison.Ordinal);
+
+        // A new run: the scene is built afresh from the file.
+        Runtime.Reset();
+        AudioSystem.Start(preferDevice: false);
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(RadioScene.Name);
+        var radioStar = Find<Button>("Favourite Star");
+        StepUntil(() => radioStar.GetComponentInChildren<Text>()!.text == FavouriteStar.On, "the star of the built-in station in the radio scene");
+
+        Click(radioStar);
+        Step();
+        Assert.False(File.Exists(file), "no star left, no file");
+        Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void TheRecorderWritesOneFilePerSongIntoTheFolderItShows()
+    {
+        var root = UseOwnDataRoot();
+        SceneManager.LoadScene(RecorderScene.Name);
+        var saver = GameObject.FindObjectOfType<StreamSaver>()!;
+        var players = GameObject.FindObjectsOfType<RadioPlayer>();
+        StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+
+        Click(Find<Toggle>("Record Toggle"));
+        Assert.True(saver.enabled);
+        var station = BuiltInStation.EnsureStarted();
+        station.SetTitle("Test Band - First Take");
+        StepUntil(() => saver.isRecording, "the recording of the next song", 30);
+        station.SetTitle("Test Band - Second Take");
+        var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
+        StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
+
+        var file = panel.writtenFiles.First();
+        Assert.True(File.Exists(file));
+        Assert.Equal(Find<Text>("Recording Folder").text, Path.GetDirectoryName(file));
+        Assert.StartsWith(root, file, StringComparison.Ordinal);
+        Assert.Contains("First Take", Find<Text>("Recorded Files").text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheCrossFaderSilencesBAtTheAEndAndAAtTheBEnd()
+    {
+        // A plays a steady 440 Hz tone, B a song: the tone's energy and the rest tell who is heard.
+        var tone = LocalServer("sine440-44k-128.mp3");
+        var song = LocalServer("song-a.mp3");
+        SceneManager.LoadScene(RecorderScene.Name);
+        Find<RadioPlayer>("Station A Player").Station!.Url = tone.Url;
+        Find<RadioPlayer>("Station B Player").Station!.Url = song.Url;
+        var players = GameObject.FindObjectsOfType<RadioPlayer>();
+        StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+        var slider = Find<Slider>("Fader Slider");
+
+        (double tone, double rest) Heard(float position)
+        {
+            slider.value = position;
+            StepFor(0.3);
+            var file = Path.Combine(Path.GetTempPath(), "tunewell-fader-" + Guid.NewGuid().ToString("N") + ".wav");
+            var tap = AudioSystem.AttachTap(file);
+            StepFor(1.3);
+            AudioSystem.DetachTap(tap);
+            var heard = WavLevels.EnergyAt(file, 440.0);
+            File.Delete(file);
+            return heard;
+        }
+
+        var atA = Heard(-1f);
+        var middle = Heard(0f);
+        var atB = Heard(1f);
+
+        var levels = "A " + atA + ", middle " + middle + ", B " + atB;
+        Assert.True(atA.rest < atA.tone / 50, "at A only the tone: " + levels);
+        Assert.True(atB.tone < atB.rest / 50, "at B only the song: " + levels);
+        Assert.True(middle.tone > atA.tone / 2 && middle.rest > atB.rest / 2, "in the middle both: " + levels);
     }
 
     [Fact]

@@ -99,6 +99,66 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(shot.BrightPixels(title, 150) > 40, "the song title is drawn in the cell");
     }
 
+    [DisplayWithClicksFact]
+    public void ReturnInTheOwnAddressPlaysItAndAFailureShowsItsReasonInRed()
+    {
+        var (field, error) = OwnLayout();
+        var shot = RunClicking(OwnScene.Name, "own-failed.png", 14, (display, window) =>
+        {
+            // Nothing listens on port 9 here: the typed station fails at once with its reason.
+            Xdotool.Click(display, window, (int)field.center.X, 799 - (int)field.center.Y);
+            Thread.Sleep(300);
+            Xdotool.Key(display, "ctrl+a");
+            Xdotool.Type(display, "http://127.0.0.1:9/");
+            Xdotool.Key(display, "Return");
+        });
+        var red = shot.PixelsNear(error, Screenshot.Expected(DemoLook.Failed, UITheme.Panel), 40);
+        output.WriteLine("reason pixels in the failed colour: " + red);
+        if (red <= 80)
+        {
+            Assert.Fail("the reason is drawn in the error colour (" + red + " pixels); the window as it was: " + Keep(shot));
+        }
+    }
+
+    [DisplayWithClicksFact]
+    public void AfterEachSortTheBuiltInStationIsStillTheFirstCell()
+    {
+        var (badge, orders) = SortLayout();
+        var shot = RunClicking(StationsScene.Name, "sorted.png", 14, (display, window) =>
+        {
+            foreach (var order in orders)
+            {
+                Xdotool.Click(display, window, (int)order.center.X, 799 - (int)order.center.Y);
+                Thread.Sleep(700);
+            }
+        });
+
+        // The "built-in" mark is drawn in the accent colour where the first cell has it.
+        var marked = shot.PixelsNear(badge, Screenshot.Expected(UITheme.Accent, StationsScene.CellDark), 50);
+        output.WriteLine("accent pixels of the built-in mark in the first cell: " + marked);
+        if (marked <= 20)
+        {
+            Assert.Fail("the first cell carries the built-in mark after the sorts (" + marked + " pixels); the window as it was: " + Keep(shot));
+        }
+    }
+
+    [DisplayFact]
+    public void OnAnEightHundredBySixHundredScreenTheWindowFitsAndQuitIsOnScreen()
+    {
+        var quit = QuitIn(800, 600);
+        var file = Path.Combine(folder, "small.png");
+
+        using var display = new PrivateDisplay("800x600x24");
+        var (exitCode, _, error) = AppProcess.Start(display.name, "--scene", StationsScene.Name, "--screenshot", file, "--after", "3").Wait(TimeSpan.FromSeconds(90));
+
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+        var shot = new Screenshot(file);
+        Assert.Equal((800, 600), (shot.width, shot.height));
+        Assert.True(quit.xMax <= 800 && quit.yMin >= 0, "the Quit button lies inside the window: " + quit);
+        AssertPixel(Screenshot.Expected(UITheme.Control, UITheme.Window), shot.PixelAt(new Vector2(quit.xMin + 3f, quit.center.Y)), "the Quit button's box");
+        Assert.True(shot.BrightPixels(quit, 150) > 10, "the Quit button's label");
+    }
+
     private IEnumerable<string> CheckPlaying(string scene, Screenshot shot)
     {
         Runtime.Reset();
@@ -127,6 +187,83 @@ public sealed class DemoWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens a scene in a window on a display of its own, gives it five seconds (its scene loads and
+    /// lays out after the window appears, slowly on a busy machine), does what a hand
+    /// does (<paramref name="act"/> gets the display and the window), and returns the screenshot the
+    /// application saves after <paramref name="after"/> seconds.
+    /// </summary>
+    private Screenshot RunClicking(string scene, string name, int after, Action<string, string> act)
+    {
+        var file = Path.Combine(folder, name);
+        using var display = new PrivateDisplay();
+        var app = AppProcess.Start(display.name, "--scene", scene, "--screenshot", file, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var window = Xdotool.FindWindow(display.name, "Tunewell", TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the window did not appear");
+
+        Thread.Sleep(5000);
+        act(display.name, window!);
+        var (exitCode, _, error) = app.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + error);
+        return new Screenshot(file);
+    }
+
+    /// <summary>A copy of a failed test's screenshot that outlives the test's folder.</summary>
+    private static string Keep(Screenshot shot)
+    {
+        var kept = Path.Combine(Path.GetTempPath(), "tunewell-" + Path.GetFileNameWithoutExtension(shot.file) + "-actual.png");
+        File.Copy(shot.file, kept, true);
+        return kept;
+    }
+
+    /// <summary>Where the own scene puts its address field and its error text in a 1280 × 800 window.</summary>
+    private static (Rect field, Rect error) OwnLayout()
+    {
+        Screen.SetSize(1280, 800);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(OwnScene.Name);
+        Runtime.Step(1f / 60f);
+        var found = (Rect(GameObject.Find("Url Field")!), Rect(GameObject.Find("Error Text")!));
+        Runtime.Reset();
+        return found;
+    }
+
+    /// <summary>Where the first grid cell's built-in mark and the sort buttons (name twice, rating, bitrate) are in a 1280 × 800 window.</summary>
+    private static (Rect badge, Rect[] orders) SortLayout()
+    {
+        Screen.SetSize(1280, 800);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(StationsScene.Name);
+        var grid = () => GameObject.FindObjectOfType<GUIRadioplayer>()!;
+        for (var frame = 0; frame < 600 && (grid().shown.Count == 0 || grid().isSorting); frame++)
+        {
+            Runtime.Step(1f / 60f);
+        }
+
+        var first = GameObject.FindObjectsOfType<GUIRadioStatic>().First(c => c.Player == grid().shown[0]);
+        var badge = Rect(first.gameObject.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == "Built-in Badge").gameObject);
+        var orders = new[] { "Order By Name", "Order By Name", "Order By Rating", "Order By Bitrate" }.Select(n => Rect(GameObject.Find(n)!)).ToArray();
+        Runtime.Reset();
+        return (badge, orders);
+    }
+
+    /// <summary>Where the frame puts its Quit button in a window of this size.</summary>
+    private static Rect QuitIn(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        FontMetrics.current = new FixedFontMetrics();
+        DemoHost.RegisterScenes();
+        SceneManager.LoadScene(StationsScene.Name);
+        Runtime.Step(1f / 60f);
+        var found = Rect(GameObject.Find("Quit Button")!);
+        Runtime.Reset();
+        return found;
+    }
+
+    private static Rect Rect(GameObject element) => ((RectTransform)element.transform).GetScreenRect();
+
     /// <summary>Where the built-in station's cell puts its Play button, song title and state mark in a 1280 × 800 window.</summary>
     private static (Rect play, Rect title, Rect mark) BuiltInCellInLayout()
     {
@@ -147,7 +284,7 @@ public sealed class DemoWindowTests : IDisposable
         return found;
     }
 
-    private static double Rms(string wav)
+    internal static double Rms(string wav)
     {
         var bytes = File.ReadAllBytes(wav);
         double sum = 0;

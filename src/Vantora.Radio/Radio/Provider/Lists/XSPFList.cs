@@ -45,6 +45,12 @@ public static class XSPFList
                 text.Append("<info>").Append(Clean(station.Station)).Append("</info>").Append(nl);
             }
 
+            // The one new field of a directory station that a list format has a place for.
+            if (station.Favicon != null && station.Favicon.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+            {
+                text.Append("<image>").Append(Clean(station.Favicon)).Append("</image>").Append(nl);
+            }
+
             text.Append("</track>").Append(nl);
         }
 
