@@ -106,9 +106,12 @@ public sealed class DemoWindowTests : IDisposable
         var shot = RunClicking(OwnScene.Name, "own-failed.png", 14, (display, window) =>
         {
             // Nothing listens on port 9 here: the typed station fails at once with its reason.
+            // The field takes focus on the frame after the click: a select-all sent before that
+            // frame would leave the old address in front of the typed one, so wait a few frames.
             Xdotool.Click(display, window, (int)field.center.X, 799 - (int)field.center.Y);
-            Thread.Sleep(300);
+            Thread.Sleep(1000);
             Xdotool.Key(display, "ctrl+a");
+            Thread.Sleep(200);
             Xdotool.Type(display, "http://127.0.0.1:9/");
             Xdotool.Key(display, "Return");
         });
