@@ -64,6 +64,7 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     /// <summary>The address the stream was opened with.</summary>
     public string Url { get; }
 
+    /// <summary>Where the stream is now (connecting, buffering, playing, ended). Any thread; it changes on the stream's own threads.</summary>
     public RadioStreamState State => worker.State;
 
     /// <summary>Why the stream failed, in one plain sentence that says what to do; null unless <see cref="State"/> is failed.</summary>
