@@ -75,11 +75,11 @@ public abstract class BasePlayer : Component, IPlayer
 
     public abstract AudioSource? Source { get; set; }
 
-    public abstract AudioCodec Codec { get; set; }
+    public abstract AudioCodec Codec { get; }
 
-    public abstract float PlayTime { get; set; }
+    public abstract float PlayTime { get; }
 
-    public abstract float BufferProgress { get; set; }
+    public abstract float BufferProgress { get; }
 
     public abstract bool isBuffering { get; }
 
@@ -89,7 +89,7 @@ public abstract class BasePlayer : Component, IPlayer
 
     public abstract bool isAudioPlaying { get; }
 
-    public abstract float RecordPlayTime { get; set; }
+    public abstract float RecordPlayTime { get; }
 
     public abstract RecordInfo RecordInfo { get; }
 

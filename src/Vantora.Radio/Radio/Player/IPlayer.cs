@@ -20,11 +20,11 @@ public interface IPlayer
 
     AudioSource? Source { get; set; }
 
-    AudioCodec Codec { get; set; }
+    AudioCodec Codec { get; }
 
-    float PlayTime { get; set; }
+    float PlayTime { get; }
 
-    float BufferProgress { get; set; }
+    float BufferProgress { get; }
 
     bool isBuffering { get; }
 
@@ -34,7 +34,7 @@ public interface IPlayer
 
     bool isAudioPlaying { get; }
 
-    float RecordPlayTime { get; set; }
+    float RecordPlayTime { get; }
 
     RecordInfo RecordInfo { get; }
 

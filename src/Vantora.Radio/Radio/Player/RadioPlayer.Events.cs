@@ -72,7 +72,7 @@ public partial class RadioPlayer
         LogDebug("onRecordChange: " + station + " - " + newRecord);
         recordInfo.Duration = RecordPlayTime;
         recordInfo = newRecord;
-        RecordPlayTime = 0f;
+        recordPlayTime = 0f;
         var played = Station?.PlayedRecords;
         if (newRecord.Info.Length > 0 && played != null && !played.Contains(newRecord))
         {

@@ -73,6 +73,13 @@ public partial class RadioPlayer : BasePlayer
     protected RecordInfo? lastNextRecordInfo;
     protected bool wasRunning;
 
+    // The read-outs, written by the playback routine and the frame step (main thread); the audio
+    // callback reads codec. Test players set codec and tests move playTime to the restart point.
+    private protected AudioCodec codec;
+    internal float playTime;
+    private float bufferProgress;
+    private float recordPlayTime;
+
     // The current or last playback: what its threads share lives there (see Playback).
     private Playback? current;
 
@@ -118,35 +125,48 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
+    // On a RadioPlayer the setting's own name is the one to use; the interface's name stays for any IPlayer.
+#pragma warning disable CS0809
+    /// <summary>The setting <see cref="Station"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use Station.")]
     public override RadioStation? CurrentStation
     {
         get => Station;
         set => Station = value;
     }
 
+    /// <summary>The setting <see cref="HandleFocus"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use HandleFocus.")]
     public override bool isHandleFocus
     {
         get => HandleFocus;
         set => HandleFocus = value;
     }
 
+    /// <summary>The setting <see cref="CacheStreamSize"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use CacheStreamSize.")]
     public override int CurrentCacheStreamSize
     {
         get => CacheStreamSize;
         set => CacheStreamSize = Math.Abs(value);
     }
 
+    /// <summary>The setting <see cref="LegacyMode"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use LegacyMode.")]
     public override bool isLegacyMode
     {
         get => LegacyMode;
         set => LegacyMode = value;
     }
 
+    /// <summary>The setting <see cref="CaptureDataStream"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use CaptureDataStream.")]
     public override bool isCaptureDataStream
     {
         get => CaptureDataStream;
         set => CaptureDataStream = value;
     }
+#pragma warning restore CS0809
 
     public override AudioSource? Source
     {
@@ -155,13 +175,13 @@ public partial class RadioPlayer : BasePlayer
     }
 
     /// <summary>The codec chosen by the last accepted <see cref="Play"/>; read by the audio callback.</summary>
-    public override AudioCodec Codec { get; set; }
+    public override AudioCodec Codec => codec;
 
-    public override float PlayTime { get; set; }
+    public override float PlayTime => playTime;
 
-    public override float BufferProgress { get; set; }
+    public override float BufferProgress => bufferProgress;
 
-    public override float RecordPlayTime { get; set; }
+    public override float RecordPlayTime => recordPlayTime;
 
     /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped.</summary>
     public override bool isBuffering => currentPlayback is { IsBufferAvailable: false } && !Volatile.Read(ref stopped);
@@ -300,7 +320,7 @@ public partial class RadioPlayer : BasePlayer
         }
 
         var station = Station!; // a sane station is present
-        Codec = Helper.AudioCodecForAudioFormat(station.Format);
+        codec = Helper.AudioCodecForAudioFormat(station.Format);
         if (Codec == AudioCodec.None)
         {
             Refuse(station + NL + "Audio format not supported - can't play station: " + station.Format, kind: PlayerFailure.NotAudio);
@@ -434,8 +454,8 @@ public partial class RadioPlayer : BasePlayer
             station.TotalPlayTime += dt;
         }
 
-        PlayTime += dt;
-        RecordPlayTime += dt;
+        playTime += dt;
+        recordPlayTime += dt;
         (next, delay) = run.CountDown(dt, heardSample, sampleRate);
 
         if (station != null)

@@ -75,18 +75,24 @@ public class SimplePlayer : BasePlayer
     /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>).</summary>
     public event StationChange? OnStationChange;
 
+    /// <summary>The same setting as <see cref="RetryOnError"/>.</summary>
+    [Obsolete("Use RetryOnError.")]
     public bool isRetryOnError
     {
         get => RetryOnError;
         set => RetryOnError = value;
     }
 
+    /// <summary>The same setting as <see cref="PlayRandom"/>.</summary>
+    [Obsolete("Use PlayRandom.")]
     public bool isPlayRandom
     {
         get => PlayRandom;
         set => PlayRandom = value;
     }
 
+    /// <summary>The same setting as <see cref="PlayEndless"/>.</summary>
+    [Obsolete("Use PlayEndless.")]
     public bool isPlayEndless
     {
         get => PlayEndless;
@@ -107,48 +113,48 @@ public class SimplePlayer : BasePlayer
 
     public override bool isHandleFocus
     {
-        get => Player != null && Player.isHandleFocus;
+        get => Player != null && Player.HandleFocus;
         set
         {
             if (Player != null)
             {
-                Player.isHandleFocus = value;
+                Player.HandleFocus = value;
             }
         }
     }
 
     public override int CurrentCacheStreamSize
     {
-        get => Player?.CurrentCacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
+        get => Player?.CacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
         set
         {
             if (Player != null)
             {
-                Player.CurrentCacheStreamSize = value;
+                Player.CacheStreamSize = Math.Abs(value);
             }
         }
     }
 
     public override bool isLegacyMode
     {
-        get => Player != null && Player.isLegacyMode;
+        get => Player != null && Player.LegacyMode;
         set
         {
             if (Player != null)
             {
-                Player.isLegacyMode = value;
+                Player.LegacyMode = value;
             }
         }
     }
 
     public override bool isCaptureDataStream
     {
-        get => Player != null && Player.isCaptureDataStream;
+        get => Player != null && Player.CaptureDataStream;
         set
         {
             if (Player != null)
             {
-                Player.isCaptureDataStream = value;
+                Player.CaptureDataStream = value;
             }
         }
     }
@@ -160,26 +166,14 @@ public class SimplePlayer : BasePlayer
         set { }
     }
 
-    /// <summary>The radio player's codec; writing is ignored.</summary>
-    public override AudioCodec Codec
-    {
-        get => Player?.Codec ?? AudioCodec.MP3_NLayer;
-        set { }
-    }
+    /// <summary>The radio player's codec; MP3_NLayer without one.</summary>
+    public override AudioCodec Codec => Player?.Codec ?? AudioCodec.MP3_NLayer;
 
-    /// <summary>The radio player's play time; writing is ignored.</summary>
-    public override float PlayTime
-    {
-        get => Player?.PlayTime ?? 0f;
-        set { }
-    }
+    /// <summary>The radio player's play time in seconds; 0 without one.</summary>
+    public override float PlayTime => Player?.PlayTime ?? 0f;
 
-    /// <summary>The radio player's buffering progress; writing is ignored.</summary>
-    public override float BufferProgress
-    {
-        get => Player?.BufferProgress ?? 0f;
-        set { }
-    }
+    /// <summary>The radio player's buffering progress, 0 to 1; 0 without one.</summary>
+    public override float BufferProgress => Player?.BufferProgress ?? 0f;
 
     public override bool isBuffering => Player != null && Player.isBuffering;
 
@@ -189,12 +183,8 @@ public class SimplePlayer : BasePlayer
 
     public override bool isAudioPlaying => Player != null && Player.isAudioPlaying;
 
-    /// <summary>The radio player's song play time; writing is ignored.</summary>
-    public override float RecordPlayTime
-    {
-        get => Player?.RecordPlayTime ?? 0f;
-        set { }
-    }
+    /// <summary>Seconds the radio player's current song has been heard; 0 without one.</summary>
+    public override float RecordPlayTime => Player?.RecordPlayTime ?? 0f;
 
     public override RecordInfo RecordInfo => Player?.RecordInfo ?? new RecordInfo();
 
