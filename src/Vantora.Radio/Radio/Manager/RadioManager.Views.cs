@@ -38,36 +38,52 @@ public partial class RadioManager
     /// <summary>A new list of the filtered players, in list or shuffled order.</summary>
     public List<RadioPlayer> GetPlayers(bool random = false, RadioFilter? filter = null) => [.. filterPlayers(random, getFilter(filter))];
 
+    /// <summary>How many stations pass the filter. Main thread.</summary>
     public int CountStations(RadioFilter? filter = null) => filterStations(false, getFilter(filter)).Count;
 
+    /// <summary>How many players pass the filter. Main thread.</summary>
     public int CountPlayers(RadioFilter? filter = null) => filterPlayers(false, getFilter(filter)).Count;
 
+    /// <summary>A new list of the filtered stations by name, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByName(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Name, desc, filter);
 
+    /// <summary>A new list of the filtered stations by address, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByURL(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.URL, desc, filter);
 
+    /// <summary>A new list of the filtered stations by audio format, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByFormat(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Format, desc, filter);
 
+    /// <summary>A new list of the filtered stations by home page, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByStation(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Station, desc, filter);
 
+    /// <summary>A new list of the filtered stations by bitrate (kbit/s), descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByBitrate(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Bitrate, desc, filter);
 
+    /// <summary>A new list of the filtered stations by genres, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByGenres(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Genres, desc, filter);
 
+    /// <summary>A new list of the filtered stations by rating, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByRating(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Rating, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's name, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByName(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Name, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's address, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByURL(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.URL, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's audio format, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByFormat(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Format, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's home page, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByStation(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Station, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's bitrate (kbit/s), descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByBitrate(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Bitrate, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's genres, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByGenres(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Genres, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's rating, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByRating(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Rating, desc, filter);
 
     /// <summary>The next filtered station, wrapping to the first; null (with a warning) when the catalogue is empty.</summary>

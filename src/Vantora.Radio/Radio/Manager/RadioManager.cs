@@ -64,10 +64,13 @@ public partial class RadioManager : Component
     /// <summary>True without sources, or when every present source is ready.</summary>
     public bool isReady => Providers == null || Providers.All(p => p == null || p.isReady);
 
+    /// <summary>Whether some player of this manager has a playback on. Main thread.</summary>
     public bool isPlayback => players.Any(p => p != null && p.isPlayback);
 
+    /// <summary>Whether some player of this manager is heard. Main thread.</summary>
     public bool isAudioPlaying => players.Any(p => p != null && p.isAudioPlaying);
 
+    /// <summary>Whether some player of this manager is buffering. Main thread.</summary>
     public bool isBuffering => players.Any(p => p != null && p.isBuffering);
 
     /// <summary>Starts a build: the lists are emptied at once and refilled when every source is ready.</summary>
@@ -152,6 +155,7 @@ public partial class RadioManager : Component
         }
     }
 
+    /// <inheritdoc />
     public override string ToString()
     {
         var d = BaseConstants.TEXT_TOSTRING_DELIMITER;
@@ -166,6 +170,7 @@ public partial class RadioManager : Component
             .ToString();
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (LoadOnStart)
@@ -179,6 +184,7 @@ public partial class RadioManager : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Filter == null)

@@ -99,6 +99,7 @@ public class SimplePlayer : BasePlayer
         set => PlayEndless = value;
     }
 
+    /// <inheritdoc />
     public override RadioStation? CurrentStation
     {
         get => Player?.Station;
@@ -111,6 +112,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     public override bool isHandleFocus
     {
         get => Player != null && Player.HandleFocus;
@@ -123,6 +125,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     public override int CurrentCacheStreamSize
     {
         get => Player?.CacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
@@ -135,6 +138,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     public override bool isLegacyMode
     {
         get => Player != null && Player.LegacyMode;
@@ -147,6 +151,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     public override bool isCaptureDataStream
     {
         get => Player != null && Player.CaptureDataStream;
@@ -175,23 +180,31 @@ public class SimplePlayer : BasePlayer
     /// <summary>The radio player's buffering progress, 0 to 1; 0 without one.</summary>
     public override float BufferProgress => Player?.BufferProgress ?? 0f;
 
+    /// <inheritdoc />
     public override bool isBuffering => Player != null && Player.isBuffering;
 
+    /// <inheritdoc />
     public override long CurrentBufferSize => Player?.CurrentBufferSize ?? Config.DEFAULT_BUFFERSIZE;
 
+    /// <inheritdoc />
     public override bool isPlayback => Player != null && Player.isPlayback;
 
+    /// <inheritdoc />
     public override bool isAudioPlaying => Player != null && Player.isAudioPlaying;
 
     /// <summary>Seconds the radio player's current song has been heard; 0 without one.</summary>
     public override float RecordPlayTime => Player?.RecordPlayTime ?? 0f;
 
+    /// <inheritdoc />
     public override RecordInfo RecordInfo => Player?.RecordInfo ?? new RecordInfo();
 
+    /// <inheritdoc />
     public override RecordInfo NextRecordInfo => Player?.NextRecordInfo ?? new RecordInfo();
 
+    /// <inheritdoc />
     public override float NextRecordDelay => Player?.NextRecordDelay ?? 0f;
 
+    /// <inheritdoc />
     public override long CurrentDownloadSpeed => Player?.CurrentDownloadSpeed ?? 0L;
 
     /// <summary>The radio player's capture stream; writing is ignored.</summary>
@@ -201,28 +214,34 @@ public class SimplePlayer : BasePlayer
         set { }
     }
 
+    /// <inheritdoc />
     public override int Channels => Player?.Channels ?? 2;
 
+    /// <inheritdoc />
     public override int SampleRate => Player?.SampleRate ?? 44100;
 
+    /// <inheritdoc />
     public override float Volume
     {
         get => SourceSettings.Volume(Player?.Source);
         set => SourceSettings.SetVolume(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override float Pitch
     {
         get => SourceSettings.Pitch(Player?.Source);
         set => SourceSettings.SetPitch(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override float StereoPan
     {
         get => SourceSettings.StereoPan(Player?.Source);
         set => SourceSettings.SetStereoPan(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override bool isMuted
     {
         get => SourceSettings.Mute(Player?.Source);
@@ -238,12 +257,16 @@ public class SimplePlayer : BasePlayer
     /// <summary>Whether the manager's sources are all ready; false without a manager.</summary>
     public bool isReady => Manager != null && Manager.isReady;
 
+    /// <summary>A new list of the filtered stations of the manager, in list or shuffled order; empty without a manager. Main thread.</summary>
     public List<RadioStation> GetStations(bool random = false, RadioFilter? filter = null) => Manager?.GetStations(random, getFilter(filter)) ?? [];
 
+    /// <summary>A new list of the filtered players of the manager, in list or shuffled order; empty without a manager. Main thread.</summary>
     public List<RadioPlayer> GetPlayers(bool random = false, RadioFilter? filter = null) => Manager?.GetPlayers(random, getFilter(filter)) ?? [];
 
+    /// <summary>How many stations of the manager pass the filter; 0 without a manager. Main thread.</summary>
     public int CountStations(RadioFilter? filter = null) => Manager?.CountStations(getFilter(filter)) ?? 0;
 
+    /// <summary>How many players of the manager pass the filter; 0 without a manager. Main thread.</summary>
     public int CountPlayers(RadioFilter? filter = null) => Manager?.CountPlayers(getFilter(filter)) ?? 0;
 
     /// <summary>
@@ -281,6 +304,7 @@ public class SimplePlayer : BasePlayer
         Invoke(nameof(play), Constants.INVOKE_DELAY);
     }
 
+    /// <summary>Plays the next station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Next() => Next(PlayRandom);
 
     /// <summary>Selects the manager's next station and plays it.</summary>
@@ -294,6 +318,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <summary>Plays the previous station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Previous() => Previous(PlayRandom);
 
     /// <summary>Selects the manager's previous station and plays it.</summary>
@@ -319,15 +344,19 @@ public class SimplePlayer : BasePlayer
         stopped = true;
     }
 
+    /// <inheritdoc />
     public override void Silence() => Player?.Silence();
 
     /// <summary>The radio player's restart: no station selection, no rate guard, no station change event.</summary>
     public override void Restart(float invokeDelay = Constants.INVOKE_DELAY) => Player?.Restart(invokeDelay);
 
+    /// <inheritdoc />
     public override void Mute() => Player?.Mute();
 
+    /// <inheritdoc />
     public override void UnMute() => Player?.UnMute();
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (Player == null || Manager == null)
@@ -359,6 +388,7 @@ public class SimplePlayer : BasePlayer
         Manager.OnFilterChange += onFilterChange;
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         // The objects subscribed to, even when the settings were changed meanwhile.
@@ -388,6 +418,7 @@ public class SimplePlayer : BasePlayer
         manager.OnFilterChange -= onFilterChange;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (Filter != null)
@@ -396,6 +427,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Filter == null)
@@ -413,6 +445,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     protected override void OnValidate()
     {
         if (Retries < 0)
