@@ -154,7 +154,7 @@ public abstract class BasePlayer : Component, IPlayer
     /// <inheritdoc />
     public abstract void Play();
 
-    /// <summary>Stops a playing player, starts a stopped one.</summary>
+    /// <summary>Stops a playing player, starts a stopped one. Main thread.</summary>
     public void PlayOrStop()
     {
         if (isPlayback)
@@ -176,7 +176,7 @@ public abstract class BasePlayer : Component, IPlayer
     /// <inheritdoc />
     public abstract void Restart(float invokeDelay);
 
-    /// <summary>Unmutes a muted player, mutes one that is not.</summary>
+    /// <summary>Unmutes a muted player, mutes one that is not. Main thread.</summary>
     public void MuteOrUnMute()
     {
         if (isMuted)

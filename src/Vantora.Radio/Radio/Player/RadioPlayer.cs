@@ -192,7 +192,7 @@ public partial class RadioPlayer : BasePlayer
         set => source = value;
     }
 
-    /// <summary>The codec chosen by the last accepted <see cref="Play"/>; read by the audio callback.</summary>
+    /// <summary>The codec chosen by the last accepted <see cref="Play"/>. Set on the main thread, read by the audio callback too.</summary>
     public override AudioCodec Codec => codec;
 
     /// <inheritdoc />
@@ -204,7 +204,7 @@ public partial class RadioPlayer : BasePlayer
     /// <inheritdoc />
     public override float RecordPlayTime => recordPlayTime;
 
-    /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped.</summary>
+    /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped. Main thread.</summary>
     public override bool isBuffering => currentPlayback is { IsBufferAvailable: false } && !Volatile.Read(ref stopped);
 
     /// <inheritdoc />
@@ -225,10 +225,10 @@ public partial class RadioPlayer : BasePlayer
     /// <inheritdoc />
     public override float NextRecordDelay => Volatile.Read(ref current)?.Next().Delay ?? 0f;
 
-    /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache.</summary>
+    /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache. Main thread.</summary>
     public override long CurrentBufferSize => Volatile.Read(ref current)?.CachedAhead ?? 0;
 
-    /// <summary>Bytes received per second of play; 0 without a cache or before any play time.</summary>
+    /// <summary>Bytes received per second of play (bytes/s); 0 without a cache or before any play time. Main thread.</summary>
     public override long CurrentDownloadSpeed
     {
         get
@@ -238,7 +238,7 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
-    /// <summary>The played samples as 16-bit little-endian bytes while <see cref="CaptureDataStream"/> is set.</summary>
+    /// <summary>The played samples as 16-bit little-endian bytes while <see cref="CaptureDataStream"/> is set; its reads take its own lock, from any thread.</summary>
     public override MemoryCacheStream? DataStream
     {
         get => Volatile.Read(ref dataStream);
@@ -396,7 +396,7 @@ public partial class RadioPlayer : BasePlayer
         Volatile.Write(ref stopped, true);
     }
 
-    /// <summary>Turns the audio source's volume to 0; <see cref="Volume"/> must be set again to hear the player.</summary>
+    /// <summary>Turns the audio source's volume to 0; <see cref="Volume"/> must be set again to hear the player. Main thread.</summary>
     public override void Silence()
     {
         if (source != null)

@@ -21,37 +21,37 @@ public delegate void StationChange(RadioStation? newStation);
 /// </summary>
 public class SimplePlayer : BasePlayer
 {
-    /// <summary>Seconds of audio after which a playback counts as good and the restart count starts again.</summary>
+    /// <summary>Seconds of audio after which a playback counts as good and the restart count starts again. Main thread.</summary>
     public const float RETRY_RESET_PLAYTIME = 30f;
 
     // General Settings
 
-    /// <summary>'RadioPlayer' from the scene.</summary>
+    /// <summary>'RadioPlayer' from the scene. Main thread.</summary>
     public RadioPlayer? Player;
 
-    /// <summary>'RadioManager' from the scene.</summary>
+    /// <summary>'RadioManager' from the scene. Main thread.</summary>
     public RadioManager? Manager;
 
-    /// <summary>Global RadioFilter (active if no explicit filter is given).</summary>
+    /// <summary>Global RadioFilter (active if no explicit filter is given). Main thread.</summary>
     public RadioFilter? Filter = new();
 
     // Retry Settings
 
-    /// <summary>Retry to start the radio on an error (default: false).</summary>
+    /// <summary>Retry to start the radio on an error (default: false). Main thread.</summary>
     public bool RetryOnError;
 
-    /// <summary>How many times should the radio station restart after an error before giving up (default: 3).</summary>
+    /// <summary>How many times should the radio station restart after an error before giving up (default: 3). Main thread.</summary>
     public int Retries = 3;
 
     // Behaviour Settings
 
-    /// <summary>Play a radio on start (default: false).</summary>
+    /// <summary>Play a radio on start (default: false). Main thread.</summary>
     public bool PlayOnStart;
 
-    /// <summary>Enable endless play (default: true).</summary>
+    /// <summary>Enable endless play (default: true). Main thread.</summary>
     public bool PlayEndless = true;
 
-    /// <summary>Play the radio stations in random order (default: false).</summary>
+    /// <summary>Play the radio stations in random order (default: false). Main thread.</summary>
     public bool PlayRandom;
 
     private bool stopped = true;
@@ -66,16 +66,16 @@ public class SimplePlayer : BasePlayer
     private RadioPlayer? subscribedPlayer;
     private RadioManager? subscribedManager;
 
-    /// <summary>Raised when the manager reports its catalogue ready, after the first station was chosen.</summary>
+    /// <summary>Raised when the manager reports its catalogue ready, after the first station was chosen. Main thread.</summary>
     public event ProviderReady? OnProviderReady;
 
-    /// <summary>Raised when this player's filter or the manager's filter changed.</summary>
+    /// <summary>Raised when this player's filter or the manager's filter changed. Main thread.</summary>
     public event FilterChange? OnFilterChange;
 
-    /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>).</summary>
+    /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>). Main thread.</summary>
     public event StationChange? OnStationChange;
 
-    /// <summary>The same setting as <see cref="RetryOnError"/>.</summary>
+    /// <summary>The same setting as <see cref="RetryOnError"/>. Main thread.</summary>
     [Obsolete("Use RetryOnError.")]
     public bool isRetryOnError
     {
@@ -83,7 +83,7 @@ public class SimplePlayer : BasePlayer
         set => RetryOnError = value;
     }
 
-    /// <summary>The same setting as <see cref="PlayRandom"/>.</summary>
+    /// <summary>The same setting as <see cref="PlayRandom"/>. Main thread.</summary>
     [Obsolete("Use PlayRandom.")]
     public bool isPlayRandom
     {
@@ -91,7 +91,7 @@ public class SimplePlayer : BasePlayer
         set => PlayRandom = value;
     }
 
-    /// <summary>The same setting as <see cref="PlayEndless"/>.</summary>
+    /// <summary>The same setting as <see cref="PlayEndless"/>. Main thread.</summary>
     [Obsolete("Use PlayEndless.")]
     public bool isPlayEndless
     {
@@ -164,20 +164,20 @@ public class SimplePlayer : BasePlayer
         }
     }
 
-    /// <summary>The radio player's audio source; writing is ignored.</summary>
+    /// <summary>The radio player's audio source; writing is ignored. Main thread.</summary>
     public override AudioSource? Source
     {
         get => Player?.Source;
         set { }
     }
 
-    /// <summary>The radio player's codec; MP3_NLayer without one.</summary>
+    /// <summary>The radio player's codec; MP3_NLayer without one. Main thread.</summary>
     public override AudioCodec Codec => Player?.Codec ?? AudioCodec.MP3_NLayer;
 
-    /// <summary>The radio player's play time in seconds; 0 without one.</summary>
+    /// <summary>The radio player's play time in seconds; 0 without one. Main thread.</summary>
     public override float PlayTime => Player?.PlayTime ?? 0f;
 
-    /// <summary>The radio player's buffering progress, 0 to 1; 0 without one.</summary>
+    /// <summary>The radio player's buffering progress, 0 to 1; 0 without one. Main thread.</summary>
     public override float BufferProgress => Player?.BufferProgress ?? 0f;
 
     /// <inheritdoc />
@@ -192,7 +192,7 @@ public class SimplePlayer : BasePlayer
     /// <inheritdoc />
     public override bool isAudioPlaying => Player != null && Player.isAudioPlaying;
 
-    /// <summary>Seconds the radio player's current song has been heard; 0 without one.</summary>
+    /// <summary>Seconds the radio player's current song has been heard; 0 without one. Main thread.</summary>
     public override float RecordPlayTime => Player?.RecordPlayTime ?? 0f;
 
     /// <inheritdoc />
@@ -207,7 +207,7 @@ public class SimplePlayer : BasePlayer
     /// <inheritdoc />
     public override long CurrentDownloadSpeed => Player?.CurrentDownloadSpeed ?? 0L;
 
-    /// <summary>The radio player's capture stream; writing is ignored.</summary>
+    /// <summary>The radio player's capture stream; writing is ignored. Main thread.</summary>
     public override MemoryCacheStream? DataStream
     {
         get => Player?.DataStream;
@@ -248,13 +248,13 @@ public class SimplePlayer : BasePlayer
         set => SourceSettings.SetMute(Player?.Source, value);
     }
 
-    /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager.</summary>
+    /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager. Main thread.</summary>
     public List<RadioStation> Stations => Manager?.StationsByName(false, getFilter(null)) ?? [];
 
-    /// <summary>The manager's name-sorted players through this player's filter; a new empty list without a manager.</summary>
+    /// <summary>The manager's name-sorted players through this player's filter; a new empty list without a manager. Main thread.</summary>
     public List<RadioPlayer> Players => Manager?.PlayersByName(false, getFilter(null)) ?? [];
 
-    /// <summary>Whether the manager's sources are all ready; false without a manager.</summary>
+    /// <summary>Whether the manager's sources are all ready; false without a manager. Main thread.</summary>
     public bool isReady => Manager != null && Manager.isReady;
 
     /// <summary>A new list of the filtered stations of the manager, in list or shuffled order; empty without a manager. Main thread.</summary>
@@ -307,7 +307,7 @@ public class SimplePlayer : BasePlayer
     /// <summary>Plays the next station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Next() => Next(PlayRandom);
 
-    /// <summary>Selects the manager's next station and plays it.</summary>
+    /// <summary>Selects the manager's next station and plays it. Main thread.</summary>
     public void Next(bool random, RadioFilter? filter = null)
     {
         isDirectionNext = true;
@@ -321,7 +321,7 @@ public class SimplePlayer : BasePlayer
     /// <summary>Plays the previous station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Previous() => Previous(PlayRandom);
 
-    /// <summary>Selects the manager's previous station and plays it.</summary>
+    /// <summary>Selects the manager's previous station and plays it. Main thread.</summary>
     public void Previous(bool random, RadioFilter? filter = null)
     {
         isDirectionNext = false;
@@ -347,7 +347,7 @@ public class SimplePlayer : BasePlayer
     /// <inheritdoc />
     public override void Silence() => Player?.Silence();
 
-    /// <summary>The radio player's restart: no station selection, no rate guard, no station change event.</summary>
+    /// <summary>The radio player's restart: no station selection, no rate guard, no station change event. Main thread.</summary>
     public override void Restart(float invokeDelay = Constants.INVOKE_DELAY) => Player?.Restart(invokeDelay);
 
     /// <inheritdoc />
@@ -454,7 +454,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
-    /// <summary>The filter in force: the given one when active, else this player's own when active, else none (the manager then applies its own).</summary>
+    /// <summary>The filter in force: the given one when active, else this player's own when active, else none (the manager then applies its own). Main thread.</summary>
     private RadioFilter? getFilter(RadioFilter? filter)
     {
         if (filter != null && filter.isFiltering)
