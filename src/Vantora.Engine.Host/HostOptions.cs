@@ -3,6 +3,7 @@ namespace Vantora.Engine.Host;
 /// <summary>How the desktop window opens.</summary>
 public sealed record HostOptions
 {
+    /// <summary>Text of the window's title bar.</summary>
     public string title { get; init; } = "Tunewell";
 
     /// <summary>Width of the drawing area in pixels at start.</summary>

@@ -11,6 +11,7 @@ namespace Vantora.Engine.Host;
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
+    /// <inheritdoc />
     public bool TryOpen(int sampleRate, [NotNullWhen(true)] out IAudioOutput? output)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);

@@ -31,10 +31,13 @@ public sealed class RaylibAudioOutput : IAudioOutput
         this.sampleRate = sampleRate;
     }
 
+    /// <inheritdoc />
     public string name => "audio device";
 
+    /// <inheritdoc />
     public int sampleRate { get; }
 
+    /// <inheritdoc />
     public void Start(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
@@ -58,6 +61,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         thread.Start();
     }
 
+    /// <inheritdoc />
     public void Stop()
     {
         if (thread == null)

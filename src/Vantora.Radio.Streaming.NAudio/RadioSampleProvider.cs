@@ -25,6 +25,7 @@ public sealed class RadioSampleProvider : ISampleProvider
         WaveFormat = WaveFormat.CreateIeeeFloatWaveFormat(stream.SampleRate, stream.Channels);
     }
 
+    /// <inheritdoc />
     public WaveFormat WaveFormat { get; }
 
     /// <summary>Fills all of <paramref name="buffer"/>; called on NAudio's playback thread or the caller's.</summary>

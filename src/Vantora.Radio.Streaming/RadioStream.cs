@@ -61,38 +61,40 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     /// <summary>Raised once when the station has answered and <see cref="Headers"/> holds its values. Worker thread.</summary>
     public event EventHandler? HeadersReceived;
 
-    /// <summary>The address the stream was opened with.</summary>
+    /// <summary>The address the stream was opened with. Any thread.</summary>
     public string Url { get; }
 
+    /// <summary>Where the stream is now (connecting, buffering, playing, ended). Any thread; it changes on the stream's own threads.</summary>
     public RadioStreamState State => worker.State;
 
-    /// <summary>Why the stream failed, in one plain sentence that says what to do; null unless <see cref="State"/> is failed.</summary>
+    /// <summary>Why the stream failed, in one plain sentence that says what to do; null unless <see cref="State"/> is failed. Any thread.</summary>
     public string? Error => worker.Error;
 
-    /// <summary>How full the buffer is, 0 to 1, while buffering (at the start or again); 1 while playing.</summary>
+    /// <summary>How full the buffer is, 0 to 1, while buffering (at the start or again); 1 while playing. Any thread.</summary>
     public float BufferingProgress => worker.BufferProgress;
 
-    /// <summary>What the station said about itself; null until it answered.</summary>
+    /// <summary>What the station said about itself; null until it answered. Any thread.</summary>
     public StationHeaders? Headers => received.Headers;
 
-    /// <summary>Samples per second of what <see cref="Read"/> gives; 0 until audio starts.</summary>
+    /// <summary>Samples per second per channel (Hz) of what <see cref="Read"/> gives; 0 until audio starts. Any thread.</summary>
     public int SampleRate => worker.SampleRate;
 
-    /// <summary>Interleaved channels of what <see cref="Read"/> gives; 0 until audio starts.</summary>
+    /// <summary>Interleaved channels of what <see cref="Read"/> gives; 0 until audio starts. Any thread.</summary>
     public int Channels => worker.Channels;
 
-    /// <summary>The title of the song heard at the last <see cref="Read"/>, switched at the sample where it starts; null before the first one.</summary>
+    /// <summary>The title of the song heard at the last <see cref="Read"/>, switched at the sample where it starts; null before the first one. Any thread.</summary>
     public string? CurrentTitle => worker.Titles.Current;
 
-    /// <summary>Frames (samples per channel) of decoded audio that <see cref="Read"/> has given, without the silence of buffering.</summary>
+    /// <summary>Frames (samples per channel) of decoded audio that <see cref="Read"/> has given, without the silence of buffering. Any thread.</summary>
     public long FramesRead => Volatile.Read(ref framesHeard);
 
-    /// <summary>Opens <paramref name="url"/> with the default options; returns at once (see <see cref="Open(string, RadioStreamOptions)"/>).</summary>
+    /// <summary>Opens <paramref name="url"/> with the default options; returns at once (see <see cref="Open(string, RadioStreamOptions)"/>). Any thread.</summary>
     public static RadioStream Open(string url) => Open(url, new RadioStreamOptions());
 
     /// <summary>
     /// Starts receiving <paramref name="url"/> (an http:// or https:// stream or playlist link) and
     /// returns at once, connecting: <see cref="Read"/> gives silence until <see cref="State"/> is playing.
+    /// Any thread.
     /// </summary>
     public static RadioStream Open(string url, RadioStreamOptions options)
     {
@@ -113,7 +115,7 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     /// <summary>
     /// Opens <paramref name="url"/> and completes once audio is ready to <see cref="Read"/>; fails
     /// with a <see cref="RadioStreamException"/> giving the reason when it cannot start, or when
-    /// <paramref name="cancellationToken"/> is cancelled first (the stream is then disposed).
+    /// <paramref name="cancellationToken"/> is cancelled first (the stream is then disposed). Any thread.
     /// </summary>
     public static async Task<RadioStream> OpenAsync(string url, RadioStreamOptions? options = null, CancellationToken cancellationToken = default)
     {

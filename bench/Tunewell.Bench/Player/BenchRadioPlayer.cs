@@ -39,7 +39,7 @@ public sealed class BenchRadioPlayer : RadioPlayer
         run.Ahead ??= new DecodeAhead(2, Vantora.Engine.Audio.AudioClip.StreamBlockFrames * 2);
         run.Ahead.Clear();
         run.cache!.Position = 0;
-        Codec = codec;
+        this.codec = codec;
         run.Mp3 = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(run.cache)) : null;
         run.Vorbis = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(run.cache), closeOnDispose: false) : null;
         CaptureDataStream = capture;

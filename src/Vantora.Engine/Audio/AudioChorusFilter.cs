@@ -57,6 +57,7 @@ public sealed class AudioChorusFilter : AudioFilter
         set => Volatile.Write(ref depthSetting, float.IsNaN(value) ? 0.03f : Math.Clamp(value, 0f, 1f));
     }
 
+    /// <inheritdoc />
     protected override void Allocate(int sampleRate)
     {
         // The longest delay swept to its far end, plus the interpolation's next frame.
@@ -65,6 +66,7 @@ public sealed class AudioChorusFilter : AudioFilter
         write = 0;
     }
 
+    /// <inheritdoc />
     protected override void ClearState()
     {
         Array.Clear(line);
@@ -72,6 +74,7 @@ public sealed class AudioChorusFilter : AudioFilter
         sweepPhase = 0;
     }
 
+    /// <inheritdoc />
     protected override void Process(Span<float> stereo, int sampleRate)
     {
         var dry = dryMix;

@@ -46,11 +46,13 @@ public sealed class AudioClip
     /// </summary>
     public delegate void PCMReaderCallback(float[] data);
 
+    /// <summary>Name the clip was made with, for logs and the console.</summary>
     public string name { get; }
 
     /// <summary>Length in sample frames (one frame holds one sample per channel).</summary>
     public int samples { get; }
 
+    /// <summary>Interleaved channels of the clip's samples.</summary>
     public int channels { get; }
 
     /// <summary>Sample rate in Hz.</summary>
@@ -141,6 +143,7 @@ public sealed class AudioClip
         }
     }
 
+    /// <inheritdoc />
     public override string ToString() => name;
 
     /// <summary>

@@ -12,10 +12,12 @@ public sealed class AudioDistortionFilter : AudioFilter
         set => Volatile.Write(ref levelSetting, float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f));
     }
 
+    /// <inheritdoc />
     protected override void ClearState()
     {
     }
 
+    /// <inheritdoc />
     protected override void Process(Span<float> stereo, int sampleRate)
     {
         // y = (1 + k)·x / (1 + k·|x|): unity slope near full scale, steeper near zero as k grows.

@@ -43,6 +43,7 @@ public sealed class AudioEchoFilter : AudioFilter
         set => Volatile.Write(ref drySetting, float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f));
     }
 
+    /// <inheritdoc />
     protected override void Allocate(int sampleRate)
     {
         frames = (int)(MaxDelayMs / 1000f * sampleRate) + 1;
@@ -50,12 +51,14 @@ public sealed class AudioEchoFilter : AudioFilter
         write = 0;
     }
 
+    /// <inheritdoc />
     protected override void ClearState()
     {
         Array.Clear(line);
         write = 0;
     }
 
+    /// <inheritdoc />
     protected override void Process(Span<float> stereo, int sampleRate)
     {
         var delayFrames = Math.Clamp((int)(delay / 1000f * sampleRate), 1, frames - 1);

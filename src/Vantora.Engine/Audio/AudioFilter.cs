@@ -56,11 +56,13 @@ public abstract class AudioFilter : Component
     /// <summary>Changes one block of interleaved stereo in place, without allocating. Audio thread.</summary>
     protected abstract void Process(Span<float> stereo, int sampleRate);
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         Interlocked.Exchange(ref clearPending, 1);
         GetComponent<AudioSource>()?.RefreshFilters();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => GetComponent<AudioSource>()?.RefreshFilters();
 }

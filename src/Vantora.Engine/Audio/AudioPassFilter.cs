@@ -28,8 +28,10 @@ public abstract class AudioPassFilter : AudioFilter
 
     private protected abstract bool isHighPass { get; }
 
+    /// <inheritdoc />
     protected override void ClearState() => section.Clear();
 
+    /// <inheritdoc />
     protected override void Process(Span<float> stereo, int sampleRate)
     {
         var cutoff = cutoffFrequency;

@@ -36,6 +36,7 @@ public sealed class AudioReverbFilter : AudioFilter
         set => Volatile.Write(ref presetSetting, Enum.IsDefined(value) ? (int)value : (int)AudioReverbPreset.Off);
     }
 
+    /// <inheritdoc />
     protected override void Allocate(int sampleRate)
     {
         var scale = sampleRate / 44100.0;
@@ -59,6 +60,7 @@ public sealed class AudioReverbFilter : AudioFilter
         combMemory = new float[combs.Length];
     }
 
+    /// <inheritdoc />
     protected override void ClearState()
     {
         foreach (var line in combs)
@@ -76,6 +78,7 @@ public sealed class AudioReverbFilter : AudioFilter
         Array.Clear(combMemory);
     }
 
+    /// <inheritdoc />
     protected override void Process(Span<float> stereo, int sampleRate)
     {
         var preset = reverbPreset;

@@ -21,6 +21,7 @@ public sealed class AudioSource : Component
     private int loopSetting;
     private int afterOthersSetting;
 
+    /// <summary>A silent source without a clip; add it to an object to play one.</summary>
     public AudioSource()
     {
         voice = new AudioVoice(this);
@@ -130,6 +131,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds the position; <see cref="UnPause"/> carries on from there.</summary>
     public void Pause() => voice.Pause();
 
+    /// <summary>Carries on from where <see cref="Pause"/> held the position.</summary>
     public void UnPause() => voice.UnPause();
 
     /// <summary>
@@ -150,6 +152,7 @@ public sealed class AudioSource : Component
         voice.SetFilters(live);
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         RefreshFilters();
@@ -160,6 +163,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         Stop();

@@ -20,16 +20,20 @@ public sealed class NullAudioOutput : IAudioOutput
     private volatile bool running;
     private AudioMixer? mixer;
 
+    /// <summary>An output that takes blocks at <paramref name="sampleRate"/> Hz in real time and plays them nowhere.</summary>
     public NullAudioOutput(int sampleRate = AudioSystem.DefaultSampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         this.sampleRate = sampleRate;
     }
 
+    /// <inheritdoc />
     public string name => "null output";
 
+    /// <inheritdoc />
     public int sampleRate { get; }
 
+    /// <inheritdoc />
     public void Start(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
@@ -44,6 +48,7 @@ public sealed class NullAudioOutput : IAudioOutput
         thread.Start();
     }
 
+    /// <inheritdoc />
     public void Stop()
     {
         running = false;

@@ -10,8 +10,10 @@ namespace Vantora.Engine.Audio;
 /// </summary>
 public static class Pcm16
 {
+    /// <summary>Full scale of a 16-bit sample: a float sample of 1 becomes this.</summary>
     public const float SCALE = 32767f;
 
+    /// <summary><paramref name="sample"/> as a 16-bit sample, clipped to full scale; NaN becomes 0.</summary>
     public static short From(float sample) =>
         sample >= 1f ? (short)32767 : sample <= -1f ? (short)-32767 : float.IsNaN(sample) ? (short)0 : (short)(sample * SCALE);
 

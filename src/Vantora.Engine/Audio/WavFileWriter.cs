@@ -90,10 +90,13 @@ public sealed class WavFileWriter : IDisposable
         thread.Start();
     }
 
+    /// <summary>Path of the file written.</summary>
     public string path { get; }
 
+    /// <summary>Samples per second per channel (Hz) the file holds.</summary>
     public int sampleRate { get; }
 
+    /// <summary>Interleaved channels the file holds.</summary>
     public int channels { get; }
 
     /// <summary>Sample bytes accepted so far (queued or written). Producer thread, or any thread for a report.</summary>
@@ -190,6 +193,7 @@ public sealed class WavFileWriter : IDisposable
         }
     }
 
+    /// <inheritdoc />
     public void Dispose() => Close();
 
     private static FileStream Open(string path, bool replace) =>

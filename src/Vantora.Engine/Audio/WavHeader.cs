@@ -9,6 +9,7 @@ namespace Vantora.Engine.Audio;
 /// </summary>
 public static class WavHeader
 {
+    /// <summary>Bytes of the header before the samples.</summary>
     public const int SIZE = 44;
 
     /// <summary>The most data bytes a file of whole frames of <paramref name="channels"/> 16-bit channels can declare.</summary>

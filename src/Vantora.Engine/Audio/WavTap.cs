@@ -36,8 +36,10 @@ public sealed class WavTap : IDisposable
         set => writer.maxDataBytes = value;
     }
 
+    /// <summary>Path of the file written.</summary>
     public string path => writer.path;
 
+    /// <summary>Samples per second per channel (Hz) the file holds.</summary>
     public int sampleRate => writer.sampleRate;
 
     /// <summary>Frames accepted so far.</summary>
@@ -61,5 +63,6 @@ public sealed class WavTap : IDisposable
         writer.Close();
     }
 
+    /// <inheritdoc />
     public void Dispose() => Close();
 }

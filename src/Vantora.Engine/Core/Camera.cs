@@ -17,8 +17,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance in world units before which nothing is drawn.</summary>
     public float nearClipPlane { get; set; } = 0.3f;
 
+    /// <summary>Distance in world units beyond which nothing is drawn.</summary>
     public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>What the window shows where nothing is drawn.</summary>
@@ -84,8 +86,10 @@ public sealed class Camera : Component
         return true;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => live.Add(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => live.Remove(this);
 
     private static Vector4 Column(Matrix4x4 m, int index) => index switch

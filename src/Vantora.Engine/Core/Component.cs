@@ -18,10 +18,13 @@ public abstract class Component
     private const BindingFlags MethodFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private bool enabledSetting = true;
 
+    /// <summary>The object the component is attached to.</summary>
     public GameObject gameObject { get; internal set; } = null!;
 
+    /// <summary>The transform of the component's object.</summary>
     public Transform transform => gameObject.transform;
 
+    /// <summary>The name of the component's object.</summary>
     public string name
     {
         get => gameObject.name;
@@ -47,6 +50,7 @@ public abstract class Component
     /// <summary>True between OnEnable and OnDisable.</summary>
     public bool isActiveAndEnabled => isLive;
 
+    /// <summary>Whether the component was destroyed.</summary>
     public bool isDestroyed { get; private set; }
 
     internal bool isLive { get; private set; }
@@ -55,13 +59,17 @@ public abstract class Component
 
     internal bool hasStarted { get; set; }
 
+    /// <summary>The first <typeparamref name="T"/> on this object; null when there is none.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
+    /// <summary>Every <typeparamref name="T"/> on this object, in the order they were added.</summary>
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
 
+    /// <summary>The first <typeparamref name="T"/> on this object or a descendant; null when there is none.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         gameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first <typeparamref name="T"/> on this object or an ancestor; null when there is none.</summary>
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Starts a routine; it runs at once up to its first yield, then once per frame.</summary>
@@ -81,8 +89,10 @@ public abstract class Component
         return coroutine;
     }
 
+    /// <summary>Stops <paramref name="coroutine"/>; nothing for null.</summary>
     public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
 
+    /// <summary>Stops every coroutine this component started.</summary>
     public void StopAllCoroutines() => Runtime.StopCoroutines(this);
 
     /// <summary>Calls the named method of this component (no parameters) once, after this many engine seconds.</summary>
@@ -102,10 +112,13 @@ public abstract class Component
         Runtime.AddDelayedCall(new DelayedCall(this, method, Time.time + Math.Max(0f, time), repeatRate));
     }
 
+    /// <summary>Cancels every pending delayed call on this component.</summary>
     public void CancelInvoke() => Runtime.CancelDelayedCalls(this, null);
 
+    /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/> on this component.</summary>
     public void CancelInvoke(string methodName) => Runtime.CancelDelayedCalls(this, methodName);
 
+    /// <summary>Whether a delayed call of <paramref name="methodName"/> on this component is pending.</summary>
     public bool IsInvoking(string methodName) => Runtime.IsInvoking(this, methodName);
 
     /// <summary>
@@ -137,46 +150,59 @@ public abstract class Component
         Runtime.Call(this, OnValidate);
     }
 
+    /// <summary>Destroys <paramref name="component"/>.</summary>
     public static void Destroy(Component component) => GameObject.Destroy(component);
 
+    /// <summary>Destroys <paramref name="gameObject"/> with its components and children.</summary>
     public static void Destroy(GameObject gameObject) => GameObject.Destroy(gameObject);
 
+    /// <summary>Keeps the hierarchy of <paramref name="gameObject"/>, from its root, alive when another scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject gameObject) => GameObject.DontDestroyOnLoad(gameObject);
 
+    /// <inheritdoc />
     public override string ToString() => name + " (" + GetType().Name + ")";
 
+    /// <summary>Called once when the component is created. Main thread.</summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>Called when the component or its object is enabled. Main thread.</summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>Called once before the first Update of the component. Main thread.</summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>Called each frame while the component is enabled. Main thread.</summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>Called each frame after every Update. Main thread.</summary>
     protected internal virtual void LateUpdate()
     {
     }
 
+    /// <summary>Called when the component or its object is disabled. Main thread.</summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>Called once when the component or its object is destroyed. Main thread.</summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>Called when the application gains (<paramref name="hasFocus"/> true) or loses its focus. Main thread.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus)
     {
     }
 
+    /// <summary>Called when a setting was edited, to keep it in range. Main thread.</summary>
     protected internal virtual void OnValidate()
     {
     }

@@ -25,6 +25,7 @@ public sealed class Coroutine
 
     internal Component owner { get; }
 
+    /// <summary>Whether the coroutine finished or was stopped.</summary>
     public bool isDone { get; private set; }
 
     internal void Stop()

@@ -5,6 +5,7 @@ namespace Vantora.Engine.Core;
 /// <summary>A unit cube centred on its object, turned and scaled with the object's transform.</summary>
 public sealed class CubeRenderer : Renderer
 {
+    /// <inheritdoc />
     public override Bounds bounds
     {
         get

@@ -10,6 +10,7 @@ namespace Vantora.Engine.Core;
 /// </summary>
 public static class EventRaiser
 {
+    /// <summary>Calls each handler of <paramref name="handlers"/> with no argument; a handler that throws is logged and the others still run.</summary>
     public static void Raise<TDelegate>(TDelegate? handlers, Action<TDelegate> call, string eventName, object? context)
         where TDelegate : Delegate
     {
@@ -26,6 +27,7 @@ public static class EventRaiser
         }
     }
 
+    /// <summary>Calls each handler of <paramref name="handlers"/> with one argument; a handler that throws is logged and the others still run.</summary>
     public static void Raise<TDelegate, T1>(TDelegate? handlers, Action<TDelegate, T1> call, T1 arg1, string eventName, object? context)
         where TDelegate : Delegate
     {
@@ -42,6 +44,7 @@ public static class EventRaiser
         }
     }
 
+    /// <summary>Calls each handler of <paramref name="handlers"/> with two arguments; a handler that throws is logged and the others still run.</summary>
     public static void Raise<TDelegate, T1, T2>(TDelegate? handlers, Action<TDelegate, T1, T2> call, T1 arg1, T2 arg2, string eventName, object? context)
         where TDelegate : Delegate
     {
@@ -58,6 +61,7 @@ public static class EventRaiser
         }
     }
 
+    /// <summary>Calls each handler of <paramref name="handlers"/> with three arguments; a handler that throws is logged and the others still run.</summary>
     public static void Raise<TDelegate, T1, T2, T3>(TDelegate? handlers, Action<TDelegate, T1, T2, T3> call, T1 arg1, T2 arg2, T3 arg3, string eventName, object? context)
         where TDelegate : Delegate
     {

@@ -27,29 +27,36 @@ public sealed class GameObject
         Runtime.Register(this);
     }
 
+    /// <summary>The object's name.</summary>
     public string name { get; set; }
 
+    /// <summary>The object's position, rotation, scale and place in the hierarchy.</summary>
     public Transform transform { get; }
 
     /// <summary>The scene the object belongs to; objects kept across loads keep their first scene.</summary>
     public Scene scene { get; internal set; }
 
+    /// <summary>The object's own active setting, whatever its parents'.</summary>
     public bool activeSelf => activeSetting;
 
     /// <summary>Active itself, all its parents active, and not held back while a template is being built.</summary>
     public bool activeInHierarchy =>
         activeSetting && !isDestroyed && !isSuspended && (transform.parent?.gameObject.activeInHierarchy ?? true);
 
+    /// <summary>Whether the object was destroyed.</summary>
     public bool isDestroyed { get; private set; }
 
     internal bool isSuspended { get; set; }
 
     internal bool keepOnLoad { get; set; }
 
+    /// <summary>The object's components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Creates a <typeparamref name="T"/> on this object and returns it.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Creates a component of <paramref name="type"/> on this object and returns it.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -61,8 +68,10 @@ public sealed class GameObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object; null when there is none.</summary>
     public T? GetComponent<T>() where T : class => components.OfType<T>().FirstOrDefault();
 
+    /// <summary>Every <typeparamref name="T"/> on this object, in the order they were added.</summary>
     public T[] GetComponents<T>() where T : class => components.OfType<T>().ToArray();
 
     /// <summary>The first matching component on this object or below it, depth first.</summary>
@@ -91,6 +100,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every <typeparamref name="T"/> on this object and its descendants.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
@@ -112,6 +122,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object or an ancestor; null when there is none.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var node = transform; node != null; node = node.parent)
@@ -142,9 +153,11 @@ public sealed class GameObject
     public static GameObject? Find(string name) =>
         Runtime.Objects.FirstOrDefault(o => o.activeInHierarchy && o.name == name);
 
+    /// <summary>The first active <typeparamref name="T"/> of the loaded objects; null when there is none.</summary>
     public static T? FindObjectOfType<T>() where T : class =>
         Runtime.Objects.Where(o => o.activeInHierarchy).SelectMany(o => o.components).OfType<T>().FirstOrDefault();
 
+    /// <summary>Every active <typeparamref name="T"/> of the loaded objects.</summary>
     public static T[] FindObjectsOfType<T>() where T : class =>
         Runtime.Objects.Where(o => o.activeInHierarchy).SelectMany(o => o.components).OfType<T>().ToArray();
 
@@ -196,6 +209,7 @@ public sealed class GameObject
         gameObject.transform.root.gameObject.keepOnLoad = true;
     }
 
+    /// <inheritdoc />
     public override string ToString() => name;
 
     internal void OnParentChanged() => RefreshHierarchy();

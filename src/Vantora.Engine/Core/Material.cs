@@ -6,10 +6,12 @@ namespace Vantora.Engine.Core;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>Name of the main colour property.</summary>
     public const string MainColor = "_Color";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal) { [MainColor] = Color.white };
 
+    /// <summary>A material named <paramref name="name"/> without properties.</summary>
     public Material(string name = "Default")
     {
         this.name = name ?? string.Empty;
@@ -25,6 +27,7 @@ public sealed class Material
         }
     }
 
+    /// <summary>The material's name.</summary>
     public string name { get; set; }
 
     /// <summary>The main colour, "_Color".</summary>
@@ -34,6 +37,7 @@ public sealed class Material
         set => colors[MainColor] = value;
     }
 
+    /// <summary>Whether the colour property <paramref name="propertyName"/> was set.</summary>
     public bool HasProperty(string propertyName) => colors.ContainsKey(propertyName);
 
     /// <summary>A named colour; black when the material has none of that name.</summary>
@@ -43,11 +47,13 @@ public sealed class Material
         return colors.TryGetValue(propertyName, out var value) ? value : Color.black;
     }
 
+    /// <summary>Sets the colour property <paramref name="propertyName"/>.</summary>
     public void SetColor(string propertyName, Color value)
     {
         ArgumentException.ThrowIfNullOrEmpty(propertyName);
         colors[propertyName] = value;
     }
 
+    /// <inheritdoc />
     public override string ToString() => name;
 }

@@ -10,12 +10,14 @@ public sealed class ObjectTemplate
     private readonly Action<GameObject> build;
     private bool uiElement;
 
+    /// <summary>A template that names its objects <paramref name="name"/> and fills each with <paramref name="build"/>.</summary>
     public ObjectTemplate(string name, Action<GameObject> build)
     {
         this.name = name ?? throw new ArgumentNullException(nameof(name));
         this.build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
+    /// <summary>The name each built object gets.</summary>
     public string name { get; }
 
     /// <summary>A template of UI elements: each object it makes has a <see cref="UI.RectTransform"/>.</summary>

@@ -22,7 +22,9 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => live.Add(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => live.Remove(this);
 }

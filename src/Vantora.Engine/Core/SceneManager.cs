@@ -16,8 +16,10 @@ public static class SceneManager
     /// <summary>Raised on the main thread after a scene was built.</summary>
     public static event Action<Scene>? sceneLoaded;
 
+    /// <summary>How many scenes are registered.</summary>
     public static int sceneCountInBuildSettings => scenes.Count;
 
+    /// <summary>The scene loaded now.</summary>
     public static Scene GetActiveScene() => activeScene;
 
     /// <summary>Adds a scene to the end of the build list and returns its build index.</summary>
@@ -34,11 +36,14 @@ public static class SceneManager
         return scenes.Count - 1;
     }
 
+    /// <summary>The index of the registered scene <paramref name="name"/>; -1 when there is none.</summary>
     public static int GetBuildIndex(string name) => scenes.FindIndex(s => s.name == name);
 
+    /// <summary>The name of the registered scene at <paramref name="buildIndex"/>.</summary>
     public static string GetSceneName(int buildIndex) =>
         buildIndex >= 0 && buildIndex < scenes.Count ? scenes[buildIndex].name : string.Empty;
 
+    /// <summary>Loads the registered scene <paramref name="name"/> in place of the active one.</summary>
     public static void LoadScene(string name)
     {
         var index = GetBuildIndex(name);
@@ -51,6 +56,7 @@ public static class SceneManager
         LoadScene(index);
     }
 
+    /// <summary>Loads the registered scene at <paramref name="buildIndex"/> in place of the active one.</summary>
     public static void LoadScene(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= scenes.Count)

@@ -6,7 +6,9 @@ namespace Vantora.Engine.Core;
 /// </summary>
 public static class Screen
 {
+    /// <summary>Width of the drawing area in pixels when nothing else is set.</summary>
     public const int DefaultWidth = 1280;
+    /// <summary>Height of the drawing area in pixels when nothing else is set.</summary>
     public const int DefaultHeight = 800;
 
     /// <summary>Width in pixels.</summary>

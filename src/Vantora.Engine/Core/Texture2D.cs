@@ -3,6 +3,7 @@ namespace Vantora.Engine.Core;
 /// <summary>An image in memory: RGBA bytes, 4 per pixel, rows from the top. The host uploads it when it is drawn.</summary>
 public sealed class Texture2D
 {
+    /// <summary>A texture of <paramref name="width"/> × <paramref name="height"/> pixels, 4 bytes (RGBA) each, row by row.</summary>
     public Texture2D(int width, int height, byte[] rgba)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -18,8 +19,10 @@ public sealed class Texture2D
         pixels = rgba;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int height { get; }
 
     /// <summary>RGBA bytes; changing them needs <see cref="version"/> bumped through <see cref="Apply"/>.</summary>
@@ -28,5 +31,6 @@ public sealed class Texture2D
     /// <summary>Grows on every <see cref="Apply"/>, so the host knows to upload the pixels again.</summary>
     public int version { get; private set; }
 
+    /// <summary>Marks the pixels changed, so drawing uploads them again.</summary>
     public void Apply() => version++;
 }

@@ -14,8 +14,10 @@ public static class Time
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float deltaTime { get; private set; }
 
+    /// <summary>Seconds the last frame took, not scaled by the time scale.</summary>
     public static float unscaledDeltaTime { get; private set; }
 
+    /// <summary>Seconds since the start, not scaled by the time scale.</summary>
     public static float unscaledTime { get; private set; }
 
     /// <summary>Real seconds since start: the sum of the unscaled frame times.</summary>

@@ -10,14 +10,19 @@ public class Transform : Component
 {
     private readonly List<Transform> children = [];
 
+    /// <summary>The parent; null at the top of the hierarchy.</summary>
     public Transform? parent { get; private set; }
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 localPosition { get; set; }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion localRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 localScale { get; set; } = Vector3.One;
 
+    /// <summary>How many children the transform has.</summary>
     public int childCount => children.Count;
 
     /// <summary>The topmost ancestor (itself when it has no parent).</summary>
@@ -35,6 +40,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The position in world space.</summary>
     public Vector3 position
     {
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.localToWorldMatrix);
@@ -51,22 +57,29 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The rotation in world space.</summary>
     public Quaternion rotation
     {
         get => parent == null ? localRotation : localRotation * parent.rotation;
         set => localRotation = parent == null ? value : value * Quaternion.Inverse(parent.rotation);
     }
 
+    /// <summary>The scale in world space: its own times its parents'.</summary>
     public Vector3 lossyScale => parent == null ? localScale : localScale * parent.lossyScale;
 
+    /// <summary>The transform's forward direction in world space (-Z).</summary>
     public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
 
+    /// <summary>The transform's right direction in world space.</summary>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
+    /// <summary>The transform's up direction in world space.</summary>
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
+    /// <summary>The child at <paramref name="index"/>.</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The children, in order.</summary>
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Moves this transform under another parent (null for a root), keeping its local values.</summary>
@@ -94,8 +107,10 @@ public class Transform : Component
     /// <summary>A direct child with that name, or null.</summary>
     public Transform? Find(string childName) => children.FirstOrDefault(c => c.gameObject.name == childName);
 
+    /// <summary>The transform's place among its parent's children; 0 without a parent.</summary>
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves the transform to <paramref name="index"/> among its parent's children (clamped).</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent == null)
@@ -107,10 +122,13 @@ public class Transform : Component
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
+    /// <summary>Moves the transform to the end of its parent's children.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Moves the transform to the front of its parent's children.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Turns the transform by <paramref name="eulerDegrees"/> (degrees about X, Y and Z) in its own space.</summary>
     public void Rotate(Vector3 eulerDegrees)
     {
         var toRadians = MathF.PI / 180f;

@@ -5,5 +5,6 @@ public sealed class WaitUntil(Func<bool> predicate) : CustomYieldInstruction
 {
     private readonly Func<bool> predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
 
+    /// <inheritdoc />
     public override bool keepWaiting => !predicate();
 }

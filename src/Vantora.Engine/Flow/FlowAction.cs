@@ -35,6 +35,7 @@ public abstract class FlowAction
     {
     }
 
+    /// <inheritdoc />
     public override string ToString() => GetType().Name;
 
     /// <summary>Says the action is done; it gets no more updates in this visit of the state.</summary>

@@ -48,6 +48,7 @@ public static class FlowActionCatalog
         }
     }
 
+    /// <summary>Makes the action type <typeparamref name="T"/> known to the catalogue.</summary>
     public static void Register<T>() where T : FlowAction, new() => Register(typeof(T));
 
     /// <summary>The action type of that name, or null.</summary>

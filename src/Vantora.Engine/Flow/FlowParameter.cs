@@ -13,6 +13,7 @@ public abstract class FlowParameter
         set => field = value ?? string.Empty;
     } = string.Empty;
 
+    /// <summary>Whether the parameter names a variable rather than holding a fixed value.</summary>
     public bool usesVariable => variableName.Length > 0;
 
     /// <summary>The kind of variable this parameter may name.</summary>

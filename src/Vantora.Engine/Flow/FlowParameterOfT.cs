@@ -6,6 +6,7 @@ public abstract class FlowParameter<T> : FlowParameter
 {
     private T fixedTypedValue;
 
+    /// <summary>A parameter with the fixed value <paramref name="value"/>.</summary>
     protected FlowParameter(T value)
     {
         fixedTypedValue = value;
@@ -29,19 +30,23 @@ public abstract class FlowParameter<T> : FlowParameter
         }
     }
 
+    /// <inheritdoc />
     public override FlowVariableType type => FlowVariables.TypeOf<T>();
 
+    /// <inheritdoc />
     public override object fixedValue
     {
         get => fixedTypedValue;
         set => fixedTypedValue = (T)FlowVariables.Checked(type, value, nameof(value));
     }
 
+    /// <inheritdoc />
     public override object currentValue => value;
 
     // A missing variable (reported when the machine starts) leaves the fixed value in use.
     private FlowVariable? BoundVariable() =>
         usesVariable && variables?.Find(variableName) is { } variable && variable.type == type ? variable : null;
 
+    /// <inheritdoc />
     public override string ToString() => usesVariable ? "{" + variableName + "}" : fixedTypedValue.ToString() ?? string.Empty;
 }

@@ -6,19 +6,23 @@ public sealed class FlowState
     private readonly List<FlowAction> actions = [];
     private readonly List<KeyValuePair<string, string>> transitions = [];
 
+    /// <summary>An empty state named <paramref name="name"/>.</summary>
     public FlowState(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         this.name = name;
     }
 
+    /// <summary>The state's name, unique in its machine.</summary>
     public string name { get; }
 
+    /// <summary>The state's actions, in the order they run.</summary>
     public IReadOnlyList<FlowAction> Actions => actions;
 
     /// <summary>Event name to target state name, in the order they were added.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Transitions => transitions;
 
+    /// <summary>Appends <paramref name="action"/> to the actions run on entering the state; returns this state.</summary>
     public FlowState AddAction(FlowAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -59,5 +63,6 @@ public sealed class FlowState
         return null;
     }
 
+    /// <inheritdoc />
     public override string ToString() => name;
 }

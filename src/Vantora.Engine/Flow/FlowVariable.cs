@@ -12,8 +12,10 @@ public sealed class FlowVariable
         this.value = value;
     }
 
+    /// <summary>The variable's name in its machine.</summary>
     public string name { get; }
 
+    /// <summary>The kind of value the variable holds.</summary>
     public FlowVariableType type { get; }
 
     /// <summary>The value: a bool, an int or a (never null) string, as <see cref="type"/> says.</summary>
@@ -23,5 +25,6 @@ public sealed class FlowVariable
         set => this.value = FlowVariables.Checked(type, value, nameof(value));
     }
 
+    /// <inheritdoc />
     public override string ToString() => name + " (" + type + ") = " + value;
 }

@@ -33,19 +33,25 @@ public sealed class FlowVariables
         return variable;
     }
 
+    /// <summary>Defines <paramref name="name"/> as a true-or-false variable starting at <paramref name="value"/>.</summary>
     public FlowVariable DefineBool(string name, bool value = false) => Define(name, FlowVariableType.Bool, value);
 
+    /// <summary>Defines <paramref name="name"/> as an integer variable starting at <paramref name="value"/>.</summary>
     public FlowVariable DefineInt(string name, int value = 0) => Define(name, FlowVariableType.Int, value);
 
+    /// <summary>Defines <paramref name="name"/> as a text variable starting at <paramref name="value"/>.</summary>
     public FlowVariable DefineString(string name, string value = "") => Define(name, FlowVariableType.String, value);
 
     /// <summary>The variable of that name, or null.</summary>
     public FlowVariable? Find(string? name) => variables.Find(v => v.name == name);
 
+    /// <summary>The value of the variable <paramref name="name"/>, which must exist with the type of <typeparamref name="T"/>.</summary>
     public T Get<T>(string name) => (T)Require(name, TypeOf<T>()).Value;
 
+    /// <summary>Sets the variable <paramref name="name"/>, which must exist with the type of <typeparamref name="T"/>.</summary>
     public void Set<T>(string name, T value) => Require(name, TypeOf<T>()).Value = value!;
 
+    /// <summary>Removes every variable.</summary>
     public void Clear() => variables.Clear();
 
     internal static FlowVariableType TypeOf<T>() =>

@@ -4,5 +4,6 @@ namespace Vantora.Engine.Flow;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HeadingAttribute(string text) : Attribute
 {
+    /// <summary>The heading shown above the field.</summary>
     public string text { get; } = text;
 }

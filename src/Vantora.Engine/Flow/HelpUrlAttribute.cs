@@ -4,5 +4,6 @@ namespace Vantora.Engine.Flow;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class HelpUrlAttribute(string url) : Attribute
 {
+    /// <summary>Where the action's help page is.</summary>
     public string url { get; } = url;
 }

@@ -36,6 +36,7 @@ public sealed class StateMachine : Component
     /// <summary>The machine's variables.</summary>
     public FlowVariables variables { get; } = new();
 
+    /// <summary>The machine's states, in the order they were added.</summary>
     public IReadOnlyList<FlowState> States => states;
 
     /// <summary>The state the machine is in, or null before it starts.</summary>
@@ -53,6 +54,7 @@ public sealed class StateMachine : Component
     /// <summary>Adds a new state; names are unique.</summary>
     public FlowState AddState(string name) => AddState(new FlowState(name));
 
+    /// <summary>Adds <paramref name="state"/> to the machine; returns it.</summary>
     public FlowState AddState(FlowState state)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -119,6 +121,7 @@ public sealed class StateMachine : Component
         Pump();
     }
 
+    /// <inheritdoc />
     protected internal override void Start() => Restart();
 
     /// <summary>Binds every state and enters the start state (at start, and after a description replaced the states).</summary>
@@ -143,6 +146,7 @@ public sealed class StateMachine : Component
         Pump();
     }
 
+    /// <inheritdoc />
     protected internal override void Update()
     {
         // Entering may have been cut short by the guard against endless moves; go on with it.
@@ -175,6 +179,7 @@ public sealed class StateMachine : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnDestroy()
     {
         Leave();

@@ -9,15 +9,18 @@ namespace Vantora.Engine.Flow;
 [HelpUrl("docs/flow.md#wait")]
 public sealed class Wait : FlowAction
 {
+    /// <summary>Seconds of engine (scaled) time to wait.</summary>
     [Description("Seconds to wait (default: 1).")]
     [RequiredField]
     public float seconds = 1f;
 
+    /// <summary>Event sent when the time is up; none when empty.</summary>
     [Description("Event sent when the time is up (may be empty).")]
     public string sendEvent = string.Empty;
 
     private float waited;
 
+    /// <inheritdoc />
     public override void OnEnter()
     {
         waited = 0f;
@@ -27,6 +30,7 @@ public sealed class Wait : FlowAction
         }
     }
 
+    /// <inheritdoc />
     public override void OnUpdate()
     {
         waited += Time.deltaTime;

@@ -8,6 +8,7 @@ public static class Clipboard
 {
     private static IClipboard currentClipboard = new MemoryClipboard();
 
+    /// <summary>The clipboard text goes to and comes from; the host sets the system's. Main thread.</summary>
     public static IClipboard current
     {
         get => currentClipboard;

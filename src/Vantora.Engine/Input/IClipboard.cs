@@ -6,5 +6,6 @@ public interface IClipboard
     /// <summary>The text on the clipboard; empty when it holds none.</summary>
     string GetText();
 
+    /// <summary>Puts <paramref name="text"/> on the clipboard.</summary>
     void SetText(string text);
 }

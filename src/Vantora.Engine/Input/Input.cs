@@ -42,6 +42,7 @@ public static class Input
     /// <summary>Whether any key or button went down in this frame.</summary>
     public static bool anyKeyDown => Array.IndexOf(wentDown, true) >= 0;
 
+    /// <summary>Always true: a pointer is assumed.</summary>
     public static bool mousePresent => true;
 
     /// <summary>Whether the key is held.</summary>
@@ -59,8 +60,10 @@ public static class Input
     /// <summary>Whether mouse button 0 (primary), 1 (secondary) or 2 (middle) is held.</summary>
     public static bool GetMouseButton(int button) => GetKey(ButtonKey(button));
 
+    /// <summary>Whether mouse button 0 (primary), 1 (secondary) or 2 (middle) went down in this frame.</summary>
     public static bool GetMouseButtonDown(int button) => GetKeyDown(ButtonKey(button));
 
+    /// <summary>Whether mouse button 0 (primary), 1 (secondary) or 2 (middle) went up in this frame.</summary>
     public static bool GetMouseButtonUp(int button) => GetKeyUp(ButtonKey(button));
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class InputFeed
     /// <summary>Mouse button 0 (primary), 1 (secondary) or 2 (middle) went down.</summary>
     public static void ButtonDown(int button) => KeyDown(ButtonKey(button));
 
+    /// <summary>Mouse button 0 (primary), 1 (secondary) or 2 (middle) went up.</summary>
     public static void ButtonUp(int button) => KeyUp(ButtonKey(button));
 
     /// <summary>The pointer is now at this position in window pixels, measured from the bottom-left corner.</summary>

@@ -5,7 +5,9 @@ public sealed class MemoryClipboard : IClipboard
 {
     private string text = string.Empty;
 
+    /// <inheritdoc />
     public string GetText() => text;
 
+    /// <inheritdoc />
     public void SetText(string text) => this.text = text ?? string.Empty;
 }

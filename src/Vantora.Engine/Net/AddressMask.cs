@@ -9,6 +9,7 @@ namespace Vantora.Engine.Net;
 /// </summary>
 public static partial class AddressMask
 {
+    /// <summary>What stands in a shown address where its password was.</summary>
     public const string MASK = "***";
 
     /// <summary><paramref name="text"/> with the password of every address in it replaced by <see cref="MASK"/>; null as empty.</summary>

@@ -26,6 +26,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         this.maxBytes = maxBytes;
     }
 
+    /// <summary>The address requested.</summary>
     public string url { get; }
 
     /// <summary>Seconds before the request gives up; 0 waits as long as the server takes.</summary>
@@ -44,8 +45,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>Body bytes received so far; grows while the download runs. Any thread.</summary>
     public long downloadedBytes => Interlocked.Read(ref received);
 
+    /// <summary>Whether the request has ended, well or not.</summary>
     public bool isDone => done;
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until <see cref="isDone"/>.</summary>
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>What went wrong, for a request that did not succeed; null otherwise.</summary>
@@ -60,6 +63,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>The whole body as text, decoded by the charset the server named or as UTF-8.</summary>
     public string text { get; private set; } = string.Empty;
 
+    /// <inheritdoc />
     public override bool keepWaiting => !done;
 
     /// <summary>Starts a GET request at once.</summary>
@@ -74,12 +78,14 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         return request;
     }
 
+    /// <summary>The value of the response header <paramref name="name"/>; null before the answer or when it has none.</summary>
     public string? GetResponseHeader(string name) =>
         done && responseHeaders.TryGetValue(name, out var value) ? value : null;
 
     /// <summary>Gives up on a request still in progress; it ends as a connection error.</summary>
     public void Abort() => cancellation.Cancel();
 
+    /// <inheritdoc />
     public void Dispose()
     {
         cancellation.Cancel();

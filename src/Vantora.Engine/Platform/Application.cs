@@ -15,8 +15,10 @@ public static class Application
     private static DateTime reachabilityCheckedAt = DateTime.MinValue;
     private static string? dataRoot;
 
+    /// <summary>The application's name as it shows it.</summary>
     public static string productName { get; set; } = "Tunewell";
 
+    /// <summary>The application's version as it shows it.</summary>
     public static string version { get; set; } = "1.0.0";
 
     /// <summary>The platform this build runs on, read from the operating system.</summary>
@@ -25,6 +27,7 @@ public static class Application
     /// <summary>There is no editor: programs built on this engine always run as players.</summary>
     public static bool isEditor => false;
 
+    /// <summary>Always true: the program is running, not being edited.</summary>
     public static bool isPlaying => true;
 
     /// <summary>Whether the application window has the input focus.</summary>

@@ -5,6 +5,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private static readonly object WriteLock = new();
 
+    /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
         var prefix = entry.Level switch

@@ -30,12 +30,16 @@ public static class Log
         }
     }
 
+    /// <summary>Writes <paramref name="text"/> at level info; <paramref name="context"/> names what it is about.</summary>
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
 
+    /// <summary>Writes <paramref name="text"/> at level warning; <paramref name="context"/> names what it is about.</summary>
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
 
+    /// <summary>Writes <paramref name="text"/> at level error; <paramref name="context"/> names what it is about.</summary>
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
+    /// <summary>Sends every later log line to <paramref name="sink"/> too.</summary>
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -48,6 +52,7 @@ public static class Log
         }
     }
 
+    /// <summary>Stops sending log lines to <paramref name="sink"/>.</summary>
     public static void RemoveSink(ILogSink sink)
     {
         lock (SinksLock)

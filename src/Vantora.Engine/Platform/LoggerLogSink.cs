@@ -23,6 +23,7 @@ public sealed class LoggerLogSink : ILogSink
         this.logger = logger;
     }
 
+    /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
         var level = entry.Level switch

@@ -9,6 +9,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
     private readonly object entriesLock = new(); // guards entries
     private readonly List<LogEntry> entries = [];
 
+    /// <summary>A sink attached to the log at once.</summary>
     public MemoryLogSink()
     {
         Log.AddSink(this);
@@ -30,8 +31,10 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
     public IReadOnlyList<string> Texts(LogLevel level) =>
         Entries.Where(e => e.Level == level).Select(e => e.Text).ToArray();
 
+    /// <summary>Whether a line of <paramref name="level"/> with exactly <paramref name="text"/> was written.</summary>
     public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Text == text);
 
+    /// <summary>Forgets the lines written so far.</summary>
     public void Clear()
     {
         lock (entriesLock)
@@ -40,6 +43,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
         lock (entriesLock)
@@ -48,5 +52,6 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Detaches the sink from the log.</summary>
     public void Dispose() => Log.RemoveSink(this);
 }

@@ -20,6 +20,7 @@ public static class QuitSignal
     /// <summary>Cancelled at the first Ctrl+C, SIGTERM or SIGHUP. Any thread.</summary>
     public static CancellationToken token => requested.Token;
 
+    /// <summary>Whether Ctrl+C, SIGTERM or SIGHUP asked the program to quit. Any thread.</summary>
     public static bool isRequested => requested.IsCancellationRequested;
 
     /// <summary>Starts listening for the signals; a second call does nothing. On the program's main thread.</summary>

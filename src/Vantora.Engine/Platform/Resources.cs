@@ -21,6 +21,7 @@ public static class Resources
         }
     }
 
+    /// <summary>Stops searching <paramref name="folder"/>.</summary>
     public static void RemoveSearchFolder(string folder)
     {
         lock (FoldersLock)

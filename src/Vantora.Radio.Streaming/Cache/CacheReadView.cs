@@ -19,10 +19,13 @@ public sealed class CacheReadView : Stream
         this.cache = cache;
     }
 
+    /// <inheritdoc />
     public override bool CanRead => true;
 
+    /// <inheritdoc />
     public override bool CanSeek => false;
 
+    /// <inheritdoc />
     public override bool CanWrite => false;
 
     /// <summary>The cache's <see cref="MemoryCacheStream.Length"/>: the bytes written so far.</summary>
@@ -41,17 +44,22 @@ public sealed class CacheReadView : Stream
     /// <inheritdoc cref="Read(byte[], int, int)"/>
     public override int Read(Span<byte> buffer) => cache.Read(buffer);
 
+    /// <inheritdoc />
     public override int ReadByte() => cache.ReadByte();
 
+    /// <inheritdoc />
     public override long Seek(long offset, SeekOrigin origin) =>
         throw new NotSupportedException("The decoder's view of the cache cannot seek.");
 
+    /// <inheritdoc />
     public override void SetLength(long value) =>
         throw new NotSupportedException("The decoder's view of the cache cannot change its length.");
 
+    /// <inheritdoc />
     public override void Write(byte[] buffer, int offset, int count) =>
         throw new NotSupportedException("The decoder's view of the cache is read-only.");
 
+    /// <inheritdoc />
     public override void Flush()
     {
     }

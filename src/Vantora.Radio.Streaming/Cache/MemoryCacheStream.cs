@@ -90,10 +90,13 @@ public sealed class MemoryCacheStream : Stream
         }
     }
 
+    /// <inheritdoc />
     public override bool CanRead => true;
 
+    /// <inheritdoc />
     public override bool CanSeek => true;
 
+    /// <inheritdoc />
     public override bool CanWrite => true;
 
     /// <summary>The number of bytes written since the ring was made. Any thread.</summary>
@@ -160,6 +163,7 @@ public sealed class MemoryCacheStream : Stream
         }
     }
 
+    /// <inheritdoc />
     public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
 
     /// <summary>Copies up to <paramref name="count"/> bytes from the read position, no further than
@@ -189,6 +193,7 @@ public sealed class MemoryCacheStream : Stream
         }
     }
 
+    /// <inheritdoc />
     public override int ReadByte()
     {
         byte value = 0;
@@ -270,10 +275,12 @@ public sealed class MemoryCacheStream : Stream
         }
     }
 
+    /// <inheritdoc />
     public override void Flush()
     {
     }
 
+    /// <inheritdoc />
     protected override void Dispose(bool disposing)
     {
         lock (syncRoot)

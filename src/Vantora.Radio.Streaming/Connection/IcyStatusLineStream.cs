@@ -22,6 +22,7 @@ public sealed class IcyStatusLineStream : Stream
     private int headOffset;
     private bool headChecked;
 
+    /// <summary>Reads <paramref name="inner"/>, a response as the server sent it; an "ICY 200" status line is read as "HTTP/1.0 200".</summary>
     public IcyStatusLineStream(Stream inner)
     {
         ArgumentNullException.ThrowIfNull(inner);
@@ -35,22 +36,29 @@ public sealed class IcyStatusLineStream : Stream
         return ValueTask.FromResult<Stream>(new IcyStatusLineStream(context.PlaintextStream));
     }
 
+    /// <inheritdoc />
     public override bool CanRead => inner.CanRead;
 
+    /// <inheritdoc />
     public override bool CanSeek => false;
 
+    /// <inheritdoc />
     public override bool CanWrite => inner.CanWrite;
 
+    /// <inheritdoc />
     public override long Length => throw new NotSupportedException();
 
+    /// <inheritdoc />
     public override long Position
     {
         get => throw new NotSupportedException();
         set => throw new NotSupportedException();
     }
 
+    /// <inheritdoc />
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
+    /// <inheritdoc />
     public override int Read(Span<byte> buffer)
     {
         if (!headChecked)
@@ -72,6 +80,7 @@ public sealed class IcyStatusLineStream : Stream
         return headOffset < headLength ? TakeHead(buffer) : inner.Read(buffer);
     }
 
+    /// <inheritdoc />
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
         if (!headChecked)
@@ -95,27 +104,37 @@ public sealed class IcyStatusLineStream : Stream
             : await inner.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
     }
 
+    /// <inheritdoc />
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
+    /// <inheritdoc />
     public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
 
+    /// <inheritdoc />
     public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
 
+    /// <inheritdoc />
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
         inner.WriteAsync(buffer, cancellationToken);
 
+    /// <inheritdoc />
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         inner.WriteAsync(buffer, offset, count, cancellationToken);
 
+    /// <inheritdoc />
     public override void Flush() => inner.Flush();
 
+    /// <inheritdoc />
     public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
 
+    /// <inheritdoc />
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 
+    /// <inheritdoc />
     public override void SetLength(long value) => throw new NotSupportedException();
 
+    /// <inheritdoc />
     protected override void Dispose(bool disposing)
     {
         if (disposing)
@@ -126,6 +145,7 @@ public sealed class IcyStatusLineStream : Stream
         base.Dispose(disposing);
     }
 
+    /// <inheritdoc />
     public override ValueTask DisposeAsync() => inner.DisposeAsync();
 
     private void CheckHead()

@@ -26,6 +26,7 @@ public sealed class ReaderConnection : IDisposable
     private long watchLimitTicks;
     private long lastProgress;
 
+    /// <summary>A connection not yet opened; its watchdog is idle until a wait is watched.</summary>
     public ReaderConnection()
     {
         watchdog = new Timer(static c => ((ReaderConnection)c!).Check(), this, Timeout.Infinite, Timeout.Infinite);

@@ -3,6 +3,7 @@ namespace Vantora.Radio.Streaming.Hls;
 /// <summary>A master playlist: the variants of one station.</summary>
 public sealed class HlsMasterPlaylist(IReadOnlyList<HlsVariant> variants)
 {
+    /// <summary>Every variant in the order the playlist lists them.</summary>
     public IReadOnlyList<HlsVariant> Variants { get; } = variants;
 
     /// <summary>

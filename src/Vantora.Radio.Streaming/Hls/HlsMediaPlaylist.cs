@@ -9,6 +9,7 @@ public sealed class HlsMediaPlaylist(double targetDuration, bool ended, IReadOnl
     /// <summary>Whether EXT-X-ENDLIST closes it: no segment will be added.</summary>
     public bool Ended { get; } = ended;
 
+    /// <summary>The segments in the playlist's window, oldest first.</summary>
     public IReadOnlyList<HlsSegment> Segments { get; } = segments;
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace Vantora.Radio.Streaming.Icy;
 /// </summary>
 public static class IcyMetadataText
 {
+    /// <summary>The text of <paramref name="block"/>, as UTF-8 when it is valid UTF-8, else as ISO-8859-1.</summary>
     public static string Decode(ReadOnlySpan<byte> block) =>
         Utf8.IsValid(block) ? Encoding.UTF8.GetString(block) : Encoding.Latin1.GetString(block);
 }

@@ -37,8 +37,10 @@ public sealed class AacDecoder : IAudioDecoder
         this.source = source;
     }
 
+    /// <inheritdoc />
     public int SampleRate { get; private set; }
 
+    /// <inheritdoc />
     public int Channels { get; private set; }
 
     /// <summary>Whether the stream carries HE-AAC extension data (SBR, and PS within it): what plays is its AAC-LC core.</summary>
@@ -47,6 +49,7 @@ public sealed class AacDecoder : IAudioDecoder
     /// <summary>Frames that could not be decoded and were played as silence fading from the last good frame.</summary>
     public long ConcealedFrames { get; private set; }
 
+    /// <inheritdoc />
     public int Read(Span<float> destination)
     {
         var written = 0;
@@ -72,12 +75,14 @@ public sealed class AacDecoder : IAudioDecoder
         }
     }
 
+    /// <inheritdoc />
     public bool TryTakeSong(out InBandSong song)
     {
         song = default;
         return false;
     }
 
+    /// <inheritdoc />
     public void Dispose() => source.Dispose();
 
     // Decodes the next whole frame into pcm; false when the bytes for one have not arrived yet.

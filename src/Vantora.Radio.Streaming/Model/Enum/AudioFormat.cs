@@ -3,7 +3,10 @@ namespace Vantora.Radio.Model.Enum;
 /// <summary>Audio format of a stream; the names are also the text forms in station lists and logs.</summary>
 public enum AudioFormat
 {
+    /// <summary>Not known yet, or not audio this library plays.</summary>
     UNKNOWN = 0,
+
+    /// <summary>MPEG-1/2 Layer III.</summary>
     MP3 = 1,
 
     /// <summary>Ogg Vorbis.</summary>

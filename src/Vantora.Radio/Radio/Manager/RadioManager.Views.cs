@@ -32,48 +32,64 @@ public partial class RadioManager
         Rating
     }
 
-    /// <summary>A new list of the filtered stations, in list or shuffled order.</summary>
+    /// <summary>A new list of the filtered stations, in list or shuffled order. Main thread.</summary>
     public List<RadioStation> GetStations(bool random = false, RadioFilter? filter = null) => [.. filterStations(random, getFilter(filter))];
 
-    /// <summary>A new list of the filtered players, in list or shuffled order.</summary>
+    /// <summary>A new list of the filtered players, in list or shuffled order. Main thread.</summary>
     public List<RadioPlayer> GetPlayers(bool random = false, RadioFilter? filter = null) => [.. filterPlayers(random, getFilter(filter))];
 
+    /// <summary>How many stations pass the filter. Main thread.</summary>
     public int CountStations(RadioFilter? filter = null) => filterStations(false, getFilter(filter)).Count;
 
+    /// <summary>How many players pass the filter. Main thread.</summary>
     public int CountPlayers(RadioFilter? filter = null) => filterPlayers(false, getFilter(filter)).Count;
 
+    /// <summary>A new list of the filtered stations by name, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByName(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Name, desc, filter);
 
+    /// <summary>A new list of the filtered stations by address, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByURL(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.URL, desc, filter);
 
+    /// <summary>A new list of the filtered stations by audio format, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByFormat(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Format, desc, filter);
 
+    /// <summary>A new list of the filtered stations by home page, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByStation(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Station, desc, filter);
 
+    /// <summary>A new list of the filtered stations by bitrate (kbit/s), descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByBitrate(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Bitrate, desc, filter);
 
+    /// <summary>A new list of the filtered stations by genres, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByGenres(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Genres, desc, filter);
 
+    /// <summary>A new list of the filtered stations by rating, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioStation> StationsByRating(bool desc = false, RadioFilter? filter = null) => StationView(SortKey.Rating, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's name, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByName(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Name, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's address, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByURL(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.URL, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's audio format, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByFormat(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Format, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's home page, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByStation(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Station, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's bitrate (kbit/s), descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByBitrate(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Bitrate, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's genres, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByGenres(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Genres, desc, filter);
 
+    /// <summary>A new list of the filtered players by their station's rating, descending when <paramref name="desc"/> is set. Main thread.</summary>
     public List<RadioPlayer> PlayersByRating(bool desc = false, RadioFilter? filter = null) => PlayerView(SortKey.Rating, desc, filter);
 
-    /// <summary>The next filtered station, wrapping to the first; null (with a warning) when the catalogue is empty.</summary>
+    /// <summary>The next filtered station, wrapping to the first; null (with a warning) when the catalogue is empty. Main thread.</summary>
     public RadioStation? NextStation(bool random = false, RadioFilter? filter = null) => ChooseStation(random, filter, next: true);
 
-    /// <summary>The previous filtered station, wrapping to the last; null (with a warning) when the catalogue is empty.</summary>
+    /// <summary>The previous filtered station, wrapping to the last; null (with a warning) when the catalogue is empty. Main thread.</summary>
     public RadioStation? PreviousStation(bool random = false, RadioFilter? filter = null) => ChooseStation(random, filter, next: false);
 
     /// <summary>
@@ -86,13 +102,13 @@ public partial class RadioManager
             ? ByIndex(filterStations(true, filter), index, ref randomStationIndex, true)
             : ByIndex(filterStations(false, filter), index, ref stationIndex, false);
 
-    /// <summary>The player at <paramref name="index"/>, as <see cref="StationByIndex"/>; it is only returned, not played.</summary>
+    /// <summary>The player at <paramref name="index"/>, as <see cref="StationByIndex"/>; it is only returned, not played. Main thread.</summary>
     public RadioPlayer? PlayerByIndex(bool random = false, int index = -1, RadioFilter? filter = null) =>
         random
             ? ByIndex(filterPlayers(true, filter), index, ref randomPlayerIndex, true)
             : ByIndex(filterPlayers(false, filter), index, ref playerIndex, false);
 
-    /// <summary>The filter in force: the given one when active, else the manager's own when active, else none.</summary>
+    /// <summary>The filter in force: the given one when active, else the manager's own when active, else none. Main thread.</summary>
     private RadioFilter? getFilter(RadioFilter? filter)
     {
         if (filter != null && filter.isFiltering)
@@ -295,10 +311,10 @@ public partial class RadioManager
         }
     }
 
-    /// <summary>One item while it is sorted: its station, the collation keys of its sort text and its name, and its place before.</summary>
+    /// <summary>One item while it is sorted: its station, the collation keys of its sort text and its name, and its place before. Main thread.</summary>
     private readonly record struct Sortable<T>(T Item, RadioStation Station, byte[]? Text, byte[]? Name, int Index);
 
-    /// <summary>The filtered list of one order and kind, with the filter that made it.</summary>
+    /// <summary>The filtered list of one order and kind, with the filter that made it. Main thread.</summary>
     private sealed class FilterCache<T>(string label)
     {
         public string Label { get; } = label;
@@ -317,7 +333,7 @@ public partial class RadioManager
         }
     }
 
-    /// <summary>One sorted view in one direction: its list and the filter it was made with.</summary>
+    /// <summary>One sorted view in one direction: its list and the filter it was made with. Main thread.</summary>
     private sealed class SortedView<T>
     {
         private readonly string withFilter;

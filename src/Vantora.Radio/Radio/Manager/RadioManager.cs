@@ -17,25 +17,25 @@ namespace Vantora.Radio;
 /// </summary>
 public partial class RadioManager : Component
 {
-    /// <summary>Seconds from the start of the component until its first build.</summary>
+    /// <summary>Seconds from the start of the component until its first build. Main thread.</summary>
     public const float LOAD_DELAY = 0.1f;
 
-    /// <summary>The sources, in merge order; slots may be empty.</summary>
+    /// <summary>The sources, in merge order; slots may be empty. Main thread.</summary>
     public BaseRadioProvider?[]? Providers;
 
-    /// <summary>The manager's own filter, used when a caller passes no active one.</summary>
+    /// <summary>The manager's own filter, used when a caller passes no active one. Main thread.</summary>
     public RadioFilter? Filter = new();
 
-    /// <summary>Build the catalogue shortly after start.</summary>
+    /// <summary>Build the catalogue shortly after start. Main thread.</summary>
     public bool LoadOnStart = true;
 
-    /// <summary>The same inside an editing environment; this engine has none, so it has no effect.</summary>
+    /// <summary>The same inside an editing environment; this engine has none, so it has no effect. Main thread.</summary>
     public bool LoadOnStartInEditor = true;
 
-    /// <summary>Create one radio player per station from <see cref="RadioTemplate"/> while building.</summary>
+    /// <summary>Create one radio player per station from <see cref="RadioTemplate"/> while building. Main thread.</summary>
     public bool InstantiateRadioPlayers;
 
-    /// <summary>The template each radio player is made from; the object it builds must carry a <see cref="RadioPlayer"/>.</summary>
+    /// <summary>The template each radio player is made from; the object it builds must carry a <see cref="RadioPlayer"/>. Main thread.</summary>
     public ObjectTemplate? RadioTemplate;
 
     private readonly List<RadioStation> stations = new(Constants.INITIAL_LIST_SIZE);
@@ -55,22 +55,25 @@ public partial class RadioManager : Component
     /// <summary>Raised on the main thread in the frame after <see cref="Filter"/> changed.</summary>
     public event FilterChange? OnFilterChange;
 
-    /// <summary>The merged stations in merge order (the live list).</summary>
+    /// <summary>The merged stations in merge order (the live list). Main thread.</summary>
     public List<RadioStation> Stations => stations;
 
-    /// <summary>One player per station when <see cref="InstantiateRadioPlayers"/> is set, else empty (the live list).</summary>
+    /// <summary>One player per station when <see cref="InstantiateRadioPlayers"/> is set, else empty (the live list). Main thread.</summary>
     public List<RadioPlayer> Players => players;
 
-    /// <summary>True without sources, or when every present source is ready.</summary>
+    /// <summary>True without sources, or when every present source is ready. Main thread.</summary>
     public bool isReady => Providers == null || Providers.All(p => p == null || p.isReady);
 
+    /// <summary>Whether some player of this manager has a playback on. Main thread.</summary>
     public bool isPlayback => players.Any(p => p != null && p.isPlayback);
 
+    /// <summary>Whether some player of this manager is heard. Main thread.</summary>
     public bool isAudioPlaying => players.Any(p => p != null && p.isAudioPlaying);
 
+    /// <summary>Whether some player of this manager is buffering. Main thread.</summary>
     public bool isBuffering => players.Any(p => p != null && p.isBuffering);
 
-    /// <summary>Starts a build: the lists are emptied at once and refilled when every source is ready.</summary>
+    /// <summary>Starts a build: the lists are emptied at once and refilled when every source is ready. Main thread.</summary>
     public void Load() => StartCoroutine(Build());
 
     /// <summary>
@@ -103,11 +106,11 @@ public partial class RadioManager : Component
     public RadioPlayer? Next(bool random = false, RadioFilter? filter = null, bool stopAll = true, bool playImmediately = true) =>
         ChoosePlayer(random, filter, stopAll, playImmediately, next: true);
 
-    /// <summary>Chooses the previous player (wrapping to the last) and plays it, as <see cref="Next"/> does.</summary>
+    /// <summary>Chooses the previous player (wrapping to the last) and plays it, as <see cref="Next"/> does. Main thread.</summary>
     public RadioPlayer? Previous(bool random = false, RadioFilter? filter = null, bool stopAll = true, bool playImmediately = true) =>
         ChoosePlayer(random, filter, stopAll, playImmediately, next: false);
 
-    /// <summary>Stops all players, then plays every one in list order, in this frame.</summary>
+    /// <summary>Stops all players, then plays every one in list order, in this frame. Main thread.</summary>
     public void PlayAll()
     {
         StopAll(false);
@@ -117,7 +120,7 @@ public partial class RadioManager : Component
         }
     }
 
-    /// <summary>Stops every player; with <paramref name="resetIndex"/> the player positions go back to 0.</summary>
+    /// <summary>Stops every player; with <paramref name="resetIndex"/> the player positions go back to 0. Main thread.</summary>
     public void StopAll(bool resetIndex = false)
     {
         foreach (var player in players.ToArray())
@@ -132,7 +135,7 @@ public partial class RadioManager : Component
         }
     }
 
-    /// <summary>Draws a new shuffled order of the stations; with <paramref name="resetIndex"/> its position goes back to 0.</summary>
+    /// <summary>Draws a new shuffled order of the stations; with <paramref name="resetIndex"/> its position goes back to 0. Main thread.</summary>
     public void RandomizeStations(bool resetIndex = true)
     {
         randomStations.VTShuffle();
@@ -142,7 +145,7 @@ public partial class RadioManager : Component
         }
     }
 
-    /// <summary>Draws a new shuffled order of the players; with <paramref name="resetIndex"/> its position goes back to 0.</summary>
+    /// <summary>Draws a new shuffled order of the players; with <paramref name="resetIndex"/> its position goes back to 0. Main thread.</summary>
     public void RandomizePlayers(bool resetIndex = true)
     {
         randomPlayers.VTShuffle();
@@ -152,6 +155,7 @@ public partial class RadioManager : Component
         }
     }
 
+    /// <inheritdoc />
     public override string ToString()
     {
         var d = BaseConstants.TEXT_TOSTRING_DELIMITER;
@@ -166,6 +170,7 @@ public partial class RadioManager : Component
             .ToString();
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (LoadOnStart)
@@ -179,6 +184,7 @@ public partial class RadioManager : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Filter == null)

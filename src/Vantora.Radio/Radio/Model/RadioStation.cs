@@ -20,6 +20,7 @@ public partial class RadioStation
     /// <summary>Column separator of the station text line.</summary>
     public static readonly char splitCharText = ';';
 
+    /// <summary>Name shown for the station; the stream's headers may fill it at play.</summary>
     public string? Name;
 
     /// <summary>Stream address; "http://" or "https://" for the full reader, other forms for the plain reader.</summary>
@@ -28,14 +29,19 @@ public partial class RadioStation
     /// <summary>Address of the station's home page.</summary>
     public string? Station;
 
+    /// <summary>Genres as one text, as the list or the stream's headers give them.</summary>
     public string? Genres;
 
+    /// <summary>Rating the list gives the station, 0 to 5.</summary>
     public float Rating;
 
+    /// <summary>Free text about the station.</summary>
     public string? Description;
 
+    /// <summary>Image shown for the station; none by default.</summary>
     public Sprite? Icon;
 
+    /// <summary>Audio format of the stream; the player checks the stream's own first bytes as well.</summary>
     public AudioFormat Format = AudioFormat.MP3;
 
     /// <summary>kbit/s.</summary>
@@ -98,6 +104,7 @@ public partial class RadioStation
     /// <summary>Server notice text; written by the player's network thread.</summary>
     public string ServerInfo = string.Empty;
 
+    /// <summary>A station without name or address, with the default bitrate, chunk and buffer sizes.</summary>
     public RadioStation()
     {
     }
@@ -174,6 +181,7 @@ public partial class RadioStation
         obj != null && obj.GetType() == GetType() && string.Equals(Url, ((RadioStation)obj).Url, StringComparison.Ordinal);
 
     // Stations without an address are equal to each other, so they must hash alike too.
+    /// <inheritdoc />
     public override int GetHashCode() => Url == null ? 0 : Url.GetHashCode(StringComparison.Ordinal);
 
     private void AppendShortItems(StringBuilder text)

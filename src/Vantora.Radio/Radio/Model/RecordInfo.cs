@@ -175,6 +175,7 @@ public partial class RecordInfo
             && string.Equals(StreamUrl, other.StreamUrl, StringComparison.Ordinal);
     }
 
+    /// <inheritdoc />
     public override int GetHashCode()
     {
         unchecked

@@ -17,36 +17,49 @@ public abstract class BasePlayer : Component, IPlayer
     private static int playCount;
     private static int audioCount;
 
+    /// <summary>Raised when a playback routine starts, inside an accepted <see cref="Play"/>. Main thread.</summary>
     public event PlaybackStart? OnPlaybackStart;
 
+    /// <summary>Raised when a playback routine has ended, after a stop, an error or the end of the data. Main thread.</summary>
     public event PlaybackEnd? OnPlaybackEnd;
 
+    /// <summary>Raised when a playback starts filling its buffer. Main thread.</summary>
     public event BufferingStart? OnBufferingStart;
 
+    /// <summary>Raised when the buffer is filled (or the playback gave up before). Main thread.</summary>
     public event BufferingEnd? OnBufferingEnd;
 
+    /// <summary>Raised with the buffering progress, 0 to 1, at most once per frame while it changes. Main thread.</summary>
     public event BufferingProgressUpdate? OnBufferingProgressUpdate;
 
+    /// <summary>Raised when the decoder is set up and audio is heard. Main thread.</summary>
     public event AudioStart? OnAudioStart;
 
+    /// <summary>Raised when audio that had started stops. Main thread.</summary>
     public event AudioEnd? OnAudioEnd;
 
+    /// <summary>Raised each frame while audio plays, with the playback's play time in seconds. Main thread.</summary>
     public event AudioPlayTimeUpdate? OnAudioPlayTimeUpdate;
 
+    /// <summary>Raised when an announced song is heard and becomes the current one. Main thread.</summary>
     public event RecordChange? OnRecordChange;
 
+    /// <summary>Raised each frame while audio plays, with the seconds the current song has been heard. Main thread.</summary>
     public event RecordPlayTimeUpdate? OnRecordPlayTimeUpdate;
 
+    /// <summary>Raised when the stream announced another song, with the seconds until it is heard. Main thread.</summary>
     public event NextRecordChange? OnNextRecordChange;
 
+    /// <summary>Raised each frame while an announced song is still ahead, with the seconds left. Main thread.</summary>
     public event NextRecordDelayUpdate? OnNextRecordDelayUpdate;
 
+    /// <summary>Raised with the reason when a <see cref="Play"/> is refused or a playback fails. Main thread.</summary>
     public event ErrorInfo? OnErrorInfo;
 
-    /// <summary>Whether some player of the process has a playback routine running.</summary>
+    /// <summary>Whether some player of the process has a playback routine running. Main thread.</summary>
     public static bool isAnyPlayback => playCounter > 0;
 
-    /// <summary>Whether some player of the process is producing audio.</summary>
+    /// <summary>Whether some player of the process is producing audio. Main thread.</summary>
     public static bool isAnyAudioPlaying => audioCounter > 0;
 
     /// <summary>Players with a playback routine running; never below 0. Main thread.</summary>
@@ -63,59 +76,85 @@ public abstract class BasePlayer : Component, IPlayer
         set => audioCount = Math.Max(0, value);
     }
 
+    /// <inheritdoc />
     public abstract RadioStation? CurrentStation { get; set; }
 
+    /// <inheritdoc />
     public abstract bool isHandleFocus { get; set; }
 
+    /// <inheritdoc />
     public abstract int CurrentCacheStreamSize { get; set; }
 
+    /// <inheritdoc />
     public abstract bool isLegacyMode { get; set; }
 
+    /// <inheritdoc />
     public abstract bool isCaptureDataStream { get; set; }
 
+    /// <inheritdoc />
     public abstract AudioSource? Source { get; set; }
 
-    public abstract AudioCodec Codec { get; set; }
+    /// <inheritdoc />
+    public abstract AudioCodec Codec { get; }
 
-    public abstract float PlayTime { get; set; }
+    /// <inheritdoc />
+    public abstract float PlayTime { get; }
 
-    public abstract float BufferProgress { get; set; }
+    /// <inheritdoc />
+    public abstract float BufferProgress { get; }
 
+    /// <inheritdoc />
     public abstract bool isBuffering { get; }
 
+    /// <inheritdoc />
     public abstract long CurrentBufferSize { get; }
 
+    /// <inheritdoc />
     public abstract bool isPlayback { get; }
 
+    /// <inheritdoc />
     public abstract bool isAudioPlaying { get; }
 
-    public abstract float RecordPlayTime { get; set; }
+    /// <inheritdoc />
+    public abstract float RecordPlayTime { get; }
 
+    /// <inheritdoc />
     public abstract RecordInfo RecordInfo { get; }
 
+    /// <inheritdoc />
     public abstract RecordInfo NextRecordInfo { get; }
 
+    /// <inheritdoc />
     public abstract float NextRecordDelay { get; }
 
+    /// <inheritdoc />
     public abstract long CurrentDownloadSpeed { get; }
 
+    /// <inheritdoc />
     public abstract MemoryCacheStream? DataStream { get; set; }
 
+    /// <inheritdoc />
     public abstract int Channels { get; }
 
+    /// <inheritdoc />
     public abstract int SampleRate { get; }
 
+    /// <inheritdoc />
     public abstract float Volume { get; set; }
 
+    /// <inheritdoc />
     public abstract float Pitch { get; set; }
 
+    /// <inheritdoc />
     public abstract float StereoPan { get; set; }
 
+    /// <inheritdoc />
     public abstract bool isMuted { get; set; }
 
+    /// <inheritdoc />
     public abstract void Play();
 
-    /// <summary>Stops a playing player, starts a stopped one.</summary>
+    /// <summary>Stops a playing player, starts a stopped one. Main thread.</summary>
     public void PlayOrStop()
     {
         if (isPlayback)
@@ -128,13 +167,16 @@ public abstract class BasePlayer : Component, IPlayer
         }
     }
 
+    /// <inheritdoc />
     public abstract void Stop();
 
+    /// <inheritdoc />
     public abstract void Silence();
 
+    /// <inheritdoc />
     public abstract void Restart(float invokeDelay);
 
-    /// <summary>Unmutes a muted player, mutes one that is not.</summary>
+    /// <summary>Unmutes a muted player, mutes one that is not. Main thread.</summary>
     public void MuteOrUnMute()
     {
         if (isMuted)
@@ -147,8 +189,10 @@ public abstract class BasePlayer : Component, IPlayer
         }
     }
 
+    /// <inheritdoc />
     public abstract void Mute();
 
+    /// <inheritdoc />
     public abstract void UnMute();
 
     /// <summary>Raises <see cref="OnPlaybackStart"/> handler by handler: a failing one is logged and the rest still run.</summary>

@@ -10,11 +10,17 @@ namespace Vantora.Radio;
 /// <summary>The station headers of an ICY response ("icy-name", "icy-metaint", …) and how they reach the station.</summary>
 public static class IcyHeaders
 {
+    /// <summary>The header that gives bytes of audio between two metadata blocks.</summary>
     public const string METAINT = "icy-metaint";
+    /// <summary>The header that gives the server's notice text.</summary>
     public const string NOTICE2 = "icy-notice2";
+    /// <summary>The header that gives the station's name.</summary>
     public const string NAME = "icy-name";
+    /// <summary>The header that gives the station's home page.</summary>
     public const string URL = "icy-url";
+    /// <summary>The header that gives the station's genres.</summary>
     public const string GENRE = "icy-genre";
+    /// <summary>The header that gives the stream's bitrate in kbit/s.</summary>
     public const string BITRATE = "icy-br";
 
     /// <summary>

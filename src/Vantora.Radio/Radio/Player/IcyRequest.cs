@@ -6,6 +6,7 @@ namespace Vantora.Radio;
 /// <summary>The request a stream reader sends: asks for song titles and introduces itself as radio players do.</summary>
 public static class IcyRequest
 {
+    /// <summary>The User-Agent sent: some servers give song titles only to players they know.</summary>
     public const string USER_AGENT = "WinampMPEG/5.09";
 
     /// <summary>Requests time out after this long: in practice never; a stream ends when its connection is aborted.</summary>

@@ -8,6 +8,7 @@ namespace Vantora.Radio;
 // then raises its event. Main thread.
 public partial class RadioPlayer
 {
+    /// <summary>Marks a routine running, then raises <see cref="BasePlayer.OnPlaybackStart"/>. Main thread.</summary>
     protected virtual void onPlaybackStart(RadioStation station)
     {
         Volatile.Write(ref stopped, false);
@@ -16,6 +17,7 @@ public partial class RadioPlayer
         raisePlaybackStart(station);
     }
 
+    /// <summary>Marks the player stopped, closes the current song, then raises <see cref="BasePlayer.OnPlaybackEnd"/>. Main thread.</summary>
     protected virtual void onPlaybackEnd(RadioStation station)
     {
         playCounter--;
@@ -23,21 +25,25 @@ public partial class RadioPlayer
         raisePlaybackEnd(station);
     }
 
+    /// <summary>Raises <see cref="BasePlayer.OnBufferingStart"/>. Main thread.</summary>
     protected virtual void onBufferingStart(RadioStation station)
     {
         LogDebug("onBufferingStart: " + station);
         raiseBufferingStart(station);
     }
 
+    /// <summary>Raises <see cref="BasePlayer.OnBufferingEnd"/>. Main thread.</summary>
     protected virtual void onBufferingEnd(RadioStation station)
     {
         LogDebug("onBufferingEnd: " + station);
         raiseBufferingEnd(station);
     }
 
+    /// <summary>Raises <see cref="BasePlayer.OnBufferingProgressUpdate"/> with the progress, 0 to 1. Main thread.</summary>
     protected virtual void onBufferingProgressUpdate(RadioStation station, float progress) =>
         raiseBufferingProgressUpdate(station, progress);
 
+    /// <summary>Counts the player as producing audio, then raises <see cref="BasePlayer.OnAudioStart"/>. Main thread.</summary>
     protected virtual void onAudioStart(RadioStation station)
     {
         audioCounter++;
@@ -45,6 +51,7 @@ public partial class RadioPlayer
         raiseAudioStart(station);
     }
 
+    /// <summary>Stops counting the player as producing audio, then raises <see cref="BasePlayer.OnAudioEnd"/>. Main thread.</summary>
     protected virtual void onAudioEnd(RadioStation station)
     {
         audioCounter--;
@@ -52,9 +59,11 @@ public partial class RadioPlayer
         raiseAudioEnd(station);
     }
 
+    /// <summary>Raises <see cref="BasePlayer.OnAudioPlayTimeUpdate"/> with the play time in seconds. Main thread.</summary>
     protected virtual void onAudioPlayTimeUpdate(RadioStation station, float playtime) =>
         raiseAudioPlayTimeUpdate(station, playtime);
 
+    /// <summary>Raises <see cref="BasePlayer.OnErrorInfo"/> with the reason. Main thread.</summary>
     protected virtual void onErrorInfo(RadioStation? station, string info)
     {
         LogDebug("onErrorInfo: " + station + " - " + info);
@@ -72,7 +81,7 @@ public partial class RadioPlayer
         LogDebug("onRecordChange: " + station + " - " + newRecord);
         recordInfo.Duration = RecordPlayTime;
         recordInfo = newRecord;
-        RecordPlayTime = 0f;
+        recordPlayTime = 0f;
         var played = Station?.PlayedRecords;
         if (newRecord.Info.Length > 0 && played != null && !played.Contains(newRecord))
         {
@@ -82,9 +91,11 @@ public partial class RadioPlayer
         raiseRecordChange(station, recordInfo);
     }
 
+    /// <summary>Raises <see cref="BasePlayer.OnRecordPlayTimeUpdate"/> with the seconds the song has been heard. Main thread.</summary>
     protected virtual void onRecordPlayTimeUpdate(RadioStation station, RecordInfo record, float playtime) =>
         raiseRecordPlayTimeUpdate(station, record, playtime);
 
+    /// <summary>Raises <see cref="BasePlayer.OnNextRecordChange"/> with the seconds until the song is heard. Main thread.</summary>
     protected virtual void onNextRecordChange(RadioStation station, RecordInfo nextRecord, float delay)
     {
         LogDebug("onNextRecordChange: " + station + " - " + nextRecord);

@@ -46,9 +46,9 @@ public partial class RadioPlayer
             errorKind = PlayerFailure.None;
         }
 
-        PlayTime = 0f;
-        RecordPlayTime = 0f;
-        BufferProgress = 0f;
+        playTime = 0f;
+        recordPlayTime = 0f;
+        bufferProgress = 0f;
         var bufferCurrentProgress = 0f;
         recordInfo = new RecordInfo();
 
@@ -94,7 +94,7 @@ public partial class RadioPlayer
                     FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
                 }
 
-                BufferProgress = (float)cache.Length / (bufferSize + tag);
+                bufferProgress = (float)cache.Length / (bufferSize + tag);
                 if (Math.Abs(BufferProgress - bufferCurrentProgress) > Constants.FLOAT_TOLERANCE)
                 {
                     onBufferingProgressUpdate(station, BufferProgress);
@@ -116,7 +116,7 @@ public partial class RadioPlayer
                     " KB, before the buffer was full. Please try again later or choose another station.");
             }
 
-            BufferProgress = 1f;
+            bufferProgress = 1f;
             onBufferingProgressUpdate(station, 1f);
             run.BufferFilled();
             onBufferingEnd(station);
@@ -352,7 +352,7 @@ public partial class RadioPlayer
             {
                 Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
                 station.Format = format;
-                Codec = Helper.AudioCodecForAudioFormat(format);
+                codec = Helper.AudioCodecForAudioFormat(format);
                 if (station.ExcludedCodec == Codec)
                 {
                     // The listed format passed Play's check; the codec the stream really needs must pass it too.

@@ -24,54 +24,78 @@ public partial class RadioPlayer : BasePlayer
     private static readonly string NL = Environment.NewLine;
     private static readonly RecordInfo EmptyRecord = new();
 
+    /// <summary>The station this player plays; set it before <see cref="Play"/>. Main thread.</summary>
     [Description("Radio station for this RadioPlayer.")]
     public RadioStation? Station;
 
+    /// <summary>Whether the player plays by itself <see cref="Delay"/> seconds after its first frame. Main thread.</summary>
     [Description("Play the radio on start on/off (default: false).")]
     public bool PlayOnStart;
 
+    /// <summary>Seconds from the first frame to the play of <see cref="PlayOnStart"/>. Main thread.</summary>
     [Description("Delay in seconds until the RadioPlayer starts playing (default: 0).")]
     public float Delay;
 
+    /// <summary>Whether losing the application's focus stops the player and regaining it plays again. Main thread.</summary>
     [Description("Starts and stops the RadioPlayer depending on the focus and running state (default: false).")]
     public bool HandleFocus;
 
+    /// <summary>Size of the stream cache in KiB. Main thread, before <see cref="Play"/>.</summary>
     [Description("Size of the cache stream in KB (default: 2048).")]
     public int CacheStreamSize = Constants.DEFAULT_DEFAULT_CACHESTREAMSIZE;
 
+    /// <summary>Whether the stream is read without song titles (more tolerant of odd servers). Main thread, before <see cref="Play"/>.</summary>
     [Description("Enable or disable legacy mode. This disables all record information, but is more stable (default: false).")]
     public bool LegacyMode;
 
+    /// <summary>Whether the played samples are copied into <see cref="DataStream"/>. Main thread.</summary>
     [Description("Capture the encoded PCM-stream from this RadioPlayer (default: false).")]
     public bool CaptureDataStream;
 
+    /// <summary>Seconds to wait for the station to answer a connection. Main thread, before <see cref="Play"/>.</summary>
     [Description("Seconds to wait for the station to answer a connection (default: 10).")]
     public float ConnectTimeout = Constants.DEFAULT_CONNECT_TIMEOUT;
 
+    /// <summary>Seconds without data before the connection counts as stalled. Main thread, before <see cref="Play"/>.</summary>
     [Description("Seconds without data from the station before its connection counts as stalled (default: 10).")]
     public float ReadTimeout = Constants.DEFAULT_READ_TIMEOUT;
 
+    /// <summary>Whether a connection that drops while playing is opened again in place. Main thread, before <see cref="Play"/>.</summary>
     [Description("Reconnect in place when the connection drops while playing; the cache plays on meanwhile (default: true).")]
     public bool Reconnect = true;
 
+    /// <summary>Attempts to reconnect after a drop before the playback ends. Main thread, before <see cref="Play"/>.</summary>
     [Description("Attempts to reconnect after a drop before the playback ends (default: 5).")]
     public int ReconnectAttempts = Constants.DEFAULT_RECONNECT_ATTEMPTS;
 
-    // Set while no playback routine runs or once a stop was asked for; read and written through Volatile.
+    /// <summary>Set while no playback routine runs or once a stop was asked for; any thread, through <see cref="Volatile"/>.</summary>
     protected bool stopped = true;
 
-    // Guards errorMessage, errorReason and errorKind; held for assignments and copies only.
+    /// <summary>Guards errorMessage, errorReason and errorKind; held for assignments and copies only.</summary>
     protected readonly Lock playerLock = new();
+    /// <summary>Text of the last error; read and written under <see cref="playerLock"/>.</summary>
     protected string? errorMessage;
     private string? errorReason;
     private PlayerFailure errorKind;
 
     // Main thread only.
+    /// <summary>Set when the restart point was reached and a restart is pending. Main thread.</summary>
     protected bool restarted;
+    /// <summary>Play time in seconds at which the player restarts before its clip runs out. Main thread.</summary>
     protected float maxPlayTime;
+    /// <summary>The song heard now. Main thread.</summary>
     protected RecordInfo recordInfo = new();
+    /// <summary>The announcement last raised through <see cref="BasePlayer.OnNextRecordChange"/>. Main thread.</summary>
     protected RecordInfo? lastNextRecordInfo;
+    /// <summary>Whether a playback was on when the focus was lost. Main thread.</summary>
     protected bool wasRunning;
+
+    // The read-outs, written by the playback routine and the frame step (main thread); the audio
+    // callback reads codec. Test players set codec and tests move playTime to the restart point.
+    private protected AudioCodec codec;
+    internal float playTime;
+    private float bufferProgress;
+    private float recordPlayTime;
 
     // The current or last playback: what its threads share lives there (see Playback).
     private Playback? current;
@@ -118,71 +142,93 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
+    // On a RadioPlayer the setting's own name is the one to use; the interface's name stays for any IPlayer.
+#pragma warning disable CS0809
+    /// <summary>The setting <see cref="Station"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use Station.")]
     public override RadioStation? CurrentStation
     {
         get => Station;
         set => Station = value;
     }
 
+    /// <summary>The setting <see cref="HandleFocus"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use HandleFocus.")]
     public override bool isHandleFocus
     {
         get => HandleFocus;
         set => HandleFocus = value;
     }
 
+    /// <summary>The setting <see cref="CacheStreamSize"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use CacheStreamSize.")]
     public override int CurrentCacheStreamSize
     {
         get => CacheStreamSize;
         set => CacheStreamSize = Math.Abs(value);
     }
 
+    /// <summary>The setting <see cref="LegacyMode"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use LegacyMode.")]
     public override bool isLegacyMode
     {
         get => LegacyMode;
         set => LegacyMode = value;
     }
 
+    /// <summary>The setting <see cref="CaptureDataStream"/> under the name every <see cref="IPlayer"/> has.</summary>
+    [Obsolete("Use CaptureDataStream.")]
     public override bool isCaptureDataStream
     {
         get => CaptureDataStream;
         set => CaptureDataStream = value;
     }
+#pragma warning restore CS0809
 
+    /// <inheritdoc />
     public override AudioSource? Source
     {
         get => source;
         set => source = value;
     }
 
-    /// <summary>The codec chosen by the last accepted <see cref="Play"/>; read by the audio callback.</summary>
-    public override AudioCodec Codec { get; set; }
+    /// <summary>The codec chosen by the last accepted <see cref="Play"/>. Set on the main thread, read by the audio callback too.</summary>
+    public override AudioCodec Codec => codec;
 
-    public override float PlayTime { get; set; }
+    /// <inheritdoc />
+    public override float PlayTime => playTime;
 
-    public override float BufferProgress { get; set; }
+    /// <inheritdoc />
+    public override float BufferProgress => bufferProgress;
 
-    public override float RecordPlayTime { get; set; }
+    /// <inheritdoc />
+    public override float RecordPlayTime => recordPlayTime;
 
-    /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped.</summary>
+    /// <summary>Whether a playback is filling its buffer (at the start or again); false for a player that has not played or was stopped. Main thread.</summary>
     public override bool isBuffering => currentPlayback is { IsBufferAvailable: false } && !Volatile.Read(ref stopped);
 
+    /// <inheritdoc />
     public override bool isPlayback => playback;
 
+    /// <inheritdoc />
     public override bool isAudioPlaying => isPlayback && !isBuffering;
 
     /// <summary>Whether the stream reader is reconnecting after a drop (the cache keeps playing meanwhile); for a status line. Any thread.</summary>
     public bool isReconnecting => Volatile.Read(ref current)?.IsReconnecting ?? false;
 
+    /// <inheritdoc />
     public override RecordInfo RecordInfo => recordInfo;
 
+    /// <inheritdoc />
     public override RecordInfo NextRecordInfo => Volatile.Read(ref current)?.Next().Record ?? EmptyRecord;
 
+    /// <inheritdoc />
     public override float NextRecordDelay => Volatile.Read(ref current)?.Next().Delay ?? 0f;
 
-    /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache.</summary>
+    /// <summary>Bytes in the stream cache that the decoder has not taken yet; 0 without a cache. Main thread.</summary>
     public override long CurrentBufferSize => Volatile.Read(ref current)?.CachedAhead ?? 0;
 
-    /// <summary>Bytes received per second of play; 0 without a cache or before any play time.</summary>
+    /// <summary>Bytes received per second of play (bytes/s); 0 without a cache or before any play time. Main thread.</summary>
     public override long CurrentDownloadSpeed
     {
         get
@@ -192,35 +238,41 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
-    /// <summary>The played samples as 16-bit little-endian bytes while <see cref="CaptureDataStream"/> is set.</summary>
+    /// <summary>The played samples as 16-bit little-endian bytes while <see cref="CaptureDataStream"/> is set; its reads take its own lock, from any thread.</summary>
     public override MemoryCacheStream? DataStream
     {
         get => Volatile.Read(ref dataStream);
         set => Volatile.Write(ref dataStream, value);
     }
 
+    /// <inheritdoc />
     public override int Channels => Station?.Channels ?? 0;
 
+    /// <inheritdoc />
     public override int SampleRate => Station?.SampleRate ?? 0;
 
+    /// <inheritdoc />
     public override float Volume
     {
         get => SourceSettings.Volume(source);
         set => SourceSettings.SetVolume(source, value);
     }
 
+    /// <inheritdoc />
     public override float Pitch
     {
         get => SourceSettings.Pitch(source);
         set => SourceSettings.SetPitch(source, value);
     }
 
+    /// <inheritdoc />
     public override float StereoPan
     {
         get => SourceSettings.StereoPan(source);
         set => SourceSettings.SetStereoPan(source, value);
     }
 
+    /// <inheritdoc />
     public override bool isMuted
     {
         get => SourceSettings.Mute(source);
@@ -300,7 +352,7 @@ public partial class RadioPlayer : BasePlayer
         }
 
         var station = Station!; // a sane station is present
-        Codec = Helper.AudioCodecForAudioFormat(station.Format);
+        codec = Helper.AudioCodecForAudioFormat(station.Format);
         if (Codec == AudioCodec.None)
         {
             Refuse(station + NL + "Audio format not supported - can't play station: " + station.Format, kind: PlayerFailure.NotAudio);
@@ -344,7 +396,7 @@ public partial class RadioPlayer : BasePlayer
         Volatile.Write(ref stopped, true);
     }
 
-    /// <summary>Turns the audio source's volume to 0; <see cref="Volume"/> must be set again to hear the player.</summary>
+    /// <summary>Turns the audio source's volume to 0; <see cref="Volume"/> must be set again to hear the player. Main thread.</summary>
     public override void Silence()
     {
         if (source != null)
@@ -360,14 +412,19 @@ public partial class RadioPlayer : BasePlayer
         Invoke(nameof(Play), invokeDelay);
     }
 
+    /// <inheritdoc />
     public override void Mute() => isMuted = true;
 
+    /// <inheritdoc />
     public override void UnMute() => isMuted = false;
 
+    /// <summary>Not supported: logs a warning. Main thread.</summary>
     public virtual void Load() => Log.Warning("Not implemented!", this);
 
+    /// <summary>Not supported: logs a warning. Main thread.</summary>
     public virtual void Save() => Log.Warning("Not implemented!", this);
 
+    /// <summary>The station, <see cref="PlayOnStart"/> and <see cref="CacheStreamSize"/> as text, without the type name. Any thread.</summary>
     public virtual string ToShortString() =>
         new StringBuilder()
             .Append("Station='").Append(Station)
@@ -376,9 +433,11 @@ public partial class RadioPlayer : BasePlayer
             .Append(BaseConstants.TEXT_TOSTRING_DELIMITER_END)
             .ToString();
 
+    /// <inheritdoc />
     public override string ToString() =>
         GetType().Name + BaseConstants.TEXT_TOSTRING_START + ToShortString() + BaseConstants.TEXT_TOSTRING_END;
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         source = GetComponent<AudioSource>();
@@ -392,6 +451,7 @@ public partial class RadioPlayer : BasePlayer
         source.Stop();
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (PlayOnStart && !BaseHelper.isEditorMode)
@@ -434,8 +494,8 @@ public partial class RadioPlayer : BasePlayer
             station.TotalPlayTime += dt;
         }
 
-        PlayTime += dt;
-        RecordPlayTime += dt;
+        playTime += dt;
+        recordPlayTime += dt;
         (next, delay) = run.CountDown(dt, heardSample, sampleRate);
 
         if (station != null)
@@ -461,8 +521,10 @@ public partial class RadioPlayer : BasePlayer
     private long HeardClipFrame(Playback run) =>
         source != null && run.Clip != null && ReferenceEquals(source.clip, run.Clip) ? source.timeSamples : -1;
 
+    /// <inheritdoc />
     protected override void OnDisable() => Stop();
 
+    /// <inheritdoc />
     protected override void OnValidate()
     {
         if (Delay < 0f)
@@ -524,6 +586,7 @@ public partial class RadioPlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (Application.runInBackground || !HandleFocus)
@@ -557,6 +620,7 @@ public partial class RadioPlayer : BasePlayer
         FailCurrent(Station?.Name + NL + reason, reason);
     }
 
+    /// <summary>Refuses a play on a platform without radio: logs and raises <see cref="BasePlayer.OnErrorInfo"/>. Main thread.</summary>
     protected virtual void logUnsupportedPlatform() =>
         Refuse("'Radio' is not supported on the current platform!", warning: true);
 

@@ -21,37 +21,37 @@ public delegate void StationChange(RadioStation? newStation);
 /// </summary>
 public class SimplePlayer : BasePlayer
 {
-    /// <summary>Seconds of audio after which a playback counts as good and the restart count starts again.</summary>
+    /// <summary>Seconds of audio after which a playback counts as good and the restart count starts again. Main thread.</summary>
     public const float RETRY_RESET_PLAYTIME = 30f;
 
     // General Settings
 
-    /// <summary>'RadioPlayer' from the scene.</summary>
+    /// <summary>'RadioPlayer' from the scene. Main thread.</summary>
     public RadioPlayer? Player;
 
-    /// <summary>'RadioManager' from the scene.</summary>
+    /// <summary>'RadioManager' from the scene. Main thread.</summary>
     public RadioManager? Manager;
 
-    /// <summary>Global RadioFilter (active if no explicit filter is given).</summary>
+    /// <summary>Global RadioFilter (active if no explicit filter is given). Main thread.</summary>
     public RadioFilter? Filter = new();
 
     // Retry Settings
 
-    /// <summary>Retry to start the radio on an error (default: false).</summary>
+    /// <summary>Retry to start the radio on an error (default: false). Main thread.</summary>
     public bool RetryOnError;
 
-    /// <summary>How many times should the radio station restart after an error before giving up (default: 3).</summary>
+    /// <summary>How many times should the radio station restart after an error before giving up (default: 3). Main thread.</summary>
     public int Retries = 3;
 
     // Behaviour Settings
 
-    /// <summary>Play a radio on start (default: false).</summary>
+    /// <summary>Play a radio on start (default: false). Main thread.</summary>
     public bool PlayOnStart;
 
-    /// <summary>Enable endless play (default: true).</summary>
+    /// <summary>Enable endless play (default: true). Main thread.</summary>
     public bool PlayEndless = true;
 
-    /// <summary>Play the radio stations in random order (default: false).</summary>
+    /// <summary>Play the radio stations in random order (default: false). Main thread.</summary>
     public bool PlayRandom;
 
     private bool stopped = true;
@@ -66,33 +66,40 @@ public class SimplePlayer : BasePlayer
     private RadioPlayer? subscribedPlayer;
     private RadioManager? subscribedManager;
 
-    /// <summary>Raised when the manager reports its catalogue ready, after the first station was chosen.</summary>
+    /// <summary>Raised when the manager reports its catalogue ready, after the first station was chosen. Main thread.</summary>
     public event ProviderReady? OnProviderReady;
 
-    /// <summary>Raised when this player's filter or the manager's filter changed.</summary>
+    /// <summary>Raised when this player's filter or the manager's filter changed. Main thread.</summary>
     public event FilterChange? OnFilterChange;
 
-    /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>).</summary>
+    /// <summary>Raised when a station was started (0.3 s after an accepted <see cref="Play()"/>). Main thread.</summary>
     public event StationChange? OnStationChange;
 
+    /// <summary>The same setting as <see cref="RetryOnError"/>. Main thread.</summary>
+    [Obsolete("Use RetryOnError.")]
     public bool isRetryOnError
     {
         get => RetryOnError;
         set => RetryOnError = value;
     }
 
+    /// <summary>The same setting as <see cref="PlayRandom"/>. Main thread.</summary>
+    [Obsolete("Use PlayRandom.")]
     public bool isPlayRandom
     {
         get => PlayRandom;
         set => PlayRandom = value;
     }
 
+    /// <summary>The same setting as <see cref="PlayEndless"/>. Main thread.</summary>
+    [Obsolete("Use PlayEndless.")]
     public bool isPlayEndless
     {
         get => PlayEndless;
         set => PlayEndless = value;
     }
 
+    /// <inheritdoc />
     public override RadioStation? CurrentStation
     {
         get => Player?.Station;
@@ -105,155 +112,161 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     public override bool isHandleFocus
     {
-        get => Player != null && Player.isHandleFocus;
+        get => Player != null && Player.HandleFocus;
         set
         {
             if (Player != null)
             {
-                Player.isHandleFocus = value;
+                Player.HandleFocus = value;
             }
         }
     }
 
+    /// <inheritdoc />
     public override int CurrentCacheStreamSize
     {
-        get => Player?.CurrentCacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
+        get => Player?.CacheStreamSize ?? Config.DEFAULT_CACHESTREAMSIZE;
         set
         {
             if (Player != null)
             {
-                Player.CurrentCacheStreamSize = value;
+                Player.CacheStreamSize = Math.Abs(value);
             }
         }
     }
 
+    /// <inheritdoc />
     public override bool isLegacyMode
     {
-        get => Player != null && Player.isLegacyMode;
+        get => Player != null && Player.LegacyMode;
         set
         {
             if (Player != null)
             {
-                Player.isLegacyMode = value;
+                Player.LegacyMode = value;
             }
         }
     }
 
+    /// <inheritdoc />
     public override bool isCaptureDataStream
     {
-        get => Player != null && Player.isCaptureDataStream;
+        get => Player != null && Player.CaptureDataStream;
         set
         {
             if (Player != null)
             {
-                Player.isCaptureDataStream = value;
+                Player.CaptureDataStream = value;
             }
         }
     }
 
-    /// <summary>The radio player's audio source; writing is ignored.</summary>
+    /// <summary>The radio player's audio source; writing is ignored. Main thread.</summary>
     public override AudioSource? Source
     {
         get => Player?.Source;
         set { }
     }
 
-    /// <summary>The radio player's codec; writing is ignored.</summary>
-    public override AudioCodec Codec
-    {
-        get => Player?.Codec ?? AudioCodec.MP3_NLayer;
-        set { }
-    }
+    /// <summary>The radio player's codec; MP3_NLayer without one. Main thread.</summary>
+    public override AudioCodec Codec => Player?.Codec ?? AudioCodec.MP3_NLayer;
 
-    /// <summary>The radio player's play time; writing is ignored.</summary>
-    public override float PlayTime
-    {
-        get => Player?.PlayTime ?? 0f;
-        set { }
-    }
+    /// <summary>The radio player's play time in seconds; 0 without one. Main thread.</summary>
+    public override float PlayTime => Player?.PlayTime ?? 0f;
 
-    /// <summary>The radio player's buffering progress; writing is ignored.</summary>
-    public override float BufferProgress
-    {
-        get => Player?.BufferProgress ?? 0f;
-        set { }
-    }
+    /// <summary>The radio player's buffering progress, 0 to 1; 0 without one. Main thread.</summary>
+    public override float BufferProgress => Player?.BufferProgress ?? 0f;
 
+    /// <inheritdoc />
     public override bool isBuffering => Player != null && Player.isBuffering;
 
+    /// <inheritdoc />
     public override long CurrentBufferSize => Player?.CurrentBufferSize ?? Config.DEFAULT_BUFFERSIZE;
 
+    /// <inheritdoc />
     public override bool isPlayback => Player != null && Player.isPlayback;
 
+    /// <inheritdoc />
     public override bool isAudioPlaying => Player != null && Player.isAudioPlaying;
 
-    /// <summary>The radio player's song play time; writing is ignored.</summary>
-    public override float RecordPlayTime
-    {
-        get => Player?.RecordPlayTime ?? 0f;
-        set { }
-    }
+    /// <summary>Seconds the radio player's current song has been heard; 0 without one. Main thread.</summary>
+    public override float RecordPlayTime => Player?.RecordPlayTime ?? 0f;
 
+    /// <inheritdoc />
     public override RecordInfo RecordInfo => Player?.RecordInfo ?? new RecordInfo();
 
+    /// <inheritdoc />
     public override RecordInfo NextRecordInfo => Player?.NextRecordInfo ?? new RecordInfo();
 
+    /// <inheritdoc />
     public override float NextRecordDelay => Player?.NextRecordDelay ?? 0f;
 
+    /// <inheritdoc />
     public override long CurrentDownloadSpeed => Player?.CurrentDownloadSpeed ?? 0L;
 
-    /// <summary>The radio player's capture stream; writing is ignored.</summary>
+    /// <summary>The radio player's capture stream; writing is ignored. Main thread.</summary>
     public override MemoryCacheStream? DataStream
     {
         get => Player?.DataStream;
         set { }
     }
 
+    /// <inheritdoc />
     public override int Channels => Player?.Channels ?? 2;
 
+    /// <inheritdoc />
     public override int SampleRate => Player?.SampleRate ?? 44100;
 
+    /// <inheritdoc />
     public override float Volume
     {
         get => SourceSettings.Volume(Player?.Source);
         set => SourceSettings.SetVolume(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override float Pitch
     {
         get => SourceSettings.Pitch(Player?.Source);
         set => SourceSettings.SetPitch(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override float StereoPan
     {
         get => SourceSettings.StereoPan(Player?.Source);
         set => SourceSettings.SetStereoPan(Player?.Source, value);
     }
 
+    /// <inheritdoc />
     public override bool isMuted
     {
         get => SourceSettings.Mute(Player?.Source);
         set => SourceSettings.SetMute(Player?.Source, value);
     }
 
-    /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager.</summary>
+    /// <summary>The manager's name-sorted view through this player's filter (the cached list itself); a new empty list without a manager. Main thread.</summary>
     public List<RadioStation> Stations => Manager?.StationsByName(false, getFilter(null)) ?? [];
 
-    /// <summary>The manager's name-sorted players through this player's filter; a new empty list without a manager.</summary>
+    /// <summary>The manager's name-sorted players through this player's filter; a new empty list without a manager. Main thread.</summary>
     public List<RadioPlayer> Players => Manager?.PlayersByName(false, getFilter(null)) ?? [];
 
-    /// <summary>Whether the manager's sources are all ready; false without a manager.</summary>
+    /// <summary>Whether the manager's sources are all ready; false without a manager. Main thread.</summary>
     public bool isReady => Manager != null && Manager.isReady;
 
+    /// <summary>A new list of the filtered stations of the manager, in list or shuffled order; empty without a manager. Main thread.</summary>
     public List<RadioStation> GetStations(bool random = false, RadioFilter? filter = null) => Manager?.GetStations(random, getFilter(filter)) ?? [];
 
+    /// <summary>A new list of the filtered players of the manager, in list or shuffled order; empty without a manager. Main thread.</summary>
     public List<RadioPlayer> GetPlayers(bool random = false, RadioFilter? filter = null) => Manager?.GetPlayers(random, getFilter(filter)) ?? [];
 
+    /// <summary>How many stations of the manager pass the filter; 0 without a manager. Main thread.</summary>
     public int CountStations(RadioFilter? filter = null) => Manager?.CountStations(getFilter(filter)) ?? 0;
 
+    /// <summary>How many players of the manager pass the filter; 0 without a manager. Main thread.</summary>
     public int CountPlayers(RadioFilter? filter = null) => Manager?.CountPlayers(getFilter(filter)) ?? 0;
 
     /// <summary>
@@ -291,9 +304,10 @@ public class SimplePlayer : BasePlayer
         Invoke(nameof(play), Constants.INVOKE_DELAY);
     }
 
+    /// <summary>Plays the next station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Next() => Next(PlayRandom);
 
-    /// <summary>Selects the manager's next station and plays it.</summary>
+    /// <summary>Selects the manager's next station and plays it. Main thread.</summary>
     public void Next(bool random, RadioFilter? filter = null)
     {
         isDirectionNext = true;
@@ -304,9 +318,10 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <summary>Plays the previous station, or a random one when <see cref="PlayRandom"/> is set. Main thread.</summary>
     public void Previous() => Previous(PlayRandom);
 
-    /// <summary>Selects the manager's previous station and plays it.</summary>
+    /// <summary>Selects the manager's previous station and plays it. Main thread.</summary>
     public void Previous(bool random, RadioFilter? filter = null)
     {
         isDirectionNext = false;
@@ -329,15 +344,19 @@ public class SimplePlayer : BasePlayer
         stopped = true;
     }
 
+    /// <inheritdoc />
     public override void Silence() => Player?.Silence();
 
-    /// <summary>The radio player's restart: no station selection, no rate guard, no station change event.</summary>
+    /// <summary>The radio player's restart: no station selection, no rate guard, no station change event. Main thread.</summary>
     public override void Restart(float invokeDelay = Constants.INVOKE_DELAY) => Player?.Restart(invokeDelay);
 
+    /// <inheritdoc />
     public override void Mute() => Player?.Mute();
 
+    /// <inheritdoc />
     public override void UnMute() => Player?.UnMute();
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (Player == null || Manager == null)
@@ -369,6 +388,7 @@ public class SimplePlayer : BasePlayer
         Manager.OnFilterChange += onFilterChange;
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         // The objects subscribed to, even when the settings were changed meanwhile.
@@ -398,6 +418,7 @@ public class SimplePlayer : BasePlayer
         manager.OnFilterChange -= onFilterChange;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (Filter != null)
@@ -406,6 +427,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Filter == null)
@@ -423,6 +445,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
+    /// <inheritdoc />
     protected override void OnValidate()
     {
         if (Retries < 0)
@@ -431,7 +454,7 @@ public class SimplePlayer : BasePlayer
         }
     }
 
-    /// <summary>The filter in force: the given one when active, else this player's own when active, else none (the manager then applies its own).</summary>
+    /// <summary>The filter in force: the given one when active, else this player's own when active, else none (the manager then applies its own). Main thread.</summary>
     private RadioFilter? getFilter(RadioFilter? filter)
     {
         if (filter != null && filter.isFiltering)

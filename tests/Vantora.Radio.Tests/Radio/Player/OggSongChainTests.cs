@@ -26,7 +26,7 @@ public sealed class OggSongChainTests
                 Ahead = new DecodeAhead(2, AudioClip.StreamBlockFrames * 2)
             };
             currentPlayback = run;
-            Codec = AudioCodec.OGG_NVorbis;
+            codec = AudioCodec.OGG_NVorbis;
             Volatile.Write(ref stopped, false);
             Volatile.Write(ref run.bufferAvailable, true);
             Volatile.Write(ref run.playback, true);

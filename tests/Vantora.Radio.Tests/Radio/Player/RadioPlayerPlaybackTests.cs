@@ -402,7 +402,7 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
         using var rig = new PlayerRig(Station(server));
 
         rig.PlayFor(0.2);
-        rig.Player.PlayTime = 48_576f;
+        rig.Player.playTime = 48_576f;
         Assert.True(rig.StepUntil(() => rig.Named("OnPlaybackStart").Count() == 2 && rig.Player.isAudioPlaying));
 
         Assert.Equal(["+++ RESTART - Point reached: 13:29:36"], log.Texts(LogLevel.Info).Where(t => t.StartsWith("+++", StringComparison.Ordinal)));

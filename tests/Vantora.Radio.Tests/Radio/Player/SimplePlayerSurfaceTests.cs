@@ -38,14 +38,13 @@ public sealed class SimplePlayerSurfaceTests : SimplePlayerWorld
     }
 
     [Fact]
-    public void The_surface_is_forwarded_to_the_radio_player_and_read_only_members_ignore_writes()
+    public void The_surface_is_forwarded_to_the_radio_player()
     {
         var station = new RadioStation("A", "http://radio.test/a", AudioFormat.MP3);
         Catalogue.CurrentStation = station;
         Catalogue.Volume = 0.25f;
         Catalogue.isMuted = true;
         Catalogue.CurrentCacheStreamSize = -512;
-        Catalogue.PlayTime = 9f;
 
         Assert.Same(station, Radio.Station);
         Assert.Equal((0.25f, true, 512, 0f), (Radio.Volume, Radio.isMuted, Radio.CacheStreamSize, Radio.PlayTime));
@@ -143,9 +142,11 @@ public sealed class SimplePlayerSurfaceTests : SimplePlayerWorld
     {
         Catalogue.EditSetting(nameof(SimplePlayer.Retries), -2);
         Assert.Equal(0, Catalogue.Retries);
+#pragma warning disable CS0618 // the old names must still reach the settings until they are removed
         Catalogue.isRetryOnError = true;
         Catalogue.isPlayRandom = true;
         Catalogue.isPlayEndless = false;
+#pragma warning restore CS0618
         Assert.Equal((true, true, false), (Catalogue.RetryOnError, Catalogue.PlayRandom, Catalogue.PlayEndless));
     }
 }
