@@ -124,13 +124,15 @@ public sealed class DirectorySearchBarTests : DemoWorld
         var cells = GameObject.FindObjectsOfType<GUIRadioStatic>().Where(c => c.gameObject.name.StartsWith("Directory item", StringComparison.Ordinal)).ToList();
         var jazz = cells.Single(c => c.Player!.Station!.Name == "Tunewell Jazz Lounge");
         var aac = cells.Single(c => c.Player!.Station!.Name == "Tunewell AAC Studio");
+        var hls = cells.Single(c => c.Player!.Station!.Name == "Tunewell HLS Live");
 
         Click(Under<Button>(jazz.gameObject, "Play Button"));
         StepUntil(() => jazz.Player!.isAudioPlaying, "the directory station's audio");
         StepUntil(() => Under<Image>(jazz.gameObject, "Favicon").sprite != null, "the station's icon");
 
         Assert.Equal(1, directory.Clicks(directory.Stations[0].Id));
-        Assert.Equal("AAC \u2717", Under<Text>(aac.gameObject, "Format").text);
+        Assert.Equal("AAC", Under<Text>(aac.gameObject, "Format").text);
+        Assert.EndsWith("\u2717", Under<Text>(hls.gameObject, "Format").text);
         Assert.Equal("MP3", Under<Text>(jazz.gameObject, "Format").text);
     }
 

@@ -31,8 +31,9 @@ public sealed class DirectoryQueryTests
     [InlineData("ogg", false, AudioFormat.OGG, true)]
     [InlineData("", false, AudioFormat.UNKNOWN, true)]
     [InlineData("UNKNOWN", false, AudioFormat.UNKNOWN, true)]
-    [InlineData("AAC+", false, AudioFormat.UNKNOWN, false)]
-    [InlineData("FLAC", false, AudioFormat.UNKNOWN, false)]
+    [InlineData("AAC+", false, AudioFormat.AAC, true)]
+    [InlineData("FLAC", false, AudioFormat.FLAC, true)]
+    [InlineData("WMA", false, AudioFormat.UNKNOWN, false)]
     [InlineData("MP3", true, AudioFormat.UNKNOWN, false)]
     [InlineData("1", false, AudioFormat.UNKNOWN, false)]
     public void A_codec_plays_when_the_player_has_its_format(string codec, bool hls, AudioFormat format, bool supported)

@@ -97,10 +97,10 @@ public sealed class RadioBrowserClientTests : IDisposable
     [Theory]
     [InlineData("Tunewell Jazz Lounge", true)]
     [InlineData("Tunewell Night Ogg", true)]
-    [InlineData("Tunewell AAC Studio", false)]
+    [InlineData("Tunewell AAC Studio", true)]
     [InlineData("Tunewell HLS Live", false)]
-    [InlineData("Tunewell Lossless", false)]
-    [InlineData("Tunewell Opus Talk", false)]
+    [InlineData("Tunewell Lossless", true)]
+    [InlineData("Tunewell Opus Talk", true)]
     public void Stations_the_player_cannot_decode_are_listed_and_marked(string name, bool supported)
     {
         var station = Assert.Single(Search(new DirectoryQuery { Name = name }));
