@@ -33,6 +33,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private IAudioDecoder? decoder;
     private Mp3FrameWalk? walk;
     private PcmRing? ring;
+    private StartThreshold? threshold;
     private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
@@ -162,15 +163,17 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        SetProgress((float)cache.Length / (options.BufferSize + tag));
+        threshold ??= new StartThreshold(cache, options.BufferSize, options.StartAfterSeconds);
+        var reached = threshold.IsReached(tag);
+        SetProgress(threshold.Progress(tag));
         var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
-        if (cache.Length < options.BufferSize + tag && starting > StartRate.Bound(options.ConnectTimeout, options.BufferSize + tag))
+        if (!reached && starting > StartRate.Bound(options.ConnectTimeout, options.BufferSize + tag))
         {
             Fail(StartRate.TooSlow(cache.Length, starting));
             return;
         }
 
-        if (cache.Length < options.BufferSize + tag && !received.HasBodyEnded)
+        if (!reached && !received.HasBodyEnded)
         {
             return;
         }
@@ -181,7 +184,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        if (cache.Length < options.BufferSize + tag)
+        if (!threshold.IsReached(tag))
         {
             // The server ended the body: waiting for a full buffer would wait for ever.
             Fail("The station closed the stream after " + cache.Length / 1024 + " KB, before the buffer was full. Please try again later or choose another station.");

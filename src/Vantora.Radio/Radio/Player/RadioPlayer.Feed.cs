@@ -9,6 +9,7 @@ using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
+using Vantora.Radio.Streaming.Playing;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -81,6 +82,7 @@ public partial class RadioPlayer
             }
 
             var bufferSize = (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB;
+            var threshold = new StartThreshold(cache, bufferSize, Math.Max(0, StartAfterSeconds));
             var tagLimit = LeadingTag.Limit(cache.Capacity, bufferSize);
             var tag = 0;
             do
@@ -93,7 +95,7 @@ public partial class RadioPlayer
                     FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
                 }
 
-                BufferProgress = (float)cache.Length / (bufferSize + tag);
+                BufferProgress = threshold.Progress(tag);
                 if (Math.Abs(BufferProgress - bufferCurrentProgress) > Constants.FLOAT_TOLERANCE)
                 {
                     onBufferingProgressUpdate(station, BufferProgress);
@@ -102,13 +104,13 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !IsOver(run) && cache.Length < bufferSize + tag && tag <= tagLimit && !run.HasBodyEnded);
+            while (run.IsPlaying && !IsOver(run) && !threshold.IsReached(tag) && tag <= tagLimit && !run.HasBodyEnded);
 
             if (run.IsPlaying && tag > tagLimit)
             {
                 FailSetUp(run, LeadingTag.TooLarge(tag, tagLimit));
             }
-            else if (run.IsPlaying && cache.Length < bufferSize + tag)
+            else if (run.IsPlaying && !threshold.IsReached(tag))
             {
                 // The server ended the body: waiting for a full buffer would wait for ever.
                 FailSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
