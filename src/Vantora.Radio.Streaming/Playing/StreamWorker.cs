@@ -34,6 +34,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private Mp3FrameWalk? walk;
     private PcmRing? ring;
     private StartThreshold? threshold;
+    private int lowWater;
     private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
@@ -197,6 +198,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
+        lowWater = threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -363,7 +365,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     }
 
     // Below this much cached audio the stream buffers again: far more than one decoder call reads.
-    private int LowWater => Math.Min(16 * 1024, options.BufferSize / 4);
+    private int LowWater => lowWater;
 
     private void SetProgress(float value) => Volatile.Write(ref bufferProgress, Math.Min(1f, value));
 

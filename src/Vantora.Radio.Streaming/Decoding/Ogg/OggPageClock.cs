@@ -5,16 +5,18 @@ namespace Vantora.Radio.Streaming.Decoding.Ogg;
 
 /// <summary>
 /// The play time of the whole Ogg pages in a cache, from their granule positions: each logical
-/// stream (song of a chain) counts from its first audio page, at the rate its identification header
+/// stream (song of a chain) counts from its start, or from its first page when joined midway, at the rate its identification header
 /// names (Vorbis, Opus at 48 kHz). Reads each page header once; needs no decoder.
 /// </summary>
 internal sealed class OggPageClock(MemoryCacheStream cache, long start)
 {
     private const int HEADER_SIZE = 27;
     private const int MAX_SEGMENTS = 255;
+    private const int SCAN_BYTES = 64 * 1024;
 
     private readonly byte[] header = new byte[HEADER_SIZE + MAX_SEGMENTS];
     private readonly byte[] identification = new byte[16];
+    private byte[]? scan;
     private long position = start;
     private double finishedSeconds;
     private uint serial;
@@ -41,8 +43,13 @@ internal sealed class OggPageClock(MemoryCacheStream cache, long start)
             cache.ReadAt(position, header, 0, HEADER_SIZE);
             if (!header.AsSpan(0, 4).SequenceEqual("OggS"u8))
             {
-                // Not a page boundary (damaged data): no further time can be read safely.
-                return;
+                // Damaged data or the seam of a rejoined connection: time goes on at the next page.
+                if (!SkipToNextPage())
+                {
+                    return;
+                }
+
+                continue;
             }
 
             int segments = header[26];
@@ -69,6 +76,23 @@ internal sealed class OggPageClock(MemoryCacheStream cache, long start)
         }
     }
 
+    /// <summary>Moves to the next capture pattern among the cached bytes; false when none has arrived yet.</summary>
+    private bool SkipToNextPage()
+    {
+        scan ??= new byte[SCAN_BYTES];
+        var n = cache.ReadAt(position + 1, scan, 0, (int)Math.Min(scan.Length, cache.Length - position - 1));
+        var found = scan.AsSpan(0, n).IndexOf("OggS"u8);
+        if (found >= 0)
+        {
+            position += 1 + found;
+            return true;
+        }
+
+        // The pattern may begin in the last three bytes.
+        position += Math.Max(0, n - 3);
+        return false;
+    }
+
     private void Count(long bodyAt, int body)
     {
         var pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(14));
@@ -79,8 +103,9 @@ internal sealed class OggPageClock(MemoryCacheStream cache, long start)
             finishedSeconds += Current;
             serial = pageSerial;
             rate = beginsStream ? Rate(bodyAt, body) : rate;
-            firstGranule = -1;
-            lastGranule = -1;
+            // A song seen from its headers counts from sample 0; one joined midway from its first page here.
+            firstGranule = beginsStream ? 0 : -1;
+            lastGranule = beginsStream ? 0 : -1;
         }
 
         // Header pages carry granule 0, a page that ends no packet −1.

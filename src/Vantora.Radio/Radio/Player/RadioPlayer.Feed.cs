@@ -124,7 +124,13 @@ public partial class RadioPlayer
 
             if (run.IsPlaying && !IsOver(run))
             {
-                success = SetUpDecoder(run) && StartAudio(run);
+                success = SetUpDecoder(run);
+                if (success)
+                {
+                    run.LowWater = threshold.LowWater(run.LowWater, run.CachedAhead);
+                    success = StartAudio(run);
+                }
+
                 if (!success)
                 {
                     yield return null;
@@ -137,6 +143,7 @@ public partial class RadioPlayer
                     var rebuffer = new Rebuffer(run, bufferSize);
                     while (run.IsPlaying && !IsOver(run))
                     {
+                        rebuffer.Track();
                         if (!run.IsBufferAvailable)
                         {
                             StepRebuffer(rebuffer);
@@ -244,7 +251,7 @@ public partial class RadioPlayer
         if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
         {
             var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
-                         "% of its bitrate, too slow to play without pauses. Please choose another station.";
+                         "% of real time, too slow to play without pauses. Please choose another station.";
             Fail(run, station + NL + reason, reason);
         }
     }
