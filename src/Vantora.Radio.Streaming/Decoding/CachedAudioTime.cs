@@ -17,6 +17,14 @@ internal sealed class CachedAudioTime(MemoryCacheStream cache)
     private OggPageClock? ogg;
     private bool unknown;
 
+    // The least an early start holds: the decoder takes a whole Ogg page (about 4 KiB, half a second
+    // at a low bitrate) at a time, an MP3 frame is a few hundred bytes.
+    private const int MIN_START_BYTES_OGG = 24 * 1024;
+    private const int MIN_START_BYTES_MP3 = 16 * 1024;
+
+    /// <summary>Bytes an early start should hold at least, so the lead behind what the decoder has taken stays above a low water.</summary>
+    public int MinimumStartBytes => ogg != null ? MIN_START_BYTES_OGG : MIN_START_BYTES_MP3;
+
     /// <summary>Seconds of audio cached so far; null while the format is not known yet or is one it cannot time.</summary>
     public double? Seconds()
     {

@@ -5,12 +5,13 @@ namespace Vantora.Radio.Streaming.Playing;
 
 /// <summary>
 /// When a start has buffered enough: the byte buffer full, or, with a start after seconds, that
-/// much audio time cached, whichever comes first (a low bitrate fills seconds long before bytes, a
+/// much audio time cached (and a few pages' or frames' worth of bytes), whichever comes first (a low bitrate fills seconds long before bytes, a
 /// burst fills both at once). The cache goes on filling to its size while it plays. One thread.
 /// </summary>
 internal sealed class StartThreshold
 {
-    // About a page of low-bitrate Ogg, several MP3 frames.
+    // An Ogg page (libvorbis fills about 4 KiB), several MP3 frames: a decode that takes a whole
+    // page must not meet the end of the data.
     private const int MIN_LOW_WATER = 4 * 1024;
 
     private readonly MemoryCacheStream cache;
@@ -40,19 +41,20 @@ internal sealed class StartThreshold
     public float Progress(int tag)
     {
         var bytes = (double)cache.Length / (bufferBytes + tag);
-        var seconds = time?.Seconds() is { } cached ? cached / startAfterSeconds : 0;
+        var seconds = time?.Seconds() is { } cached ? Math.Min(cached / startAfterSeconds, (double)cache.Length / (time.MinimumStartBytes + tag)) : 0;
         return (float)Math.Min(1, Math.Max(bytes, seconds));
     }
 
     /// <summary>
     /// The cached bytes below which playback buffers again, from the usual <paramref name="lowWater"/>
     /// and the bytes ahead of the decoder when it started (<paramref name="aheadAtStart"/>): an early
-    /// start on a real-time server keeps only its start's lead, so it pauses at half of that, not at
+    /// start on a real-time server keeps only its start's lead, less what the decoder reads ahead (a page or
+    /// two, the decode-ahead ring), so it pauses at a third of that, not at
     /// a share of a byte buffer it never held. Never below a few pages or frames, so the decoder stays
     /// clear of the end of the data.
     /// </summary>
     public int LowWater(int lowWater, long aheadAtStart) =>
-        time == null ? lowWater : (int)Math.Min(lowWater, Math.Max(MIN_LOW_WATER, aheadAtStart / 2));
+        time == null ? lowWater : (int)Math.Min(lowWater, Math.Max(MIN_LOW_WATER, aheadAtStart / 3));
 
     /// <summary>Whether playback may start behind a leading tag of <paramref name="tag"/> bytes.</summary>
     public bool IsReached(int tag) => Progress(tag) >= 1f;
