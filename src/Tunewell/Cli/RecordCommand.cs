@@ -50,6 +50,7 @@ public static class RecordCommand
         var radio = new GameObject("tunewell record");
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         player.Station = new RadioStation { Url = url, Format = AudioFormat.MP3 };
         StreamSaver recorder = null!;
         var recorderObject = new ObjectTemplate("tunewell recorder", gameObject =>
