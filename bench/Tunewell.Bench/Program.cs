@@ -15,6 +15,7 @@ namespace Tunewell.Bench;
 /// (the local station server, 60 Hz frames, null output; the players' cache size, default the player's; default every format),
 /// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
+/// `-- first-audio [starts]` (play to first audio, byte buffer against a start after 1 s, bursting and real-time servers, beside ffmpeg),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
@@ -51,6 +52,9 @@ public static class Program
             case "play-cost":
                 PlayCostRun.Run(Console.Out, args.Length > 1 ? Vantora.Radio.Util.Helper.AudioFormatFromString(args[1]) : AudioFormat.MP3,
                     args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0);
+                return 0;
+            case "first-audio":
+                FirstAudioRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
                 return 0;
             case "player-starts":
                 PlayerStartRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);

@@ -10,7 +10,8 @@ var url = args.Length > 0 ? args[0] : "http://127.0.0.1:8000/";
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : double.PositiveInfinity;
 Console.WriteLine("Connecting to " + url + " …");
 RadioStream radio;
-try { radio = await RadioStream.OpenAsync(url); }
+// About a second of audio starts it, as common players do, at any bitrate.
+try { radio = await RadioStream.OpenAsync(url, new RadioStreamOptions { StartAfterSeconds = 1 }); }
 catch (RadioStreamException failure) { Console.WriteLine("Cannot play: " + failure.Message); return 1; }
 radio.TitleChanged += (_, _) => Console.WriteLine("Title: " + radio.CurrentTitle);
 Console.WriteLine($"Playing {radio.SampleRate} Hz, {radio.Channels} channels");

@@ -115,6 +115,12 @@ public sealed class StationOptions
     /// <summary>Pacing speed after the burst as a share of real time: 0.5 sends at half the bitrate.</summary>
     public double Speed { get; init; } = 1.0;
 
+    /// <summary>
+    /// After the burst, hold the paced audio back and send it in one gust every this many seconds
+    /// (the same average rate, delivered the way a busy server's relay does); 0: steady steps.
+    /// </summary>
+    public double GustSeconds { get; init; }
+
     /// <summary>Send the full title block in every metadata block, as some servers do, instead of empty ones between changes.</summary>
     public bool RepeatTitles { get; init; }
 

@@ -245,6 +245,7 @@ public sealed class StationServer : IDisposable, IAsyncDisposable
             { FaultyConnections: < 0 } => "FaultyConnections: must not be negative.",
             { FlipBitEvery: < 1 } => "FlipBitEvery: must be at least 1.",
             { Speed: <= 0 or double.NaN } => "Speed: must be above 0.",
+            { GustSeconds: < 0 or double.NaN } => "GustSeconds: must be 0 or above.",
             _ => null,
         };
         if (problem is not null)

@@ -88,7 +88,7 @@ internal sealed class StreamPump
                 double ahead = (audioSeconds - burstSeconds.Value) / server.Options.Speed - clock.Elapsed.TotalSeconds;
                 if (ahead > 0)
                 {
-                    await Task.Delay(TimeSpan.FromSeconds(ahead), cancel).ConfigureAwait(false);
+                    await Task.Delay(TimeSpan.FromSeconds(ahead + GustWait(clock.Elapsed.TotalSeconds + ahead)), cancel).ConfigureAwait(false);
                 }
 
                 step = Math.Max(1, (long)(server.Tracks[trackIndex].BytesPerSecond * PacedStepSeconds));
@@ -96,6 +96,13 @@ internal sealed class StreamPump
 
             await SendAudioAsync((int)Math.Min(step, audioLimit - audioSent), cancel).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>Further wait from <paramref name="due"/> (seconds since connect) to the next gust; 0 without gusts.</summary>
+    private double GustWait(double due)
+    {
+        var gust = server.Options.GustSeconds;
+        return gust > 0 ? Math.Ceiling(due / gust) * gust - due : 0;
     }
 
     private async Task SendAudioAsync(int count, CancellationToken cancel)

@@ -8,6 +8,13 @@ public sealed record RadioStreamOptions
     /// <summary>Bytes received before audio starts, and again after the cache ran dry (64 KiB: about 4 s at 128 kbit/s; at least 32 KiB).</summary>
     public int BufferSize { get; init; } = 64 * 1024;
 
+    /// <summary>
+    /// Seconds of audio cached before audio starts, at any codec and bitrate (about 1 s starts as
+    /// quickly as common players do); 0 waits for <see cref="BufferSize"/>. Buffering again after the
+    /// cache ran dry always waits for <see cref="BufferSize"/>.
+    /// </summary>
+    public double StartAfterSeconds { get; init; }
+
     /// <summary>Time allowed until the station's response headers have arrived.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -27,6 +34,11 @@ public sealed record RadioStreamOptions
     internal void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(BufferSize, 32 * 1024, nameof(BufferSize));
+        if (!(StartAfterSeconds >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(StartAfterSeconds), StartAfterSeconds, "Must be 0 or more.");
+        }
+
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(ConnectTimeout, TimeSpan.Zero, nameof(ConnectTimeout));
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(ReadTimeout, TimeSpan.Zero, nameof(ReadTimeout));
         ArgumentOutOfRangeException.ThrowIfNegative(ReconnectAttempts, nameof(ReconnectAttempts));

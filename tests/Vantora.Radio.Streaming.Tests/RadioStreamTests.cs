@@ -226,6 +226,30 @@ public class RadioStreamTests
         Assert.Equal(reason, failure.Message);
     }
 
+    // A burst of 28 KiB, then a trickle: a second of either codec is in hand at once, the 64 KiB
+    // byte buffer never fills.
+    [Theory]
+    [InlineData("song-a.mp3|song-b.mp3")]
+    [InlineData("song-a.ogg|song-b.ogg")]
+    public async Task A_start_after_a_second_plays_what_the_burst_brought_without_waiting_for_the_byte_buffer(string files)
+    {
+        using var server = StationServer.Start(new StationOptions { Files = Files(files.Split('|')), BurstBytes = 28 * 1024, Speed = 0.02 });
+
+        await using var stream = await RadioStream.OpenAsync(server.Url, new RadioStreamOptions { StartAfterSeconds = 1 }).WaitAsync(Patience);
+
+        Assert.Equal(RadioStreamState.Playing, stream.State);
+        Assert.Equal(44100, stream.SampleRate);
+    }
+
+    [Theory]
+    [InlineData(-0.5)]
+    [InlineData(double.NaN)]
+    public void A_negative_or_missing_start_after_seconds_is_refused(double seconds)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => RadioStream.Open("http://127.0.0.1:9/", new RadioStreamOptions { StartAfterSeconds = seconds }));
+        Assert.Equal("StartAfterSeconds", error.ParamName);
+    }
+
     [Fact]
     public async Task A_station_that_trickles_is_given_up_within_the_start_bound()
     {

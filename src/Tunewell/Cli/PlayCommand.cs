@@ -79,6 +79,7 @@ public static class PlayCommand
         var gameObject = new GameObject("tunewell play");
         gameObject.AddComponent<AudioSource>();
         var player = gameObject.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         player.Station = station;
         player.LegacyMode = legacy;
 

@@ -59,6 +59,7 @@ public static class RecordCommand
         var radio = new GameObject("tunewell record");
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         player.Station = station;
         StreamSaver recorder = null!;
         var recorderObject = new ObjectTemplate("tunewell recorder", gameObject =>

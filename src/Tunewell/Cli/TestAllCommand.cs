@@ -59,6 +59,7 @@ public static class TestAllCommand
         var radio = new GameObject("tunewell test-all player");
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         var outcomes = new Outcomes(player);
 
         // Wired before it is enabled: it subscribes to both when enabled.

@@ -26,6 +26,7 @@ public sealed class RadioFeature : Component
     {
         Source = gameObject.AddComponent<AudioSource>();
         Player = gameObject.AddComponent<RadioPlayer>();
+        Player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         Log.Info("theradioPlayer go name: " + gameObject.name, this);
     }
 

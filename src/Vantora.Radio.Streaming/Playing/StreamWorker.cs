@@ -32,6 +32,8 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private IAudioDecoder? decoder;
     private IFrameWalk? walk;
     private PcmRing? ring;
+    private StartThreshold? threshold;
+    private int lowWater;
     private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
@@ -161,15 +163,17 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        SetProgress((float)cache.Length / (options.BufferSize + tag));
+        threshold ??= new StartThreshold(cache, options.BufferSize, options.StartAfterSeconds);
+        var reached = threshold.IsReached(tag);
+        SetProgress(threshold.Progress(tag));
         var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
-        if (cache.Length < options.BufferSize + tag && StartRate.IsTooSlow(options.ConnectTimeout, options.BufferSize + tag, cache.Length, starting))
+        if (!reached && StartRate.IsTooSlow(options.ConnectTimeout, options.BufferSize + tag, cache.Length, starting))
         {
             Fail(StartRate.TooSlow(cache.Length, starting));
             return;
         }
 
-        if (cache.Length < options.BufferSize + tag && !received.HasBodyEnded)
+        if (!reached && !received.HasBodyEnded)
         {
             return;
         }
@@ -180,7 +184,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        if (cache.Length < options.BufferSize + tag)
+        if (!threshold.IsReached(tag))
         {
             // The server ended the body: waiting for a full buffer would wait for ever.
             Fail("The station closed the stream after " + cache.Length / 1024 + " KB, before the buffer was full. Please try again later or choose another station.");
@@ -193,6 +197,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
+        lowWater = threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -346,7 +351,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     }
 
     // Below this much cached audio the stream buffers again: far more than one decoder call reads.
-    private int LowWater => Math.Min(16 * 1024, options.BufferSize / 4);
+    private int LowWater => lowWater;
 
     private void SetProgress(float value) => Volatile.Write(ref bufferProgress, Math.Min(1f, value));
 

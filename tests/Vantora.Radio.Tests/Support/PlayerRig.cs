@@ -36,6 +36,9 @@ public class TestRadioPlayer : RadioPlayer
     /// <summary>Bytes the stream cache has received.</summary>
     public long CachedLength => ms?.Length ?? 0;
 
+    /// <summary>Bytes cached that the decoder has not taken yet.</summary>
+    public long CachedAhead => currentPlayback?.CachedAhead ?? 0;
+
     /// <summary>Every byte the stream cache received, from its first (the test's streams fit in the ring).</summary>
     public byte[] CachedStream()
     {

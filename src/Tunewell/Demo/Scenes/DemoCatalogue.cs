@@ -22,7 +22,7 @@ public static class DemoCatalogue
     public static ObjectTemplate PlayerTemplate { get; } = new("Radio Player", o =>
     {
         o.AddComponent<AudioSource>();
-        o.AddComponent<RadioPlayer>();
+        o.AddComponent<RadioPlayer>().StartAfterSeconds = QuickStart.StartAfterSeconds;
     });
 
     /// <summary>The station list, replaced by tests that must stay on this machine; null reads the packed list.</summary>
@@ -57,7 +57,9 @@ public static class DemoCatalogue
     {
         var holder = new GameObject(name);
         holder.AddComponent<AudioSource>();
-        return holder.AddComponent<RadioPlayer>();
+        var player = holder.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = QuickStart.StartAfterSeconds;
+        return player;
     }
 
     /// <summary>The list text with the built-in station first, at the address it runs on.</summary>

@@ -122,7 +122,7 @@ public static class ScriptingScene
         manager.RadioTemplate = new ObjectTemplate("Station Player", o =>
         {
             o.AddComponent<AudioSource>();
-            o.AddComponent<RadioPlayer>();
+            o.AddComponent<RadioPlayer>().StartAfterSeconds = QuickStart.StartAfterSeconds;
         });
         return manager;
     }

@@ -242,6 +242,7 @@ public static class TestBenchScenes
         var radio = new GameObject(name);
         radio.AddComponent<AudioSource>();
         var player = radio.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = Tunewell.QuickStart.StartAfterSeconds;
         radio.AddComponent<PlayerEventLog>().Player = player;
         return player;
     }

@@ -10,6 +10,7 @@ using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
 using Vantora.Radio.Streaming.Decoding.Mp3;
+using Vantora.Radio.Streaming.Playing;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
@@ -82,6 +83,7 @@ public partial class RadioPlayer
             }
 
             var bufferSize = (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB;
+            var threshold = new StartThreshold(cache, bufferSize, Math.Max(0, StartAfterSeconds));
             var tagLimit = LeadingTag.Limit(cache.Capacity, bufferSize);
             var tag = 0;
             do
@@ -94,7 +96,7 @@ public partial class RadioPlayer
                     FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
                 }
 
-                bufferProgress = (float)cache.Length / (bufferSize + tag);
+                bufferProgress = threshold.Progress(tag);
                 if (Math.Abs(BufferProgress - bufferCurrentProgress) > Constants.FLOAT_TOLERANCE)
                 {
                     onBufferingProgressUpdate(station, BufferProgress);
@@ -103,13 +105,13 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !IsOver(run) && cache.Length < bufferSize + tag && tag <= tagLimit && !run.HasBodyEnded);
+            while (run.IsPlaying && !IsOver(run) && !threshold.IsReached(tag) && tag <= tagLimit && !run.HasBodyEnded);
 
             if (run.IsPlaying && tag > tagLimit)
             {
                 FailSetUp(run, LeadingTag.TooLarge(tag, tagLimit));
             }
-            else if (run.IsPlaying && cache.Length < bufferSize + tag)
+            else if (run.IsPlaying && !threshold.IsReached(tag))
             {
                 // The server ended the body: waiting for a full buffer would wait for ever.
                 FailSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
@@ -123,7 +125,13 @@ public partial class RadioPlayer
 
             if (run.IsPlaying && !IsOver(run))
             {
-                success = SetUpDecoder(run) && StartAudio(run);
+                success = SetUpDecoder(run);
+                if (success)
+                {
+                    run.LowWater = threshold.LowWater(run.LowWater, run.CachedAhead);
+                    success = StartAudio(run);
+                }
+
                 if (!success)
                 {
                     yield return null;
@@ -136,6 +144,7 @@ public partial class RadioPlayer
                     var rebuffer = new Rebuffer(run, bufferSize);
                     while (run.IsPlaying && !IsOver(run))
                     {
+                        rebuffer.Track();
                         if (!run.IsBufferAvailable)
                         {
                             StepRebuffer(rebuffer);
@@ -243,7 +252,7 @@ public partial class RadioPlayer
         if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
         {
             var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
-                         "% of its bitrate, too slow to play without pauses. Please choose another station.";
+                         "% of real time, too slow to play without pauses. Please choose another station.";
             Fail(run, station + NL + reason, reason);
         }
     }

@@ -52,6 +52,10 @@ public partial class RadioPlayer : BasePlayer
     [Description("Capture the encoded PCM-stream from this RadioPlayer (default: false).")]
     public bool CaptureDataStream;
 
+    /// <summary>Seconds of audio cached before playback starts, at any codec and bitrate; 0 (the default) waits for the station's byte buffer. Main thread, before <see cref="Play"/>.</summary>
+    [Description("Seconds of audio cached before playback starts, at any codec and bitrate; 0 waits for the station's byte buffer (default: 0).")]
+    public float StartAfterSeconds;
+
     /// <summary>Seconds to wait for the station to answer a connection. Main thread, before <see cref="Play"/>.</summary>
     [Description("Seconds to wait for the station to answer a connection (default: 10).")]
     public float ConnectTimeout = Constants.DEFAULT_CONNECT_TIMEOUT;

@@ -236,7 +236,7 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         Assert.True(rig.StepUntil(() => rig.Has("OnPlaybackEnd"), 30), string.Join(", ", rig.Milestones));
 
         var error = rig.Named("OnErrorInfo").Single().Text!;
-        Assert.Contains("% of its bitrate, too slow to play without pauses.", error);
+        Assert.Contains("% of real time, too slow to play without pauses.", error);
         Assert.DoesNotContain("No more data", error);
     }
 
