@@ -14,7 +14,7 @@ namespace Tunewell.Tests;
 public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
 {
     private static readonly TimeSpan CommandLimit = TimeSpan.FromMinutes(5);
-    private static readonly string[] Libraries = ["Vantora.Engine", "Vantora.Engine.Host", "Vantora.Radio.Streaming", "Vantora.Radio"];
+    private static readonly string[] Libraries = ["Vantora.Engine", "Vantora.Engine.Host", "Vantora.Radio.Streaming", "Vantora.Radio.Streaming.NAudio", "Vantora.Radio"];
 
     private readonly string work = Directory.CreateTempSubdirectory("tunewell-packages-").FullName;
 
@@ -46,6 +46,7 @@ public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
         {
             var played = Run("dotnet", Path.Combine(consumer, "bin", "Release", "net10.0", "Consumer.dll"), station.Url);
             Assert.Contains("played 2 s of Artist A - Song A", played, StringComparison.Ordinal);
+            Assert.Contains("NAudio read ", played, StringComparison.Ordinal);
         }
 
         var tools = Path.Combine(work, "tools");
@@ -69,6 +70,7 @@ public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
               <ItemGroup>
                 <PackageReference Include="Vantora.Radio" Version="{version}" />
                 <PackageReference Include="Vantora.Engine.Host" Version="{version}" />
+                <PackageReference Include="Vantora.Radio.Streaming.NAudio" Version="{version}" />
               </ItemGroup>
             </Project>
             """);
@@ -101,6 +103,12 @@ public sealed class PackagesTests(ITestOutputHelper log) : IDisposable
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (player.PlayTime < 2 && player.ErrorKind == PlayerFailure.None && clock.Elapsed.TotalSeconds < 60) { Runtime.Step(1 / 60f); Thread.Sleep(16); }
             Console.WriteLine("played " + (int)player.PlayTime + " s of " + player.RecordInfo.StreamTitle);
+            await using (var stream = await Vantora.Radio.Streaming.RadioStream.OpenAsync(args[0]))
+            {
+                var provider = new Vantora.Radio.Streaming.NAudio.RadioSampleProvider(stream);
+                Console.WriteLine("NAudio read " + provider.Read(new float[provider.WaveFormat.SampleRate * provider.WaveFormat.Channels]) + " samples");
+            }
+
             return player.PlayTime >= 2 ? 0 : 1;
             """);
         return folder;

@@ -3,8 +3,10 @@ namespace Vantora.Engine.UI;
 /// <summary>A control that raises <see cref="onClick"/> when clicked with the primary button or submitted with Return.</summary>
 public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    /// <summary>Raised when the button is clicked. Main thread.</summary>
     public UIEvent onClick { get; } = new();
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button == PointerButton.Left)

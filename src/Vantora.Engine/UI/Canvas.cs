@@ -58,6 +58,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>How the window size is compared with <see cref="referenceResolution"/> to choose the scale.</summary>
     public ScreenMatchMode screenMatchMode
     {
         get => matchMode;
@@ -68,6 +69,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>How far the scale follows the height rather than the width, 0..1 (0 width only, 1 height only).</summary>
     public float matchWidthOrHeight
     {
         get => matchHeight;
@@ -81,9 +83,11 @@ public sealed class Canvas : Component
     /// <summary>The scale in use: pixels per UI unit.</summary>
     public float effectiveScale { get; private set; } = 1f;
 
+    /// <summary>The transform that covers the window.</summary>
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException("A canvas needs an object made with a RectTransform.");
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         live.Add(this);
@@ -96,6 +100,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         live.Remove(this);

@@ -29,6 +29,7 @@ public static class DefaultControls
         return image;
     }
 
+    /// <summary>Makes an image under <paramref name="parent"/>, plain white unless given a color or sprite. Main thread.</summary>
     public static Image CreateImage(Transform parent, string name = "Image", Color? color = null, Sprite? sprite = null)
     {
         var image = NewObject(name, parent).gameObject.AddComponent<Image>();
@@ -37,6 +38,7 @@ public static class DefaultControls
         return image;
     }
 
+    /// <summary>Makes a text label under <paramref name="parent"/>; the font size is in UI units. Main thread.</summary>
     public static Text CreateText(Transform parent, string text, string name = "Text", int fontSize = UITheme.FontSize, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
         var rect = NewObject(name, parent);
@@ -50,6 +52,7 @@ public static class DefaultControls
         return label;
     }
 
+    /// <summary>Makes a button with a centred label under <paramref name="parent"/>. Main thread.</summary>
     public static Button CreateButton(Transform parent, string label, string name = "Button")
     {
         var rect = NewObject(name, parent);
@@ -64,6 +67,7 @@ public static class DefaultControls
         return button;
     }
 
+    /// <summary>Makes a check box with a label under <paramref name="parent"/>, off. Main thread.</summary>
     public static Toggle CreateToggle(Transform parent, string label, string name = "Toggle")
     {
         var rect = NewObject(name, parent);
@@ -87,6 +91,7 @@ public static class DefaultControls
         return toggle;
     }
 
+    /// <summary>Makes a horizontal slider from 0 to 1 with a fill and a handle under <paramref name="parent"/>. Main thread.</summary>
     public static Slider CreateSlider(Transform parent, string name = "Slider")
     {
         var rect = NewObject(name, parent);
@@ -114,6 +119,7 @@ public static class DefaultControls
         return slider;
     }
 
+    /// <summary>Makes a scrollbar running in <paramref name="direction"/> under <paramref name="parent"/>. Main thread.</summary>
     public static Scrollbar CreateScrollbar(Transform parent, AxisDirection direction = AxisDirection.BottomToTop, string name = "Scrollbar")
     {
         var rect = NewObject(name, parent);
@@ -133,6 +139,7 @@ public static class DefaultControls
         return scrollbar;
     }
 
+    /// <summary>Makes a one-line text field showing <paramref name="placeholderText"/> while empty under <paramref name="parent"/>. Main thread.</summary>
     public static InputField CreateInputField(Transform parent, string placeholderText = "Enter text...", string name = "InputField")
     {
         var rect = NewObject(name, parent);
@@ -188,6 +195,7 @@ public static class DefaultControls
         return scroll;
     }
 
+    /// <summary>Makes a drop-down list of <paramref name="options"/> under <paramref name="parent"/>, the first one chosen. Main thread.</summary>
     public static Dropdown CreateDropdown(Transform parent, IEnumerable<string>? options = null, string name = "Dropdown")
     {
         var rect = NewObject(name, parent);

@@ -1,5 +1,6 @@
 namespace Vantora.Engine.UI;
 
+/// <summary>What a <see cref="DrawCommand"/> draws.</summary>
 public enum DrawKind
 {
     /// <summary>A filled rectangle in <see cref="DrawCommand.color"/>.</summary>

@@ -8,10 +8,13 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> commands = [];
 
+    /// <summary>The commands in drawing order, back to front.</summary>
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>The number of commands.</summary>
     public int Count => commands.Count;
 
+    /// <summary>The command at <paramref name="index"/> in drawing order.</summary>
     public DrawCommand this[int index] => commands[index];
 
     internal void Clear() => commands.Clear();

@@ -15,6 +15,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     private GameObject? blocker;
     private GameObject? list;
 
+    /// <summary>The entries to choose from, in the order shown. Main thread.</summary>
     public List<OptionData> options { get; } = [];
 
     /// <summary>The label that shows the chosen entry.</summary>
@@ -36,8 +37,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         set => Set(value, true);
     }
 
+    /// <summary>Whether the list of entries is open.</summary>
     public bool isExpanded => list != null;
 
+    /// <summary>Adds an entry for each text, at the end. Main thread.</summary>
     public void AddOptions(IEnumerable<string> texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
@@ -45,6 +48,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         RefreshShownValue();
     }
 
+    /// <summary>Adds the entries, at the end. Main thread.</summary>
     public void AddOptions(IEnumerable<OptionData> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
@@ -52,6 +56,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         RefreshShownValue();
     }
 
+    /// <summary>Removes every entry. Main thread.</summary>
     public void ClearOptions()
     {
         options.Clear();
@@ -71,6 +76,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Changes the choice without raising <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(int index) => Set(index, false);
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button == PointerButton.Left)
@@ -79,6 +85,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <inheritdoc />
     public void OnSubmit() => Toggle();
 
     /// <summary>Opens the list.</summary>
@@ -109,14 +116,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         blocker = null;
     }
 
+    /// <inheritdoc />
     protected internal override void Start() => RefreshShownValue();
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         Hide();
         base.OnDisable();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => Hide();
 
     private void Toggle()

@@ -79,8 +79,10 @@ public sealed class EventSystem : Component
         return null;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => current ??= this;
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         if (current == this)
@@ -89,6 +91,7 @@ public sealed class EventSystem : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Update()
     {
         if (current == this)

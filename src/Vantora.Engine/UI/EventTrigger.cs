@@ -23,22 +23,31 @@ public sealed class EventTrigger : Core.Component,
         return trigger;
     }
 
+    /// <inheritdoc />
     public void OnPointerEnter(PointerEventData eventData) => Raise(EventTriggerType.PointerEnter, eventData);
 
+    /// <inheritdoc />
     public void OnPointerExit(PointerEventData eventData) => Raise(EventTriggerType.PointerExit, eventData);
 
+    /// <inheritdoc />
     public void OnPointerDown(PointerEventData eventData) => Raise(EventTriggerType.PointerDown, eventData);
 
+    /// <inheritdoc />
     public void OnPointerUp(PointerEventData eventData) => Raise(EventTriggerType.PointerUp, eventData);
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData) => Raise(EventTriggerType.PointerClick, eventData);
 
+    /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData) => Raise(EventTriggerType.BeginDrag, eventData);
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData) => Raise(EventTriggerType.Drag, eventData);
 
+    /// <inheritdoc />
     public void OnEndDrag(PointerEventData eventData) => Raise(EventTriggerType.EndDrag, eventData);
 
+    /// <inheritdoc />
     public void OnScroll(PointerEventData eventData) => Raise(EventTriggerType.Scroll, eventData);
 
     private void Raise(EventTriggerType type, PointerEventData eventData)

@@ -49,6 +49,7 @@ public static class ExecuteEvents
         return null;
     }
 
+    /// <summary>Whether <paramref name="gameObject"/> has an enabled component that handles <typeparamref name="T"/>.</summary>
     public static bool CanHandle<T>(GameObject gameObject) where T : class
     {
         if (!gameObject.activeInHierarchy)

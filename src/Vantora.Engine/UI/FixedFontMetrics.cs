@@ -6,9 +6,12 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public sealed class FixedFontMetrics : IFontMetrics
 {
+    /// <summary>Width of a character as a fraction of the font size.</summary>
     public const float Advance = 0.55f;
+    /// <summary>Width of a bold character as a fraction of the font size.</summary>
     public const float BoldAdvance = 0.6f;
 
+    /// <inheritdoc />
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
     {
         var advance = style is FontStyle.Bold or FontStyle.BoldAndItalic ? BoldAdvance : Advance;

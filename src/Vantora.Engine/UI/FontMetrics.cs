@@ -28,5 +28,6 @@ public static class FontMetrics
 
     internal static void Changed() => version++;
 
+    /// <summary>The height of a line of text in UI units for a font size in UI units.</summary>
     public static float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 }

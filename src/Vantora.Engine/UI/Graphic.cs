@@ -14,6 +14,7 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit it; hits go to the front-most target.</summary>
     public bool raycastTarget { get; set; } = true;
 
+    /// <summary>The transform that places this graphic.</summary>
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException("'" + name + "' needs an object made with a RectTransform to draw UI.");
 

@@ -7,6 +7,7 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public interface ITextShaper
 {
+    /// <summary>Returns <paramref name="text"/> in the order it is drawn, left to right.</summary>
     string Shape(string text);
 }
 
@@ -15,6 +16,7 @@ public static class TextShaping
 {
     private static ITextShaper? shaper;
 
+    /// <summary>The shaper in use, or null for none. Main thread.</summary>
     public static ITextShaper? current
     {
         get => shaper;

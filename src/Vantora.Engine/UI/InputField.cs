@@ -27,6 +27,7 @@ public sealed class InputField : Selectable
     private int anchorIndex;
     private float blinkTime;
 
+    /// <summary>Raised with the new text whenever it changes. Main thread.</summary>
     public UIEvent<string> onValueChanged { get; } = new();
 
     /// <summary>Raised with the text when an edit ends.</summary>
@@ -59,6 +60,7 @@ public sealed class InputField : Selectable
     /// <summary>Most characters the text may have; 0 for no limit.</summary>
     public int characterLimit { get; set; }
 
+    /// <summary>Which characters may be typed.</summary>
     public ContentType contentType { get; set; }
 
     /// <summary>Whether typing is refused (the field can still be selected).</summary>
@@ -70,6 +72,7 @@ public sealed class InputField : Selectable
     /// <summary>Whether the field is being edited.</summary>
     public bool isFocused { get; private set; }
 
+    /// <summary>The text in the field; setting it does not raise <see cref="onValueChanged"/>. Main thread.</summary>
     public string text
     {
         get => value;
@@ -129,18 +132,21 @@ public sealed class InputField : Selectable
     /// <summary>Ends editing and raises <see cref="onEndEdit"/>.</summary>
     public void DeactivateInputField() => EndEdit(false);
 
+    /// <inheritdoc />
     public override void OnSelect()
     {
         base.OnSelect();
         ActivateInputField();
     }
 
+    /// <inheritdoc />
     public override void OnDeselect()
     {
         base.OnDeselect();
         EndEdit(false);
     }
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -156,6 +162,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Update()
     {
         if (!isFocused)
@@ -180,12 +187,14 @@ public sealed class InputField : Selectable
         Edit();
     }
 
+    /// <inheritdoc />
     protected internal override void LateUpdate()
     {
         base.LateUpdate();
         ShowText();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         EndEdit(false);

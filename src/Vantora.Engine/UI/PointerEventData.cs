@@ -9,6 +9,7 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public sealed class PointerEventData
 {
+    /// <summary>Where the pointer is, in window pixels.</summary>
     public Vector2 position { get; internal set; }
 
     /// <summary>Movement since the last frame.</summary>
@@ -20,6 +21,7 @@ public sealed class PointerEventData
     /// <summary>Wheel movement of this frame, one unit per notch.</summary>
     public Vector2 scrollDelta { get; internal set; }
 
+    /// <summary>The button the event is about.</summary>
     public PointerButton button { get; internal set; }
 
     /// <summary>The object the pointer is over (the front-most hit), or null.</summary>

@@ -10,6 +10,7 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public static class RichText
 {
+    /// <summary>Splits <paramref name="text"/> into runs of one style and color, the markup removed.</summary>
     public static List<TextRun> Parse(string text, FontStyle baseStyle = FontStyle.Normal)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -33,8 +33,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>Whether the content can scroll sideways.</summary>
     public bool horizontal { get; set; } = true;
 
+    /// <summary>Whether the content can scroll up and down.</summary>
     public bool vertical { get; set; } = true;
 
     /// <summary>UI units moved per wheel notch.</summary>
@@ -43,18 +45,21 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Raised with the normalized position whenever the content moved.</summary>
     public UIEvent<Vector2> onValueChanged { get; } = new();
 
+    /// <summary>The scrollbar that shows and sets the sideways position, or null for none.</summary>
     public Scrollbar? horizontalScrollbar
     {
         get => horizontalBar;
         set => Link(ref horizontalBar, value, OnHorizontalBar);
     }
 
+    /// <summary>The scrollbar that shows and sets the vertical position, or null for none.</summary>
     public Scrollbar? verticalScrollbar
     {
         get => verticalBar;
         set => Link(ref verticalBar, value, OnVerticalBar);
     }
 
+    /// <summary>The scroll position as fractions, 0..1 on each axis.</summary>
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
@@ -65,20 +70,24 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>The sideways scroll position, 0 (left) to 1 (right).</summary>
     public float horizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
+    /// <summary>The vertical scroll position, 0 (bottom) to 1 (top).</summary>
     public float verticalNormalizedPosition
     {
         get => GetNormalized(1);
         set => SetNormalized(1, value);
     }
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => dragging = false;
 
+    /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || eventData.button != PointerButton.Left)
@@ -92,6 +101,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         dragStartContent = content.anchoredPosition;
     }
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (!dragging || content == null)
@@ -103,8 +113,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         MoveContentTo(dragStartContent + moved);
     }
 
+    /// <inheritdoc />
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
+    /// <inheritdoc />
     public void OnScroll(PointerEventData eventData)
     {
         if (content == null)
@@ -130,10 +142,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     }
 
     // By the first frame the scene has set the viewport; one that was never set is the own rectangle.
+    /// <inheritdoc />
     protected internal override void Start() => EnsureMask();
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Clamp();
 
+    /// <inheritdoc />
     protected internal override void LateUpdate()
     {
         // Content can grow or shrink at any time (items added); keep it in bounds and the bars in step.

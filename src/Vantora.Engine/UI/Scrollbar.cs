@@ -19,6 +19,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
     /// <summary>Raised with the new position whenever it changes.</summary>
     public UIEvent<float> onValueChanged { get; } = new();
 
+    /// <summary>The handle moved along the bar, or null for none.</summary>
     public RectTransform? handleRect
     {
         get => handle;
@@ -29,6 +30,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         }
     }
 
+    /// <summary>The way the value grows along the bar.</summary>
     public AxisDirection direction
     {
         get => directionValue;
@@ -71,6 +73,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
     /// <summary>Changes the position without raising <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -96,8 +99,10 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         value = current + (towardsMax ? sizeValue : -sizeValue);
     }
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (!IsInteractable() || handle == null)
@@ -120,6 +125,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         value = directionValue.IsReversed() ? 1f - fraction : fraction;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => UpdateVisuals();
 
     private RectTransform Track() => handle?.parent as RectTransform ?? (RectTransform)transform;

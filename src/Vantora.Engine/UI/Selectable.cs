@@ -33,6 +33,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>The tints of the target graphic in each state.</summary>
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
 
     /// <summary>Whether the pointer is over the control.</summary>
@@ -80,6 +81,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Makes this control the selected one.</summary>
     public void Select() => EventSystem.current?.SetSelectedGameObject(gameObject);
 
+    /// <inheritdoc />
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable())
@@ -92,38 +94,45 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         isPointerDown = false;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         isPointerInside = true;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         isPointerInside = false;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnSelect()
     {
         hasSelection = true;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnDeselect()
     {
         hasSelection = false;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     protected internal override void Awake() => target ??= GetComponent<Graphic>();
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         isPointerDown = false;
@@ -140,6 +149,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     // Canvas groups can switch interactivity at any time, so the tint is settled every frame.
+    /// <inheritdoc />
     protected internal override void LateUpdate() => ApplyTint();
 
     private void ApplyTint()

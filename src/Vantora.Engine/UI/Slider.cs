@@ -21,6 +21,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     /// <summary>Raised with the new value whenever it changes.</summary>
     public UIEvent<float> onValueChanged { get; } = new();
 
+    /// <summary>The area stretched from the start to the value, or null for none.</summary>
     public RectTransform? fillRect
     {
         get => fill;
@@ -31,6 +32,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The handle placed at the value, or null for none.</summary>
     public RectTransform? handleRect
     {
         get => handle;
@@ -41,6 +43,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The way the value grows along the slider.</summary>
     public AxisDirection direction
     {
         get => directionValue;
@@ -51,6 +54,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The lowest value.</summary>
     public float minValue
     {
         get => min;
@@ -62,6 +66,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The highest value.</summary>
     public float maxValue
     {
         get => max;
@@ -84,6 +89,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The value, kept within the range; setting it raises <see cref="onValueChanged"/> when it changes. Main thread.</summary>
     public float value
     {
         get => current;
@@ -100,6 +106,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     /// <summary>Changes the value without raising <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -109,6 +116,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -117,10 +125,13 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => UpdateVisuals();
 
+    /// <inheritdoc />
     protected internal override void Update()
     {
         if (!hasSelection || !IsInteractable())

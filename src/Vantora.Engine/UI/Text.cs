@@ -24,6 +24,7 @@ public sealed class Text : Graphic
     /// <summary>The ellipsis a line cut at its rectangle ends with.</summary>
     public const string Ellipsis = "\u2026";
 
+    /// <summary>The text shown, with markup when <see cref="supportRichText"/> is on. Main thread.</summary>
     public string text
     {
         get => value;
@@ -37,14 +38,17 @@ public sealed class Text : Graphic
         set => size = Math.Max(1, value);
     }
 
+    /// <summary>The face of the whole text.</summary>
     public FontStyle fontStyle
     {
         get => styleValue;
         set => styleValue = value;
     }
 
+    /// <summary>Where the text sits in its box.</summary>
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>Whether markup in the text is read rather than shown.</summary>
     public bool supportRichText
     {
         get => rich;
@@ -58,12 +62,14 @@ public sealed class Text : Graphic
         set => spacing = Math.Max(0.1f, value);
     }
 
+    /// <summary>Whether lines break at the box's width or run past it.</summary>
     public HorizontalWrapMode horizontalOverflow
     {
         get => horizontal;
         set => horizontal = value;
     }
 
+    /// <summary>Whether lines below the box are cut off or drawn past it.</summary>
     public VerticalWrapMode verticalOverflow { get; set; }
 
     /// <summary>Width the text needs on one line per line break (its widest line, unwrapped).</summary>

@@ -20,6 +20,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <summary>Whether the box is checked; setting it raises the change event when it changes. Main thread.</summary>
     public bool isOn
     {
         get => on;
@@ -29,6 +30,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Changes the state without raising <see cref="onValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button == PointerButton.Left)
@@ -37,6 +39,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <inheritdoc />
     public void OnSubmit() => Flip();
 
     private void Flip()

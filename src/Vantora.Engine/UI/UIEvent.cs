@@ -10,18 +10,23 @@ public sealed class UIEvent
 {
     private Action[] listeners = [];
 
+    /// <summary>The number of listeners.</summary>
     public int listenerCount => listeners.Length;
 
+    /// <summary>Adds a listener, called after those already added. Main thread.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners = [.. listeners, listener];
     }
 
+    /// <summary>Removes every registration of the listener. Main thread.</summary>
     public void RemoveListener(Action listener) => listeners = listeners.Where(l => l != listener).ToArray();
 
+    /// <summary>Removes every listener. Main thread.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>Calls every listener in the order added. Main thread.</summary>
     public void Invoke()
     {
         foreach (var listener in listeners)
@@ -43,18 +48,23 @@ public sealed class UIEvent<T>
 {
     private Action<T>[] listeners = [];
 
+    /// <summary>The number of listeners.</summary>
     public int listenerCount => listeners.Length;
 
+    /// <summary>Adds a listener, called after those already added. Main thread.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners = [.. listeners, listener];
     }
 
+    /// <summary>Removes every registration of the listener. Main thread.</summary>
     public void RemoveListener(Action<T> listener) => listeners = listeners.Where(l => l != listener).ToArray();
 
+    /// <summary>Removes every listener. Main thread.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>Calls every listener with <paramref name="value"/> in the order added. Main thread.</summary>
     public void Invoke(T value)
     {
         foreach (var listener in listeners)

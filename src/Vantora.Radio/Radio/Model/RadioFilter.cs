@@ -25,8 +25,10 @@ public class RadioFilter
     /// <summary>Terms of which any must occur in the station's genres.</summary>
     public string? Genres = string.Empty;
 
+    /// <summary>Lowest rating kept, 0-5.</summary>
     public float RatingMin;
 
+    /// <summary>Highest rating kept, 0-5.</summary>
     public float RatingMax = 5f;
 
     /// <summary>Terms of which any must occur in the name of the station's format ("MP3", "OGG", "UNKNOWN").</summary>
@@ -47,6 +49,7 @@ public class RadioFilter
     private readonly Terms genresTerms = new();
     private readonly Terms formatTerms = new();
 
+    /// <summary>Makes a filter that keeps every station.</summary>
     public RadioFilter()
     {
     }
@@ -124,6 +127,7 @@ public class RadioFilter
         }
     }
 
+    /// <inheritdoc />
     public override string ToString()
     {
         var d = BaseConstants.TEXT_TOSTRING_DELIMITER;

@@ -14,12 +14,15 @@ namespace Vantora.Radio.OnRadio;
 /// </summary>
 public class APICaller : Component
 {
+    /// <summary>Radio player that plays the station found.</summary>
     [Description("Radio player that plays the station found.")]
     public RadioPlayer? Player;
 
+    /// <summary>Service that searches the songs.</summary>
     [Description("Service that searches the songs.")]
     public BaseRecordService? RecordService;
 
+    /// <summary>Service that looks up the stream of the first song's station.</summary>
     [Description("Service that looks up the stream of the first song's station.")]
     public StationService? StationService;
 
@@ -27,6 +30,7 @@ public class APICaller : Component
     private Stations? station;
     private bool isAlreadyPlaying;
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (RecordService != null)
@@ -40,6 +44,7 @@ public class APICaller : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         if (RecordService != null)
@@ -53,6 +58,7 @@ public class APICaller : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (RecordService == null || StationService == null || Player == null)
@@ -64,6 +70,7 @@ public class APICaller : Component
         RecordService.Query();
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (isAlreadyPlaying || station == null || Player == null)

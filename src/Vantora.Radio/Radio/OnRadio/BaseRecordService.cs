@@ -8,6 +8,7 @@ public abstract class BaseRecordService : BaseService
     /// <summary>The editor range of the page sizes.</summary>
     protected const int MIN_LIMIT = 1;
 
+    /// <summary>The largest page size the service allows.</summary>
     protected const int MAX_LIMIT = 50;
 
     /// <summary>
@@ -17,6 +18,7 @@ public abstract class BaseRecordService : BaseService
     /// </summary>
     public List<RecordInfoExt> Records { get; protected set; } = [];
 
+    /// <summary>Appends a song record, empty texts for missing values. Main thread.</summary>
     protected void addRecord(string? title, string? artist, string? stationId) =>
         Records.Add(new RecordInfoExt(title ?? string.Empty, artist ?? string.Empty, stationId ?? string.Empty));
 }

@@ -33,6 +33,7 @@ public abstract class BaseService : Component
     /// <summary>Starts one query; the answer arrives later through <see cref="OnQueryComplete"/>. Main thread.</summary>
     public abstract void Query();
 
+    /// <summary>Raises <see cref="OnQueryComplete"/>; called once at the end of every query. Main thread.</summary>
     protected virtual void onQueryComplete()
     {
         if (Config.DEBUG)

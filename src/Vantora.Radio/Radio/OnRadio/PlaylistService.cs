@@ -16,44 +16,57 @@ public class PlaylistService : BaseRecordService
     private const string SCRIPT = "playlist.php";
     private const int DEFAULT_LIMIT = 20;
 
+    /// <summary>Artist of the song.</summary>
     [Description("Artist of the song (default: Pink Floyd).")]
     public string? Artist = "Pink Floyd";
 
+    /// <summary>Title of the song.</summary>
     [Description("Title of the song (default: Sorrow).")]
     public string? Title = "Sorrow";
 
+    /// <summary>Call sign of the station, or empty for any.</summary>
     [Description("Call sign of the station.")]
     public string? Callsign;
 
+    /// <summary>Genre of the station; <see cref="Genre.All"/> for any.</summary>
     [Description("Genre of the station (default: All).")]
     public Genre Genre = Genre.All;
 
+    /// <summary>City of the station, or empty for any.</summary>
     [Description("City of the station.")]
     public string? City;
 
     // Hidden in the scene editor.
+    /// <summary>State of the station, or empty for any.</summary>
     [Description("State of the station.")]
     public string? State;
 
+    /// <summary>Country of the station, or empty for any.</summary>
     [Description("Country of the station.")]
     public string? Country;
 
+    /// <summary>Language of the station, or empty for any.</summary>
     [Description("Language of the station.")]
     public string? Language;
 
+    /// <summary>Most stations in one answer, 1 to 50.</summary>
     [Description("Maximum number of stations, 1 to 50 (default: 20).")]
     public int Limit = DEFAULT_LIMIT;
 
+    /// <summary>Whether stations outside the US are included.</summary>
     [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Model.Play.Playlist? Songs { get; private set; }
 
+    /// <inheritdoc />
     public override void Query() => startQuery(query());
 
+    /// <inheritdoc />
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 
+    /// <summary>Runs one query: asks the service, reads the answer, then raises the completion event. Main thread, one step per frame.</summary>
     protected IEnumerator query()
     {
         if (!Enum.IsDefined(Genre))

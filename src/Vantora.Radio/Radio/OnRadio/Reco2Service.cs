@@ -17,22 +17,28 @@ public class Reco2Service : BaseRecordService
     private const int DEFAULT_LIMIT = 25;
 
     // Sent as it is, not trimmed, unlike the playlist filters.
+    /// <summary>Artist the recommendations are for.</summary>
     [Description("Artist for the recommendations.")]
     public string? Artist;
 
+    /// <summary>Most songs in one answer, 1 to 50.</summary>
     [Description("Maximum number of songs, 1 to 50 (default: 25).")]
     public int Limit = DEFAULT_LIMIT;
 
+    /// <summary>Whether stations outside the US are included.</summary>
     [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Songs? Songs { get; private set; }
 
+    /// <inheritdoc />
     public override void Query() => startQuery(query());
 
+    /// <inheritdoc />
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 
+    /// <summary>Runs one query: asks the service, reads the answer, then raises the completion event. Main thread, one step per frame.</summary>
     protected IEnumerator query()
     {
         if (!tryGetCall(SCRIPT, out var baseurl, out var token))

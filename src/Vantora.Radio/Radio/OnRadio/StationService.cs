@@ -11,14 +11,17 @@ public class StationService : BaseService
 {
     private const string SCRIPT = "uberstationurlxml.php";
 
+    /// <summary>Id of the station at the song-information service.</summary>
     [Description("Id of the station at the OnRadio service.")]
     public string? StationId;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Stations? Station { get; protected set; }
 
+    /// <inheritdoc />
     public override void Query() => startQuery(query());
 
+    /// <summary>Runs one query: asks the service, reads the answer, then raises the completion event. Main thread, one step per frame.</summary>
     protected IEnumerator query()
     {
         if (!tryGetCall(SCRIPT, out var baseurl, out var token))

@@ -16,25 +16,32 @@ public class TopsongsService : BaseRecordService
     private const string SCRIPT = "topsongs.php";
     private const int DEFAULT_LIMIT = 20;
 
+    /// <summary>Genre of the songs; <see cref="Genre.All"/> asks for hit music.</summary>
     [Description("Genre for the search. 'All' will lead to 'Hit Music'.")]
     public Genre Genre = Genre.All;
 
+    /// <summary>Most songs in one answer, 1 to 50.</summary>
     [Description("Maximum number of songs, 1 to 50 (default: 20).")]
     public int Limit = DEFAULT_LIMIT;
 
+    /// <summary>Whether stations outside the US are included.</summary>
     [Description("Include non-US (international) stations (default: true).")]
     public bool International = true;
 
+    /// <summary>Whether only songs playing now are returned.</summary>
     [Description("Only songs that are playing now (default: true).")]
     public bool CurrentlyPlaying = true;
 
     /// <summary>The last answer that could be read; null before the first.</summary>
     public Songs? Songs { get; private set; }
 
+    /// <inheritdoc />
     public override void Query() => startQuery(query());
 
+    /// <inheritdoc />
     protected override void OnValidate() => Limit = Math.Clamp(Limit, MIN_LIMIT, MAX_LIMIT);
 
+    /// <summary>Runs one query: asks the service, reads the answer, then raises the completion event. Main thread, one step per frame.</summary>
     protected IEnumerator query()
     {
         if (!Enum.IsDefined(Genre))

@@ -15,9 +15,13 @@ namespace Vantora.Radio.Provider;
 /// </summary>
 public abstract partial class BaseRadioProvider : Component, IRadioProvider
 {
+    /// <summary>Separates a key from its value in a list line.</summary>
     public static readonly char splitCharEquals = '=';
+    /// <summary>Separates the fields of a station line in the text format.</summary>
     public static readonly char splitCharText = ';';
+    /// <summary>Separates a field's name from its value.</summary>
     public static readonly char splitCharColon = ':';
+    /// <summary>Separates the items of a field that holds several.</summary>
     public static readonly char splitCharComma = ',';
 
     /// <summary>Load first empties the station list.</summary>
@@ -32,19 +36,23 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
     /// <summary>Ids of the load routines still running.</summary>
     protected readonly List<string> coRoutines = [];
 
+    /// <summary>The list behind <see cref="Stations"/>. Main thread.</summary>
     protected List<RadioStation> stations = new(Constants.INITIAL_LIST_SIZE);
 
     /// <summary>The entries of the concrete source that are present.</summary>
     public abstract IReadOnlyList<BaseRadioEntry> RadioEntries { get; }
 
+    /// <summary>The stations loaded so far. Main thread.</summary>
     public virtual List<RadioStation> Stations
     {
         get => stations;
         set => stations = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Whether every load routine has finished. Main thread.</summary>
     public virtual bool isReady => coRoutines.Count == 0;
 
+    /// <summary>Loads the stations of every enabled entry; <see cref="isReady"/> says when done. Main thread.</summary>
     public virtual void Load() => init();
 
     /// <summary>
@@ -69,6 +77,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (LoadOnStart)
@@ -88,6 +97,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         // Routines of an object that is switched off are never resumed (nor finished): forget
@@ -98,6 +108,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy() => coRoutines.Clear();
 
     /// <summary>
@@ -178,6 +189,7 @@ public abstract partial class BaseRadioProvider : Component, IRadioProvider
         }
     }
 
+    /// <summary>Whether <paramref name="ex"/> is a file that cannot be found, read or reached, as opposed to a fault.</summary>
     protected static bool isFileFailure(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }

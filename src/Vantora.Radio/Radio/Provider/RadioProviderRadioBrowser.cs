@@ -15,6 +15,7 @@ namespace Vantora.Radio.Provider;
 /// </summary>
 public class RadioProviderRadioBrowser : BaseRadioProvider
 {
+    /// <summary>The directory searches to load stations from.</summary>
     public List<RadioEntryRadioBrowser> Entries = [];
 
     /// <summary>The directory servers to ask; null: the user's setting. Read when a load starts.</summary>
@@ -22,8 +23,10 @@ public class RadioProviderRadioBrowser : BaseRadioProvider
 
     private RadioBrowserClient? client;
 
+    /// <inheritdoc />
     public override IReadOnlyList<BaseRadioEntry> RadioEntries => (Entries ?? []).Where(e => e != null).ToList<BaseRadioEntry>();
 
+    /// <inheritdoc />
     protected override void init()
     {
         base.init();
@@ -39,6 +42,7 @@ public class RadioProviderRadioBrowser : BaseRadioProvider
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         base.OnDestroy();

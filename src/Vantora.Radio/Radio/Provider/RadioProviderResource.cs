@@ -6,10 +6,13 @@ namespace Vantora.Radio.Provider;
 /// <summary>Stations from text resources packed with the application (text, M3U or PLS lists). Main thread.</summary>
 public class RadioProviderResource : BaseRadioProvider
 {
+    /// <summary>The bundled station lists to load.</summary>
     public List<RadioEntryResource> Entries = [];
 
+    /// <inheritdoc />
     public override IReadOnlyList<BaseRadioEntry> RadioEntries => (Entries ?? []).Where(e => e != null).ToList<BaseRadioEntry>();
 
+    /// <inheritdoc />
     protected override void init()
     {
         base.init();

@@ -9,10 +9,13 @@ namespace Vantora.Radio.Provider;
 /// </summary>
 public class RadioProviderShoutcast : BaseRadioProvider
 {
+    /// <summary>The Shoutcast stations to load.</summary>
     public List<RadioEntryShoutcast> Entries = [];
 
+    /// <inheritdoc />
     public override IReadOnlyList<BaseRadioEntry> RadioEntries => (Entries ?? []).Where(e => e != null).ToList<BaseRadioEntry>();
 
+    /// <inheritdoc />
     protected override void init()
     {
         base.init();

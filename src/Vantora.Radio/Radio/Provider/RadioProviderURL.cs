@@ -12,10 +12,13 @@ namespace Vantora.Radio.Provider;
 /// </summary>
 public class RadioProviderURL : BaseRadioProvider
 {
+    /// <summary>The addresses to load stations from.</summary>
     public List<RadioEntryURL> Entries = [];
 
+    /// <inheritdoc />
     public override IReadOnlyList<BaseRadioEntry> RadioEntries => (Entries ?? []).Where(e => e != null).ToList<BaseRadioEntry>();
 
+    /// <inheritdoc />
     protected override void init()
     {
         base.init();

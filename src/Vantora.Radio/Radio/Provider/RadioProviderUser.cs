@@ -20,14 +20,17 @@ public class RadioProviderUser : BaseRadioProvider
     /// <summary>Save the stations to the user file when the component is disabled.</summary>
     public bool SaveOnDisable = true;
 
+    /// <summary>The user's station list: where it is read from and saved to.</summary>
     public RadioEntryUser Entry = new();
 
     // Whether the list holds stations that belong in the user file: something was loaded or
     // assigned, or someone added to the list. Until then a save would only wipe the file.
     private bool stationsKnown;
 
+    /// <inheritdoc />
     public override IReadOnlyList<BaseRadioEntry> RadioEntries => Entry == null ? [] : [Entry];
 
+    /// <inheritdoc />
     public override List<RadioStation> Stations
     {
         get => base.Stations;
@@ -61,6 +64,7 @@ public class RadioProviderUser : BaseRadioProvider
     /// <summary>Opens the user file with the desktop's default application.</summary>
     public void EditFile() => BaseHelper.OpenFile(Entry?.FinalPath);
 
+    /// <inheritdoc />
     protected override void init()
     {
         base.init();
@@ -90,6 +94,7 @@ public class RadioProviderUser : BaseRadioProvider
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         // A save while lists are still arriving would replace the file by a part of it.

@@ -55,6 +55,7 @@ public class CrossFader : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (SourceA != null && SourceB != null && SourceA != SourceB)

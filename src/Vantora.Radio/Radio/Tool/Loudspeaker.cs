@@ -26,11 +26,13 @@ public class Loudspeaker : Component
         set => SilenceSource = value;
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         playback = CapturePlayback.OnSourceOf(this, readPCMData);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (Player == null)
@@ -43,8 +45,10 @@ public class Loudspeaker : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update() => playback?.Follow(Player, SilenceSource);
 
+    /// <inheritdoc />
     protected override void OnDisable() => playback?.Stop();
 
     /// <summary>The sample callback of the loudspeaker's clip, on the audio thread: the captured samples at its own mark.</summary>

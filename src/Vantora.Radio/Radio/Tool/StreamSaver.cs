@@ -103,11 +103,13 @@ public class StreamSaver : Component
     /// <summary>Why recording stopped early (a failed write, naming the file), or null. Main thread.</summary>
     public string? failure { get; private set; }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         playback = CapturePlayback.OnSourceOf(this, readPCMData);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (Player == null)
@@ -126,6 +128,7 @@ public class StreamSaver : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (Player != null)
@@ -135,6 +138,7 @@ public class StreamSaver : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         if (Player != null)
@@ -148,6 +152,7 @@ public class StreamSaver : Component
         playback?.Stop();
     }
 
+    /// <inheritdoc />
     protected override void OnValidate()
     {
         if (!string.IsNullOrEmpty(OutputPath))
@@ -156,6 +161,7 @@ public class StreamSaver : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         playback?.Follow(Player, SilenceSource);

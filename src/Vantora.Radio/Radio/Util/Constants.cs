@@ -6,30 +6,49 @@ namespace Vantora.Radio.Util;
 /// <summary>Fixed values of the radio. The configuration keys name the <see cref="Config"/> values in the settings store.</summary>
 public abstract class Constants : BaseConstants
 {
+    /// <summary>The product's name.</summary>
     public const string ASSET_NAME = "Tunewell";
+    /// <summary>The product's version, as shown and written into saved station lists.</summary>
     public const string ASSET_VERSION = "2020.1.5";
+    /// <summary>The product's build number, as a date (yyyymmdd).</summary>
     public const int ASSET_BUILD = 20200415;
+    /// <summary>When the product was first made.</summary>
     public static readonly DateTime ASSET_CREATED = new(2015, 2, 25);
+    /// <summary>When the product last changed.</summary>
     public static readonly DateTime ASSET_CHANGED = new(2020, 4, 23);
 
+    /// <summary>Start of every settings key of the product.</summary>
     public const string KEY_PREFIX = "RADIO_CFG_";
+    /// <summary>Settings key: whether debug logging is on.</summary>
     public const string KEY_DEBUG = KEY_PREFIX + "DEBUG";
+    /// <summary>Settings key: the bitrate stations get when they give none, in kbit/s.</summary>
     public const string KEY_DEFAULT_BITRATE = KEY_PREFIX + "DEFAULT_BITRATE";
+    /// <summary>Settings key: the chunk size stations get when they give none, in KiB.</summary>
     public const string KEY_DEFAULT_CHUNKSIZE = KEY_PREFIX + "DEFAULT_CHUNKSIZE";
+    /// <summary>Settings key: the buffer size stations get when they give none, in KiB.</summary>
     public const string KEY_DEFAULT_BUFFERSIZE = KEY_PREFIX + "DEFAULT_BUFFERSIZE";
+    /// <summary>Settings key: the cache a player makes when its size is set below 1, in KiB.</summary>
     public const string KEY_DEFAULT_CACHESTREAMSIZE = KEY_PREFIX + "DEFAULT_CACHESTREAMSIZE";
+    /// <summary>Settings key: the largest cache a player makes, in KiB.</summary>
     public const string KEY_MAX_CACHESTREAMSIZE = KEY_PREFIX + "MAX_CACHESTREAMSIZE";
 
+    /// <summary>The bitrate stations get when they give none, in kbit/s, unless configured otherwise.</summary>
     public const int DEFAULT_DEFAULT_BITRATE = 128;
+    /// <summary>The chunk size stations get when they give none, in KiB, unless configured otherwise.</summary>
     public const int DEFAULT_DEFAULT_CHUNKSIZE = 16;
+    /// <summary>The buffer size stations get when they give none, in KiB, unless configured otherwise.</summary>
     public const int DEFAULT_DEFAULT_BUFFERSIZE = 64;
+    /// <summary>The cache a player makes when its size is set below 1, in KiB, unless configured otherwise.</summary>
     public const int DEFAULT_DEFAULT_CACHESTREAMSIZE = 2048;
+    /// <summary>The largest cache a player makes, in KiB, unless configured otherwise.</summary>
     public const int DEFAULT_MAX_CACHESTREAMSIZE = 32768;
 
     /// <summary>KiB an Ogg stream buffers at least: the decoder needs the stream's headers before it starts.</summary>
     public const int MIN_OGG_BUFFERSIZE = 64;
 
+    /// <summary>The decoder MP3 stations get.</summary>
     public const AudioCodec DEFAULT_CODEC_MP3 = AudioCodec.MP3_NLayer;
+    /// <summary>The decoder MP3 stations get on Windows.</summary>
     public const AudioCodec DEFAULT_CODEC_MP3_WINDOWS = AudioCodec.MP3_NLayer;
 
     /// <summary>Seconds until a scheduled restart of a player.</summary>
@@ -44,9 +63,13 @@ public abstract class Constants : BaseConstants
     /// <summary>Reconnects after a drop: right away, then after 0.5, 1, 2 and 4 s, about 7.5 s in all.</summary>
     public const int DEFAULT_RECONNECT_ATTEMPTS = 5;
 
+    /// <summary>First line of an extended M3U playlist.</summary>
     public const string M3U_EXT_ID = "#EXTM3U";
+    /// <summary>Start of an M3U line that describes the next address.</summary>
     public const string M3U_EXT_INF_ID = "#EXTINF";
+    /// <summary>Start of the key of a PLS entry's address.</summary>
     public const string PLS_FILE_ID = "file";
+    /// <summary>Start of the key of a PLS entry's title.</summary>
     public const string PLS_TITLE_ID = "title";
 
     /// <summary>The environment variable that moves the station directory (scheme, host and port).</summary>
@@ -98,18 +121,23 @@ public abstract class Constants : BaseConstants
     /// <summary>Frames between two cleanings of the Ogg decoder's cache, at least and at most.</summary>
     public const int OGG_CLEAN_INTERVAL_MIN = 1000;
 
+    /// <summary>Frames between two cleanings of the Ogg decoder's cache, at most.</summary>
     public const int OGG_CLEAN_INTERVAL_MAX = 6000;
 
     /// <summary>Initial capacity of station lists.</summary>
     public const int INITIAL_LIST_SIZE = 250;
 
+    /// <summary>Label in front of the buffer fill shown to the user.</summary>
     public const string TEXT_BUFFER = "Buffer: ";
+    /// <summary>Shown for a player that is stopped.</summary>
     public const string TEXT_STOPPED = "stopped";
+    /// <summary>Shown for a value that is not known.</summary>
     public const string TEXT_QUESTIONMARKS = "???";
 
     /// <summary>The platform's folder for temporary files, with a trailing separator; read once.</summary>
     public static readonly string PREFIX_TEMP_PATH = Path.GetTempPath();
 
+    /// <summary>Lets the constants of a product extend these.</summary>
     protected Constants()
     {
     }

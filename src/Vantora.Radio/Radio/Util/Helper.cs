@@ -18,6 +18,7 @@ public abstract partial class Helper : BaseHelper
 
     private const string UrlHint = "Cannot start playback -> please add a valid url of a radio station (see 'Radios.txt' for some examples).";
 
+    /// <summary>Lets the helpers of a product extend these.</summary>
     protected Helper()
     {
     }
@@ -112,13 +113,17 @@ public abstract partial class Helper : BaseHelper
     /// <summary>The nearest Ogg table bitrate; a tie goes to the higher entry.</summary>
     public static int NearestOGGBitrate(int bitrate) => Nearest(oggBitrates, bitrate);
 
+    /// <summary>Whether <paramref name="bitrate"/> (kbit/s) is one the format's table holds.</summary>
     public static bool isValidBitrate(int bitrate, AudioFormat format) =>
         format == AudioFormat.MP3 ? isValidMP3Bitrate(bitrate) : isValidOGGBitrate(bitrate);
 
+    /// <summary>Whether <paramref name="bitrate"/> (kbit/s) is in the MP3 bitrate table.</summary>
     public static bool isValidMP3Bitrate(int bitrate) => Array.IndexOf(mp3Bitrates, bitrate) >= 0;
 
+    /// <summary>Whether <paramref name="bitrate"/> (kbit/s) is in the Ogg bitrate table.</summary>
     public static bool isValidOGGBitrate(int bitrate) => Array.IndexOf(oggBitrates, bitrate) >= 0;
 
+    /// <summary>Whether <paramref name="format"/> is a known audio format.</summary>
     public static bool isValidFormat(AudioFormat format) => format is > AudioFormat.UNKNOWN and <= AudioFormat.AAC;
 
     /// <summary>

@@ -18,12 +18,16 @@ public abstract partial class BaseHelper
     /// <summary>A line break: CR LF, a lone CR or a lone LF (CR LF tried first).</summary>
     public static readonly Regex lineEndingsRegex = new("\r\n|\r|\n", RegexOptions.Compiled);
 
+    /// <summary>Matches a run of white space.</summary>
     public static readonly Regex cleanSpacesRegex = new(@"\s+", RegexOptions.Compiled);
 
+    /// <summary>Matches a markup tag such as &lt;b&gt;.</summary>
     public static readonly Regex cleanTagsRegex = new("<.*?>", RegexOptions.Compiled);
 
+    /// <summary>The scheme of a local file address.</summary>
     public const string file_prefix = "file://";
 
+    /// <summary>Lets the helpers of a product extend this one.</summary>
     protected BaseHelper()
     {
     }

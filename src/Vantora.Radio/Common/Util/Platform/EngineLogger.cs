@@ -12,11 +12,14 @@ public sealed class EngineLogger(object? context) : MsLogger
     /// <summary>Sends the log of streaming pieces made without a player (a cache made on its own) to the engine log.</summary>
     public static void InstallAsStreamingDefault() => Vantora.Radio.Streaming.StreamingLog.Default = new EngineLogger(null);
 
+    /// <inheritdoc />
     public IDisposable? BeginScope<TState>(TState state)
         where TState : notnull => null;
 
+    /// <inheritdoc />
     public bool IsEnabled(MsLogLevel logLevel) => logLevel != MsLogLevel.None;
 
+    /// <inheritdoc />
     public void Log<TState>(MsLogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception,
         Func<TState, Exception?, string> formatter)
     {

@@ -15,8 +15,10 @@ public class BackgroundController : Component
 
     private bool focused;
 
+    /// <inheritdoc />
     protected override void Start() => focused = Application.isFocused;
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Application.isFocused == focused)

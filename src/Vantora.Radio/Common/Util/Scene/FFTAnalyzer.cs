@@ -18,6 +18,7 @@ public class FFTAnalyzer : Component
 
     private bool reportedSettings;
 
+    /// <inheritdoc />
     protected override void Update()
     {
         try
@@ -35,5 +36,6 @@ public class FFTAnalyzer : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnValidate() => reportedSettings = false;
 }

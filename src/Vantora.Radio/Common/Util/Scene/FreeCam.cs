@@ -14,6 +14,7 @@ public class FreeCam : Component
     /// <summary>Units per second, normally and with shift held.</summary>
     public float MovementSpeed = 10f;
 
+    /// <summary>Units per second with shift held.</summary>
     public float FastMovementSpeed = 100f;
 
     /// <summary>Degrees turned per unit of mouse movement.</summary>
@@ -22,6 +23,7 @@ public class FreeCam : Component
     /// <summary>Units moved per unit of wheel movement, normally and with shift held.</summary>
     public float ZoomSensitivity = 10f;
 
+    /// <summary>Units moved per unit of wheel movement with shift held.</summary>
     public float FastZoomSensitivity = 50f;
 
     private bool looking;
@@ -31,6 +33,7 @@ public class FreeCam : Component
     /// <summary>Whether the right button holds the view (cursor hidden and locked).</summary>
     public bool isLooking => looking;
 
+    /// <summary>Starts turning the camera with the mouse and hides the cursor. Main thread.</summary>
     public void StartLooking()
     {
         looking = true;
@@ -38,6 +41,7 @@ public class FreeCam : Component
         Cursor.lockState = CursorLockMode.Locked;
     }
 
+    /// <summary>Stops turning the camera with the mouse and shows the cursor. Main thread.</summary>
     public void StopLooking()
     {
         looking = false;
@@ -45,6 +49,7 @@ public class FreeCam : Component
         Cursor.lockState = CursorLockMode.None;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         // Turning is kept as yaw and pitch, taken from the way the camera faces at start.
@@ -53,6 +58,7 @@ public class FreeCam : Component
         yaw = MathF.Atan2(-forward.X, -forward.Z);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         var fast = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
@@ -125,6 +131,7 @@ public class FreeCam : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         if (looking)

@@ -14,6 +14,7 @@ public class PlatformController : Component
     /// <summary>The objects to switch; missing ones are skipped.</summary>
     public List<GameObject?> Objects = [];
 
+    /// <inheritdoc />
     protected override void Start()
     {
         var listed = Platforms.Contains(BaseHelper.CurrentPlatform);

@@ -18,10 +18,13 @@ public class RandomColor : Component
     /// <summary>Ranges of the random colour's hue (0..1 round the circle), saturation, value and alpha.</summary>
     public Vector2 HueRange = new(0f, 1f);
 
+    /// <summary>Range of the random colour's saturation, 0..1 (min = x, max = y).</summary>
     public Vector2 SaturationRange = new(1f, 1f);
 
+    /// <summary>Range of the random colour's value, 0..1 (min = x, max = y).</summary>
     public Vector2 ValueRange = new(1f, 1f);
 
+    /// <summary>Range of the random colour's alpha, 0..1 (min = x, max = y).</summary>
     public Vector2 AlphaRange = new(1f, 1f);
 
     /// <summary>Random greys (of a value and alpha in their ranges) instead of colours.</summary>
@@ -41,6 +44,7 @@ public class RandomColor : Component
     /// <summary>The colour now shown, or null without a renderer or material.</summary>
     public Color? CurrentColor => Material?.GetColor(Engine.Core.Material.MainColor) ?? targetRenderer?.material.color;
 
+    /// <inheritdoc />
     protected override void Start()
     {
         targetRenderer = GetComponent<Renderer>();
@@ -59,6 +63,7 @@ public class RandomColor : Component
         endColor = startColor;
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (!UseInterval)

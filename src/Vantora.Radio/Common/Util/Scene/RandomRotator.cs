@@ -15,6 +15,7 @@ public class RandomRotator : Component
     /// <summary>Slowest and fastest turn per axis, in degrees per second (either way round).</summary>
     public Vector3 SpeedMin = new(5f, 5f, 5f);
 
+    /// <summary>Fastest turn per axis, in degrees per second (either way round).</summary>
     public Vector3 SpeedMax = new(15f, 15f, 15f);
 
     /// <summary>Whether a random orientation is set at start.</summary>
@@ -26,6 +27,7 @@ public class RandomRotator : Component
     /// <summary>Degrees per second the object turns now, per axis.</summary>
     public Vector3 Speed => speed;
 
+    /// <inheritdoc />
     protected override void Start()
     {
         clock.Start(ChangeInterval);
@@ -35,6 +37,7 @@ public class RandomRotator : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         var dt = Time.deltaTime;

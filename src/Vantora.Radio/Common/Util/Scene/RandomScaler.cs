@@ -15,6 +15,7 @@ public class RandomScaler : Component
     /// <summary>Smallest and largest scale per axis.</summary>
     public Vector3 ScaleMin = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>Largest scale per axis.</summary>
     public Vector3 ScaleMax = new(3f, 3f, 3f);
 
     /// <summary>One random factor (between the x values) for all axes.</summary>
@@ -27,6 +28,7 @@ public class RandomScaler : Component
     private Vector3 startScale;
     private Vector3 endScale;
 
+    /// <inheritdoc />
     protected override void Start()
     {
         blend.Start(ChangeInterval);
@@ -41,6 +43,7 @@ public class RandomScaler : Component
         endScale = startScale;
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (!UseInterval)

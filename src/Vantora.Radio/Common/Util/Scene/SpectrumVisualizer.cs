@@ -33,6 +33,7 @@ public class SpectrumVisualizer : Component
     /// <summary>The bars made at start, lowest frequency first.</summary>
     public IReadOnlyList<Transform> Bars => bars;
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (Analyzer == null || VisualTemplate == null)
@@ -59,6 +60,7 @@ public class SpectrumVisualizer : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Analyzer == null)

@@ -23,6 +23,7 @@ public class SurviveSceneSwitch : Component
     /// <summary>Whether the root object survives scene changes.</summary>
     public bool DontDestroy = true;
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         // A destroyed instance no longer counts, so a scene loaded after it can have its own.
@@ -61,6 +62,7 @@ public class SurviveSceneSwitch : Component
         Invoke(nameof(DestroyLater), 0.2f);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (instance != this)

@@ -39,8 +39,10 @@ public class TakeScreenshot : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void Start() => DontDestroyOnLoad(transform.root.gameObject);
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode))

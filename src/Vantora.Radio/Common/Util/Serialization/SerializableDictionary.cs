@@ -14,8 +14,11 @@ namespace Vantora.Common.Util;
 public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IXmlSerializable, IBinaryEntries
     where TKey : notnull
 {
+    /// <summary>Name of the XML element of one entry.</summary>
     public const string ItemNodeName = "Item";
+    /// <summary>Name of the XML element of an entry's key.</summary>
     public const string KeyNodeName = "Key";
+    /// <summary>Name of the XML element of an entry's value.</summary>
     public const string ValueNodeName = "Value";
 
     private const string ItemCountEntry = "ItemCount";
@@ -33,6 +36,7 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IX
     /// <summary>The serializer of values, shared by all dictionaries with this value type.</summary>
     public static XmlSerializer ValueSerializer => LazyValueSerializer.Value;
 
+    /// <inheritdoc />
     public XmlSchema? GetSchema() => null;
 
     /// <summary>Reads the pairs inside the root element; a key met twice fails the whole read.</summary>

@@ -11,6 +11,7 @@ public static class SerializeDeSerialize
 {
     private static readonly BinaryObjectFormat Formatter = new();
 
+    /// <summary>Writes <paramref name="obj"/> to <paramref name="filename"/>, replacing the file whole; a failure is logged and leaves the old file.</summary>
     public static void SerializeToFile<T>(T obj, string filename)
     {
         ArgumentNullException.ThrowIfNull(obj);
@@ -27,6 +28,7 @@ public static class SerializeDeSerialize
         }
     }
 
+    /// <summary>The bytes of <paramref name="obj"/>, or null (logged) when it cannot be written.</summary>
     public static byte[]? SerializeToByteArray<T>(T obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
@@ -41,6 +43,7 @@ public static class SerializeDeSerialize
         }
     }
 
+    /// <summary>The object read from <paramref name="filename"/>, or the default (logged) when it cannot be read.</summary>
     public static T? DeserializeFromFile<T>(string filename)
     {
         ArgumentNullException.ThrowIfNull(filename);
@@ -56,6 +59,7 @@ public static class SerializeDeSerialize
         }
     }
 
+    /// <summary>The object read from <paramref name="data"/>, or the default (logged) when it cannot be read.</summary>
     public static T? DeserializeFromByteArray<T>(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);

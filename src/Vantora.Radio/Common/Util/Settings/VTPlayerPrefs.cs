@@ -44,12 +44,14 @@ public static class VTPlayerPrefs
         }
     }
 
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return Content.ContainsKey(key);
     }
 
+    /// <summary>Removes the value under <paramref name="key"/> from memory; <see cref="Save"/> writes the change.</summary>
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -121,10 +123,13 @@ public static class VTPlayerPrefs
         Content[key] = value;
     }
 
+    /// <summary>Stores a number, written in the invariant culture.</summary>
     public static void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Stores a whole number, written in the invariant culture.</summary>
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Stores a flag as "true" or "false".</summary>
     public static void SetBool(string key, bool value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);

@@ -21,6 +21,7 @@ public static partial class ExtensionMethods
         return culture.TextInfo.ToTitleCase(str.ToLower(culture));
     }
 
+    /// <summary>The text with its characters in reverse order.</summary>
     public static string VTReverse(this string str)
     {
         ArgumentNullException.ThrowIfNull(str);
@@ -39,12 +40,14 @@ public static partial class ExtensionMethods
         return index < 0 ? str : string.Concat(str.AsSpan(0, index), newString, str.AsSpan(index + oldString.Length));
     }
 
+    /// <summary>Whether the texts are equal, ignoring case unless <paramref name="comp"/> says otherwise.</summary>
     public static bool VTEquals(this string str, string? toCheck, StringComparison comp = StringComparison.OrdinalIgnoreCase)
     {
         ArgumentNullException.ThrowIfNull(str);
         return str.Equals(toCheck, comp);
     }
 
+    /// <summary>Whether <paramref name="toCheck"/> occurs in the text, ignoring case unless <paramref name="comp"/> says otherwise.</summary>
     public static bool VTContains(this string str, string toCheck, StringComparison comp = StringComparison.OrdinalIgnoreCase)
     {
         ArgumentNullException.ThrowIfNull(str);
@@ -129,30 +132,35 @@ public static partial class ExtensionMethods
         return Dump(array, v => Join(v.X, v.Y), prefix, postfix);
     }
 
+    /// <summary>One line per vector, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this IList<Vector2> list, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(list);
         return Dump(list, v => Join(v.X, v.Y), prefix, postfix);
     }
 
+    /// <summary>One line per vector, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this Vector3[] array, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(array);
         return Dump(array, v => Join(v.X, v.Y, v.Z), prefix, postfix);
     }
 
+    /// <summary>One line per vector, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this IList<Vector3> list, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(list);
         return Dump(list, v => Join(v.X, v.Y, v.Z), prefix, postfix);
     }
 
+    /// <summary>One line per vector, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this Vector4[] array, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(array);
         return Dump(array, v => Join(v.X, v.Y, v.Z, v.W), prefix, postfix);
     }
 
+    /// <summary>One line per vector, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this IList<Vector4> list, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -166,6 +174,7 @@ public static partial class ExtensionMethods
         return Dump(array, q => Join(q.X, q.Y, q.Z, q.W), prefix, postfix);
     }
 
+    /// <summary>One line per rotation, its components joined by ", " (invariant number format).</summary>
     public static string VTDump(this IList<Quaternion> list, string prefix = "", string postfix = "")
     {
         ArgumentNullException.ThrowIfNull(list);

@@ -19,7 +19,9 @@ public sealed class VTWebClient : IDisposable
     /// <summary>Redirects followed for one request: radio servers use one or two, a chain longer than this is a fault.</summary>
     public const int MAX_REDIRECTS = StationRedirect.MAX_REDIRECTS;
 
+    /// <summary>Milliseconds a request may take unless set otherwise.</summary>
     public const int DEFAULT_TIMEOUT = 5000;
+    /// <summary>Connections open at once to one server unless set otherwise.</summary>
     public const int DEFAULT_CONNECTION_LIMIT = 20;
 
     private bool followRedirects = true;
@@ -30,6 +32,7 @@ public sealed class VTWebClient : IDisposable
     private HttpClient? client;
     private bool disposed;
 
+    /// <summary>Makes a client with the default time-out and connection limit that follows redirects.</summary>
     public VTWebClient()
         : this(DEFAULT_TIMEOUT)
     {
@@ -165,6 +168,7 @@ public sealed class VTWebClient : IDisposable
     public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, HttpCompletionOption completionOption, CancellationToken cancellationToken) =>
         Client.SendAsync(request, completionOption, cancellationToken);
 
+    /// <summary>Closes the client's connections.</summary>
     public void Dispose()
     {
         disposed = true;

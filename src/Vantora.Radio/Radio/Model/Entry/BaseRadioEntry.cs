@@ -16,6 +16,7 @@ public abstract class BaseRadioEntry
     /// <summary>Station name used when a list has none, or for every station when <see cref="ForceName"/> is set.</summary>
     public string? Name;
 
+    /// <summary>Every station of the entry takes <see cref="Name"/>, whatever its list says.</summary>
     public bool ForceName;
 
     /// <summary>The entry is loaded only when set.</summary>
@@ -30,8 +31,10 @@ public abstract class BaseRadioEntry
     /// <summary>Rating (0-5) given to the stations; the text reader's fallback.</summary>
     public float Rating;
 
+    /// <summary>Text describing the entry, shown to the user.</summary>
     public string? Description;
 
+    /// <summary>Picture shown for the entry, or null for none.</summary>
     public Sprite? Icon;
 
     /// <summary>Format given to the stations of M3U and PLS lists; <see cref="AudioFormat.UNKNOWN"/> derives it from each address.</summary>
@@ -49,11 +52,13 @@ public abstract class BaseRadioEntry
     /// <summary>The list readers pass over stations whose address does not contain "https://".</summary>
     public bool AllowOnlyHTTPS;
 
+    /// <summary>Stations with this codec are passed over; <see cref="AudioCodec.None"/> keeps all.</summary>
     public AudioCodec ExcludedCodec = AudioCodec.None;
 
     /// <summary>Set once the source has normalised the entry's values.</summary>
     public bool isInitialized;
 
+    /// <summary>Makes an entry with the default settings.</summary>
     protected BaseRadioEntry()
     {
     }

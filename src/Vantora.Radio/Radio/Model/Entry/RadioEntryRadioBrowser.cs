@@ -9,6 +9,7 @@ public class RadioEntryRadioBrowser : BaseRadioEntry
     /// <summary>What to search for, and how many stations to take.</summary>
     public DirectoryQuery Query = new();
 
+    /// <inheritdoc />
     protected override void AppendOwnItems(StringBuilder text)
     {
         Item(text, "SearchName='", Query.Name, first: true);

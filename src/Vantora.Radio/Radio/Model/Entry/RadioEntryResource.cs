@@ -10,11 +10,13 @@ public class RadioEntryResource : BaseRadioEntry
     /// <summary>The list, for example <c>Resources.Load("Radios")</c>.</summary>
     public TextAsset? Resource;
 
+    /// <summary>The format of the bundled list.</summary>
     public DataFormatResource DataFormat = DataFormatResource.Text;
 
     /// <summary>Stations to take from the list; 0 or less takes all.</summary>
     public int ReadNumberOfStations;
 
+    /// <summary>Makes an entry for a bundled station list in the text format.</summary>
     public RadioEntryResource()
     {
     }
@@ -28,6 +30,7 @@ public class RadioEntryResource : BaseRadioEntry
         ReadNumberOfStations = readNumberOfStations;
     }
 
+    /// <inheritdoc />
     protected override void AppendOwnItems(StringBuilder text)
     {
         // The resource's name, not its text: a list may be long.

@@ -9,6 +9,7 @@ public class RadioEntryShoutcast : BaseRadioEntry
     /// <summary>The directory's id of the station.</summary>
     public string? ShoutcastID;
 
+    /// <summary>Makes an entry for one station of the Shoutcast directory.</summary>
     public RadioEntryShoutcast()
     {
     }
@@ -35,5 +36,6 @@ public class RadioEntryShoutcast : BaseRadioEntry
     public string? FinalURL =>
         string.IsNullOrWhiteSpace(ShoutcastID) ? null : TuneInURL + Uri.EscapeDataString(ShoutcastID.Trim());
 
+    /// <inheritdoc />
     protected override void AppendOwnItems(StringBuilder text) => Item(text, "ShoutcastID='", ShoutcastID, first: true);
 }

@@ -12,13 +12,16 @@ public class RadioEntryURL : BaseRadioEntry
     /// <summary>The address or path, completed by <see cref="Prefix"/>.</summary>
     public string? URL;
 
+    /// <summary>What is put in front of the address before it is opened.</summary>
     public URLPrefix Prefix = URLPrefix.None;
 
+    /// <summary>What the address holds: a stream or a station list.</summary>
     public DataFormatURL DataFormat = DataFormatURL.Stream;
 
     /// <summary>Stations to take from the list; 0 or less takes all.</summary>
     public int ReadNumberOfStations;
 
+    /// <summary>Makes an entry for an address holding one stream.</summary>
     public RadioEntryURL()
     {
     }
@@ -69,6 +72,7 @@ public class RadioEntryURL : BaseRadioEntry
         }
     }
 
+    /// <inheritdoc />
     protected override void AppendOwnItems(StringBuilder text)
     {
         Item(text, "URL='", URL, first: true);

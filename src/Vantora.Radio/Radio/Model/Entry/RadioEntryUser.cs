@@ -12,6 +12,7 @@ public class RadioEntryUser : BaseRadioEntry
     /// <summary>The starter list, read when the user file does not exist yet (or always, without <see cref="LoadOnlyOnce"/>).</summary>
     public TextAsset? Resource;
 
+    /// <summary>The format of the user's station list file.</summary>
     public DataFormatResource DataFormat = DataFormatResource.Text;
 
     /// <summary>Stations to take from the starter list; 0 or less takes all.</summary>
@@ -23,8 +24,10 @@ public class RadioEntryUser : BaseRadioEntry
     /// <summary>The user file, relative to the folder <see cref="Prefix"/> names.</summary>
     public string? Path;
 
+    /// <summary>The folder the list's path is taken from.</summary>
     public PathPrefix Prefix = PathPrefix.None;
 
+    /// <summary>Makes an entry for the user's station list in the text format.</summary>
     public RadioEntryUser()
     {
     }
@@ -70,6 +73,7 @@ public class RadioEntryUser : BaseRadioEntry
         }
     }
 
+    /// <inheritdoc />
     protected override void AppendOwnItems(StringBuilder text)
     {
         Item(text, "URL='", Path, first: true);

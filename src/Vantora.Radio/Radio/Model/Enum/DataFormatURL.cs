@@ -9,7 +9,9 @@ public enum DataFormatURL
     /// <summary>A station list in the text format (one ';'-separated line per station).</summary>
     Text = 1,
 
+    /// <summary>An M3U playlist: one station per address.</summary>
     M3U = 2,
 
+    /// <summary>A PLS playlist: one station per entry.</summary>
     PLS = 3
 }

@@ -6,8 +6,10 @@ public enum URLPrefix
     /// <summary>The address is used as it is.</summary>
     None = 0,
 
+    /// <summary>"http://" is put in front of the address.</summary>
     Http = 1,
 
+    /// <summary>"https://" is put in front of the address.</summary>
     Https = 2,
 
     /// <summary>"file://": a path on this machine.</summary>

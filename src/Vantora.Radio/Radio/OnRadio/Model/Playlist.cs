@@ -15,6 +15,7 @@ public class Playlist
     private string? songstamp;
     private string? secondsRemaining;
 
+    /// <summary>Call sign of the station.</summary>
     [XmlElement("callsign")]
     public string? Callsign
     {
@@ -22,6 +23,7 @@ public class Playlist
         set => callsign = TrimmedText.Of(value);
     }
 
+    /// <summary>Id of the station at the service.</summary>
     [XmlElement("station_id")]
     public string? Station_id
     {
@@ -29,6 +31,7 @@ public class Playlist
         set => stationId = TrimmedText.Of(value);
     }
 
+    /// <summary>Genre of the station.</summary>
     [XmlElement("genre")]
     public string? Genre
     {
@@ -36,6 +39,7 @@ public class Playlist
         set => genre = TrimmedText.Of(value);
     }
 
+    /// <summary>Band of the station, such as "FM" or "AM".</summary>
     [XmlElement("band")]
     public string? Band
     {
@@ -43,6 +47,7 @@ public class Playlist
         set => band = TrimmedText.Of(value);
     }
 
+    /// <summary>Artist of the song.</summary>
     [XmlElement("artist")]
     public string? Artist
     {
@@ -50,6 +55,7 @@ public class Playlist
         set => artist = TrimmedText.Of(value);
     }
 
+    /// <summary>Title of the song.</summary>
     [XmlElement("title")]
     public string? Title
     {
@@ -57,6 +63,7 @@ public class Playlist
         set => title = TrimmedText.Of(value);
     }
 
+    /// <summary>When the song started, as the service writes it.</summary>
     [XmlElement("songstamp")]
     public string? Songstamp
     {
@@ -64,6 +71,7 @@ public class Playlist
         set => songstamp = TrimmedText.Of(value);
     }
 
+    /// <summary>Seconds of the song still to play, as text.</summary>
     [XmlElement("seconds_remaining")]
     public string? Seconds_remaining
     {
@@ -71,6 +79,7 @@ public class Playlist
         set => secondsRemaining = TrimmedText.Of(value);
     }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Playlist))
         .Add(nameof(Callsign), Callsign)
         .Add(nameof(Station_id), Station_id)

@@ -11,6 +11,7 @@ public class RecordInfoExt : RecordInfo
     /// <summary>The service's id of the station, for a station lookup.</summary>
     public string? StationId;
 
+    /// <summary>Makes the record of a song found at the station with <paramref name="stationId"/>.</summary>
     public RecordInfoExt(string title, string artist, string stationId)
     {
         Title = title;

@@ -13,6 +13,7 @@ public class Song
     private string? stationId;
     private string? band;
 
+    /// <summary>Artist of the song.</summary>
     [XmlElement("songartist")]
     public string? Songartist
     {
@@ -20,6 +21,7 @@ public class Song
         set => songartist = TrimmedText.Of(value);
     }
 
+    /// <summary>Title of the song.</summary>
     [XmlElement("songtitle")]
     public string? Songtitle
     {
@@ -27,6 +29,7 @@ public class Song
         set => songtitle = TrimmedText.Of(value);
     }
 
+    /// <summary>Whether the song is playing now, as text ("true" or "false").</summary>
     [XmlElement("currently_playing")]
     public string? Currently_playing
     {
@@ -34,6 +37,7 @@ public class Song
         set => currentlyPlaying = TrimmedText.Of(value);
     }
 
+    /// <summary>Call sign of the station.</summary>
     [XmlElement("callsign")]
     public string? Callsign
     {
@@ -41,6 +45,7 @@ public class Song
         set => callsign = TrimmedText.Of(value);
     }
 
+    /// <summary>Id of the station at the service.</summary>
     [XmlElement("station_id")]
     public string? Station_id
     {
@@ -48,6 +53,7 @@ public class Song
         set => stationId = TrimmedText.Of(value);
     }
 
+    /// <summary>Band of the station, such as "FM" or "AM".</summary>
     [XmlElement("band")]
     public string? Band
     {
@@ -63,6 +69,7 @@ public class Song
     [XmlElement("uberurl")]
     public Uberurl? Uberurl { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Song))
         .Add(nameof(Songartist), Songartist)
         .Add(nameof(Songtitle), Songtitle)

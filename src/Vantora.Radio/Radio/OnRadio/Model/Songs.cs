@@ -6,8 +6,10 @@ namespace Vantora.Radio.OnRadio.Model;
 [XmlRoot("songs")]
 public class Songs
 {
+    /// <summary>The song entries of the answer, in answer order.</summary>
     [XmlElement("song")]
     public List<Song> Song { get; set; } = [];
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Songs)).Add(nameof(Song), Song).ToString();
 }

@@ -6,18 +6,23 @@ namespace Vantora.Radio.OnRadio.Model;
 [XmlRoot("stations")]
 public class Stations
 {
+    /// <summary>Address of the station's stream.</summary>
     [XmlElement("url")]
     public string? Url { get; set; }
 
+    /// <summary>Audio format of the stream, such as "MP3".</summary>
     [XmlElement("encoding")]
     public string? Encoding { get; set; }
 
+    /// <summary>Call sign of the station.</summary>
     [XmlElement("callsign")]
     public string? Callsign { get; set; }
 
+    /// <summary>Address of the station's web site.</summary>
     [XmlElement("websiteurl")]
     public string? Websiteurl { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Stations))
         .Add(nameof(Url), Url)
         .Add(nameof(Encoding), Encoding)

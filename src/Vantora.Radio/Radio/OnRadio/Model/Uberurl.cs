@@ -16,6 +16,7 @@ public class Uberurl
     private string? websiteurl;
     private string? stationId;
 
+    /// <summary>Address of the station's stream.</summary>
     [XmlElement("url")]
     public string? Url
     {
@@ -23,6 +24,7 @@ public class Uberurl
         set => url = TrimmedText.Of(value);
     }
 
+    /// <summary>Audio format of the stream, such as "MP3".</summary>
     [XmlElement("encoding")]
     public string? Encoding
     {
@@ -37,6 +39,7 @@ public class Uberurl
         }
     }
 
+    /// <summary>Call sign of the station.</summary>
     [XmlElement("callsign")]
     public string? Callsign
     {
@@ -44,6 +47,7 @@ public class Uberurl
         set => callsign = TrimmedText.Of(value);
     }
 
+    /// <summary>Address of the station's web site.</summary>
     [XmlElement("websiteurl")]
     public string? Websiteurl
     {
@@ -51,6 +55,7 @@ public class Uberurl
         set => websiteurl = TrimmedText.Of(value);
     }
 
+    /// <summary>Id of the station at the service.</summary>
     [XmlElement("station_id")]
     public string? Station_id
     {
@@ -58,6 +63,7 @@ public class Uberurl
         set => stationId = TrimmedText.Of(value);
     }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Uberurl))
         .Add(nameof(Url), Url)
         .Add(nameof(Encoding), Encoding)

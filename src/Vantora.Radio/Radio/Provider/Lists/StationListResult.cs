@@ -6,6 +6,7 @@ namespace Vantora.Radio.Provider.Lists;
 /// <summary>What a station list reader found in one list: new stations, the lists its lines name, and the faults.</summary>
 public sealed class StationListResult
 {
+    /// <summary>Makes a result of the stations read, the nested lists found and the problems met.</summary>
     public StationListResult(IReadOnlyList<RadioStation> stations, IReadOnlyList<BaseRadioEntry> nestedLists, IReadOnlyList<StationListProblem> problems)
     {
         Stations = stations ?? throw new ArgumentNullException(nameof(stations));

@@ -12,15 +12,19 @@ public sealed record DirectoryQuery
     /// <summary>The most stations one search asks for: the answer has to fit the download limit.</summary>
     public const int MAX_LIMIT = 1000;
 
+    /// <summary>Text the station's name must contain, or null for any.</summary>
     public string? Name { get; init; }
 
+    /// <summary>Tag the station must carry, or null for any.</summary>
     public string? Tag { get; init; }
 
     /// <summary>ISO 3166-1 code, e.g. "DE".</summary>
     public string? CountryCode { get; init; }
 
+    /// <summary>Language the station must speak, or null for any.</summary>
     public string? Language { get; init; }
 
+    /// <summary>Codec name the station must use, or null for any.</summary>
     public string? Codec { get; init; }
 
     /// <summary>kbit/s, inclusive.</summary>
@@ -29,6 +33,7 @@ public sealed record DirectoryQuery
     /// <summary>kbit/s, inclusive.</summary>
     public int? BitrateMax { get; init; }
 
+    /// <summary>The order of the stations in the answer.</summary>
     public DirectoryOrder Order { get; init; } = DirectoryOrder.Votes;
 
     /// <summary>Leaves out stations the directory's own check found broken.</summary>

@@ -7,8 +7,10 @@ namespace Vantora.Radio.Provider.RadioBrowser;
 /// </summary>
 public sealed record DirectoryResult<T>(IReadOnlyList<T> Items, int Dropped, string? Server, string? Error)
 {
+    /// <summary>Whether the directory answered.</summary>
     public bool isSuccess => Error == null;
 
+    /// <summary>A result with no items that reports <paramref name="error"/>.</summary>
     public static DirectoryResult<T> Failed(string error) => new([], 0, null, error);
 
     /// <summary>The result of a finished call; one that faulted after all gives its reason as a failure, so a frame never throws over it.</summary>

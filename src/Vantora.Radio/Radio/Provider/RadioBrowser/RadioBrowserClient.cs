@@ -39,8 +39,10 @@ public sealed class RadioBrowserClient : IDisposable
     /// <summary>What every request names itself with, as the directory asks of its clients.</summary>
     public static string UserAgent => Constants.ASSET_NAME + "/" + Constants.ASSET_VERSION;
 
+    /// <summary>The largest answer read, in bytes; a longer one fails.</summary>
     public long MaxAnswerBytes { get; }
 
+    /// <summary>How long one request may take before it fails.</summary>
     public TimeSpan Timeout { get; }
 
     /// <summary>The stations that match, one page of them.</summary>
@@ -66,6 +68,7 @@ public sealed class RadioBrowserClient : IDisposable
     public Task<DirectoryResult<DirectoryCategory>> CountriesAsync(CancellationToken cancel = default) =>
         CategoriesAsync("countries", "iso_3166_1", cancel);
 
+    /// <summary>Asks the directory for its languages and the number of stations in each.</summary>
     public Task<DirectoryResult<DirectoryCategory>> LanguagesAsync(CancellationToken cancel = default) =>
         CategoriesAsync("languages", "iso_639", cancel);
 
@@ -92,6 +95,7 @@ public sealed class RadioBrowserClient : IDisposable
         return answer.isSuccess;
     }
 
+    /// <summary>Closes the connections to the directory.</summary>
     public void Dispose() => http.Dispose();
 
     private Task<DirectoryResult<DirectoryCategory>> CategoriesAsync(string list, string? codeField, CancellationToken cancel) =>

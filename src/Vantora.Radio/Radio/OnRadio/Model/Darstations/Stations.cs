@@ -6,8 +6,10 @@ namespace Vantora.Radio.OnRadio.Model.Darstations;
 [XmlRoot("stations")]
 public class Stations
 {
+    /// <summary>The station of the answer, or null when it has none.</summary>
     [XmlElement("station")]
     public Station? Station { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Stations)).Add(nameof(Station), Station).ToString();
 }

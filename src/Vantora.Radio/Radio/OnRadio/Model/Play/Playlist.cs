@@ -6,8 +6,10 @@ namespace Vantora.Radio.OnRadio.Model.Play;
 [XmlRoot("playlist")]
 public class Playlist
 {
+    /// <summary>The station entries of the answer, in answer order.</summary>
     [XmlElement("station")]
     public List<Station> Station { get; set; } = [];
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Playlist)).Add(nameof(Station), Station).ToString();
 }

@@ -6,8 +6,10 @@ namespace Vantora.Radio.OnRadio.Model.Songart;
 [XmlRoot("songs")]
 public class Songs
 {
+    /// <summary>The song of the answer, or null when it has none.</summary>
     [XmlElement("song")]
     public Song? Song { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => new TextForm(nameof(Songs)).Add(nameof(Song), Song).ToString();
 }
