@@ -41,6 +41,10 @@ internal static class Xdotool
     /// <summary>Presses keys by their X names ("ctrl+a", "Return").</summary>
     public static void Key(string display, string keys) => Run(display, "key", keys);
 
+    /// <summary>Presses one key <paramref name="times"/> times, a little apart, as a held key repeats.</summary>
+    public static void Press(string display, string key, int times) =>
+        Run(display, "key", "--delay", "40", "--repeat", times.ToString(System.Globalization.CultureInfo.InvariantCulture), key);
+
     private static string Run(string display, params string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

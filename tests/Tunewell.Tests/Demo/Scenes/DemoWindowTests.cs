@@ -106,12 +106,12 @@ public sealed class DemoWindowTests : IDisposable
         var shot = RunClicking(OwnScene.Name, "own-failed.png", 14, (display, window) =>
         {
             // Nothing listens on port 9 here: the typed station fails at once with its reason.
-            // The field takes focus on the frame after the click: a select-all sent before that
-            // frame would leave the old address in front of the typed one, so wait a few frames.
+            // The old address is erased key by key: a select-all chord can reach a loaded window
+            // before its field has focus, and the typed address would follow the old one.
             Xdotool.Click(display, window, (int)field.center.X, 799 - (int)field.center.Y);
-            Thread.Sleep(1000);
-            Xdotool.Key(display, "ctrl+a");
-            Thread.Sleep(200);
+            Thread.Sleep(500);
+            Xdotool.Key(display, "End");
+            Xdotool.Press(display, "BackSpace", 60);
             Xdotool.Type(display, "http://127.0.0.1:9/");
             Xdotool.Key(display, "Return");
         });
