@@ -72,7 +72,7 @@ public sealed class InputField : Selectable
     /// <summary>Whether the field is being edited.</summary>
     public bool isFocused { get; private set; }
 
-    /// <summary>The text in the field; setting it does not raise <see cref="onValueChanged"/>. Main thread.</summary>
+    /// <summary>The text in the field, cut to the character limit; setting it raises <see cref="onValueChanged"/> when it changes. Main thread.</summary>
     public string text
     {
         get => value;

@@ -9,7 +9,7 @@ namespace Vantora.Engine.UI;
 /// </summary>
 public sealed class PointerEventData
 {
-    /// <summary>Where the pointer is, in window pixels.</summary>
+    /// <summary>Where the pointer is, in window pixels from the bottom-left corner.</summary>
     public Vector2 position { get; internal set; }
 
     /// <summary>Movement since the last frame.</summary>

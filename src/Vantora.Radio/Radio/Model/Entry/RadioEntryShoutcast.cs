@@ -9,7 +9,7 @@ public class RadioEntryShoutcast : BaseRadioEntry
     /// <summary>The directory's id of the station.</summary>
     public string? ShoutcastID;
 
-    /// <summary>Makes an entry for one station of the Shoutcast directory.</summary>
+    /// <summary>Makes an entry for a directory station with no id yet.</summary>
     public RadioEntryShoutcast()
     {
     }

@@ -20,7 +20,7 @@ public static class DirectoryAnswerReader
     /// <summary>Longer tags are sentences, not genres.</summary>
     public const int MAX_TAG_LENGTH = 30;
 
-    /// <summary>The most words a tag may have before it is taken for a sentence and dropped.</summary>
+    /// <summary>A tag of more words than this is taken for a sentence and dropped.</summary>
     public const int MAX_TAG_WORDS = 4;
 
     /// <summary>Tags kept per station; some list dozens.</summary>
