@@ -73,17 +73,7 @@ public static class Mp3Sync
     }
 
     /// <summary>The length of an ID3v2 tag at the start of <paramref name="data"/> (header, body and footer), else 0.</summary>
-    public static int Id3v2Length(ReadOnlySpan<byte> data)
-    {
-        if (data.Length < 10 || !data[..3].SequenceEqual("ID3"u8) || ((data[6] | data[7] | data[8] | data[9]) & 0x80) != 0)
-        {
-            return 0;
-        }
-
-        var size = (data[6] << 21) | (data[7] << 14) | (data[8] << 7) | data[9];
-        var footer = (data[5] & 0x10) != 0 ? 10 : 0;
-        return 10 + size + footer;
-    }
+    public static int Id3v2Length(ReadOnlySpan<byte> data) => Id3v2Tag.Length(data);
 
     private static bool IsConfirmed(ReadOnlySpan<byte> data, int offset, Mp3FrameHeader first)
     {
