@@ -1,7 +1,9 @@
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
 using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Hls;
 using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
@@ -80,6 +82,11 @@ internal sealed class PlaybackReader(RadioPlayer player, Playback run)
         try
         {
             opened = streams.Open(url);
+            if (opened.HlsPlaylist is { } hls && run.cache is { } cache)
+            {
+                return run.Connected() ? new HlsStationReading(connection, cache, (title, at) => run.Announce(new RecordInfo("StreamTitle='" + title + "';"), at), new EngineLogger(player)).Read(hls) : null;
+            }
+
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
             if (Constants.DEV_DEBUG && icy)
