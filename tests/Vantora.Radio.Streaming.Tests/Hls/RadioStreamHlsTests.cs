@@ -62,6 +62,21 @@ public class RadioStreamHlsTests
         Assert.Null(stream.Error);
     }
 
+    [Theory]
+    [InlineData("application/x-mpegURL")]
+    [InlineData("audio/mpegurl")]
+    [InlineData("audio/x-mpegurl")]
+    [InlineData("application/octet-stream")]
+    public async Task A_playlist_is_known_as_hls_by_any_m3u_media_type_or_else_by_its_m3u8_address(string contentType)
+    {
+        using var server = Station(new HlsStationOptions { PlaylistContentType = contentType });
+        await using var stream = await RadioStream.OpenAsync(server.Url, QuickStart).WaitAsync(Patience);
+
+        Assert.Equal(contentType, stream.Headers?.ContentType);
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience), "the stream did not play");
+        Assert.Null(stream.Error);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "encrypted", "The station's HLS stream is encrypted (EXT-X-KEY METHOD=AES-128), which cannot be played." },
@@ -137,6 +152,7 @@ public class RadioStreamHlsTests
             SegmentErrorStatus = hls.SegmentErrorStatus,
             SegmentErrorsFrom = hls.SegmentErrorsFrom,
             Encrypted = hls.Encrypted,
+            PlaylistContentType = hls.PlaylistContentType,
         },
     });
 }
