@@ -84,7 +84,15 @@ internal sealed class PlaybackReader(RadioPlayer player, Playback run)
             opened = streams.Open(url);
             if (opened.HlsPlaylist is { } hls && run.cache is { } cache)
             {
-                return run.Connected() ? new HlsStationReading(connection, cache, (title, at) => run.Announce(new RecordInfo("StreamTitle='" + title + "';"), at), new EngineLogger(player)).Read(hls) : null;
+                void Announce(string title, long at)
+                {
+                    if (run.WithTitles)
+                    {
+                        run.Announce(new RecordInfo("StreamTitle='" + title + "';"), at);
+                    }
+                }
+
+                return run.Connected() ? new HlsStationReading(connection, cache, Announce, new EngineLogger(player)).Read(hls) : null;
             }
 
             var response = opened.Response;
