@@ -63,6 +63,26 @@ public class RadioStreamHlsTests
     }
 
     [Theory]
+    [InlineData(HlsContainer.PackedAudio)]
+    [InlineData(HlsContainer.TransportStream)]
+    public async Task An_mp3_hls_station_plays_and_changes_to_the_next_songs_title(HlsContainer container)
+    {
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = Files("song-a.mp3", "song-b.mp3"),
+            Titles = ["Artist A - Song A", "Artist B - Song B"],
+            Hls = new HlsStationOptions { SegmentSeconds = 0.5, WindowSegments = 3, Container = container },
+        });
+        await using var stream = await RadioStream.OpenAsync(server.Url, QuickStart).WaitAsync(Patience);
+
+        Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
+        stream.Read(new float[2]);
+        Assert.Equal("Artist A - Song A", stream.CurrentTitle);
+        Assert.True(ReadUntil(stream, () => stream.CurrentTitle == "Artist B - Song B", Patience), "the second song's title did not come");
+        Assert.Null(stream.Error);
+    }
+
+    [Theory]
     [InlineData("application/x-mpegURL")]
     [InlineData("audio/mpegurl")]
     [InlineData("audio/x-mpegurl")]
