@@ -199,7 +199,9 @@ public static class ProbeCommand
                 progress.Show("Reading the HLS station " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
             }
 
+            // Nothing reaches the collector once the reader has ended: the audio is judged after it.
             reader.Dispose();
+            run.ContinueWith(static _ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(1));
             progress.Clear();
             var failure = run.IsCompleted && !run.IsFaulted ? run.Result : null;
             if (cancel.IsCancellationRequested)
