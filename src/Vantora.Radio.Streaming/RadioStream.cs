@@ -11,8 +11,8 @@ namespace Vantora.Radio.Streaming;
 /// One internet radio station as a source of samples, for any program: open it with an address,
 /// call <see cref="Read"/> from an audio callback, watch <see cref="State"/> and
 /// <see cref="CurrentTitle"/>, dispose it to stop. Behind it a reader thread receives the station
-/// (HTTP/HTTPS, "ICY 200" servers, playlist links, song titles, reconnects) and a worker thread
-/// decodes MP3 or Ogg Vorbis ahead of <see cref="Read"/>, which only copies.
+/// (HTTP/HTTPS, "ICY 200" servers, playlist links, HLS stations, song titles, reconnects) and a
+/// worker thread decodes it (MP3, Ogg Vorbis, Opus, FLAC, AAC) ahead of <see cref="Read"/>, which only copies.
 /// </summary>
 /// <remarks>
 /// Events are raised on the stream's worker thread, never on the thread that calls <see cref="Read"/>;
@@ -92,7 +92,7 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     public static RadioStream Open(string url) => Open(url, new RadioStreamOptions());
 
     /// <summary>
-    /// Starts receiving <paramref name="url"/> (an http:// or https:// stream or playlist link) and
+    /// Starts receiving <paramref name="url"/> (an http:// or https:// stream, playlist link or HLS station) and
     /// returns at once, connecting: <see cref="Read"/> gives silence until <see cref="State"/> is playing.
     /// Any thread.
     /// </summary>

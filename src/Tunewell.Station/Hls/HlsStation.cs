@@ -45,6 +45,8 @@ internal sealed class HlsStation
             { WindowSegments: < 1 } => "Hls.WindowSegments: must be at least 1.",
             { SegmentErrorStatus: < 400 or > 599 } => "Hls.SegmentErrorStatus: must be an HTTP error status (400 to 599).",
             { SegmentErrorTimes: < 1 } => "Hls.SegmentErrorTimes: must be at least 1.",
+            _ when string.IsNullOrWhiteSpace(options.PlaylistContentType) || options.PlaylistContentType.Any(char.IsControl) =>
+                "Hls.PlaylistContentType: one media type on one line.",
             _ when tracks[0].Format == StationFormat.Ogg => "Hls: segments are cut from MP3 or AAC files, not Ogg.",
             _ when lowTracks.Count > 0 && lowTracks.Count != tracks.Count => "Hls.LowFiles: one file per station file.",
             _ when lowTracks.Any(t => t.Format != tracks[0].Format) => "Hls.LowFiles: the same format as the station's files.",
@@ -67,11 +69,11 @@ internal sealed class HlsStation
         var variant = parts.Length == 2 ? variants.FirstOrDefault(v => v.Name == parts[0]) : null;
         if (parts.Length == 0 || request.Path == MasterPath)
         {
-            await WriteAsync(stream, "application/vnd.apple.mpegurl", Encoding.UTF8.GetBytes(MasterPlaylist()), stop).ConfigureAwait(false);
+            await WriteAsync(stream, options.PlaylistContentType, Encoding.UTF8.GetBytes(MasterPlaylist()), stop).ConfigureAwait(false);
         }
         else if (variant is not null && parts[1] == "live.m3u8")
         {
-            await WriteAsync(stream, "application/vnd.apple.mpegurl", Encoding.UTF8.GetBytes(MediaPlaylist(variant)), stop).ConfigureAwait(false);
+            await WriteAsync(stream, options.PlaylistContentType, Encoding.UTF8.GetBytes(MediaPlaylist(variant)), stop).ConfigureAwait(false);
         }
         else if (variant is not null && long.TryParse(Path.GetFileNameWithoutExtension(parts[1]), NumberStyles.None, CultureInfo.InvariantCulture, out long sequence)
             && parts[1].EndsWith(Extension(variant), StringComparison.Ordinal) && sequence < Completed())

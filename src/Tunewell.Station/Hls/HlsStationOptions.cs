@@ -36,4 +36,10 @@ public sealed class HlsStationOptions
 
     /// <summary>The media playlists announce AES-128 encryption (an EXT-X-KEY line).</summary>
     public bool Encrypted { get; init; }
+
+    /// <summary>
+    /// The Content-Type of the playlists. Servers send any of the M3U names ("application/x-mpegURL",
+    /// "audio/mpegurl"…), and some a generic one that leaves only the ".m3u8" in the address.
+    /// </summary>
+    public string PlaylistContentType { get; init; } = "application/vnd.apple.mpegurl";
 }

@@ -1,12 +1,15 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio;
 using Vantora.Radio.Model;
+using Vantora.Radio.Streaming.Connection;
 using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Hls;
 using Vantora.Radio.Streaming.Icy;
 using static Tunewell.Cli.HeadlessEngine;
 
@@ -115,6 +118,18 @@ public static class ProbeCommand
 
                 using var body = response.Content.ReadAsStream(deadline.Token);
                 using var closeOnDeadline = deadline.Token.Register(body.Dispose);
+                byte[] head = [];
+                if (PlaylistLink.IsPlaylist(url, contentType))
+                {
+                    head = ReadHead(body);
+                    if (PlaylistLink.IsHls(Encoding.UTF8.GetString(head)))
+                    {
+                        return ProbeHls(titleCount, within, deadline.Token, cancel);
+                    }
+                }
+
+                // Any other playlist is judged by its bytes, as a stream is.
+                titles.WriteAudio(head, 0, head.Length);
                 ReadTitles(body, metaInterval != null ? titleCount : 0);
                 return titles.AudioBytes > 0 ? Judge() : (ExitCode.STREAM_ENDED, NoAudio("the server closed the stream without sending audio"));
             }
@@ -144,6 +159,90 @@ public static class ProbeCommand
                 progress.Clear();
                 return (status == null ? ExitCode.UNREACHABLE : ExitCode.STREAM_ENDED, SafeText.Clean(ex.Message) + ". Check the address or try again later.");
             }
+        }
+
+        /// <summary>The first bytes of a playlist's body, as much as a playlist may be: whether it is HLS is in its text.</summary>
+        private static byte[] ReadHead(Stream body)
+        {
+            var head = new byte[PlaylistLink.MAX_BYTES];
+            int filled = 0, n;
+            while (filled < head.Length && (n = body.Read(head, filled, head.Length - filled)) > 0)
+            {
+                filled += n;
+            }
+
+            return head[..filled];
+        }
+
+        /// <summary>
+        /// Plays the HLS station the address is through an <see cref="HlsReader"/> until the titles
+        /// asked for and the head of the audio have arrived, the reader ends, or the time is up; says
+        /// the variants and the one playing, then judges the audio as any stream's.
+        /// </summary>
+        private (int Exit, string? Failure) ProbeHls(int titleCount, string within, CancellationToken deadline, CancellationToken cancel)
+        {
+            var collector = new HlsCollector(titles);
+            using var reader = new HlsReader(new Uri(url.Trim()), collector);
+            var run = reader.Start();
+            var clock = Stopwatch.StartNew();
+            var named = false;
+            while (!run.IsCompleted && !deadline.IsCancellationRequested && !collector.Has(titleCount))
+            {
+                deadline.WaitHandle.WaitOne(50);
+                named = named || NameStream(reader, collector);
+                foreach (var title in collector.TakeNew())
+                {
+                    progress.Clear();
+                    lines.WriteLine("Title: " + SafeText.Clean(title));
+                }
+
+                progress.Show("Reading the HLS station " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
+            }
+
+            // Nothing reaches the collector once the reader has ended: the audio is judged after it.
+            reader.Dispose();
+            run.ContinueWith(static _ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(1));
+            progress.Clear();
+            var failure = run.IsCompleted && !run.IsFaulted ? run.Result : null;
+            if (cancel.IsCancellationRequested)
+            {
+                return (ExitCode.INTERRUPTED, "interrupted while reading " + url + ".");
+            }
+
+            if (collector.AudioBytes == 0)
+            {
+                return failure != null
+                    ? (reader.Refused ? ExitCode.NOT_AUDIO : ExitCode.STREAM_ENDED, char.ToLowerInvariant(failure[0]) + failure[1..])
+                    : (ExitCode.STREAM_ENDED, NoAudio("the HLS station sent no audio within " + within));
+            }
+
+            if (!named)
+            {
+                NameStream(reader, collector);
+            }
+
+            if (!collector.Has(titleCount))
+            {
+                lines.WriteLine(failure != null ? "The HLS station ended: " + SafeText.Clean(failure) : "No more titles within " + within + ".");
+            }
+
+            return Judge();
+        }
+
+        /// <summary>Prints the "Stream:" line once the reader knows its variant and audio has arrived; whether it did.</summary>
+        private bool NameStream(HlsReader reader, HlsCollector collector)
+        {
+            if (collector.AudioBytes == 0)
+            {
+                return false;
+            }
+
+            progress.Clear();
+            lines.WriteLine(reader.Variant is { } variant
+                ? "Stream: HLS, " + reader.VariantCount + (reader.VariantCount == 1 ? " variant" : " variants") + ", playing " +
+                  (variant.Bandwidth / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " kbit/s"
+                : "Stream: HLS, a media playlist");
+            return true;
         }
 
         private static string NoAudio(string what) => what + ". It may be down or not a radio stream; try again later or check the address.";
@@ -258,17 +357,21 @@ public static class ProbeCommand
 
         public bool HeadFull => headLength == head.Length;
 
-        public void WriteAudio(byte[] buffer, int offset, int count)
+        public void WriteAudio(byte[] buffer, int offset, int count) => Add(buffer.AsSpan(offset, count));
+
+        public void ReadMetadata(ReadOnlySpan<byte> block) => AddTitle(new RecordInfo(IcyMetadataText.Decode(block)).StreamTitle);
+
+        public void Add(ReadOnlySpan<byte> audio)
         {
-            var taken = Math.Min(count, head.Length - headLength);
-            buffer.AsSpan(offset, taken).CopyTo(head.AsSpan(headLength));
+            var taken = Math.Min(audio.Length, head.Length - headLength);
+            audio[..taken].CopyTo(head.AsSpan(headLength));
             headLength += taken;
-            AudioBytes += count;
+            AudioBytes += audio.Length;
         }
 
-        public void ReadMetadata(ReadOnlySpan<byte> block)
+        public void AddTitle(string song)
         {
-            var title = SafeText.Clean(new RecordInfo(IcyMetadataText.Decode(block)).StreamTitle);
+            var title = SafeText.Clean(song);
             if (!seen.Contains(title))
             {
                 seen.Add(title);
@@ -281,6 +384,63 @@ public static class ProbeCommand
             var taken = fresh.ToList();
             fresh.Clear();
             return taken;
+        }
+    }
+
+    /// <summary>
+    /// Hands what an <see cref="HlsReader"/> unpacks, on its task, to the probe's collector; the
+    /// probe's thread reads it through the same lock.
+    /// </summary>
+    private sealed class HlsCollector(TitleCollector titles) : IHlsAudioSink
+    {
+        private readonly Lock sync = new();
+
+        public long AudioBytes
+        {
+            get
+            {
+                lock (sync)
+                {
+                    return titles.AudioBytes;
+                }
+            }
+        }
+
+        /// <summary>Whether <paramref name="titleCount"/> titles and the head of the audio have arrived.</summary>
+        public bool Has(int titleCount)
+        {
+            lock (sync)
+            {
+                return titles.Count >= titleCount && titles.HeadFull;
+            }
+        }
+
+        public List<string> TakeNew()
+        {
+            lock (sync)
+            {
+                return titles.TakeNew();
+            }
+        }
+
+        public void WriteAudio(ReadOnlySpan<byte> audio)
+        {
+            lock (sync)
+            {
+                titles.Add(audio);
+            }
+        }
+
+        public void SegmentStarts(HlsSegmentStart segment)
+        {
+        }
+
+        public void SongStarts(string title, long position)
+        {
+            lock (sync)
+            {
+                titles.AddTitle(title);
+            }
         }
     }
 }

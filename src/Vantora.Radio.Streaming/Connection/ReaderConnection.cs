@@ -21,6 +21,7 @@ public sealed class ReaderConnection : IDisposable
     private CancellationTokenSource cancel = new();
     private readonly Timer watchdog;
     private bool aborted;
+    private bool followed = true;
     private string? expiredReason;
     private string? watchReason;
     private long watchLimitTicks;
@@ -37,6 +38,9 @@ public sealed class ReaderConnection : IDisposable
 
     /// <summary>Whether the connection was aborted: whatever the reader meets after that is the stop, not an error.</summary>
     public bool isAborted => Volatile.Read(ref aborted);
+
+    /// <summary>Whether a drop is followed by a new connection: not after a reader that retries by itself (an HLS station's) has taken over.</summary>
+    internal bool IsFollowed => Volatile.Read(ref followed);
 
     /// <summary>Why the watchdog ended the connection, or null while it has not.</summary>
     public string? ExpiredReason => Volatile.Read(ref expiredReason);
@@ -88,6 +92,19 @@ public sealed class ReaderConnection : IDisposable
             Volatile.Write(ref watchLimitTicks, (long)(limit.TotalSeconds * Stopwatch.Frequency));
             Progress();
             Arm(limit);
+        }
+    }
+
+    /// <summary>
+    /// Hands the connection to a reader that keeps its own time-outs and retries (an HLS station's):
+    /// the watchdog stops watching and no reconnect follows its end. Reader thread.
+    /// </summary>
+    internal void TakeOver()
+    {
+        Volatile.Write(ref followed, false);
+        lock (watchLock)
+        {
+            Volatile.Write(ref watchLimitTicks, 0L);
         }
     }
 

@@ -8,7 +8,8 @@ public static class Reconnects
     /// <paramref name="mayReconnect"/> holds, connects again after <see cref="Delay"/>, up to
     /// <paramref name="attempts"/> times counted from the last connection that delivered
     /// (<paramref name="received"/> grew), so a station that drops now and then is followed for as
-    /// long as it plays. Returns the last failure as a sentence, or null when the body ended.
+    /// long as it plays; a connection taken over by a reader that retries by itself (an HLS station's)
+    /// ends the loop. Returns the last failure as a sentence, or null when the body ended.
     /// </summary>
     /// <param name="connection">The reader's connection: an abort ends the loop.</param>
     /// <param name="attempts">Attempts after a drop before the reader gives up.</param>
@@ -28,7 +29,7 @@ public static class Reconnects
         {
             var before = received();
             var reason = readConnection(connections > 0);
-            if (connection.isAborted || !mayReconnect())
+            if (connection.isAborted || !connection.IsFollowed || !mayReconnect())
             {
                 return reason;
             }

@@ -7,9 +7,9 @@ namespace Vantora.Radio.Streaming.Connection;
 
 /// <summary>
 /// Opens the response of a station's address on the reader's thread: sends the request, follows a
-/// playlist to its first address that answers with audio (a list may point to one more list), and
-/// refuses a web page, an HLS playlist and a codec that cannot be decoded, each with a sentence that
-/// says what to do. <see cref="FailureReason"/> turns anything else a reader meets into such a sentence.
+/// playlist to its first address that answers with audio or HLS (a list may point to one more
+/// list), tells an HLS playlist apart (<see cref="OpenedStream.HlsPlaylist"/>), and refuses a web
+/// page and a codec that cannot be decoded, each with a sentence that says what to do. <see cref="FailureReason"/> turns anything else a reader meets into such a sentence.
 /// </summary>
 /// <param name="client">Sends the requests; its connections are opened by <paramref name="connection"/>.</param>
 /// <param name="connection">Watches each request for <paramref name="connectTimeout"/> and closes the response on abort.</param>
@@ -59,7 +59,8 @@ public sealed class StreamOpener(HttpClient client, ReaderConnection connection,
         connection.Watch(connectTimeout, "The station did not answer within " + Seconds(connectTimeout) + ". Please check the address or try again later.");
         using var request = createRequest(url);
         var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, connection.Token);
-        var opened = new OpenedStream(response, connection.CloseOnAbort(response));
+        var closeOnAbort = connection.CloseOnAbort(response);
+        var opened = new OpenedStream(response, closeOnAbort);
         try
         {
             if (StationRedirect.Next(url, response, redirectedFrom) is { } redirect)
@@ -75,6 +76,12 @@ public sealed class StreamOpener(HttpClient client, ReaderConnection connection,
             if (PlaylistLink.IsPlaylist(url, mediaType))
             {
                 var text = ReadPlaylist(response);
+                if (PlaylistLink.IsHls(text))
+                {
+                    // Segments, not stream addresses: the HLS reader loads this playlist again and follows it.
+                    return new OpenedStream(response, closeOnAbort) { HlsPlaylist = new Uri(url) };
+                }
+
                 opened.Dispose();
                 return OpenPlaylist(url, text, depth);
             }
@@ -100,11 +107,6 @@ public sealed class StreamOpener(HttpClient client, ReaderConnection connection,
 
     private OpenedStream OpenPlaylist(string url, string text, int depth)
     {
-        if (PlaylistLink.IsHls(text))
-        {
-            throw new StreamRefusedException("The address is an HLS playlist (.m3u8 with media segments), which cannot be played. Please use a plain stream address.");
-        }
-
         var addresses = PlaylistLink.Addresses(text);
         if (addresses.Count == 0 || depth >= MAX_PLAYLIST_DEPTH)
         {

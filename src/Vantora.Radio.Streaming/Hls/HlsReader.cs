@@ -39,6 +39,9 @@ public sealed class HlsReader : IDisposable
     private byte[] body = new byte[64 * 1024];
     private string lastTitle = "";
     private Task<string?>? run;
+    private HlsVariant? variant;
+    private int variantCount;
+    private bool refused;
 
     /// <param name="address">The master or media playlist's http or https address.</param>
     /// <param name="sink">Where the audio, segment starts and songs go.</param>
@@ -69,6 +72,19 @@ public sealed class HlsReader : IDisposable
     /// <see cref="Dispose"/> stopped it. Null before <see cref="Start"/>.
     /// </summary>
     public Task<string?>? Completion => run;
+
+    /// <summary>
+    /// Whether the reader ended because the station's playlists cannot be played (encrypted, not
+    /// HLS, a local address, no variant with audio), not because of the network or the stream's end.
+    /// Any thread; final once <see cref="Completion"/> has completed.
+    /// </summary>
+    public bool Refused => Volatile.Read(ref refused);
+
+    /// <summary>The variant picked from the master playlist; null before it was loaded, and when the address is a media playlist. Any thread.</summary>
+    public HlsVariant? Variant => Volatile.Read(ref variant);
+
+    /// <summary>How many variants the master playlist lists; 0 before it was loaded, and when the address is a media playlist. Any thread.</summary>
+    public int VariantCount => Volatile.Read(ref variantCount);
 
     /// <summary>Starts reading on a pool task; once only.</summary>
     public Task<string?> Start()
@@ -109,10 +125,10 @@ public sealed class HlsReader : IDisposable
 
     private async Task<string?> ReadAsync(CancellationToken stop)
     {
-        var (playlist, failure, _) = await LoadPlaylistAsync(address, stop).ConfigureAwait(false);
+        var (playlist, failure, unreachable) = await LoadPlaylistAsync(address, stop).ConfigureAwait(false);
         if (playlist is null)
         {
-            return failure;
+            return unreachable ? failure : Refuse(failure!);
         }
 
         var mediaAddress = address;
@@ -121,20 +137,23 @@ public sealed class HlsReader : IDisposable
             var audio = master.Variants.Where(HasAudio).ToList();
             if (audio.Count == 0)
             {
-                return "The station's master playlist lists no variant with audio, so there is nothing to play.";
+                return Refuse("The station's master playlist lists no variant with audio, so there is nothing to play.");
             }
 
-            mediaAddress = new HlsMasterPlaylist(audio).Pick(maxBandwidth).Uri;
-            (playlist, failure, _) = await LoadPlaylistAsync(mediaAddress, stop).ConfigureAwait(false);
+            var picked = new HlsMasterPlaylist(audio).Pick(maxBandwidth);
+            Volatile.Write(ref variantCount, master.Variants.Count);
+            Volatile.Write(ref variant, picked);
+            mediaAddress = picked.Uri;
+            (playlist, failure, unreachable) = await LoadPlaylistAsync(mediaAddress, stop).ConfigureAwait(false);
             if (playlist is null)
             {
-                return failure;
+                return unreachable ? failure : Refuse(failure!);
             }
         }
 
         if (playlist.Media is not { } media)
         {
-            return "The station's variant playlist is another master playlist, not a list of segments.";
+            return Refuse("The station's variant playlist is another master playlist, not a list of segments.");
         }
 
         long last = StartBefore(media);
@@ -179,16 +198,22 @@ public sealed class HlsReader : IDisposable
             }
 
             // A reload that failed on the way counts as one that brought nothing new.
-            (playlist, failure, bool unreachable) = await LoadPlaylistAsync(mediaAddress, stop).ConfigureAwait(false);
+            (playlist, failure, unreachable) = await LoadPlaylistAsync(mediaAddress, stop).ConfigureAwait(false);
             if (playlist?.Media is { } reloaded)
             {
                 media = reloaded;
             }
             else if (!unreachable)
             {
-                return failure ?? "The station's variant playlist turned into a master playlist.";
+                return Refuse(failure ?? "The station's variant playlist turned into a master playlist.");
             }
         }
+    }
+
+    private string Refuse(string reason)
+    {
+        Volatile.Write(ref refused, true);
+        return reason;
     }
 
     // The sequence number before the first segment to take: a live start a few segments before

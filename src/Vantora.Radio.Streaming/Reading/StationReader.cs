@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Hls;
 using Vantora.Radio.Streaming.Icy;
 
 namespace Vantora.Radio.Streaming.Reading;
@@ -12,7 +13,8 @@ namespace Vantora.Radio.Streaming.Reading;
 /// Reads one station into <see cref="ReceivedAudio"/>: request with "Icy-MetaData: 1", playlist
 /// links, headers, the body through the ICY demultiplexer into the cache, the titles with their
 /// cache positions; after a drop while audio plays, connects again and joins the new body to the
-/// cache. Every failure ends in one sentence saying what to do.
+/// cache. An HLS station is read by <see cref="HlsStationReading"/> into the same cache instead.
+/// Every failure ends in one sentence saying what to do.
 /// </summary>
 internal sealed class StationReader(string url, RadioStreamOptions options, ReceivedAudio received, ReaderConnection connection, ILogger log)
 {
@@ -86,19 +88,20 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         {
             opened = streams.Open(url);
             var response = opened.Response;
-            var headers = response.Headers;
-            var metaInterval = IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(headers, "icy-metaint"));
+            var metaInterval = IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(response.Headers, "icy-metaint"));
+            if (opened.HlsPlaylist is { } hls)
+            {
+                received.Connected(Answered(response, metaInterval));
+                return new HlsStationReading(connection, received.Cache, received.Announce, log).Read(hls);
+            }
+
             body = response.Content.ReadAsStream(connection.Token);
             if (connection.isAborted)
             {
                 return null;
             }
 
-            received.Connected(new StationHeaders(
-                Clean(IcyHeaderValue.Of(headers, "icy-name")), Clean(IcyHeaderValue.Of(headers, "icy-genre")),
-                Clean(IcyHeaderValue.Of(headers, "icy-url")), Clean(IcyHeaderValue.Of(headers, "icy-notice2")),
-                int.TryParse(IcyHeaderValue.Of(headers, "icy-br"), out var bitrate) ? bitrate : null,
-                response.Content.Headers.ContentType?.MediaType, metaInterval));
+            received.Connected(Answered(response, metaInterval));
             received.Reconnecting(false);
             if (rejoin)
             {
@@ -139,6 +142,16 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             connection.Progress();
             demultiplexer.Process(chunk, n, audio);
         }
+    }
+
+    private static StationHeaders Answered(HttpResponseMessage response, int metaInterval)
+    {
+        var headers = response.Headers;
+        return new StationHeaders(
+            Clean(IcyHeaderValue.Of(headers, "icy-name")), Clean(IcyHeaderValue.Of(headers, "icy-genre")),
+            Clean(IcyHeaderValue.Of(headers, "icy-url")), Clean(IcyHeaderValue.Of(headers, "icy-notice2")),
+            int.TryParse(IcyHeaderValue.Of(headers, "icy-br"), out var bitrate) ? bitrate : null,
+            response.Content.Headers.ContentType?.MediaType, metaInterval);
     }
 
     // Header texts reach terminals, logs and file names.

@@ -48,7 +48,7 @@ public sealed class SearchCommandTests : CliWorld, IClassFixture<SearchCommandTe
         Assert.Equal(["Tunewell", "Jazz", "Lounge", "MP3", "128", "DE", "jazz,", "lounge", local.Stations.Stations[0].Id],
             jazz.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(lines, l => l.Contains("Tunewell AAC Studio") && l.Contains("AAC ") && !l.Contains("no decoder"));
-        Assert.Contains(lines, l => l.Contains("Tunewell HLS Live") && l.Contains("(no decoder)"));
+        Assert.Contains(lines, l => l.Contains("Tunewell HLS Live") && l.Contains("AAC ") && !l.Contains("no decoder"));
         Assert.Equal(6, lines.Count(l => l.Contains("Tunewell")));
         Assert.Equal("6 stations from " + new Uri(local.Server.Url).Authority + ". Play one with: tunewell play radio-browser:<id>", Verdict(errors));
     }

@@ -74,24 +74,27 @@ public class HlsReaderTests
 
         Assert.True(await sink.WaitForSegmentsAsync(1, Bound));
         Assert.StartsWith(variant, server.LastRequest!.Path);
+        Assert.Equal((2, variant), (reader.VariantCount, reader.Variant?.Uri.AbsolutePath[..4]));
     }
 
-    public static TheoryData<HlsStationOptions, string> Failures => new()
+    // Refused: the station's playlists cannot be played, whatever the network does.
+    public static TheoryData<HlsStationOptions, string, bool> Failures => new()
     {
-        { new HlsStationOptions { FreezePlaylistAfter = TimeSpan.Zero }, "The station's playlist stopped updating: no new segment for 3 seconds." },
-        { new HlsStationOptions { SegmentErrorStatus = 404, SegmentErrorsFrom = 4 }, "Segment 4 of the station's stream failed 3 times (HTTP 404)." },
-        { new HlsStationOptions { SegmentErrorStatus = 500 }, "Segment 0 of the station's stream failed 3 times (HTTP 500)." },
-        { new HlsStationOptions { Encrypted = true }, "The station's HLS stream is encrypted (EXT-X-KEY METHOD=AES-128), which cannot be played." },
+        { new HlsStationOptions { FreezePlaylistAfter = TimeSpan.Zero }, "The station's playlist stopped updating: no new segment for 3 seconds.", false },
+        { new HlsStationOptions { SegmentErrorStatus = 404, SegmentErrorsFrom = 4 }, "Segment 4 of the station's stream failed 3 times (HTTP 404).", false },
+        { new HlsStationOptions { SegmentErrorStatus = 500 }, "Segment 0 of the station's stream failed 3 times (HTTP 500).", false },
+        { new HlsStationOptions { Encrypted = true }, "The station's HLS stream is encrypted (EXT-X-KEY METHOD=AES-128), which cannot be played.", true },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task EachFailureEndsTheReaderWithItsReason(HlsStationOptions options, string reason)
+    public async Task EachFailureEndsTheReaderWithItsReason(HlsStationOptions options, string reason, bool refused)
     {
         using var server = Station(options);
         using var reader = new HlsReader(new Uri(server.Url), new RecordingHlsSink());
 
         Assert.Equal(reason, await reader.Start().WaitAsync(Bound));
+        Assert.Equal(refused, reader.Refused);
     }
 
     [Fact]
@@ -107,6 +110,7 @@ public class HlsReaderTests
         using var reader = new HlsReader(new Uri(server.Url), new RecordingHlsSink());
 
         Assert.Equal("The station's master playlist lists no variant with audio, so there is nothing to play.", await reader.Start().WaitAsync(Bound));
+        Assert.True(reader.Refused);
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using Vantora.Common.Util;
 using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
+using Vantora.Radio.Model;
 using Vantora.Radio.Streaming.Connection;
+using Vantora.Radio.Streaming.Hls;
 using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
@@ -80,6 +82,19 @@ internal sealed class PlaybackReader(RadioPlayer player, Playback run)
         try
         {
             opened = streams.Open(url);
+            if (opened.HlsPlaylist is { } hls && run.cache is { } cache)
+            {
+                void Announce(string title, long at)
+                {
+                    if (run.WithTitles)
+                    {
+                        run.Announce(new RecordInfo("StreamTitle='" + title + "';"), at);
+                    }
+                }
+
+                return run.Connected() ? new HlsStationReading(connection, cache, Announce, new EngineLogger(player)).Read(hls) : null;
+            }
+
             var response = opened.Response;
             var metaInterval = icy ? IcyHeaders.MetaInterval(IcyHeaders.Value(response.Headers, IcyHeaders.METAINT)) : 0;
             if (Constants.DEV_DEBUG && icy)

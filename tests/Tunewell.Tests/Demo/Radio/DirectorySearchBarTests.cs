@@ -132,7 +132,7 @@ public sealed class DirectorySearchBarTests : DemoWorld
 
         Assert.Equal(1, directory.Clicks(directory.Stations[0].Id));
         Assert.Equal("AAC", Under<Text>(aac.gameObject, "Format").text);
-        Assert.EndsWith("\u2717", Under<Text>(hls.gameObject, "Format").text);
+        Assert.Equal("AAC", Under<Text>(hls.gameObject, "Format").text);
         Assert.Equal("MP3", Under<Text>(jazz.gameObject, "Format").text);
     }
 

@@ -163,7 +163,8 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         { "a web page", "text/html; charset=utf-8", "<!DOCTYPE html><html><body>Listen live!</body></html>"u8.ToArray(), "a web page, not an audio stream" },
         { "MP4 by its media type", "audio/mp4", new byte[8 * 1024], "The station sends MP4 audio" },
         { "WAV by its bytes on an MP3 station", "audio/mpeg", Wave(100 * 1024), "The station sends WAV audio" },
-        { "an HLS playlist", "application/vnd.apple.mpegurl", "#EXTM3U\n#EXT-X-TARGETDURATION:10\n#EXTINF:10,\nsegment1.aac\n"u8.ToArray(), "HLS playlist" },
+        { "an encrypted HLS playlist", "application/vnd.apple.mpegurl",
+            "#EXTM3U\n#EXT-X-TARGETDURATION:10\n#EXT-X-KEY:METHOD=AES-128,URI=\"key.bin\"\n#EXTINF:10,\nsegment1.aac\n"u8.ToArray(), "HLS stream is encrypted (EXT-X-KEY METHOD=AES-128)" },
     };
 
     [Theory]

@@ -111,7 +111,7 @@ public static class DirectoryAnswerReader
             return null;
         }
 
-        var (format, supported) = DirectoryCodec.Of(Text(element, "codec", 20), Number(element, "hls") > 0);
+        var (format, supported) = DirectoryCodec.Of(Text(element, "codec", 20));
         var bitrate = Number(element, "bitrate");
         var countryCode = Text(element, "countrycode", 8)?.ToUpperInvariant();
         return new RadioStation

@@ -7,13 +7,14 @@ public static class DirectoryCodec
 {
     /// <summary>
     /// The <see cref="AudioFormat"/> a station of that codec plays as, and whether the player has
-    /// a decoder for it. The directory writes "AAC+" for HE-AAC and flags HLS apart from the codec.
+    /// a decoder for it. The directory writes "AAC+" for HE-AAC. It flags HLS apart from the codec,
+    /// which is then its segments' codec: the player reads HLS, so the flag changes nothing here.
     /// A codec without a format of that name is not supported: when a decoder and its format are
     /// added, directory stations of that codec become playable with no change here.
     /// </summary>
-    public static (AudioFormat Format, bool isSupported) Of(string? codec, bool hls)
+    public static (AudioFormat Format, bool isSupported) Of(string? codec)
     {
-        var name = hls ? "HLS" : (codec ?? string.Empty).Trim().TrimEnd('+');
+        var name = (codec ?? string.Empty).Trim().TrimEnd('+');
         if (name.Length == 0 || string.Equals(name, "UNKNOWN", StringComparison.OrdinalIgnoreCase))
         {
             // The directory could not tell; the player finds the format from the first bytes.

@@ -158,7 +158,8 @@ public sealed class DirectoryFailureTests : IDisposable
             },
             bell =>
             {
-                Assert.Equal(("Bell[31mred", "https://127.0.0.1:1/b", Config.DEFAULT_BITRATE, false), (bell.Name, bell.Url, bell.Bitrate, bell.isCodecSupported));
+                // Flagged HLS without a codec: the player finds the format in the segments.
+                Assert.Equal(("Bell[31mred", "https://127.0.0.1:1/b", Config.DEFAULT_BITRATE, true), (bell.Name, bell.Url, bell.Bitrate, bell.isCodecSupported));
             },
             tags => Assert.Equal("jazz, blues, t0, t1, t2, t3, t4, t5", tags.Genres));
     }

@@ -27,17 +27,16 @@ public sealed class DirectoryQueryTests
     }
 
     [Theory]
-    [InlineData("MP3", false, AudioFormat.MP3, true)]
-    [InlineData("ogg", false, AudioFormat.OGG, true)]
-    [InlineData("", false, AudioFormat.UNKNOWN, true)]
-    [InlineData("UNKNOWN", false, AudioFormat.UNKNOWN, true)]
-    [InlineData("AAC+", false, AudioFormat.AAC, true)]
-    [InlineData("FLAC", false, AudioFormat.FLAC, true)]
-    [InlineData("WMA", false, AudioFormat.UNKNOWN, false)]
-    [InlineData("MP3", true, AudioFormat.UNKNOWN, false)]
-    [InlineData("1", false, AudioFormat.UNKNOWN, false)]
-    public void A_codec_plays_when_the_player_has_its_format(string codec, bool hls, AudioFormat format, bool supported)
+    [InlineData("MP3", AudioFormat.MP3, true)]
+    [InlineData("ogg", AudioFormat.OGG, true)]
+    [InlineData("", AudioFormat.UNKNOWN, true)]
+    [InlineData("UNKNOWN", AudioFormat.UNKNOWN, true)]
+    [InlineData("AAC+", AudioFormat.AAC, true)]
+    [InlineData("FLAC", AudioFormat.FLAC, true)]
+    [InlineData("WMA", AudioFormat.UNKNOWN, false)]
+    [InlineData("1", AudioFormat.UNKNOWN, false)]
+    public void A_codec_plays_when_the_player_has_its_format(string codec, AudioFormat format, bool supported)
     {
-        Assert.Equal((format, supported), DirectoryCodec.Of(codec, hls));
+        Assert.Equal((format, supported), DirectoryCodec.Of(codec));
     }
 }

@@ -98,10 +98,10 @@ public sealed class RadioBrowserClientTests : IDisposable
     [InlineData("Tunewell Jazz Lounge", true)]
     [InlineData("Tunewell Night Ogg", true)]
     [InlineData("Tunewell AAC Studio", true)]
-    [InlineData("Tunewell HLS Live", false)]
+    [InlineData("Tunewell HLS Live", true)]
     [InlineData("Tunewell Lossless", true)]
     [InlineData("Tunewell Opus Talk", true)]
-    public void Stations_the_player_cannot_decode_are_listed_and_marked(string name, bool supported)
+    public void Stations_are_marked_by_whether_the_player_decodes_their_codec(string name, bool supported)
     {
         var station = Assert.Single(Search(new DirectoryQuery { Name = name }));
 
