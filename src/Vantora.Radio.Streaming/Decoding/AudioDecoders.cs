@@ -39,10 +39,11 @@ public static class AudioDecoders
         switch (format)
         {
             case AudioFormat.OGG:
-                return new VorbisDecoder(cache, inputEnded);
+                return new LayoutKeepingDecoder(new VorbisDecoder(cache, inputEnded));
 
             case AudioFormat.OPUS or AudioFormat.FLAC or AudioFormat.OGG_FLAC or AudioFormat.AAC:
-                return OpenManaged(format, cache, out failure);
+                var managed = OpenManaged(format, cache, out failure);
+                return managed == null ? null : new LayoutKeepingDecoder(managed);
 
             default:
                 var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
@@ -56,7 +57,7 @@ public static class AudioDecoders
 
                 cache.Position += offset;
                 start = new DecoderStart(cache.Position, mp3);
-                return new Mp3Decoder(cache, mp3, inputEnded, log);
+                return new LayoutKeepingDecoder(new Mp3Decoder(cache, mp3, inputEnded, log));
         }
     }
 

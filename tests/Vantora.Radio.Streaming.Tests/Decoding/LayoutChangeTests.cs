@@ -1,0 +1,137 @@
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Cache;
+using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Tests.Support;
+using Xunit;
+using static Vantora.Radio.Streaming.Tests.Support.StreamRig;
+
+namespace Vantora.Radio.Streaming.Tests.Decoding;
+
+// Chains whose later songs change rate or channels (tests/fixtures/layout, one steady tone per
+// song): the stream keeps its first layout, and each song plays at its own pitch in every channel.
+public class LayoutChangeTests
+{
+    public static TheoryData<AudioFormat, string[], int[]> Chains => new()
+    {
+        { AudioFormat.OGG, ["tone-a44s.ogg", "tone-b22m.ogg", "tone-c44s.ogg"], [440, 660, 550] },
+        { AudioFormat.OPUS, ["tone-a44s.opus", "tone-d48m.opus"], [440, 880] },
+        { AudioFormat.OGG_FLAC, ["tone-a44s.oga", "tone-d48m.oga"], [440, 880] },
+        { AudioFormat.AAC, ["tone-a44s.aac", "tone-b22m.aac", "tone-c44s.aac"], [440, 660, 550] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Each_song_plays_at_its_own_pitch_in_the_first_songs_layout(AudioFormat format, string[] files, int[] tones)
+    {
+        var songs = files.Select(f => Decode(format, Song(f))).ToArray();
+        var chain = Decode(format, [.. files.SelectMany(Song)]);
+        var (rate, channels) = (songs[0].SampleRate, songs[0].Channels);
+        Assert.Equal((rate, channels), (chain.SampleRate, chain.Channels));
+
+        // Where each song starts in the output: its frames at its rate, converted to the first rate.
+        var starts = new long[songs.Length + 1];
+        for (var k = 0; k < songs.Length; k++)
+        {
+            starts[k + 1] = starts[k] + SincResampler.OutputFrames(songs[k].Samples.Length / songs[k].Channels, songs[k].SampleRate, rate);
+        }
+
+        // An ADTS file alone holds its last frame back (no header after it confirms it), a chain
+        // only its last song's; a resampled last song keeps the frames that wait for what would follow it.
+        var slack = format switch
+        {
+            AudioFormat.AAC => 4 * 1024,
+            _ => 32,
+        };
+        Assert.InRange(chain.Samples.Length / channels, starts[^1] - slack, starts[^1] + slack);
+        for (var k = 0; k < songs.Length; k++)
+        {
+            for (var c = 0; c < channels; c++)
+            {
+                var (hz, level) = Tone(chain.Samples, channels, c, starts[k] + (rate / 5), starts[k] + (rate * 4 / 5), rate);
+                Assert.InRange(hz, tones[k] * 0.995, tones[k] * 1.005);
+                Assert.InRange(level, 0.3, 0.4);
+            }
+        }
+
+        if (chain.Songs.Count > 0)
+        {
+            Assert.Equal(starts[..^1], chain.Songs.Select(s => s.StartFrame));
+        }
+    }
+
+    // A song back in the first layout comes out as it would alone, sample for sample.
+    [Theory]
+    [InlineData(AudioFormat.OGG, "tone-c44s.ogg", "tone-a44s.ogg", "tone-b22m.ogg")]
+    [InlineData(AudioFormat.AAC, "tone-c44s.aac", "tone-a44s.aac", "tone-b22m.aac")]
+    public void A_song_in_the_first_layout_after_another_passes_through_unchanged(AudioFormat format, string last, params string[] before)
+    {
+        var alone = Decode(format, Song(last)).Samples;
+        var chain = Decode(format, [.. before.Append(last).SelectMany(Song)]).Samples;
+
+        var tail = chain.AsSpan(chain.Length - alone.Length);
+        Assert.True(tail.SequenceEqual(alone), "the song in the first layout changed on its way through");
+    }
+
+    [Fact]
+    public void A_mono_song_after_a_stereo_one_is_heard_alike_in_both_channels()
+    {
+        var chain = Decode(AudioFormat.OPUS, [.. Song("tone-a44s.opus"), .. Song("tone-d48m.opus")]);
+        var start = (int)chain.Songs[1].StartFrame;
+
+        for (var i = start; i < chain.Samples.Length / 2; i++)
+        {
+            Assert.Equal(chain.Samples[2 * i], chain.Samples[(2 * i) + 1]);
+        }
+    }
+
+    private static byte[] Song(string name) => File.ReadAllBytes(Fixture("layout/" + name));
+
+    /// <summary>Decodes <paramref name="data"/> through the factory, all of it in the cache; checks that every read has the stream's layout.</summary>
+    internal static DecoderRun Decode(AudioFormat format, byte[] data)
+    {
+        var size = Math.Max(data.Length, 256 * 1024);
+        using var cache = new MemoryCacheStream(size, size);
+        cache.Write(data, 0, data.Length);
+        using var decoder = AudioDecoders.Open(format, cache, () => true, new ListLogger(), out _, out var failure);
+        Assert.True(decoder != null, failure);
+        var (rate, channels) = (decoder.SampleRate, decoder.Channels);
+        var samples = new List<float>();
+        var songs = new List<InBandSong>();
+        var block = new float[4096];
+        int n;
+        while ((n = decoder.Read(block)) > 0)
+        {
+            Assert.Equal((rate, channels), (decoder.SampleRate, decoder.Channels));
+            Assert.Equal(0, n % channels);
+            samples.AddRange(block.AsSpan(0, n));
+            while (decoder.TryTakeSong(out var song))
+            {
+                songs.Add(song);
+            }
+        }
+
+        return new DecoderRun([.. samples], rate, channels, songs);
+    }
+
+    /// <summary>The frequency (from upward zero crossings) and RMS level of channel <paramref name="channel"/> over frames [from, to).</summary>
+    internal static (double Hz, double Level) Tone(float[] samples, int channels, int channel, long from, long to, int rate)
+    {
+        int crossings = 0;
+        long first = -1, last = -1;
+        double sum = 0;
+        for (var i = from; i < to; i++)
+        {
+            var x = samples[(i * channels) + channel];
+            sum += x * x;
+            if (i > from && samples[((i - 1) * channels) + channel] < 0 && x >= 0)
+            {
+                first = first < 0 ? i : first;
+                last = i;
+                crossings++;
+            }
+        }
+
+        var hz = crossings > 1 ? (crossings - 1) * (double)rate / (last - first) : 0;
+        return (hz, Math.Sqrt(sum / (to - from)));
+    }
+}
