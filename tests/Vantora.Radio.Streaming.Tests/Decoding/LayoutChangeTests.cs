@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Tunewell.Station;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Decoding;
@@ -82,6 +84,56 @@ public class LayoutChangeTests
         {
             Assert.Equal(chain.Samples[2 * i], chain.Samples[(2 * i) + 1]);
         }
+    }
+
+    // Through the local station, which sends the songs in a row: the stream keeps the first
+    // song's layout, the 22.05 kHz mono song plays at its pitch, and each title changes where its song is heard.
+    [Fact]
+    public async Task A_station_whose_songs_change_layout_plays_each_at_its_pitch_and_names_it_when_heard()
+    {
+        string[] files = ["tone-a44s.ogg", "tone-b22m.ogg", "tone-c44s.ogg"];
+        var songs = files.Select(f => Decode(AudioFormat.OGG, Song(f))).ToArray();
+        var starts = new long[songs.Length + 1];
+        for (var k = 0; k < songs.Length; k++)
+        {
+            starts[k + 1] = starts[k] + SincResampler.OutputFrames(songs[k].Samples.Length / songs[k].Channels, songs[k].SampleRate, 44100);
+        }
+
+        using var server = StationServer.Start(new StationOptions { Files = Files([.. files.Select(f => "layout/" + f)]), BurstBytes = 1 << 20 });
+        await using var stream = await RadioStream.OpenAsync(server.Url);
+        Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
+
+        var heard = new List<float>();
+        var titleStarts = new List<(string Title, long Frame)>();
+        var block = new float[2 * 1024];
+        var clock = Stopwatch.StartNew();
+        while (stream.FramesRead < starts[^1] && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var before = stream.FramesRead;
+            stream.Read(block);
+            heard.AddRange(block.AsSpan(0, (int)(stream.FramesRead - before) * 2));
+            if (stream.CurrentTitle is { } title && (titleStarts.Count == 0 || titleStarts[^1].Title != title))
+            {
+                titleStarts.Add((title, before));
+            }
+
+            // In real time, as an audio callback reads: the worker names a song once it has decoded a burst.
+            var due = TimeSpan.FromSeconds(stream.FramesRead / 44100.0) - clock.Elapsed;
+            Thread.Sleep(due > TimeSpan.Zero ? due : TimeSpan.FromMilliseconds(stream.FramesRead == before ? 5 : 0));
+        }
+
+        Assert.True(stream.FramesRead >= starts[^1], "the station's songs did not arrive");
+        var (hz, level) = Tone([.. heard], 2, 1, starts[1] + 8820, starts[1] + 35280, 44100);
+        Assert.InRange(hz, 660 * 0.995, 660 * 1.005);
+        Assert.InRange(level, 0.3, 0.4);
+        Assert.Equal(["Layout - Tone a44s", "Layout - Tone b22m", "Layout - Tone c44s"], titleStarts.Take(3).Select(t => t.Title));
+        for (var k = 1; k < 3; k++)
+        {
+            // A title is made current by the read that reaches its first sample.
+            Assert.InRange(titleStarts[k].Frame, starts[k] - 1024, starts[k]);
+        }
+
+        Assert.Null(stream.Error);
     }
 
     private static byte[] Song(string name) => File.ReadAllBytes(Fixture("layout/" + name));
