@@ -34,6 +34,26 @@ public class FrameWalkTests
         Assert.Null(walk.SamplesBefore(cache.Length + 1));
     }
 
+    // ADTS whose second song is 22.05 kHz mono: its frames count as the stream plays them, at 44.1 kHz.
+    [Fact]
+    public void Frames_at_another_rate_count_as_they_are_heard()
+    {
+        var songs = new[] { "layout/tone-a44s.aac", "layout/tone-b22m.aac", "layout/tone-c44s.aac" }.Select(f => File.ReadAllBytes(Fixture(f))).ToArray();
+        using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
+        foreach (var song in songs)
+        {
+            cache.Write(song, 0, song.Length);
+        }
+
+        var walk = AudioDecoders.Walk(AudioFormat.AAC, cache, new DecoderStart(0, default))!;
+
+        var heard = walk.SamplesBefore(songs[0].Length + songs[1].Length);
+
+        // Decoded alone, each song's last frame waits for a header that never comes: one block each.
+        var expected = Decoded(AudioFormat.AAC, songs[0]) + 1024 + (2 * (Decoded(AudioFormat.AAC, songs[1]) + 1024));
+        Assert.Equal(expected, heard);
+    }
+
     private static long Decoded(AudioFormat format, byte[] song)
     {
         using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
