@@ -5,17 +5,18 @@ namespace Vantora.Radio.Streaming.Decoding;
 /// stream's players, rings and recorders are sized once, at the start. Songs in that first layout
 /// pass through untouched (read straight into the caller's buffer); a song in another one has its
 /// channels mapped (<see cref="ChannelMap"/>) and its rate converted (<see cref="SincResampler"/>).
-/// Song starts are moved to the output frame where they are heard. Allocates nothing per read
-/// (a resampler is built when a song changes rate). Called on one thread at a time.
+/// Song starts are moved to the output frame where they are heard. Allocates nothing per read:
+/// its buffers are made at the first change of layout, a resampler at each change of rate.
+/// Called on one thread at a time.
 /// </summary>
 internal sealed class LayoutKeepingDecoder : IAudioDecoder
 {
     private const int BlockFrames = 1024;
 
-    private readonly float[] input = new float[BlockFrames * ChannelMap.MaxChannels];
-    private readonly float[] mapped;
-    private readonly float[] converted;
     private readonly Queue<InBandSong> songs = new();
+    private float[] input = [];
+    private float[] mapped = [];
+    private float[] converted = [];
 
     // What the decoder gave and the wrapper has not converted yet, and its layout.
     private int inputStart;
@@ -49,8 +50,6 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         Decoder = decoder;
         SampleRate = decoder.SampleRate;
         Channels = decoder.Channels;
-        mapped = new float[BlockFrames * Channels];
-        converted = new float[BlockFrames * Channels];
         segmentRate = readRate = mapRate = earlierRate = SampleRate;
         segmentChannels = Channels;
     }
@@ -86,7 +85,9 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
 
             var direct = PassingThrough;
             var target = direct ? destination[written..room] : input;
-            target = target[..Math.Min(target.Length, input.Length)];
+
+            // No more than the buffer a read in another layout would have to move to.
+            target = target[..Math.Min(target.Length, BlockFrames * ChannelMap.MaxChannels)];
             var n = Decoder.Read(target);
             if (n <= 0)
             {
@@ -104,6 +105,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
 
             if (direct)
             {
+                MakeBuffers();
                 target[..n].CopyTo(input);
             }
 
@@ -114,6 +116,16 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
     }
 
     public bool TryTakeSong(out InBandSong song) => songs.TryDequeue(out song);
+
+    private void MakeBuffers()
+    {
+        if (input.Length == 0)
+        {
+            input = new float[BlockFrames * ChannelMap.MaxChannels];
+            mapped = new float[BlockFrames * Channels];
+            converted = new float[BlockFrames * Channels];
+        }
+    }
 
     public void Dispose() => Decoder.Dispose();
 
