@@ -86,6 +86,29 @@ public class LayoutChangeTests
         }
     }
 
+    // Once the converted song is under way, reading it allocates nothing.
+    [Fact]
+    public void A_converted_song_is_read_without_allocating()
+    {
+        var data = (byte[])[.. Song("tone-a44s.oga"), .. Song("tone-d48m.oga")];
+        using var cache = new MemoryCacheStream(256 * 1024, 256 * 1024);
+        cache.Write(data, 0, data.Length);
+        using var decoder = AudioDecoders.Open(AudioFormat.OGG_FLAC, cache, () => true, new ListLogger(), out _, out _)!;
+        var block = new float[4096];
+        long frames = 0;
+        while (frames < 44100 + 8192)
+        {
+            frames += decoder.Read(block) / 2;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        while (decoder.Read(block) > 0)
+        {
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // Through the local station, which sends the songs in a row: the stream keeps the first
     // song's layout, the 22.05 kHz mono song plays at its pitch, and each title changes where its song is heard.
     [Fact]
