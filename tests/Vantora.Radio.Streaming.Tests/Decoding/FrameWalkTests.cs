@@ -54,6 +54,23 @@ public class FrameWalkTests
         Assert.Equal(expected, heard);
     }
 
+    // MP3 whose second song is 48 kHz mono: all frames of the stream count to what the decoder
+    // gives for it at 44.1 kHz, to within a frame (NLayer's own at the seam).
+    [Fact]
+    public void Mp3_frames_of_a_song_at_another_rate_count_as_they_are_heard()
+    {
+        var data = (byte[])[.. File.ReadAllBytes(Fixture("layout/tone-a44s.mp3")), .. File.ReadAllBytes(Fixture("layout/tone-d48m.mp3"))];
+        using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
+        cache.Write(data, 0, data.Length);
+        var start = Vantora.Radio.Streaming.Decoding.Mp3.Mp3Sync.FindAudioStart(data, out var format);
+        var walk = AudioDecoders.Walk(AudioFormat.MP3, cache, new DecoderStart(start, format))!;
+
+        var heard = walk.SamplesBefore(data.Length);
+
+        var decoded = LayoutChangeTests.Decode(AudioFormat.MP3, data);
+        Assert.InRange(heard!.Value, (decoded.Samples.Length / 2) - 1152, (decoded.Samples.Length / 2) + 1152);
+    }
+
     private static long Decoded(AudioFormat format, byte[] song)
     {
         using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);

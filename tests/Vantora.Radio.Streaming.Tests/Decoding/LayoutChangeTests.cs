@@ -19,6 +19,7 @@ public class LayoutChangeTests
         { AudioFormat.OPUS, ["tone-a44s.opus", "tone-d48m.opus"], [440, 880] },
         { AudioFormat.OGG_FLAC, ["tone-a44s.oga", "tone-d48m.oga"], [440, 880] },
         { AudioFormat.AAC, ["tone-a44s.aac", "tone-b22m.aac", "tone-c44s.aac"], [440, 660, 550] },
+        { AudioFormat.MP3, ["tone-a44s.mp3", "tone-d48m.mp3"], [440, 880] },
     };
 
     [Theory]
@@ -42,6 +43,7 @@ public class LayoutChangeTests
         var slack = format switch
         {
             AudioFormat.AAC => 4 * 1024,
+            AudioFormat.MP3 => 1152,
             _ => 32,
         };
         Assert.InRange(chain.Samples.Length / channels, starts[^1] - slack, starts[^1] + slack);
