@@ -54,6 +54,22 @@ public class FrameWalkTests
         Assert.Equal(expected, heard);
     }
 
+    // Native FLAC whose second stream is 48 kHz mono: a position in its second frame counts the
+    // first song and the second's first frame (4096 samples) at 44.1 kHz.
+    [Fact]
+    public void Flac_streams_at_another_rate_count_as_they_are_heard()
+    {
+        var first = File.ReadAllBytes(Fixture("layout/tone-a44s.flac"));
+        var data = (byte[])[.. first, .. File.ReadAllBytes(Fixture("layout/tone-d48m.flac"))];
+        using var cache = new MemoryCacheStream(1024 * 1024, 1024 * 1024);
+        cache.Write(data, 0, data.Length);
+        var walk = AudioDecoders.Walk(AudioFormat.FLAC, cache, new DecoderStart(0, default))!;
+
+        var heard = walk.SamplesBefore(first.Length + 4000);
+
+        Assert.Equal(44100 + SincResampler.OutputFrames(4096, 48000, 44100), heard);
+    }
+
     // MP3 whose second song is 48 kHz mono: all frames of the stream count to what the decoder
     // gives for it at 44.1 kHz, to within a frame (NLayer's own at the seam).
     [Fact]

@@ -18,6 +18,7 @@ public class LayoutChangeTests
         { AudioFormat.OGG, ["tone-a44s.ogg", "tone-b22m.ogg", "tone-c44s.ogg"], [440, 660, 550] },
         { AudioFormat.OPUS, ["tone-a44s.opus", "tone-d48m.opus"], [440, 880] },
         { AudioFormat.OGG_FLAC, ["tone-a44s.oga", "tone-d48m.oga"], [440, 880] },
+        { AudioFormat.FLAC, ["tone-a44s.flac", "tone-d48m.flac"], [440, 880] },
         { AudioFormat.AAC, ["tone-a44s.aac", "tone-b22m.aac", "tone-c44s.aac"], [440, 660, 550] },
         { AudioFormat.MP3, ["tone-a44s.mp3", "tone-d48m.mp3"], [440, 880] },
     };
