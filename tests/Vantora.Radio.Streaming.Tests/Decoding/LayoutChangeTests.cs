@@ -112,20 +112,33 @@ public class LayoutChangeTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    // Through the local station, which sends the songs in a row: the stream keeps the first
-    // song's layout, the 22.05 kHz mono song plays at its pitch, and each title changes where its song is heard.
-    [Fact]
-    public async Task A_station_whose_songs_change_layout_plays_each_at_its_pitch_and_names_it_when_heard()
+    public static TheoryData<AudioFormat, string[], int[]> Stations => new()
     {
-        string[] files = ["tone-a44s.ogg", "tone-b22m.ogg", "tone-c44s.ogg"];
-        var songs = files.Select(f => Decode(AudioFormat.OGG, Song(f))).ToArray();
+        { AudioFormat.OGG, ["tone-a44s.ogg", "tone-b22m.ogg", "tone-c44s.ogg"], [440, 660, 550] },
+        { AudioFormat.AAC, ["tone-a44s.aac", "tone-b22m.aac", "tone-c44s.aac"], [440, 660, 550] },
+        { AudioFormat.MP3, ["tone-a44s.mp3", "tone-d48m.mp3"], [440, 880] },
+    };
+
+    // Through the local station, which sends the songs in a row: the stream keeps the first
+    // song's layout, each song plays at its pitch, and each title changes where its song is heard
+    // (Ogg names songs in the stream; AAC and MP3 over ICY, a title as late as the metadata block after its song began).
+    [Theory]
+    [MemberData(nameof(Stations))]
+    public async Task A_station_whose_songs_change_layout_plays_each_at_its_pitch_and_names_it_when_heard(AudioFormat format, string[] files, int[] tones)
+    {
+        const int metaInt = 2000;
+        var songs = files.Select(f => Decode(format, Song(f))).ToArray();
         var starts = new long[songs.Length + 1];
         for (var k = 0; k < songs.Length; k++)
         {
             starts[k + 1] = starts[k] + SincResampler.OutputFrames(songs[k].Samples.Length / songs[k].Channels, songs[k].SampleRate, 44100);
         }
 
-        using var server = StationServer.Start(new StationOptions { Files = Files([.. files.Select(f => "layout/" + f)]), BurstBytes = 1 << 20 });
+        var names = files.Select(f => "Layout - Tone " + Path.GetFileNameWithoutExtension(f)[5..]).ToArray();
+        using var server = StationServer.Start(new StationOptions
+        {
+            Files = Files([.. files.Select(f => "layout/" + f)]), Titles = format == AudioFormat.OGG ? [] : names, MetaInt = format == AudioFormat.OGG ? null : metaInt, BurstBytes = 1 << 20,
+        });
         await using var stream = await RadioStream.OpenAsync(server.Url);
         Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
 
@@ -149,14 +162,25 @@ public class LayoutChangeTests
         }
 
         Assert.True(stream.FramesRead >= starts[^1], "the station's songs did not arrive");
-        var (hz, level) = Tone([.. heard], 2, 1, starts[1] + 8820, starts[1] + 35280, 44100);
-        Assert.InRange(hz, 660 * 0.995, 660 * 1.005);
-        Assert.InRange(level, 0.3, 0.4);
-        Assert.Equal(["Layout - Tone a44s", "Layout - Tone b22m", "Layout - Tone c44s"], titleStarts.Take(3).Select(t => t.Title));
-        for (var k = 1; k < 3; k++)
+        for (var k = 0; k < songs.Length; k++)
         {
-            // A title is made current by the read that reaches its first sample.
-            Assert.InRange(titleStarts[k].Frame, starts[k] - 1024, starts[k]);
+            for (var c = 0; c < 2; c++)
+            {
+                var (hz, level) = Tone([.. heard], 2, c, starts[k] + 8820, starts[k] + 35280, 44100);
+                Assert.InRange(hz, tones[k] * 0.995, tones[k] * 1.005);
+                Assert.InRange(level, 0.3, 0.4);
+            }
+        }
+
+        Assert.Equal(names, titleStarts.Take(songs.Length).Select(t => t.Title));
+        for (var k = 1; k < songs.Length; k++)
+        {
+            // A title is made current by the read that reaches its first sample; over ICY the
+            // metadata block comes up to metaInt bytes of the song later, and a song decoded alone
+            // (for its start) holds back up to a frame.
+            var late = format == AudioFormat.OGG ? 0 : metaInt * (starts[k + 1] - starts[k]) / Song(files[k]).Length;
+            var slack = format == AudioFormat.OGG ? 0 : 2048;
+            Assert.InRange(titleStarts[k].Frame, starts[k] - 1024 - slack, starts[k] + late + slack);
         }
 
         Assert.Null(stream.Error);
