@@ -5,8 +5,9 @@ namespace Vantora.Radio.Streaming.Decoding;
 /// <summary>
 /// Puts interleaved frames of one channel count into another: mono into every front channel,
 /// stereo into mono as the average of both, more channels into stereo (or mono) by the downmix
-/// the AAC decoder uses, with the channels in FLAC's (and WAVE's) order. Into more than two
-/// channels, the channels both have are copied and the rest stay silent.
+/// the AAC decoder uses, with the channels in FLAC's (and WAVE's) order (of more than eight, the
+/// first two as the pair). Into more than two channels, the channels both have are copied and the
+/// rest stay silent.
 /// </summary>
 internal static class ChannelMap
 {
@@ -21,8 +22,11 @@ internal static class ChannelMap
         [ChannelRole.Left, ChannelRole.Right, ChannelRole.Center, ChannelRole.LowFrequency, ChannelRole.SurroundLeft, ChannelRole.SurroundRight, ChannelRole.SurroundLeft, ChannelRole.SurroundRight],
     ];
 
-    /// <summary>The most channels a frame may have here.</summary>
+    /// <summary>The most channels an output frame may have, and the most a downmix knows the places of.</summary>
     public const int MaxChannels = 8;
+
+    // The most channels an input frame may have (Vorbis allows 255).
+    private const int MaxInputChannels = 255;
 
     /// <summary>
     /// Writes <paramref name="frames"/> frames of <paramref name="input"/> (<paramref name="inputChannels"/>
@@ -30,7 +34,7 @@ internal static class ChannelMap
     /// </summary>
     public static void Map(ReadOnlySpan<float> input, int inputChannels, Span<float> output, int outputChannels, int frames)
     {
-        ArgumentOutOfRangeException.ThrowIfNotEqual(Math.Clamp(inputChannels, 1, MaxChannels), inputChannels, nameof(inputChannels));
+        ArgumentOutOfRangeException.ThrowIfNotEqual(Math.Clamp(inputChannels, 1, MaxInputChannels), inputChannels, nameof(inputChannels));
         ArgumentOutOfRangeException.ThrowIfNotEqual(Math.Clamp(outputChannels, 1, MaxChannels), outputChannels, nameof(outputChannels));
         input = input[..(frames * inputChannels)];
         output = output[..(frames * outputChannels)];
@@ -67,11 +71,11 @@ internal static class ChannelMap
 
     private static void Downmix(ReadOnlySpan<float> input, int inputChannels, Span<float> output, int outputChannels, int frames)
     {
-        Span<float> left = stackalloc float[MaxChannels];
-        Span<float> right = stackalloc float[MaxChannels];
-        if (inputChannels == 2)
+        Span<float> left = stackalloc float[inputChannels];
+        Span<float> right = stackalloc float[inputChannels];
+        if (inputChannels == 2 || inputChannels > MaxChannels)
         {
-            (left[0], right[0], left[1], right[1]) = (1f, 0f, 0f, 1f);
+            (left[0], right[1]) = (1f, 1f);
         }
         else
         {

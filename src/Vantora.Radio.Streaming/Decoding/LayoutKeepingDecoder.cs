@@ -13,7 +13,11 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
 {
     private const int BlockFrames = 1024;
 
+    // What one read of the decoder may give: whole frames of any channel count fit.
+    private const int InputSamples = BlockFrames * ChannelMap.MaxChannels;
+
     private readonly Queue<InBandSong> songs = new();
+
     private float[] input = [];
     private float[] mapped = [];
     private float[] converted = [];
@@ -87,7 +91,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
             var target = direct ? destination[written..room] : input;
 
             // No more than the buffer a read in another layout would have to move to.
-            target = target[..Math.Min(target.Length, BlockFrames * ChannelMap.MaxChannels)];
+            target = target[..Math.Min(target.Length, InputSamples)];
             var n = Decoder.Read(target);
             if (n <= 0)
             {
@@ -121,7 +125,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
     {
         if (input.Length == 0)
         {
-            input = new float[BlockFrames * ChannelMap.MaxChannels];
+            input = new float[InputSamples];
             mapped = new float[BlockFrames * Channels];
             converted = new float[BlockFrames * Channels];
         }
