@@ -64,6 +64,32 @@ public class LayoutChangeTests
         }
     }
 
+    // Bytes arriving in pieces and reads of any size (odd ones included) give the same output as
+    // the whole stream read in large blocks: what the wrapper holds survives reads that end early.
+    [Theory]
+    [InlineData(AudioFormat.OPUS, 2000, 4096)]
+    [InlineData(AudioFormat.OPUS, 3000, 98)]
+    [InlineData(AudioFormat.OGG_FLAC, 700, 98)]
+    [InlineData(AudioFormat.OGG_FLAC, 5000, 30_000)]
+    [InlineData(AudioFormat.AAC, 333, 1002)]
+    public void Pieces_and_read_sizes_do_not_change_the_output(AudioFormat format, int pieceSize, int blockSamples)
+    {
+        var (first, second) = format switch
+        {
+            AudioFormat.OPUS => ("tone-a44s.opus", "tone-d48m.opus"),
+            AudioFormat.OGG_FLAC => ("tone-a44s.oga", "tone-d48m.oga"),
+            _ => ("tone-a44s.aac", "tone-b22m.aac"),
+        };
+        var data = (byte[])[.. Song(first), .. Song(second), .. Song(first)];
+        var whole = Decode(format, data);
+
+        var pieces = DecoderRun.Decode(data, s => new LayoutKeepingDecoder(new FormatFirstDecoder(AudioDecoders.CreateManaged(format, s))), pieceSize, blockSamples);
+
+        Assert.Equal((whole.SampleRate, whole.Channels), (pieces.SampleRate, pieces.Channels));
+        Assert.Equal(whole.Samples, pieces.Samples);
+        Assert.Equal(whole.Songs, pieces.Songs);
+    }
+
     // A song back in the first layout comes out as it would alone, sample for sample.
     [Theory]
     [InlineData(AudioFormat.OGG, "tone-c44s.ogg", "tone-a44s.ogg", "tone-b22m.ogg")]
