@@ -142,7 +142,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         if (inputStart == inputEnd)
         {
             // Output the frames taken allow that did not fit before.
-            convertedEnd = (resampler?.Read(converted) ?? 0) * Channels;
+            convertedEnd = resampler == null ? 0 : Resampled();
             return convertedEnd > 0;
         }
 
@@ -150,21 +150,20 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         {
             if (resampler is { Finished: false })
             {
-                var last = resampler.Read(converted);
-                if (last == 0)
+                convertedEnd = Resampled();
+                if (convertedEnd == 0)
                 {
                     // Everything taken has been read out: the last frames need the silence after them.
                     resampler.Finish();
-                    last = resampler.Read(converted);
+                    convertedEnd = Resampled();
                 }
 
-                convertedEnd = last * Channels;
                 return true;
             }
 
             segmentRate = inputRate;
             segmentChannels = inputChannels;
-            resampler = segmentRate == SampleRate ? null : new SincResampler(segmentRate, SampleRate, Channels);
+            resampler = segmentRate == SampleRate ? null : new SincResampler(segmentRate, SampleRate, ResampledChannels);
         }
 
         var frames = Math.Min((inputEnd - inputStart) / inputChannels, BlockFrames);
@@ -177,11 +176,31 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
             return true;
         }
 
-        ChannelMap.Map(from, inputChannels, mapped, Channels, frames);
-        var taken = resampler.Write(mapped.AsSpan(0, frames * Channels));
-        inputStart += taken * inputChannels;
-        convertedEnd = resampler.Read(converted) * Channels;
+        // Resampled in the fewer channels of the two: a mono song costs half in a stereo stream.
+        if (inputChannels > Channels)
+        {
+            ChannelMap.Map(from, inputChannels, mapped, Channels, frames);
+            from = mapped.AsSpan(0, frames * Channels);
+        }
+
+        inputStart += resampler.Write(from) * inputChannels;
+        convertedEnd = Resampled();
         return true;
+    }
+
+    private int ResampledChannels => Math.Min(segmentChannels, Channels);
+
+    // Reads what the resampler can give into the output buffer, in the output's channels; returns the samples.
+    private int Resampled()
+    {
+        if (segmentChannels >= Channels)
+        {
+            return resampler!.Read(converted) * Channels;
+        }
+
+        var frames = resampler!.Read(mapped.AsSpan(0, BlockFrames * segmentChannels));
+        ChannelMap.Map(mapped, segmentChannels, converted, Channels, frames);
+        return frames * Channels;
     }
 
     // Notes the layout of what the decoder just gave, and moves the songs it named to their output frames.

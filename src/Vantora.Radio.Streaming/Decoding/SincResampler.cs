@@ -120,12 +120,7 @@ internal sealed class SincResampler
             var phase = (double)numerator * Phases / outRate;
             var row = (int)phase;
             var between = (float)(phase - row);
-            var lower = table.AsSpan(row * taps, taps);
-            var upper = table.AsSpan((row + 1) * taps, taps);
-            for (var m = 0; m < taps; m++)
-            {
-                kernel[m] = lower[m] + (between * (upper[m] - lower[m]));
-            }
+            Interpolate(table.AsSpan(row * taps, taps), table.AsSpan((row + 1) * taps, taps), between, kernel);
 
             var first = (int)(index + 1 - dropped);
             for (var c = 0; c < channels; c++)
@@ -158,6 +153,24 @@ internal sealed class SincResampler
 
         stored -= unused;
         dropped += unused;
+    }
+
+    // The taps between two rows of the table, `between` of the way from the lower to the upper.
+    private static void Interpolate(ReadOnlySpan<float> lower, ReadOnlySpan<float> upper, float between, Span<float> kernel)
+    {
+        var vl = MemoryMarshal.Cast<float, Vector<float>>(lower);
+        var vu = MemoryMarshal.Cast<float, Vector<float>>(upper);
+        var vk = MemoryMarshal.Cast<float, Vector<float>>(kernel);
+        var weight = new Vector<float>(between);
+        for (var i = 0; i < vl.Length; i++)
+        {
+            vk[i] = vl[i] + (weight * (vu[i] - vl[i]));
+        }
+
+        for (var m = vl.Length * Vector<float>.Count; m < lower.Length; m++)
+        {
+            kernel[m] = lower[m] + (between * (upper[m] - lower[m]));
+        }
     }
 
     private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
