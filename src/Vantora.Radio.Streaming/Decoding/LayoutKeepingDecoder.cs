@@ -37,7 +37,6 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
 
     // Where the decoder's frames are heard: from decoder frame mapStart on, at mapRate, output frames count from mapOutStart.
     private long decoderFrames;
-    private int readRate;
     private long mapStart;
     private long mapOutStart;
     private int mapRate;
@@ -54,7 +53,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         Decoder = decoder;
         SampleRate = decoder.SampleRate;
         Channels = decoder.Channels;
-        segmentRate = readRate = mapRate = earlierRate = SampleRate;
+        segmentRate = mapRate = earlierRate = SampleRate;
         segmentChannels = Channels;
     }
 
@@ -121,6 +120,8 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
 
     public bool TryTakeSong(out InBandSong song) => songs.TryDequeue(out song);
 
+    public void Dispose() => Decoder.Dispose();
+
     private void MakeBuffers()
     {
         if (input.Length == 0)
@@ -130,8 +131,6 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
             converted = new float[BlockFrames * Channels];
         }
     }
-
-    public void Dispose() => Decoder.Dispose();
 
     // Converts some of what is held into the output buffer, or closes the layout being converted
     // when what is held is in another one; false when nothing is held and nothing more comes out.
@@ -206,7 +205,7 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
     // Notes the layout of what the decoder just gave, and moves the songs it named to their output frames.
     private void Follow(int rate, int frames)
     {
-        if (rate != readRate)
+        if (rate != mapRate)
         {
             (earlierStart, earlierOutStart, earlierRate) = (mapStart, mapOutStart, mapRate);
             mapOutStart = OutputFrame(decoderFrames);
@@ -214,7 +213,6 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
             mapRate = rate;
         }
 
-        readRate = rate;
         decoderFrames += frames;
         while (Decoder.TryTakeSong(out var song))
         {

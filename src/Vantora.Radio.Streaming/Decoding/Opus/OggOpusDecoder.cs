@@ -44,9 +44,9 @@ public sealed class OggOpusDecoder : IAudioDecoder
     private long framesOut;
 
     // After a loss, the packets of the next page are held until its granule position says how
-    // much audio went missing before them.
-    private readonly HeldPacket[] held = new HeldPacket[MaxPagePackets];
-    private byte[] heldBytes = new byte[64 * 1024];
+    // much audio went missing before them (the buffers are made at the first loss).
+    private HeldPacket[] held = [];
+    private byte[] heldBytes = [];
     private int heldCount;
     private int heldNext;
     private int heldLength;
@@ -189,6 +189,10 @@ public sealed class OggOpusDecoder : IAudioDecoder
         if (!holding)
         {
             (holding, heldCount, heldNext, heldLength, heldFrames) = (true, 0, 0, 0, 0);
+            if (held.Length == 0)
+            {
+                held = new HeldPacket[MaxPagePackets];
+            }
         }
 
         var frames = OpusPacketInfo.GetNumSamples(packet.Data, OutputRate);
@@ -196,7 +200,7 @@ public sealed class OggOpusDecoder : IAudioDecoder
         {
             if (heldLength + packet.Data.Length > heldBytes.Length)
             {
-                Array.Resize(ref heldBytes, Math.Max(heldBytes.Length * 2, heldLength + packet.Data.Length));
+                Array.Resize(ref heldBytes, Math.Max(Math.Max(heldBytes.Length * 2, 16 * 1024), heldLength + packet.Data.Length));
             }
 
             packet.Data.CopyTo(heldBytes.AsSpan(heldLength));
