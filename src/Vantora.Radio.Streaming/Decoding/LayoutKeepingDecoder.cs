@@ -118,7 +118,12 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         return written;
     }
 
-    public bool TryTakeSong(out InBandSong song) => songs.TryDequeue(out song);
+    public bool TryTakeSong(out InBandSong song)
+    {
+        // A song the decoder named before the first read (at its start) is there at once.
+        TakeSongs();
+        return songs.TryDequeue(out song);
+    }
 
     public void Dispose() => Decoder.Dispose();
 
@@ -214,6 +219,12 @@ internal sealed class LayoutKeepingDecoder : IAudioDecoder
         }
 
         decoderFrames += frames;
+        TakeSongs();
+    }
+
+    // The songs the decoder named since the last read start in the stretch now read (or where it ends).
+    private void TakeSongs()
+    {
         while (Decoder.TryTakeSong(out var song))
         {
             songs.Enqueue(song with { StartFrame = OutputFrame(song.StartFrame) });

@@ -115,6 +115,21 @@ public class LayoutChangeTests
         }
     }
 
+    // The player announces the first song as soon as the decoder is made, before any read.
+    [Theory]
+    [InlineData(AudioFormat.OPUS, "tone-a44s.opus")]
+    [InlineData(AudioFormat.OGG_FLAC, "tone-a44s.oga")]
+    public void The_first_song_is_named_before_the_first_read(AudioFormat format, string file)
+    {
+        var data = Song(file);
+        using var cache = new MemoryCacheStream(256 * 1024, 256 * 1024);
+        cache.Write(data, 0, data.Length);
+        using var decoder = AudioDecoders.Open(format, cache, () => true, new ListLogger(), out _, out _)!;
+
+        Assert.True(decoder.TryTakeSong(out var song));
+        Assert.Equal(new InBandSong(0, "Layout", "Tone a44s"), song);
+    }
+
     // Once the converted song is under way, reading it allocates nothing.
     [Fact]
     public void A_converted_song_is_read_without_allocating()
