@@ -11,7 +11,10 @@ namespace Tunewell.Bench.Decoding;
 /// Each of our decoders alone, on the committed fixtures held in memory: real-time factor (audio
 /// seconds per CPU second of the decoding thread) and bytes allocated per second of audio. A new
 /// decoder per pass of a file, as a chained station makes one song after another, so its setup
-/// is counted; a warm-up first lets the JIT finish optimising.
+/// is counted; a warm-up first lets the JIT finish optimising. The rows "kept in its layout" run
+/// the same decoder as the factory makes it (started by its first frame, in the wrapper that keeps
+/// the stream's layout: a pass-through for these files), and the last row a chain whose second
+/// song is converted (48 kHz mono into 44.1 kHz stereo). Files joined by '+' are one stream.
 /// </summary>
 internal static class CodecRun
 {
@@ -21,11 +24,18 @@ internal static class CodecRun
         ("FLAC 96 kHz 24-bit stereo", ["flac-stereo24-96k.flac"], s => new FlacDecoder(s)),
         ("Ogg FLAC 44.1 kHz 16-bit stereo", ["song-a.oga", "song-b.oga"], s => new OggFlacDecoder(s)),
         ("Ogg Opus 64 kbit/s stereo", ["song-a.opus", "song-b.opus"], s => new OggOpusDecoder(s)),
+        ("FLAC 44.1 kHz, kept in its layout", ["song-a.flac", "song-b.flac"], s => Kept(new FlacDecoder(s))),
+        ("Ogg Opus, kept in its layout", ["song-a.opus", "song-b.opus"], s => Kept(new OggOpusDecoder(s))),
+        ("Ogg FLAC, 2nd song converted", ["layout/tone-a44s.oga+layout/tone-d48m.oga"], s => Kept(new OggFlacDecoder(s))),
     ];
+
+    private static IAudioDecoder Kept(IAudioDecoder decoder) => new LayoutKeepingDecoder(new FormatFirstDecoder(decoder));
+
+    private static byte[] Load(string files) => [.. files.Split('+').SelectMany(f => File.ReadAllBytes(Fixtures.Path(f)))];
 
     public static void Run(TextWriter output, double audioSeconds)
     {
-        var data = Codecs.Select(c => c.Files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray()).ToArray();
+        var data = Codecs.Select(c => c.Files.Select(Load).ToArray()).ToArray();
 
         // Every decoder is warmed up before any is measured: the JIT promotes hot methods to
         // optimised code in the background, and a run measured before that is half as fast.
@@ -75,7 +85,7 @@ internal static class CodecRun
         output.WriteLine("codec                              streams   CPU per stream   late rounds");
         foreach (var (name, files, make) in Codecs)
         {
-            var data = files.Select(f => File.ReadAllBytes(Fixtures.Path(f))).ToArray();
+            var data = files.Select(Load).ToArray();
             Decode(data, make, 30);
             foreach (int count in counts)
             {

@@ -39,10 +39,11 @@ public static class AudioDecoders
         switch (format)
         {
             case AudioFormat.OGG:
-                return new VorbisDecoder(cache, inputEnded);
+                return Kept(new VorbisDecoder(cache, inputEnded));
 
             case AudioFormat.OPUS or AudioFormat.FLAC or AudioFormat.OGG_FLAC or AudioFormat.AAC:
-                return OpenManaged(format, cache, out failure);
+                var managed = OpenManaged(format, cache, out failure);
+                return managed == null ? null : Kept(managed);
 
             default:
                 var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
@@ -56,7 +57,7 @@ public static class AudioDecoders
 
                 cache.Position += offset;
                 start = new DecoderStart(cache.Position, mp3);
-                return new Mp3Decoder(cache, mp3, inputEnded, log);
+                return Kept(new Mp3Decoder(cache, mp3, inputEnded, log));
         }
     }
 
@@ -87,6 +88,10 @@ public static class AudioDecoders
         AudioFormat.AAC => "AAC",
         _ => "MP3",
     };
+
+    // The stream keeps its first layout; one of more channels than a downmix knows is left as it comes.
+    private static IAudioDecoder Kept(IAudioDecoder decoder) =>
+        decoder.Channels <= ChannelMap.MaxChannels ? new LayoutKeepingDecoder(decoder) : decoder;
 
     private static IAudioDecoder? OpenManaged(AudioFormat format, MemoryCacheStream cache, out string? failure)
     {

@@ -48,7 +48,7 @@ public sealed record AudioProbe(string Codec, int SampleRate, int Channels, bool
                 }
             }
 
-            var aac = (decoder as FormatFirstDecoder)?.Decoder as AacDecoder;
+            var aac = ((decoder as LayoutKeepingDecoder)?.Decoder as FormatFirstDecoder)?.Decoder as AacDecoder;
             return new AudioProbe(codec, decoder.SampleRate, decoder.Channels, aac?.SignalsHighEfficiency == true, songs, null);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or InvalidOperationException)

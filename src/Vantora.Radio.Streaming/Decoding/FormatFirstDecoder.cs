@@ -13,6 +13,8 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
     private const int FIRST_READS = 8;
 
     private readonly float[] first = new float[FIRST_SAMPLES];
+    private readonly int firstRate;
+    private readonly int firstChannels;
     private int firstStart;
     private int firstEnd;
 
@@ -24,27 +26,37 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
             firstEnd = decoder.Read(first);
         }
 
-        SampleRate = decoder.SampleRate;
-        Channels = decoder.Channels;
+        SampleRate = firstRate = decoder.SampleRate;
+        Channels = firstChannels = decoder.Channels;
     }
 
     /// <summary>The decoder it starts.</summary>
     public IAudioDecoder Decoder { get; }
 
-    public int SampleRate { get; }
+    /// <summary>The rate of what the last read gave: the first frame's until those samples are handed out.</summary>
+    public int SampleRate { get; private set; }
 
-    public int Channels { get; }
+    /// <summary>The channels of what the last read gave, like <see cref="SampleRate"/>.</summary>
+    public int Channels { get; private set; }
 
     public int Read(Span<float> destination)
     {
         if (firstStart == firstEnd)
         {
-            return Decoder.Read(destination);
+            var n = Decoder.Read(destination);
+            if (n > 0)
+            {
+                SampleRate = Decoder.SampleRate;
+                Channels = Decoder.Channels;
+            }
+
+            return n;
         }
 
-        var count = Math.Min(destination.Length / Channels * Channels, firstEnd - firstStart);
+        var count = Math.Min(destination.Length / firstChannels * firstChannels, firstEnd - firstStart);
         first.AsSpan(firstStart, count).CopyTo(destination);
         firstStart += count;
+        (SampleRate, Channels) = (firstRate, firstChannels);
         return count;
     }
 

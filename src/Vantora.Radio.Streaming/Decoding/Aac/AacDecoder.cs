@@ -7,7 +7,9 @@ namespace Vantora.Radio.Streaming.Decoding.Aac;
 /// resyncs at the next confirmed header. A frame is decoded once the header after it has arrived,
 /// which is how a damaged length is caught; an ID3v2 tag between frames (HLS packed audio starts
 /// each segment with one) is passed over. HE-AAC streams play their AAC-LC core at the core's
-/// rate. ADTS carries no titles, so <see cref="TryTakeSong"/> never has one.
+/// rate. A stream whose headers switch to another rate or channel configuration (confirmed by the
+/// headers after it) goes on in it, the read before the switch ending there. ADTS carries no
+/// titles, so <see cref="TryTakeSong"/> never has one.
 /// </summary>
 public sealed class AacDecoder : IAudioDecoder
 {
@@ -24,6 +26,8 @@ public sealed class AacDecoder : IAudioDecoder
     private int inputEnd;
     private int pcmStart;
     private int pcmEnd;
+    private int pcmRate;
+    private int pcmChannels;
     private AdtsHeader? format;
     private bool synced;
 
@@ -37,10 +41,10 @@ public sealed class AacDecoder : IAudioDecoder
         this.source = source;
     }
 
-    /// <inheritdoc />
+    /// <summary>The rate of what the last read gave; 0 until the first frame is decoded.</summary>
     public int SampleRate { get; private set; }
 
-    /// <inheritdoc />
+    /// <summary>The channels of what the last read gave (1 or 2); 0 until the first frame is decoded.</summary>
     public int Channels { get; private set; }
 
     /// <summary>Whether the stream carries HE-AAC extension data (SBR, and PS within it): what plays is its AAC-LC core.</summary>
@@ -55,8 +59,15 @@ public sealed class AacDecoder : IAudioDecoder
         var written = 0;
         while (true)
         {
-            if (Channels > 0)
+            if (pcmStart < pcmEnd)
             {
+                if (written > 0 && (pcmRate != SampleRate || pcmChannels != Channels))
+                {
+                    // Another layout starts in the next read.
+                    return written;
+                }
+
+                (SampleRate, Channels) = (pcmRate, pcmChannels);
                 var room = (destination.Length - written) / Channels * Channels;
                 var count = Math.Min(room, pcmEnd - pcmStart);
                 pcm.AsSpan(pcmStart, count).CopyTo(destination[written..]);
@@ -93,7 +104,8 @@ public sealed class AacDecoder : IAudioDecoder
             var data = input.AsSpan(inputStart, inputEnd - inputStart);
             if (!synced)
             {
-                var at = AdtsSync.FindConfirmedFrame(data, format, out var found, out var settled);
+                // Any stream: one that changed its rate or channels since may follow the damage.
+                var at = AdtsSync.FindConfirmedFrame(data, null, out var found, out var settled);
                 if (at < 0)
                 {
                     inputStart += settled;
@@ -106,7 +118,7 @@ public sealed class AacDecoder : IAudioDecoder
                 }
 
                 inputStart += at;
-                format ??= found;
+                Switch(found);
                 synced = true;
                 continue;
             }
@@ -131,11 +143,35 @@ public sealed class AacDecoder : IAudioDecoder
                 continue;
             }
 
-            if (!AdtsHeader.TryRead(data, out var header) || !header.SameStream(format!.Value))
+            if (!AdtsHeader.TryRead(data, out var header))
             {
                 synced = false;
                 inputStart++;
                 continue;
+            }
+
+            if (!header.SameStream(format!.Value))
+            {
+                // Another rate or channel configuration counts once the headers after it confirm it.
+                var confirmed = AdtsSync.FindConfirmedFrame(data, null, out _, out var settled);
+                if (confirmed < 0 && settled == 0)
+                {
+                    if (!Fill())
+                    {
+                        return false;
+                    }
+
+                    continue;
+                }
+
+                if (confirmed != 0)
+                {
+                    synced = false;
+                    inputStart++;
+                    continue;
+                }
+
+                Switch(header);
             }
 
             if (data.Length < header.FrameLength + AdtsHeader.SIZE)
@@ -149,7 +185,8 @@ public sealed class AacDecoder : IAudioDecoder
             }
 
             var after = data[header.FrameLength..];
-            if (!Id3v2Tag.StartsAt(after) && (!AdtsHeader.TryRead(after, out var next) || !header.SameStream(next)))
+            if (!Id3v2Tag.StartsAt(after) && (!AdtsHeader.TryRead(after, out var next) ||
+                    (!header.SameStream(next) && next.Profile != AdtsHeader.LOW_COMPLEXITY)))
             {
                 // The length led nowhere: this header or its length is damaged.
                 synced = false;
@@ -199,7 +236,7 @@ public sealed class AacDecoder : IAudioDecoder
 
             if (failed)
             {
-                if (Channels == 0)
+                if (pcmChannels == 0)
                 {
                     return false;
                 }
@@ -208,22 +245,34 @@ public sealed class AacDecoder : IAudioDecoder
                 block.Conceal();
             }
 
-            if (Channels == 0)
+            if (b == 0 && block.ChannelCount > 0)
             {
-                if (block.ChannelCount == 0)
-                {
-                    return false;
-                }
-
-                SampleRate = header.SampleRate;
-                Channels = block.ChannelCount == 1 ? 1 : 2;
+                pcmChannels = block.ChannelCount == 1 ? 1 : 2;
             }
 
-            ChannelDownmix.Mix(block, Channels, pcm.AsSpan(pcmEnd, 1024 * Channels));
-            pcmEnd += 1024 * Channels;
+            if (pcmChannels == 0)
+            {
+                return false;
+            }
+
+            pcmRate = header.SampleRate;
+
+            ChannelDownmix.Mix(block, pcmChannels, pcm.AsSpan(pcmEnd, 1024 * pcmChannels));
+            pcmEnd += 1024 * pcmChannels;
         }
 
         return true;
+    }
+
+    // Takes the stream's new rate or channel configuration; the old one's tails do not overlap into it.
+    private void Switch(AdtsHeader header)
+    {
+        if (format is { } old && !old.SameStream(header))
+        {
+            block.ForgetOverlap();
+        }
+
+        format = header;
     }
 
     // Passes over an ID3v2 tag between frames, however long; false when more bytes are needed first.

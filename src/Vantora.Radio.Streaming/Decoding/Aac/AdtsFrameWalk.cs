@@ -5,7 +5,8 @@ namespace Vantora.Radio.Streaming.Decoding.Aac;
 /// <summary>
 /// Counts the samples the AAC decoder gives for the cached ADTS frames (1024 per raw data block),
 /// frame by frame from the first confirmed one, so a cache position becomes the sample where its
-/// audio is heard. Walks each byte once.
+/// audio is heard. Frames at another rate than the first count as the stream plays them,
+/// converted to the first rate. Walks each byte once.
 /// </summary>
 internal sealed class AdtsFrameWalk(MemoryCacheStream cache, long start) : IFrameWalk
 {
@@ -17,6 +18,11 @@ internal sealed class AdtsFrameWalk(MemoryCacheStream cache, long start) : IFram
     private readonly byte[] header = new byte[AdtsHeader.SIZE];
     private byte[]? scan;
     private AdtsHeader? format;
+
+    // The stream's rate, and the stretch of frames at the current rate: where it starts and its samples at its own rate.
+    private int outputRate;
+    private long stretchStart;
+    private long stretchSamples;
 
     /// <summary>The cache position of the next frame to count.</summary>
     public long Position { get; private set; } = start;
@@ -34,7 +40,8 @@ internal sealed class AdtsFrameWalk(MemoryCacheStream cache, long start) : IFram
             if (format is { } known && AdtsHeader.TryRead(header, out var frame) && known.SameStream(frame))
             {
                 Position += frame.FrameLength;
-                Samples += (frame.RawBlockCount + 1) * SAMPLES_PER_BLOCK;
+                stretchSamples += (frame.RawBlockCount + 1) * SAMPLES_PER_BLOCK;
+                Samples = stretchStart + SincResampler.OutputFrames(stretchSamples, known.SampleRate, outputRate);
                 continue;
             }
 
@@ -42,10 +49,17 @@ internal sealed class AdtsFrameWalk(MemoryCacheStream cache, long start) : IFram
             // decoder goes on at the next confirmed header, and so does the count.
             scan ??= new byte[SEARCH_BYTES];
             var available = cache.ReadAt(Position, scan, 0, (int)Math.Min(scan.Length, cache.Length - Position));
-            var offset = AdtsSync.FindConfirmedFrame(scan.AsSpan(0, available), format, out var found, out _);
-            if (offset < 0 || (offset == 0 && format != null))
+            var offset = AdtsSync.FindConfirmedFrame(scan.AsSpan(0, available), null, out var found, out _);
+            if (offset < 0)
             {
                 return null;
+            }
+
+            if (format is not { } before || before.SampleRate != found.SampleRate)
+            {
+                outputRate = outputRate == 0 ? found.SampleRate : outputRate;
+                stretchStart = Samples;
+                stretchSamples = 0;
             }
 
             format = found;

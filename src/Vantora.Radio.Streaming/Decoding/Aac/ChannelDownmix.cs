@@ -11,6 +11,21 @@ internal static class ChannelDownmix
     private const float OUTPUT_SCALE = 1f / 32768;
     private const float SIDE_GAIN = 0.70710677f;
 
+    /// <summary>
+    /// The gains into left and right of a channel in <paramref name="role"/> among
+    /// <paramref name="count"/> channels, before the scaling that keeps their sum from clipping.
+    /// </summary>
+    public static (float Left, float Right) Gains(ChannelRole role, int count) => role switch
+    {
+        ChannelRole.Center => count == 1 ? (1f, 1f) : (SIDE_GAIN, SIDE_GAIN),
+        ChannelRole.Left => (1f, 0f),
+        ChannelRole.Right => (0f, 1f),
+        ChannelRole.SurroundLeft => (SIDE_GAIN, 0f),
+        ChannelRole.SurroundRight => (0f, SIDE_GAIN),
+        ChannelRole.BackCenter => (0.5f, 0.5f),
+        _ => (0f, 0f),
+    };
+
     /// <summary>Writes the block's 1024 frames into <paramref name="output"/>, interleaved in <paramref name="channels"/> (1 or 2).</summary>
     public static void Mix(RawDataBlock block, int channels, Span<float> output)
     {
@@ -21,16 +36,7 @@ internal static class ChannelDownmix
         var rightSum = 0f;
         for (var c = 0; c < count; c++)
         {
-            (leftGains[c], rightGains[c]) = block.Role(c) switch
-            {
-                ChannelRole.Center => count == 1 ? (1f, 1f) : (SIDE_GAIN, SIDE_GAIN),
-                ChannelRole.Left => (1f, 0f),
-                ChannelRole.Right => (0f, 1f),
-                ChannelRole.SurroundLeft => (SIDE_GAIN, 0f),
-                ChannelRole.SurroundRight => (0f, SIDE_GAIN),
-                ChannelRole.BackCenter => (0.5f, 0.5f),
-                _ => (0f, 0f),
-            };
+            (leftGains[c], rightGains[c]) = Gains(block.Role(c), count);
             leftSum += leftGains[c];
             rightSum += rightGains[c];
         }

@@ -105,6 +105,16 @@ internal sealed class RawDataBlock
         }
     }
 
+    /// <summary>Forgets what the last blocks left to the next (the tails to overlap, their window shapes): the next block starts a stream of another rate or layout.</summary>
+    public void ForgetOverlap()
+    {
+        foreach (var channel in channels)
+        {
+            Array.Clear(channel.Overlap);
+            channel.PreviousShape = 0;
+        }
+    }
+
     /// <summary>Plays out what the channels of the last good block still hold, for a block that could not be decoded.</summary>
     public void Conceal()
     {

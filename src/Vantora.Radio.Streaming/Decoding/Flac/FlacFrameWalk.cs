@@ -7,8 +7,8 @@ namespace Vantora.Radio.Streaming.Decoding.Flac;
 /// carry no length, but each header (checked with its CRC-8) carries its frame or sample number,
 /// so the walk looks for headers in the cached bytes and takes the start of the frame a position
 /// falls in (within one block). Streams played back to back ("fLaC" again) continue the count, as
-/// the decoder's output does; a stream joined after its headers counts from its first frame.
-/// Walks each byte once.
+/// the decoder's output does, a stream at another rate than the first converted to it as it is
+/// heard; a stream joined after its headers counts from its first frame. Walks each byte once.
 /// </summary>
 internal sealed class FlacFrameWalk(MemoryCacheStream cache, long start) : IFrameWalk
 {
@@ -22,11 +22,17 @@ internal sealed class FlacFrameWalk(MemoryCacheStream cache, long start) : IFram
     private readonly byte[] blockHeader = new byte[BLOCK_HEADER + FlacStreamInfo.Length];
     private FlacStreamInfo info;
     private long position = start;
-    private long streamBase;
     private long endOfLastStream;
     private long lastNumber = -1;
     private long lastFrameStart;
     private int lastBlockSize;
+
+    // The stream's rate, the current stream's, where it starts in the output and the sample number of its first frame and of its last.
+    private int outputRate;
+    private int streamRate;
+    private long streamStart;
+    private long firstSample;
+    private long lastSample;
     private int streamBlockSize;
     private bool fixedBlocks = true;
 
@@ -81,12 +87,14 @@ internal sealed class FlacFrameWalk(MemoryCacheStream cache, long start) : IFram
                 var number = header.VariableBlockSize ? header.Number : header.Number * streamBlockSize;
                 if (lastNumber < 0)
                 {
-                    streamBase = endOfLastStream - number;
+                    (streamStart, firstSample, streamRate) = (endOfLastStream, number, header.SampleRate);
+                    outputRate = outputRate == 0 ? streamRate : outputRate;
                 }
 
                 fixedBlocks = !header.VariableBlockSize;
                 lastNumber = header.Number;
-                lastFrameStart = streamBase + number;
+                lastSample = number;
+                lastFrameStart = streamStart + Heard(number - firstSample);
                 lastBlockSize = header.BlockSize;
                 i += header.Length - 1;
             }
@@ -132,10 +140,13 @@ internal sealed class FlacFrameWalk(MemoryCacheStream cache, long start) : IFram
 
         if (lastNumber >= 0)
         {
-            endOfLastStream = lastFrameStart + lastBlockSize;
+            endOfLastStream = streamStart + Heard(lastSample + lastBlockSize - firstSample);
         }
 
         lastNumber = -1;
         return (int)Math.Min(int.MaxValue, next - at);
     }
+
+    // Output frames that samples of the current stream take, at the stream's first rate.
+    private long Heard(long samples) => SincResampler.OutputFrames(samples, streamRate, outputRate);
 }

@@ -9,7 +9,9 @@ namespace Vantora.Radio.Streaming.Decoding.Mp3;
 /// confirmed frame. NLayer takes a read that returns nothing for the end of the data, so it is only
 /// called while the cache holds well more than it reads at once, or once the input has ended. Where
 /// it fails or runs dry with data still ahead the stream is damaged there, and a new decoder starts
-/// at the next confirmed frame of the same format. Called on one thread at a time.
+/// at the next confirmed frame of the same format. NLayer reads one format per decoder: where a
+/// stream's frames change rate or channel mode (the next song), the view it reads ends, and a new
+/// decoder starts on the next song, whose rate and channels the reads then give. Called on one thread at a time.
 /// </summary>
 internal sealed class Mp3Decoder : IAudioDecoder
 {
@@ -17,9 +19,11 @@ internal sealed class Mp3Decoder : IAudioDecoder
     private const int READ_AHEAD = 8 * 1024;
 
     private readonly MemoryCacheStream cache;
-    private readonly Mp3FrameHeader format;
     private readonly Func<bool> inputEnded;
     private readonly ILogger log;
+    private readonly Mp3SongSeam seam;
+    private Mp3FrameHeader format;
+    private SongView view;
     private MpegFile decoder;
     private float[] scratch = [];
     private byte[]? syncBuffer;
@@ -37,30 +41,36 @@ internal sealed class Mp3Decoder : IAudioDecoder
         this.format = format;
         this.inputEnded = inputEnded;
         this.log = log;
-        decoder = new MpegFile(new CacheReadView(cache));
+        seam = new Mp3SongSeam(cache, cache.Position, format);
+        seam.Walk(inputEnded());
+        view = new SongView(cache) { End = seam.Next?.End ?? long.MaxValue };
+        decoder = new MpegFile(view);
     }
 
+    /// <summary>The rate of the current song's frames: what the last read gave.</summary>
     public int SampleRate => format.SampleRate;
 
+    /// <summary>The channels of the current song's frames: what the last read gave.</summary>
     public int Channels => format.Channels;
 
     public int Read(Span<float> destination)
     {
-        var count = destination.Length - destination.Length % format.Channels;
-        if (count == 0 || (CachedAhead < READ_AHEAD && !inputEnded()))
+        if (destination.Length < format.Channels || (CachedAhead < READ_AHEAD && !inputEnded()))
         {
             return 0;
         }
 
-        if (scratch.Length < count)
+        seam.Walk(inputEnded());
+        view.End = seam.Next?.End ?? long.MaxValue;
+        var n = ReadDecoder(destination);
+        if (n <= 0 && cache.Position >= view.End)
         {
-            scratch = new float[count];
+            NextSong();
+            n = ReadDecoder(destination);
         }
-
-        var n = ReadDecoder(count);
-        if (n <= 0 && Resync())
+        else if (n <= 0 && Resync())
         {
-            n = ReadDecoder(count);
+            n = ReadDecoder(destination);
         }
 
         n = Math.Max(0, n);
@@ -88,8 +98,14 @@ internal sealed class Mp3Decoder : IAudioDecoder
         }
     }
 
-    private int ReadDecoder(int count)
+    private int ReadDecoder(Span<float> destination)
     {
+        var count = destination.Length - destination.Length % format.Channels;
+        if (scratch.Length < count)
+        {
+            scratch = new float[count];
+        }
+
         try
         {
             return decoder.ReadSamples(scratch, 0, count);
@@ -98,6 +114,25 @@ internal sealed class Mp3Decoder : IAudioDecoder
         {
             return 0;
         }
+    }
+
+    // The current song's frames are all read: a new decoder starts on the next song, in its format.
+    private void NextSong()
+    {
+        var next = seam.Next!.Value;
+        cache.Position = next.Start;
+        format = next.Format;
+        seam.Continue();
+        seam.Walk(inputEnded());
+        Restart();
+    }
+
+    private void Restart()
+    {
+        var old = decoder;
+        view = new SongView(cache) { End = seam.Next?.End ?? long.MaxValue };
+        decoder = new MpegFile(view);
+        old.Dispose();
     }
 
     /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
@@ -125,9 +160,7 @@ internal sealed class Mp3Decoder : IAudioDecoder
         }
 
         cache.Position = from + offset;
-        var old = decoder;
-        decoder = new MpegFile(new CacheReadView(cache));
-        old.Dispose();
+        Restart();
         log.Say(LogLevel.Warning, "Damaged MP3 data skipped (" + offset + " bytes); playing on.");
         return true;
     }

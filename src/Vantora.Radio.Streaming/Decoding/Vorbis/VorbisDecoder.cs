@@ -21,7 +21,6 @@ internal sealed class VorbisDecoder : IAudioDecoder
     private VorbisReader reader;
     private InBandSong? song;
     private long framesOut;
-    private bool ended;
 
     /// <param name="cache">The audio bytes, its read position at the first page of a logical stream.</param>
     /// <param name="inputEnded">Whether the cache will get no more bytes.</param>
@@ -37,14 +36,16 @@ internal sealed class VorbisDecoder : IAudioDecoder
         song = Song(reader, 0);
     }
 
-    public int SampleRate { get; }
+    /// <summary>The rate of what the last read gave: the current song's.</summary>
+    public int SampleRate { get; private set; }
 
-    public int Channels { get; }
+    /// <summary>The channels of what the last read gave: the current song's.</summary>
+    public int Channels { get; private set; }
 
     public int Read(Span<float> destination)
     {
         var count = destination.Length - destination.Length % Channels;
-        if (ended || count == 0 || (CachedAhead < READ_AHEAD && !inputEnded()))
+        if (count == 0 || (CachedAhead < READ_AHEAD && !inputEnded()))
         {
             return 0;
         }
@@ -81,21 +82,16 @@ internal sealed class VorbisDecoder : IAudioDecoder
 
     private VorbisReader Open() => new(new CacheReadView(cache), closeOnDispose: false);
 
+    // The next song starts a read of its own, so a read never mixes two songs' rates or channels.
     private int NextSong(Span<float> destination)
     {
         var next = Open();
-        if (next.SampleRate != SampleRate || next.Channels != Channels)
-        {
-            // What is read runs at one rate and channel count; a song in another one cannot follow.
-            next.Dispose();
-            ended = true;
-            return 0;
-        }
-
         reader.Dispose();
         reader = next;
+        SampleRate = next.SampleRate;
+        Channels = next.Channels;
         song = Song(next, framesOut);
-        return next.ReadSamples(destination);
+        return next.ReadSamples(destination[..(destination.Length - destination.Length % Channels)]);
     }
 
     private static InBandSong? Song(VorbisReader reader, long startFrame)

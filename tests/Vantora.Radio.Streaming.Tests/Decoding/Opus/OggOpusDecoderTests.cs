@@ -30,7 +30,7 @@ public class OggOpusDecoderTests
     }
 
     [Fact]
-    public void A_damaged_page_loses_its_packets_and_the_chain_plays_on()
+    public void A_damaged_page_is_concealed_and_the_chain_plays_on_in_time()
     {
         var clean = Decode(DecoderRun.Fixture("song-a.opus"));
         var songA = DecoderRun.Fixture("song-a.opus");
@@ -38,12 +38,51 @@ public class OggOpusDecoderTests
 
         var damaged = Decode([.. songA, .. DecoderRun.Fixture("song-b.opus")]);
 
-        // opusenc fills a page with up to a second of packets.
+        // opusenc fills a page with up to a second of packets: their time is filled, to within a packet.
         long lost = clean.Samples.Length - (damaged.Samples.Length - Decode(DecoderRun.Fixture("song-b.opus")).Samples.Length);
-        Assert.InRange(lost / 2, 960, 48000);
+        Assert.InRange(lost / 2, -960, 960);
         Assert.Equal(["Artist A - Song A", "Artist B - Song B"], damaged.Songs.Select(s => s.Artist + " - " + s.Title));
         Assert.Equal((clean.Samples.Length - lost) / 2, damaged.Songs[1].StartFrame);
     }
+
+    // layout/opus-lossy.opus is layout/opus-clean.opus (a steady 440 Hz tone, a 20 ms packet per
+    // page) with one page's checksum broken and another page missing.
+    [Fact]
+    public void Lost_pages_are_concealed_so_the_tone_keeps_its_time()
+    {
+        var clean = Decode(DecoderRun.Fixture("layout/opus-clean.opus"));
+        var lossy = Decode(DecoderRun.Fixture("layout/opus-lossy.opus"));
+
+        Assert.InRange(lossy.Samples.Length / 2, (clean.Samples.Length / 2) - 960, (clean.Samples.Length / 2) + 960);
+
+        // Where pages were lost the tone goes on, a little changed: no 20 ms without it (a hole of
+        // silence), nothing louder than it, and no step between neighbouring samples beyond what
+        // the tone itself makes (a click).
+        Assert.False(clean.Samples.AsSpan().SequenceEqual(lossy.Samples), "nothing was lost");
+        var level = Rms(clean.Samples);
+        for (var at = 960; at + 960 < lossy.Samples.Length / 2; at += 960)
+        {
+            Assert.InRange(Rms(lossy.Samples.AsSpan(2 * at, 2 * 960)), level * 0.25, level * 1.1);
+        }
+
+        Assert.InRange(Peak(lossy.Samples), 0, Peak(clean.Samples) * 1.1);
+        Assert.InRange(MaxStep(lossy.Samples), 0, MaxStep(clean.Samples) * 1.5);
+    }
+
+    private static double Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var x in samples)
+        {
+            sum += x * x;
+        }
+
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    private static float Peak(float[] samples) => samples.Max(Math.Abs);
+
+    private static float MaxStep(float[] samples) => Enumerable.Range(2, samples.Length - 2).Max(i => Math.Abs(samples[i] - samples[i - 2]));
 
     [Fact]
     public void The_output_gain_of_the_header_is_applied()
