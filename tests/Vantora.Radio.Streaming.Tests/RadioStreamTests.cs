@@ -226,19 +226,22 @@ public class RadioStreamTests
         Assert.Equal(reason, failure.Message);
     }
 
-    // A burst of 28 KiB, then a trickle: a second of either codec is in hand at once, the 64 KiB
-    // byte buffer never fills.
+    // A burst of a second and a half of audio, then a trickle: the 64 KiB byte buffer never fills.
     [Theory]
-    [InlineData("song-a.mp3|song-b.mp3")]
-    [InlineData("song-a.ogg|song-b.ogg")]
-    public async Task A_start_after_a_second_plays_what_the_burst_brought_without_waiting_for_the_byte_buffer(string files)
+    [InlineData("song-a.mp3|song-b.mp3", 28, 44100)]
+    [InlineData("song-a.ogg|song-b.ogg", 28, 44100)]
+    [InlineData("song-a.opus|song-b.opus", 28, 48000)]
+    [InlineData("song-a.flac|song-b.flac", 40, 44100)]
+    [InlineData("song-a.oga|song-b.oga", 40, 44100)]
+    [InlineData("aac/sine-44k-128.aac|aac/sine-44k-128.aac", 28, 44100)]
+    public async Task A_start_after_a_second_plays_what_the_burst_brought_without_waiting_for_the_byte_buffer(string files, int burstKiB, int rate)
     {
-        using var server = StationServer.Start(new StationOptions { Files = Files(files.Split('|')), BurstBytes = 28 * 1024, Speed = 0.02 });
+        using var server = StationServer.Start(new StationOptions { Files = Files(files.Split('|')), BurstBytes = burstKiB * 1024, Speed = 0.02 });
 
         await using var stream = await RadioStream.OpenAsync(server.Url, new RadioStreamOptions { StartAfterSeconds = 1 }).WaitAsync(Patience);
 
         Assert.Equal(RadioStreamState.Playing, stream.State);
-        Assert.Equal(44100, stream.SampleRate);
+        Assert.Equal(rate, stream.SampleRate);
     }
 
     [Theory]

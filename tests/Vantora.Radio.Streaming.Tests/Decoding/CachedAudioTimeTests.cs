@@ -8,7 +8,7 @@ namespace Vantora.Radio.Streaming.Tests.Decoding;
 
 public class CachedAudioTimeTests
 {
-    // Play times as ffprobe reports them; an MP3 walk also counts the encoder's header frame.
+    // Play times as ffprobe reports them (ADTS: 1024 samples a raw block); an MP3 walk also counts the encoder's header frame.
     public static TheoryData<string, double> Streams => new()
     {
         { "sine440-44k-128.mp3", 10.03 },
@@ -16,6 +16,10 @@ public class CachedAudioTimeTests
         { "sine440-22k.mp3", 6.06 },
         { "song-a.ogg|song-b.ogg", 12.0 },
         { "song-a.opus|song-b.opus", 6.0 },
+        { "song-a.oga|song-b.oga", 6.0 },
+        { "song-a.flac|song-b.flac", 6.0 },
+        { "aac/sine-44k-128.aac", 1.53 },
+        { "aac/song-24k-mono-48.aac|aac/sine-44k-128.aac", 3.11 },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Vantora.Radio.Streaming.Decoding.Ogg;
 /// <summary>
 /// The play time of the whole Ogg pages in a cache, from their granule positions: each logical
 /// stream (song of a chain) counts from its start, or from its first page when joined midway, at the rate its identification header
-/// names (Vorbis, Opus at 48 kHz). Reads each page header once; needs no decoder.
+/// names (Vorbis, Opus at 48 kHz, FLAC). Reads each page header once; needs no decoder.
 /// </summary>
 internal sealed class OggPageClock(MemoryCacheStream cache, long start)
 {
@@ -15,7 +15,9 @@ internal sealed class OggPageClock(MemoryCacheStream cache, long start)
     private const int SCAN_BYTES = 64 * 1024;
 
     private readonly byte[] header = new byte[HEADER_SIZE + MAX_SEGMENTS];
-    private readonly byte[] identification = new byte[16];
+    // The longest identification header read: FLAC's mapping header with its STREAMINFO.
+    private const int OGG_FLAC_STREAMINFO_AT = 17;
+    private readonly byte[] identification = new byte[OGG_FLAC_STREAMINFO_AT + Flac.FlacStreamInfo.Length];
     private byte[]? scan;
     private long position = start;
     private double finishedSeconds;
@@ -132,6 +134,14 @@ internal sealed class OggPageClock(MemoryCacheStream cache, long start)
             return (int)BinaryPrimitives.ReadUInt32LittleEndian(packet[12..]);
         }
 
-        return n >= 8 && packet[..8].SequenceEqual("OpusHead"u8) ? 48000 : 0;
+        if (n >= 8 && packet[..8].SequenceEqual("OpusHead"u8))
+        {
+            return 48000;
+        }
+
+        // 0x7F "FLAC", version, header count, then "fLaC" and the STREAMINFO block.
+        return n == identification.Length && packet[..5].SequenceEqual("\u007FFLAC"u8) && packet[9..13].SequenceEqual("fLaC"u8)
+            ? Flac.FlacStreamInfo.Parse(packet[OGG_FLAC_STREAMINFO_AT..])?.SampleRate ?? 0
+            : 0;
     }
 }
