@@ -119,13 +119,13 @@ public sealed class StreamOpener(HttpClient client, ReaderConnection connection,
             try
             {
                 var opened = Open(address, depth + 1, []);
-                log.Say(LogLevel.Information, "Playlist " + url + " plays " + address);
+                log.Say(LogLevel.Information, "Playlist " + ShownAddress.Of(url) + " plays " + ShownAddress.Of(address));
                 return opened;
             }
             catch (Exception ex) when (!connection.Token.IsCancellationRequested)
             {
                 lastReason = FailureReason(connection, ex);
-                log.Say(LogLevel.Warning, "Playlist entry " + address + " does not play: " + lastReason);
+                log.Say(LogLevel.Warning, "Playlist entry " + ShownAddress.Of(address) + " does not play: " + lastReason);
             }
         }
 

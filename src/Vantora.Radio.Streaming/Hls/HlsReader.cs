@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Vantora.Radio.Streaming.Connection;
 
 namespace Vantora.Radio.Streaming.Hls;
 
@@ -306,7 +307,11 @@ public sealed class HlsReader : IDisposable
     {
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.TryAddWithoutValidation("User-Agent", Reading.StationReader.USER_AGENT);
+            // The station's own server gets the password of its address; a segment elsewhere does not.
+            AddressCredentials.Add(request, address);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return (0, $"HTTP {(int)response.StatusCode}");

@@ -31,9 +31,7 @@ internal sealed class HlsStationReading(ReaderConnection connection, MemoryCache
     public string? Read(Uri playlist)
     {
         connection.TakeOver();
-        // Without the user part: a password in the address stays out of the log.
-        log.Say(LogLevel.Information, playlist.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.UriEscaped) +
-            " is an HLS station: its segments are read.");
+        log.Say(LogLevel.Information, ShownAddress.Of(playlist) + " is an HLS station: its segments are read.");
         using var reader = new HlsReader(playlist, new HlsCacheSink(cache, songStarts));
         var run = reader.Start();
         try

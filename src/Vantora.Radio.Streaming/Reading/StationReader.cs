@@ -18,7 +18,10 @@ namespace Vantora.Radio.Streaming.Reading;
 /// </summary>
 internal sealed class StationReader(string url, RadioStreamOptions options, ReceivedAudio received, ReaderConnection connection, ILogger log)
 {
-    private const string USER_AGENT = "WinampMPEG/5.09";
+    // What log lines name: a password in the address is never written out.
+    private readonly string shown = ShownAddress.Of(url);
+
+    internal const string USER_AGENT = "WinampMPEG/5.09";
     private const int CHUNK_BYTES = 16 * 1024;
 
     public void Run()
@@ -33,7 +36,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
                 () => received.IsAudioStarted && options.ReconnectAttempts > 0, () => received.Cache.Length, (attempt, drop) =>
                 {
                     received.Reconnecting(true);
-                    log.Say(LogLevel.Warning, Reconnects.Warning(url, attempt, options.ReconnectAttempts, drop));
+                    log.Say(LogLevel.Warning, Reconnects.Warning(shown, attempt, options.ReconnectAttempts, drop));
                 });
         }
         catch (Exception ex)
@@ -54,7 +57,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
 
         if (reason != null)
         {
-            log.Say(LogLevel.Error, url + ": " + reason);
+            log.Say(LogLevel.Error, shown + ": " + reason);
             received.Fail(reason);
         }
 
@@ -76,6 +79,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         var request = new HttpRequestMessage(HttpMethod.Get, address);
         request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
         request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        AddressCredentials.Add(request);
         return request;
     }
 
@@ -105,7 +109,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             received.Reconnecting(false);
             if (rejoin)
             {
-                log.Say(LogLevel.Information, "Reconnected to " + url + ".");
+                log.Say(LogLevel.Information, "Reconnected to " + shown + ".");
             }
 
             ReadBody(body, new IcyMetadataDemultiplexer(metaInterval), rejoin);

@@ -3,6 +3,8 @@ using System.Text;
 using Tunewell.Station;
 using Tunewell.Station.Hls;
 using Vantora.Radio.Streaming.Decoding.Aac;
+using Microsoft.Extensions.Logging;
+using Vantora.Radio.Streaming.Tests.Support;
 using Xunit;
 using static Vantora.Radio.Streaming.Tests.Support.StreamRig;
 
@@ -95,6 +97,23 @@ public class RadioStreamHlsTests
         Assert.Equal(contentType, stream.Headers?.ContentType);
         Assert.True(ReadUntil(stream, () => stream.FramesRead > 44100, Patience), "the stream did not play");
         Assert.Null(stream.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_password_in_the_address_reaches_the_station_as_basic_authentication_and_never_the_log(bool hls)
+    {
+        using var server = hls ? Station(new HlsStationOptions()) : StationServer.Start(new StationOptions { Files = Files("song-a.mp3") });
+        var log = new ListLogger();
+        var address = server.Url.Replace("http://", "http://alice:s3cretPW@", StringComparison.Ordinal);
+
+        await using var stream = await RadioStream.OpenAsync(address, new RadioStreamOptions { BufferSize = 32 * 1024, StartAfterSeconds = 1, Logger = log }).WaitAsync(Patience);
+
+        var authorization = server.LastRequest!.Headers.Single(h => h.Key.Equals("Authorization", StringComparison.OrdinalIgnoreCase)).Value;
+        Assert.Equal("Basic " + Convert.ToBase64String("alice:s3cretPW"u8.ToArray()), authorization);
+        var logged = string.Join("\n", new[] { LogLevel.Information, LogLevel.Warning, LogLevel.Error }.SelectMany(log.Texts));
+        Assert.DoesNotContain("s3cretPW", logged, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> Failures => new()

@@ -150,15 +150,7 @@ public sealed class VTWebClient : IDisposable
     /// Sends the user information of the request's address ("http://user:password@host/") as HTTP
     /// basic authentication, as radio players do; HttpClient itself never sends it.
     /// </summary>
-    public static void AddCredentials(HttpRequestMessage request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (request.RequestUri is { IsAbsoluteUri: true, UserInfo.Length: > 0 } address)
-        {
-            var credentials = Uri.UnescapeDataString(address.UserInfo);
-            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials)));
-        }
-    }
+    public static void AddCredentials(HttpRequestMessage request) => AddressCredentials.Add(request);
 
     /// <summary>
     /// Sends a request; with <see cref="HttpCompletionOption.ResponseHeadersRead"/> it returns once
