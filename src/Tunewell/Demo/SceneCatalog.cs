@@ -37,7 +37,7 @@ public static class SceneCatalog
 
         // Build order: keep the demo group before the test bench group.
         Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build));
-        Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing over a live spectrum", RadioScene.Build));
+        Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing beside a live spectrum", RadioScene.Build));
         Add(new SceneEntry(CatalogueScene.Name, SceneGroup.Demo, "the catalogue player: play, stop, next, previous and filters", CatalogueScene.Build));
         Add(new SceneEntry(OwnScene.Name, SceneGroup.Demo, "a stream address you type, its format and the retry rule", OwnScene.Build));
         Add(new SceneEntry(RecorderScene.Name, SceneGroup.Demo, "the WAV recorder, two loudspeakers and a cross-fader between two stations", RecorderScene.Build));

@@ -15,7 +15,6 @@ public static class CatalogueScene
     {
         var body = SceneKit.Open(Name, "The catalogue player: step through the stations that pass the filters");
         var catalogue = CataloguePlayer.Create(playOnStart: true);
-        SceneSpectrum.Build();
 
         var panel = SceneKit.Panel(body, "Now Playing", DemoLook.Gap, DemoLook.Gap, 760f, 450f);
         var view = panel.gameObject.AddComponent<GUIPlayStation>();
@@ -44,5 +43,6 @@ public static class CatalogueScene
         SceneKit.Field(side, "Rating from", "Rating Min Filter", DemoLook.Pad, 128f, 130f, 30f).onEndEdit.AddListener(view.FilterRatingMin);
         SceneKit.Field(side, "Rating to", "Rating Max Filter", 154f, 128f, 130f, 30f).onEndEdit.AddListener(view.FilterRatingMax);
         SceneKit.Muted(side, "Filters apply from the next station on.", DemoLook.Pad, 170f, 268f, 44f).horizontalOverflow = HorizontalWrapMode.Wrap;
+        SceneSpectrum.Build(body, 792f, 282f, 472f);
     }
 }

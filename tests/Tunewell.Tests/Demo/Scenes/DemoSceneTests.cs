@@ -92,6 +92,37 @@ public sealed class DemoSceneTests : DemoWorld
         }
     }
 
+    [Theory]
+    [InlineData(RadioScene.Name, 800, 600)]
+    [InlineData(RadioScene.Name, 1280, 500)]
+    [InlineData(RadioScene.Name, 1920, 1080)]
+    [InlineData(CatalogueScene.Name, 800, 600)]
+    [InlineData(CatalogueScene.Name, 1280, 800)]
+    [InlineData(OwnScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 1280, 800)]
+    [InlineData(OwnScene.Name, 1280, 720)]
+    [InlineData(OwnScene.Name, 1280, 500)]
+    [InlineData(OwnScene.Name, 1920, 1080)]
+    public void AtFullHeightTheSpectrumStaysInTheWindowClearOfEveryPanel(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.3);
+
+        var bars = SpectrumOnScreen.AtFullScale(Step);
+
+        var area = ((RectTransform)GameObject.Find(SceneSpectrum.AreaName)!.transform).GetScreenRect();
+        Assert.True(bars.width >= area.width * 0.95f && bars.height >= area.height * 0.9f, "the bars fill their area " + area + ": " + bars);
+        Assert.True(bars.x >= 0f && bars.y >= 0f && bars.xMax <= width && bars.yMax <= height, "the bars lie inside the window: " + bars);
+        var body = GameObject.Find("Body")!.transform;
+        var panels = GameObject.FindObjectsOfType<Image>().Where(i => i.transform.parent == body || i.name is "Top Bar" or "Bottom Bar").ToList();
+        Assert.Contains(panels, p => p.name == "Song History" || p.name == "Filters");
+        foreach (var panel in panels)
+        {
+            Assert.False(bars.Overlaps(panel.rectTransform.GetScreenRect()), "the bars " + bars + " run into " + panel.name + " " + panel.rectTransform.GetScreenRect());
+        }
+    }
+
     [Fact]
     public void AClickOnTheBuiltInStationPlaysItAndShowsItsSong()
     {
