@@ -87,6 +87,9 @@ public static class ScriptingScene
         machine.enabled = false;
 
         var canvas = DefaultControls.CreateCanvas("Canvas", DesignSize);
+
+        // The whole design fits the window: scaled between width and height, a narrow window cut off the state list.
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
         var background = DefaultControls.CreatePanel(canvas.transform, "Machine Panel");
         DefaultControls.Place(background, 24f, 24f, 640f, 420f);
         var panel = background.gameObject.AddComponent<ScriptingPanel>();

@@ -123,6 +123,50 @@ public sealed class DemoSceneTests : DemoWorld
         }
     }
 
+    [Theory]
+    [InlineData(ShowcaseScene.Name, 800, 600)]
+    [InlineData(ShowcaseScene.Name, 1280, 500)]
+    [InlineData(ShowcaseScene.Name, 1920, 1080)]
+    [InlineData(ScriptingScene.Name, 800, 600)]
+    [InlineData(ScriptingScene.Name, 1280, 500)]
+    public void AFramelessSceneLiesWhollyInTheWindowAndItsSpectrumClearOfItsPanels(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.3);
+
+        // Rows of a scrolled list may lie beyond its viewport, which clips them.
+        bool InList(Component c)
+        {
+            for (var t = c.transform.parent; t != null; t = t.parent)
+            {
+                if (t.GetComponent<ScrollRect>() != null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        foreach (var graphic in GameObject.FindObjectsOfType<Graphic>().Where(g => g.gameObject.activeInHierarchy && !InList(g)))
+        {
+            var rect = graphic.rectTransform.GetScreenRect();
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, graphic.name + " lies off-screen: " + rect);
+        }
+
+        if (GameObject.FindObjectOfType<Vantora.Common.Util.SpectrumVisualizer>() != null)
+        {
+            var bars = SpectrumOnScreen.AtFullScale(Step);
+            Assert.True(bars.x >= 0f && bars.y >= 0f && bars.xMax <= width && bars.yMax <= height, "the bars lie inside the window: " + bars);
+            var canvas = GameObject.FindObjectOfType<Canvas>()!.transform;
+            foreach (var panel in GameObject.FindObjectsOfType<Image>().Where(i => i.transform.parent == canvas))
+            {
+                Assert.False(bars.Overlaps(panel.rectTransform.GetScreenRect()), "the bars " + bars + " run into " + panel.name + " " + panel.rectTransform.GetScreenRect());
+            }
+        }
+    }
+
     [Fact]
     public void AClickOnTheBuiltInStationPlaysItAndShowsItsSong()
     {
