@@ -280,13 +280,27 @@ public sealed class DemoSceneTests : DemoWorld
         var state = Under<Text>(far.gameObject, "State Text");
         StepUntil(() => state.text == "Offline", "the offline state in the cell", 5);
 
-        InputFeed.PointerMoved(((RectTransform)state.transform).GetScreenRect().center);
+        var pointer = ((RectTransform)state.transform).GetScreenRect().center;
+        InputFeed.PointerMoved(pointer);
         Step();
         var tip = far.GetComponent<HoverReason>()!.Tip!;
         Assert.Equal("No internet connection available! Can't play (stream) any stations!", tip.shown);
+        AssertTipBesidePointer(tip, pointer);
         InputFeed.PointerMoved(new System.Numerics.Vector2(2f, 2f));
         Step();
         Assert.Equal(string.Empty, tip.shown);
+    }
+
+    /// <summary>The tip is a small panel next to the pointer, inside the window, its text on it.</summary>
+    private static void AssertTipBesidePointer(ReasonTip tip, System.Numerics.Vector2 pointer)
+    {
+        var box = ((RectTransform)tip.transform).GetScreenRect();
+        var text = tip.Label!.rectTransform.GetScreenRect();
+        Assert.True(box.x >= 0f && box.y >= 0f && box.xMax <= Screen.width && box.yMax <= Screen.height, "the tip lies inside the window: " + box);
+        Assert.True(box.width <= 400f && box.height <= 200f, "the tip is no bigger than its text: " + box);
+        Assert.True(Math.Abs(box.center.X - pointer.X) < box.width && Math.Abs(box.center.Y - pointer.Y) < box.height, "the tip is by the pointer " + pointer + ": " + box);
+        Assert.True(text.x >= box.x && text.xMax <= box.xMax && text.y >= box.y && text.yMax <= box.yMax, "the tip's text " + text + " lies on it " + box);
+        Assert.True(tip.Label.preferredHeight <= text.height + 0.5f, "the whole text fits the tip");
     }
 
     [Fact]
