@@ -90,6 +90,12 @@ public sealed class DemoSceneTests : DemoWorld
                 Assert.False(rect.Overlaps(Of(other)), control.name + " overlaps " + other.name + ": " + rect + " / " + Of(other));
             }
         }
+
+        foreach (var label in GameObject.FindObjectsOfType<Text>().Where(t => t.gameObject.activeInHierarchy && !Under(t, "Station List")))
+        {
+            var rect = Of(label);
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, "the text " + label.name + " lies off-screen: " + rect);
+        }
     }
 
     [Theory]
