@@ -373,6 +373,14 @@ public sealed class DemoSceneTests : DemoWorld
 
         Assert.Matches(@"^\d\d:\d\d  \S", history.entries[1]);
         Assert.StartsWith(history.entries[1], Find<Text>("Song History Lines").text, StringComparison.Ordinal);
+
+        // The first station's end arrives after the second one started: the view still shows it playing.
+        StepFor(0.5);
+        Assert.True(view.Player!.isAudioPlaying);
+        Assert.False(view.PlayButton!.interactable, "Play is off while the typed station plays");
+        Assert.True(view.StopButton!.interactable, "Stop is on while the typed station plays");
+        Assert.Equal(DemoLook.Playing, Find<Text>("State Text").color);
+        Assert.NotEqual(string.Empty, view.RecordTitle!.text);
     }
 
     [Fact]
