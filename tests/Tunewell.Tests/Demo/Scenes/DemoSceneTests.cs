@@ -349,7 +349,8 @@ public sealed class DemoSceneTests : DemoWorld
 
         Assert.Equal(refused.Url, view.Player!.Station!.Url);
         Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
-        Assert.Equal(BuiltInStation.Name, Find<Text>("Station Name").text);
+        // The failure is the typed station's, not the built-in one's that played before.
+        Assert.Equal(new Uri(refused.Url).Authority, Find<Text>("Station Name").text);
         Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.Contains(Logged.Texts(LogLevel.Error), t => t.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
@@ -381,6 +382,8 @@ public sealed class DemoSceneTests : DemoWorld
         Assert.True(view.StopButton!.interactable, "Stop is on while the typed station plays");
         Assert.Equal(DemoLook.Playing, Find<Text>("State Text").color);
         Assert.NotEqual(string.Empty, view.RecordTitle!.text);
+        StepUntil(() => Find<Text>("Station Name").text == "Tunewell Station", "the name the typed station sends");
+        Assert.Equal("Tunewell Station", Find<Text>("Name Value").text);
     }
 
     [Fact]
