@@ -486,9 +486,18 @@ public sealed class DemoSceneTests : DemoWorld
 
         Click(Find<Toggle>("Record Toggle"));
         Assert.True(saver.enabled);
+        var status = Find<Text>("Record Status");
+
+        // Most of a song may lie before the recording starts: the wait counts up.
+        Step();
+        Assert.Equal("Waiting for the next song\u2026  0:00", status.text);
+        StepFor(1.1);
+        Assert.Equal("Waiting for the next song\u2026  0:01", status.text);
         var station = BuiltInStation.EnsureStarted();
         station.SetTitle("Test Band - First Take");
         StepUntil(() => saver.isRecording, "the recording of the next song", 30);
+        Step();
+        Assert.StartsWith("\u25CF Recording  0:0", status.text, StringComparison.Ordinal);
         station.SetTitle("Test Band - Second Take");
         var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
         StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);
