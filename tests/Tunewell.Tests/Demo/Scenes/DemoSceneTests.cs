@@ -327,6 +327,24 @@ public sealed class DemoSceneTests : DemoWorld
 
         Type(Find<InputField>("Genre Filter"), "no such genre");
         StepUntil(() => Find<Text>("Stations Number").text == "0 / 2", "the filtered count");
+
+        // The catalogue has no station left to go to; what plays goes on and keeps its name.
+        StepFor(0.5);
+        Assert.True(catalogue.isAudioPlaying);
+        Assert.Equal("Tunewell Station", Find<Text>("Station Name").text);
+        foreach (var step in new[] { "Next Button", "Previous Button" })
+        {
+            Click(Find<Button>(step));
+            StepFor(0.5);
+            Assert.Equal(GUIPlayStation.NOTHING_PASSES, Find<Text>("Error Text").text);
+            Assert.True(catalogue.isAudioPlaying, "the station plays on after " + step);
+        }
+
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !catalogue.isPlayback, "the stop");
+        Click(Find<Button>("Play Button"));
+        StepFor(0.5);
+        Assert.Equal(GUIPlayStation.NOTHING_PASSES, Find<Text>("Error Text").text);
     }
 
     [Fact]
