@@ -143,7 +143,8 @@ public static class ScriptingScene
         panel.StationText = Label(area, string.Empty, 20f, 168f, 600f, 30f);
         panel.StationText.name = "Playing Station";
         panel.StationText.supportRichText = false;
-        panel.SongText = Label(area, string.Empty, 20f, 204f, 600f, 26f, 14);
+        // Two lines: a failure ends in what to do.
+        panel.SongText = Label(area, string.Empty, 20f, 204f, 600f, 44f, 14);
         panel.SongText.name = "Song";
         panel.SongText.supportRichText = false;
 
