@@ -33,11 +33,11 @@ public abstract class GUIPlayerView : Component
 
     private Color stoppedColor = Color.white;
     private int lastPlaytime = -1;
+    private int lastRecordPlaytime = -1;
 
     // Playbacks started and not yet ended: a run that a new Play replaced (Return in the own
     // address, Next) may end after the new one started, and must not show the view stopped.
     private int running;
-    private int lastRecordPlaytime = -1;
     private RecordInfo? currentRecord;
     private RecordInfo? nextRecord;
     private BasePlayer? subscribed;
