@@ -247,7 +247,7 @@ public sealed class DemoSceneTests : DemoWorld
         Click(Find<Button>("Next Button"));
         StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the refusal", 5);
 
-        Assert.Equal("No internet connection available! Can't play (stream) any stations!", Find<Text>("Error Text").text);
+        Assert.Equal("No internet connection available! Can't play (stream) any stations! " + FailureReason.OfflineAdvice, Find<Text>("Error Text").text);
     }
 
     [Fact]
@@ -290,7 +290,7 @@ public sealed class DemoSceneTests : DemoWorld
         InputFeed.PointerMoved(pointer);
         Step();
         var tip = far.GetComponent<HoverReason>()!.Tip!;
-        Assert.Equal("No internet connection available! Can't play (stream) any stations!", tip.shown);
+        Assert.Equal("No internet connection available! Can't play (stream) any stations! " + FailureReason.OfflineAdvice, tip.shown);
         AssertTipBesidePointer(tip, pointer);
         InputFeed.PointerMoved(new System.Numerics.Vector2(2f, 2f));
         Step();
