@@ -22,6 +22,9 @@ public static class SceneCatalog
         }
     }
 
+    /// <summary>The scenes with the demo's frame, in build order: its previous and next buttons go around these.</summary>
+    public static IReadOnlyList<SceneEntry> framed => all.Where(e => e.framed).ToList();
+
     /// <summary>The scene named so, or null.</summary>
     public static SceneEntry? Find(string name) => all.FirstOrDefault(e => e.name == name);
 
@@ -36,12 +39,12 @@ public static class SceneCatalog
         }
 
         // Build order: keep the demo group before the test bench group.
-        Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build));
-        Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing over a live spectrum", RadioScene.Build));
-        Add(new SceneEntry(CatalogueScene.Name, SceneGroup.Demo, "the catalogue player: play, stop, next, previous and filters", CatalogueScene.Build));
-        Add(new SceneEntry(OwnScene.Name, SceneGroup.Demo, "a stream address you type, its format and the retry rule", OwnScene.Build));
-        Add(new SceneEntry(RecorderScene.Name, SceneGroup.Demo, "the WAV recorder, two loudspeakers and a cross-fader between two stations", RecorderScene.Build));
-        Add(new SceneEntry(TestAllScene.Name, SceneGroup.Demo, "plays every station in turn and reports what fails", TestAllScene.Build));
+        Add(new SceneEntry(StationsScene.Name, SceneGroup.Demo, "every station in a grid, each with its own player, filters and sort orders", StationsScene.Build, framed: true));
+        Add(new SceneEntry(RadioScene.Name, SceneGroup.Demo, "one station through the catalogue player: now playing beside a live spectrum", RadioScene.Build, framed: true));
+        Add(new SceneEntry(CatalogueScene.Name, SceneGroup.Demo, "the catalogue player: play, stop, next, previous and filters", CatalogueScene.Build, framed: true));
+        Add(new SceneEntry(OwnScene.Name, SceneGroup.Demo, "a stream address you type, its format and the retry rule", OwnScene.Build, framed: true));
+        Add(new SceneEntry(RecorderScene.Name, SceneGroup.Demo, "the WAV recorder, two loudspeakers and a cross-fader between two stations", RecorderScene.Build, framed: true));
+        Add(new SceneEntry(TestAllScene.Name, SceneGroup.Demo, "plays every station in turn and reports what fails", TestAllScene.Build, framed: true));
         Add(new SceneEntry(ShowcaseScene.Name, SceneGroup.Demo, "every control of the toolkit beside a live spectrum", ShowcaseScene.Build));
         Add(new SceneEntry(ScriptingScene.Name, SceneGroup.Demo, "the radio driven by a state machine, with events sent by hand", ScriptingScene.Build, runsHeadless: true));
 

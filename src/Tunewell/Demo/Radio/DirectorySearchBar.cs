@@ -31,6 +31,9 @@ public class DirectorySearchBar : Component
     public Dropdown? CountryPicker;
     public Text? Status;
 
+    /// <summary>What the status line says when a search fails; the whole reason shows in a tip over it.</summary>
+    public const string FAILED = "The directory search failed: check the network connection.";
+
     private readonly List<string?> tagValues = [null];
     private readonly List<string?> countryValues = [null];
     private Task<DirectoryResult<DirectoryCategory>>? tags;
@@ -40,21 +43,29 @@ public class DirectorySearchBar : Component
     private float dueAt = float.NaN;
     private bool pickersAsked;
 
+    /// <summary>Why the last search failed, in full; empty after one that did not.</summary>
+    public string failure { get; private set; } = string.Empty;
+
     /// <summary>A change waits for its search, or a search runs.</summary>
     public bool isSearching => !float.IsNaN(dueAt) || running != null;
+
+    // Two lines of it fit the control height.
+    private const int StatusSize = 13;
 
     /// <summary>Height the bar takes above the grid, its gap below included.</summary>
     public const float HEIGHT = UITheme.ControlHeight + 8f;
 
     /// <summary>
     /// Builds the bar in the <see cref="HEIGHT"/> above <paramref name="packedList"/>, and a results
-    /// view in the list's place that <paramref name="cell"/> fills, <paramref name="columns"/> to a row.
+    /// view in the list's place that <paramref name="cell"/> fills, <paramref name="columns"/> to a row;
+    /// a failure's whole reason shows in <paramref name="tip"/> while the pointer is over the status line.
     /// </summary>
-    public static DirectorySearchBar AddTo(RectTransform body, ScrollRect packedList, ObjectTemplate cell, int columns, float rowHeight)
+    public static DirectorySearchBar AddTo(RectTransform body, ScrollRect packedList, ObjectTemplate cell, int columns, float rowHeight, ReasonTip tip)
     {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentNullException.ThrowIfNull(packedList);
         ArgumentNullException.ThrowIfNull(cell);
+        ArgumentNullException.ThrowIfNull(tip);
         var listRect = (RectTransform)packedList.transform;
         var resultsView = DefaultControls.CreateScrollView(body, "Directory Results");
         var resultsRect = (RectTransform)resultsView.transform;
@@ -89,8 +100,18 @@ public class DirectorySearchBar : Component
         bar.NameField.onValueChanged.AddListener(_ => bar.Changed());
         bar.TagPicker = Picker(holder, "Directory Tag Picker", "Any tag", 308f, 170f, bar);
         bar.CountryPicker = Picker(holder, "Directory Country Picker", "Any country", 486f, 200f, bar);
-        bar.Status = SceneKit.Muted(holder, string.Empty, 696f, 0f, 400f, UITheme.ControlHeight);
+        // The rest of the row, two short lines: a reason in full would run past the window's edge.
+        bar.Status = SceneKit.Muted(holder, string.Empty, 696f, 0f, 0f, UITheme.ControlHeight, StatusSize);
         bar.Status.name = "Directory Status";
+        bar.Status.horizontalOverflow = HorizontalWrapMode.Wrap;
+        bar.Status.verticalOverflow = VerticalWrapMode.Truncate;
+        var statusRect = bar.Status.rectTransform;
+        statusRect.anchorMax = System.Numerics.Vector2.One;
+        statusRect.offsetMax = new System.Numerics.Vector2(0f, statusRect.offsetMax.Y);
+        bar.Status.raycastTarget = true;
+        var hover = bar.Status.gameObject.AddComponent<HoverReason>();
+        hover.Reason = () => bar.failure;
+        hover.Tip = tip;
         return bar;
     }
 
@@ -156,6 +177,7 @@ public class DirectorySearchBar : Component
         if (Client == null || (string.IsNullOrWhiteSpace(query.Name) && query.Tag == null && query.CountryCode == null))
         {
             Grid?.ShowPacked();
+            failure = string.Empty;
             SetStatus(string.Empty);
             return;
         }
@@ -167,14 +189,15 @@ public class DirectorySearchBar : Component
 
     private void Show(DirectoryResult<RadioStation> result)
     {
+        failure = result.Error ?? string.Empty;
         if (!result.isSuccess)
         {
-            SetStatus(result.Error!);
+            SetStatus(FAILED);
             return;
         }
 
         Grid?.Show(result.Items);
-        SetStatus(result.Items.Count == 0 ? "No station matches; try fewer letters or another tag or country."
+        SetStatus(result.Items.Count == 0 ? "No station matches: try fewer letters, another tag or country."
             : result.Items.Count + " stations from the directory" + (result.Items.Count == RESULTS ? " (the first " + RESULTS + ")" : string.Empty));
     }
 

@@ -15,13 +15,18 @@ public static class FailureReason
     /// <summary>Shown when an error text holds nothing but the station's record.</summary>
     public const string Unknown = "The station stopped with an error. Please try again or another station.";
 
+    /// <summary>What follows the player's reason when the device has no network: the player's words say only what failed.</summary>
+    public const string OfflineAdvice = "Check the network connection; the built-in station plays without one.";
+
     /// <summary>The reason of <paramref name="info"/> as one line, without the station's record.</summary>
     public static string Of(string info)
     {
         ArgumentNullException.ThrowIfNull(info);
         var lines = info.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var reason = lines.LastOrDefault(l => !l.StartsWith(RecordStart, StringComparison.Ordinal));
-        return string.IsNullOrEmpty(reason) ? Unknown : reason;
+        return string.IsNullOrEmpty(reason) ? Unknown
+            : reason.StartsWith(NoInternet, StringComparison.Ordinal) ? reason + " " + OfflineAdvice
+            : reason;
     }
 
     /// <summary>

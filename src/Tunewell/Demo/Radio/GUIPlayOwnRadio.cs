@@ -29,6 +29,10 @@ public class GUIPlayOwnRadio : GUIPlayerView
 
     private readonly StationRetry retry = new();
 
+    // The address the station's name and genres belong to: another address is another station,
+    // known by its host until its stream names itself.
+    private string? namedAddress;
+
     protected override BasePlayer? watched => Player;
 
     protected override int pollEvery => 20;
@@ -47,6 +51,11 @@ public class GUIPlayOwnRadio : GUIPlayerView
         }
 
         SetText(UrlProblem, string.Empty);
+        if (Url != null && Player?.Station != null)
+        {
+            NameAfterAddress(Player.Station, Url.text.Trim());
+        }
+
         CancelInvoke(nameof(playLater));
         retry.UserPlayed();
         Player?.Play();
@@ -87,6 +96,7 @@ public class GUIPlayOwnRadio : GUIPlayerView
         if (Url != null && Player?.Station != null)
         {
             Url.text = Player.Station.Url ?? string.Empty;
+            namedAddress = Url.text.Trim();
         }
 
         base.ShowAtStart();
@@ -170,6 +180,18 @@ public class GUIPlayOwnRadio : GUIPlayerView
     }
 
     private void onAudioStart(RadioStation station) => retry.AudioStarted();
+
+    private void NameAfterAddress(RadioStation station, string address)
+    {
+        if (address == namedAddress)
+        {
+            return;
+        }
+
+        namedAddress = address;
+        station.Name = new Uri(address).Authority;
+        station.Genres = string.Empty;
+    }
 
     private void playLater()
     {

@@ -26,6 +26,21 @@ public class GUIPlayStation : GUIPlayerView
 
     protected override bool isPlayerMissing => Player == null || Player.Player == null;
 
+    /// <summary>What Play, Next and Previous say, leaving what plays playing, when no station passes the filters.</summary>
+    public const string NOTHING_PASSES = "No station passes the filters: clear or change them.";
+
+    // The station whose playback runs: a filter change gives the catalogue its next station at once.
+    private RadioStation? playing;
+
+    /// <summary>The catalogue's current station, the next that passes the filters after a filter change.</summary>
+    public void Play() => Step(p => p.Play());
+
+    /// <summary>The catalogue's next station that passes the filters.</summary>
+    public void Next() => Step(p => p.Next());
+
+    /// <summary>The catalogue's previous station that passes the filters.</summary>
+    public void Previous() => Step(p => p.Previous());
+
     public void OpenLyricsUrl()
     {
         if (current != null)
@@ -62,6 +77,12 @@ public class GUIPlayStation : GUIPlayerView
 
     protected override void onErrorInfo(RadioStation? station, string info) => ShowFailure(station, FailureReason.Of(info));
 
+    protected override void onPlaybackStart(RadioStation station)
+    {
+        playing = station;
+        base.onPlaybackStart(station);
+    }
+
     protected override void Poll()
     {
         if (Player == null)
@@ -70,7 +91,7 @@ public class GUIPlayStation : GUIPlayerView
         }
 
         SetText(StationsNumberText, Player.CountStations() + " / " + (Player.Manager?.Stations.Count ?? 0));
-        SetText(Station, Player.isPlayback ? Player.CurrentStation?.Name ?? string.Empty : failedStation ?? Constants.TEXT_QUESTIONMARKS);
+        SetText(Station, Player.isPlayback ? playing?.Name ?? string.Empty : failedStation ?? Constants.TEXT_QUESTIONMARKS);
     }
 
     private void onProviderReady()
@@ -79,6 +100,23 @@ public class GUIPlayStation : GUIPlayerView
         Enable(PreviousButton, true);
         Enable(PlayButton, true);
         SetText(ElapsedTime, Constants.TEXT_STOPPED);
+    }
+
+    // With nothing to go to, the catalogue would try a station that is none and report it unreachable.
+    private void Step(Action<SimplePlayer> step)
+    {
+        if (Player == null)
+        {
+            return;
+        }
+
+        if (Player.CountStations() == 0)
+        {
+            SetText(ErrorText, NOTHING_PASSES);
+            return;
+        }
+
+        step(Player);
     }
 
     private void EditFilter(Action<RadioFilter> edit)

@@ -34,6 +34,10 @@ public abstract class GUIPlayerView : Component
     private Color stoppedColor = Color.white;
     private int lastPlaytime = -1;
     private int lastRecordPlaytime = -1;
+
+    // Playbacks started and not yet ended: a run that a new Play replaced (Return in the own
+    // address, Next) may end after the new one started, and must not show the view stopped.
+    private int running;
     private RecordInfo? currentRecord;
     private RecordInfo? nextRecord;
     private BasePlayer? subscribed;
@@ -101,6 +105,7 @@ public abstract class GUIPlayerView : Component
     protected override void OnEnable()
     {
         subscribed = watched;
+        running = 0;
         if (subscribed == null)
         {
             return;
@@ -173,6 +178,7 @@ public abstract class GUIPlayerView : Component
 
     protected virtual void onPlaybackStart(RadioStation station)
     {
+        running++;
         failedStation = null;
         SetText(ErrorText, string.Empty);
         ShowControls(true);
@@ -182,7 +188,14 @@ public abstract class GUIPlayerView : Component
         }
     }
 
-    protected virtual void onPlaybackEnd(RadioStation station) => ShowStopped();
+    protected virtual void onPlaybackEnd(RadioStation station)
+    {
+        running = Math.Max(0, running - 1);
+        if (running == 0)
+        {
+            ShowStopped();
+        }
+    }
 
     protected virtual void onAudioPlayTimeUpdate(RadioStation station, float playtime)
     {

@@ -19,17 +19,19 @@ public static class OwnScene
         var body = SceneKit.Open(Name, "Your own station: type a stream address and play it");
         var radio = DemoCatalogue.CreatePlayer("Radio Player");
         radio.Station = new RadioStation(BuiltInStation.Name, BuiltInStation.url, AudioFormat.MP3) { Genres = "demo local", Station = BuiltInStation.url };
-        SceneSpectrum.Build();
 
         var panel = SceneKit.Panel(body, "Now Playing", DemoLook.Gap, DemoLook.Gap, 760f, 450f);
         var view = panel.gameObject.AddComponent<GUIPlayOwnRadio>();
         view.Player = radio;
         NowPlaying.Fill(panel.transform, view, radio);
 
-        var controls = SceneKit.Panel(body, "Controls", DemoLook.Gap, 482f, 760f, 64f);
+        var controls = SceneKit.Panel(body, "Controls", DemoLook.Gap, 482f, 348f, 64f);
         view.PlayButton = SceneKit.Button(controls.transform, "\u25B6 Play", "Play Button", DemoLook.Pad, 16f, 150f, 32f, view.Play);
         view.StopButton = SceneKit.Button(controls.transform, "Stop", "Stop Button", 182f, 16f, 150f, 32f, view.Stop);
         SceneKit.Keys(null, view.StopButton, view.PlayButton, null);
+
+        // The right column is full, so the bars stand beside the two buttons, under the now-playing panel.
+        SceneSpectrum.Build(body, 380f, 482f, 396f);
 
         var station = SceneKit.Panel(body, "Station", 792f, DemoLook.Gap, 472f, 320f);
         var side = station.transform;

@@ -7,7 +7,7 @@ namespace Tunewell.Demo;
 
 /// <summary>
 /// One station at a time through the catalogue player: a large now-playing view (station, song,
-/// next song and its countdown, times, bytes, state, errors) over a live spectrum. It starts with
+/// next song and its countdown, times, bytes, state, errors) beside a live spectrum. It starts with
 /// the first station of the catalogue, the built-in one. Main thread.
 /// </summary>
 public static class RadioScene
@@ -16,9 +16,8 @@ public static class RadioScene
 
     public static void Build()
     {
-        var body = SceneKit.Open(Name, "One station through the catalogue player, over its live spectrum");
+        var body = SceneKit.Open(Name, "One station through the catalogue player, beside its live spectrum");
         var catalogue = CataloguePlayer.Create(playOnStart: true);
-        SceneSpectrum.Build();
 
         var panel = SceneKit.Panel(body, "Now Playing", DemoLook.Gap, DemoLook.Gap, 760f, 450f);
         var view = panel.gameObject.AddComponent<GUIPlayRadio>();
@@ -37,5 +36,6 @@ public static class RadioScene
         view.StopButton = stop.gameObject;
         SceneKit.Keys(previous, stop, play, next);
         SongHistory.Build(body, catalogue, 792f, DemoLook.Gap, 472f, 250f);
+        SceneSpectrum.Build(body, 792f, 282f, 472f);
     }
 }

@@ -23,6 +23,10 @@ public sealed class ReasonTip : Component
     {
         var panel = DefaultControls.CreatePanel(canvas, "Reason Tip", UITheme.Panel);
         panel.raycastTarget = false;
+
+        // Anchored to a point: stretched over the canvas, its size would be the canvas's plus this one.
+        panel.rectTransform.anchorMin = Vector2.Zero;
+        panel.rectTransform.anchorMax = Vector2.Zero;
         panel.rectTransform.sizeDelta = new Vector2(Width, 40f);
         var tip = panel.gameObject.AddComponent<ReasonTip>();
         tip.Label = DefaultControls.CreateText(panel.transform, string.Empty, "Reason Tip Text", DemoLook.SmallSize, TextAnchor.UpperLeft);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantora.Common.Util;
 using Vantora.Engine.Core;
 using Vantora.Engine.Platform;
 using Vantora.Engine.UI;
@@ -6,7 +7,11 @@ using Vantora.Radio.Tool;
 
 namespace Tunewell.Demo;
 
-/// <summary>The recorder's controls: the record toggle and the files written so far, newest first. Main thread.</summary>
+/// <summary>
+/// The recorder's controls: the record toggle, its state with the time spent in it (a recording
+/// waits for the next song, which can be most of a song away) and the files written so far,
+/// newest first. Main thread.
+/// </summary>
 public sealed class RecorderPanel : Component
 {
     private const int FilesShown = 6;
@@ -18,6 +23,9 @@ public sealed class RecorderPanel : Component
     private readonly List<(string path, float seconds)> written = [];
     private StreamSaver? subscribed;
     private string? folderProblem;
+    private string? phase;
+    private float phaseSince;
+    private int shownSeconds = -1;
 
     /// <summary>The files written so far, in order.</summary>
     public IEnumerable<string> writtenFiles => written.Select(w => w.path);
@@ -68,11 +76,31 @@ public sealed class RecorderPanel : Component
 
     protected override void Update()
     {
-        if (Status != null && Saver != null)
+        if (Status == null || Saver == null)
         {
-            Status.text = folderProblem ?? Saver.failure ?? (!Saver.enabled ? "Not recording" : Saver.isRecording ? "\u25CF Recording" : "Waiting for the next song\u2026");
-            Status.color = Saver.isRecording ? DemoLook.Failed : UITheme.MutedText;
+            return;
         }
+
+        var problem = folderProblem ?? Saver.failure;
+        var now = problem ?? (!Saver.enabled ? "Not recording" : Saver.isRecording ? "\u25CF Recording" : "Waiting for the next song\u2026");
+        var timed = problem == null && Saver.enabled;
+        if (now != phase)
+        {
+            phase = now;
+            phaseSince = Time.realtimeSinceStartup;
+            shownSeconds = -1;
+            Status.text = now;
+        }
+
+        // The text is made again only when the shown second changes.
+        var seconds = (int)(Time.realtimeSinceStartup - phaseSince);
+        if (timed && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            Status.text = now + "  " + BaseHelper.FormatSecondsToHourMinSec(seconds);
+        }
+
+        Status.color = Saver.isRecording ? DemoLook.Failed : UITheme.MutedText;
     }
 
     private void onFileClosed(string path, float seconds)

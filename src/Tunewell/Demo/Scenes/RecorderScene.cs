@@ -117,7 +117,7 @@ public static class RecorderScene
 
         var panel = SceneKit.Panel(body, "Recorder Panel", DemoLook.Gap, 282f, 608f, 300f);
         var area = panel.transform;
-        var heading = SceneKit.Label(area, "Recorder", DemoLook.Pad, 12f, 300f, 28f, DemoLook.HeadingSize);
+        var heading = SceneKit.Label(area, "Recorder", DemoLook.Pad, 12f, 200f, 28f, DemoLook.HeadingSize);
         heading.fontStyle = FontStyle.Bold;
         var recorder = panel.gameObject.AddComponent<RecorderPanel>();
         recorder.Saver = saver;
@@ -131,7 +131,7 @@ public static class RecorderScene
         recorder.Files = SceneKit.StationText(area, "Recorded Files", DemoLook.Pad, 138f, 576f, 146f, DemoLook.SmallSize);
         recorder.Files.verticalOverflow = VerticalWrapMode.Truncate;
         recorder.Files.alignment = TextAnchor.UpperLeft;
-        recorder.Status = SceneKit.Label(area, "Not recording", 340f, 12f, 252f, 28f, DemoLook.SmallSize, "Record Status");
+        recorder.Status = SceneKit.Label(area, "Not recording", 320f, 12f, 272f, 28f, DemoLook.SmallSize, "Record Status");
         recorder.Status.alignment = TextAnchor.MiddleRight;
     }
 }

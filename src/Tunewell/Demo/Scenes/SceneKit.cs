@@ -178,10 +178,11 @@ public static class SceneKit
         frame.Scene = Label(area, string.Empty, 236f, 10f, 150f, 36f, DemoLook.HeadingSize, "Scene Name");
         frame.Scene.color = UITheme.Accent;
 
-        var index = SceneManager.GetBuildIndex(sceneName);
-        var count = SceneManager.sceneCountInBuildSettings;
-        frame.IndexPreviousScene = (index - 1 + count) % count;
-        frame.IndexNextScene = (index + 1) % count;
+        // Around the scenes with this frame only: the others have no way back.
+        var framed = SceneCatalog.framed.Select(e => e.name).ToList();
+        var at = Math.Max(0, framed.IndexOf(sceneName));
+        frame.IndexPreviousScene = SceneManager.GetBuildIndex(framed[(at - 1 + framed.Count) % framed.Count]);
+        frame.IndexNextScene = SceneManager.GetBuildIndex(framed[(at + 1) % framed.Count]);
 
         var quit = DefaultControls.CreateButton(area, "Quit", "Quit Button");
         PlaceRight(quit, DemoLook.Gap, 12f, 64f, 32f);

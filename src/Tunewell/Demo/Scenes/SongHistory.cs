@@ -62,7 +62,6 @@ public sealed class SongHistory : Component
     public static SongHistory Build(Transform parent, BasePlayer player, float left, float top, float width, float height)
     {
         var panel = SceneKit.Panel(parent, "Song History", left, top, width, height);
-        panel.color = panel.color with { a = 0.85f };
         var title = SceneKit.Label(panel.transform, "Heard so far", DemoLook.Pad, 10f, width - (DemoLook.Pad * 2), 24f, DemoLook.BodySize);
         title.fontStyle = FontStyle.Bold;
         var history = panel.gameObject.AddComponent<SongHistory>();

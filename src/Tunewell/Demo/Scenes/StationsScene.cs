@@ -58,7 +58,7 @@ public static class StationsScene
         list.scrollSensitivity = 40f;
         grid.Target = list.content;
         grid.Scroll = list.verticalScrollbar;
-        DirectorySearchBar.AddTo(body, list, CellTemplate(tip, favourites), Columns, CellHeight);
+        DirectorySearchBar.AddTo(body, list, CellTemplate(tip, favourites), Columns, CellHeight, tip);
 
         var sorting = DefaultControls.CreateImage(body, "Order Panel", UITheme.Accent);
         SceneKit.PlaceRight(sorting, DemoLook.Gap * 2 + 16f, DemoLook.Gap * 2, 120f, 28f);

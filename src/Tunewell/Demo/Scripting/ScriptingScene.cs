@@ -87,6 +87,9 @@ public static class ScriptingScene
         machine.enabled = false;
 
         var canvas = DefaultControls.CreateCanvas("Canvas", DesignSize);
+
+        // The whole design fits the window: scaled between width and height, a narrow window cut off the state list.
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
         var background = DefaultControls.CreatePanel(canvas.transform, "Machine Panel");
         DefaultControls.Place(background, 24f, 24f, 640f, 420f);
         var panel = background.gameObject.AddComponent<ScriptingPanel>();
@@ -140,7 +143,8 @@ public static class ScriptingScene
         panel.StationText = Label(area, string.Empty, 20f, 168f, 600f, 30f);
         panel.StationText.name = "Playing Station";
         panel.StationText.supportRichText = false;
-        panel.SongText = Label(area, string.Empty, 20f, 204f, 600f, 26f, 14);
+        // Two lines: a failure ends in what to do.
+        panel.SongText = Label(area, string.Empty, 20f, 204f, 600f, 44f, 14);
         panel.SongText.name = "Song";
         panel.SongText.supportRichText = false;
 

@@ -22,8 +22,12 @@ public static class ShowcaseScene
         var (spectrum, source) = BuildSpectrum();
         BuildSpinningCube();
         var canvas = DefaultControls.CreateCanvas("Canvas", DesignSize);
+
+        // The whole design fits the window: scaled between width and height, a narrow window cut off the frame rate.
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
         var panel = BuildControls(canvas.transform, spectrum, source);
         BuildHintAndFrameRate(canvas.transform, panel);
+        FitSpectrum(canvas.transform, spectrum);
     }
 
     private static (GameObject spectrum, AudioSource source) BuildSpectrum()
@@ -54,6 +58,17 @@ public static class ShowcaseScene
             cube.AddComponent<CubeRenderer>();
         });
         return (root, source);
+    }
+
+    /// <summary>Keeps the bars beside the controls, under the hint, where the window's shape alone put them under the panel or past the edge.</summary>
+    private static void FitSpectrum(Transform canvas, GameObject spectrum)
+    {
+        var area = new RectTransform();
+        new GameObject(SceneSpectrum.AreaName, area).transform.SetParent(canvas);
+        DefaultControls.Place(area, 468f, 500f, 788f, 250f);
+        var fit = spectrum.AddComponent<SpectrumFit>();
+        fit.Area = area;
+        fit.Spectrum = spectrum.GetComponent<SpectrumVisualizer>();
     }
 
     private static void BuildSpinningCube()

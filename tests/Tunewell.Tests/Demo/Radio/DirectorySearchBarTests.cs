@@ -144,7 +144,33 @@ public sealed class DirectorySearchBarTests : DemoWorld
         TypeKeys("jazz");
         WaitForResults();
 
-        Assert.StartsWith("Could not reach the directory ", Bar.Status!.text);
+        Assert.Equal(DirectorySearchBar.FAILED, Bar.Status!.text);
+        Assert.StartsWith("Could not reach the directory ", Bar.failure, StringComparison.Ordinal);
         Assert.True(Packed.activeSelf);
+
+        var line = Bar.Status.rectTransform.GetScreenRect();
+        InputFeed.PointerMoved(line.center);
+        Step();
+        var tip = Bar.Status.GetComponent<HoverReason>()!.Tip!;
+        Assert.Equal(Bar.failure, tip.shown);
+        Assert.True(((RectTransform)tip.transform).GetScreenRect().xMax <= Screen.width, "the whole reason shows inside the window");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_status_the_search_gives_fits_its_line_inside_the_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Step();
+        var status = Bar.Status!;
+        var line = status.rectTransform.GetScreenRect();
+        Assert.True(line.x >= 0f && line.xMax <= width, "the status line lies inside the window: " + line);
+        foreach (var text in new[] { DirectorySearchBar.FAILED, "No station matches: try fewer letters, another tag or country.", "60 stations from the directory (the first 60)", "Searching\u2026" })
+        {
+            status.text = text;
+            Assert.True(status.drawnLines.Count <= 2 && status.preferredHeight <= status.rectTransform.rect.height + 0.5f, "'" + text + "' fits its line: " + string.Join(" / ", status.drawnLines));
+            Assert.DoesNotContain(status.drawnLines, l => l.EndsWith('\u2026') && !text.EndsWith('\u2026'));
+        }
     }
 }

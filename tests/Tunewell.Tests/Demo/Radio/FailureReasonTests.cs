@@ -14,7 +14,7 @@ public sealed class FailureReasonTests : IDisposable
     [InlineData(Record + "\nCould not read url after 00:00:00!\nThe station could not be reached (ConnectionRefused). Please check the address or try again later.",
         "The station could not be reached (ConnectionRefused). Please check the address or try again later.", "Unreachable")]
     [InlineData(Record + "\nCould not read url after 00:00:00!\nThe station answered 404 (NotFound). Please check the address.", "The station answered 404 (NotFound). Please check the address.", "Refused (404)")]
-    [InlineData("No internet connection available! Can't play (stream) any stations!", "No internet connection available! Can't play (stream) any stations!", "Offline")]
+    [InlineData("No internet connection available! Can't play (stream) any stations!", "No internet connection available! Can't play (stream) any stations! " + FailureReason.OfflineAdvice, "Offline")]
     [InlineData(Record + "\r\nThe station did not answer within 10 s. Please check the address or try again later.\r\n", "The station did not answer within 10 s. Please check the address or try again later.", "No answer")]
     [InlineData(Record, FailureReason.Unknown, "Failed")]
     [InlineData("", FailureReason.Unknown, "Failed")]

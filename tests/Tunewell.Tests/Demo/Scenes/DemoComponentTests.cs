@@ -145,7 +145,7 @@ public sealed class DemoComponentTests : DemoWorld
     }
 
     [Fact]
-    public void NextAndBackGoAroundTheScenesInCatalogueOrderAfterAMoment()
+    public void NextAndBackGoAroundTheScenesWithTheFrameInCatalogueOrderAfterAMoment()
     {
         SceneManager.LoadScene(StationsScene.Name);
         Step();
@@ -157,11 +157,23 @@ public sealed class DemoComponentTests : DemoWorld
         StepFor(0.5);
         Assert.Equal(RadioScene.Name, SceneManager.GetActiveScene().name);
 
+        // The scenes without the frame (the showcase, the test bench) would leave no way back.
         GameObject.FindObjectOfType<GUIMain>()!.PreviousScene();
         StepFor(0.5);
         GameObject.FindObjectOfType<GUIMain>()!.PreviousScene();
         StepFor(0.5);
-        Assert.Equal(SceneCatalog.all[^1].name, SceneManager.GetActiveScene().name);
+        Assert.Equal(TestAllScene.Name, SceneManager.GetActiveScene().name);
+        GameObject.FindObjectOfType<GUIMain>()!.NextScene();
+        StepFor(0.5);
+        Assert.Equal(StationsScene.Name, SceneManager.GetActiveScene().name);
+
+        Assert.Equal([StationsScene.Name, RadioScene.Name, CatalogueScene.Name, OwnScene.Name, RecorderScene.Name, TestAllScene.Name], SceneCatalog.framed.Select(e => e.name));
+        foreach (var entry in SceneCatalog.all.Where(e => e.group == SceneGroup.Demo))
+        {
+            SceneManager.LoadScene(entry.name);
+            Step();
+            Assert.True(entry.framed == (GameObject.FindObjectOfType<GUIMain>() != null), entry.name + " has the frame exactly when the catalogue says so");
+        }
     }
 
     private (GUIRadioStatic cell, RadioStation station) Cell()

@@ -90,6 +90,87 @@ public sealed class DemoSceneTests : DemoWorld
                 Assert.False(rect.Overlaps(Of(other)), control.name + " overlaps " + other.name + ": " + rect + " / " + Of(other));
             }
         }
+
+        foreach (var label in GameObject.FindObjectsOfType<Text>().Where(t => t.gameObject.activeInHierarchy && !Under(t, "Station List")))
+        {
+            var rect = Of(label);
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, "the text " + label.name + " lies off-screen: " + rect);
+        }
+    }
+
+    [Theory]
+    [InlineData(RadioScene.Name, 800, 600)]
+    [InlineData(RadioScene.Name, 1280, 500)]
+    [InlineData(RadioScene.Name, 1920, 1080)]
+    [InlineData(CatalogueScene.Name, 800, 600)]
+    [InlineData(CatalogueScene.Name, 1280, 800)]
+    [InlineData(OwnScene.Name, 800, 600)]
+    [InlineData(OwnScene.Name, 1280, 800)]
+    [InlineData(OwnScene.Name, 1280, 720)]
+    [InlineData(OwnScene.Name, 1280, 500)]
+    [InlineData(OwnScene.Name, 1920, 1080)]
+    public void AtFullHeightTheSpectrumStaysInTheWindowClearOfEveryPanel(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.3);
+
+        var bars = SpectrumOnScreen.AtFullScale(Step);
+
+        var area = ((RectTransform)GameObject.Find(SceneSpectrum.AreaName)!.transform).GetScreenRect();
+        Assert.True(bars.width >= area.width * 0.95f && bars.height >= area.height * 0.9f, "the bars fill their area " + area + ": " + bars);
+        Assert.True(bars.x >= 0f && bars.y >= 0f && bars.xMax <= width && bars.yMax <= height, "the bars lie inside the window: " + bars);
+        var body = GameObject.Find("Body")!.transform;
+        var panels = GameObject.FindObjectsOfType<Image>().Where(i => i.transform.parent == body || i.name is "Top Bar" or "Bottom Bar").ToList();
+        Assert.Contains(panels, p => p.name == "Song History" || p.name == "Filters");
+        foreach (var panel in panels)
+        {
+            Assert.False(bars.Overlaps(panel.rectTransform.GetScreenRect()), "the bars " + bars + " run into " + panel.name + " " + panel.rectTransform.GetScreenRect());
+        }
+    }
+
+    [Theory]
+    [InlineData(ShowcaseScene.Name, 800, 600)]
+    [InlineData(ShowcaseScene.Name, 1280, 500)]
+    [InlineData(ShowcaseScene.Name, 1920, 1080)]
+    [InlineData(ScriptingScene.Name, 800, 600)]
+    [InlineData(ScriptingScene.Name, 1280, 500)]
+    public void AFramelessSceneLiesWhollyInTheWindowAndItsSpectrumClearOfItsPanels(string scene, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        SceneManager.LoadScene(scene);
+        StepFor(0.3);
+
+        // Rows of a scrolled list may lie beyond its viewport, which clips them.
+        bool InList(Component c)
+        {
+            for (var t = c.transform.parent; t != null; t = t.parent)
+            {
+                if (t.GetComponent<ScrollRect>() != null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        foreach (var graphic in GameObject.FindObjectsOfType<Graphic>().Where(g => g.gameObject.activeInHierarchy && !InList(g)))
+        {
+            var rect = graphic.rectTransform.GetScreenRect();
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f, graphic.name + " lies off-screen: " + rect);
+        }
+
+        if (GameObject.FindObjectOfType<Vantora.Common.Util.SpectrumVisualizer>() != null)
+        {
+            var bars = SpectrumOnScreen.AtFullScale(Step);
+            Assert.True(bars.x >= 0f && bars.y >= 0f && bars.xMax <= width && bars.yMax <= height, "the bars lie inside the window: " + bars);
+            var canvas = GameObject.FindObjectOfType<Canvas>()!.transform;
+            foreach (var panel in GameObject.FindObjectsOfType<Image>().Where(i => i.transform.parent == canvas))
+            {
+                Assert.False(bars.Overlaps(panel.rectTransform.GetScreenRect()), "the bars " + bars + " run into " + panel.name + " " + panel.rectTransform.GetScreenRect());
+            }
+        }
     }
 
     [Fact]
@@ -166,7 +247,7 @@ public sealed class DemoSceneTests : DemoWorld
         Click(Find<Button>("Next Button"));
         StepUntil(() => Find<Text>("Error Text").text.Length > 0, "the refusal", 5);
 
-        Assert.Equal("No internet connection available! Can't play (stream) any stations!", Find<Text>("Error Text").text);
+        Assert.Equal("No internet connection available! Can't play (stream) any stations! " + FailureReason.OfflineAdvice, Find<Text>("Error Text").text);
     }
 
     [Fact]
@@ -205,13 +286,27 @@ public sealed class DemoSceneTests : DemoWorld
         var state = Under<Text>(far.gameObject, "State Text");
         StepUntil(() => state.text == "Offline", "the offline state in the cell", 5);
 
-        InputFeed.PointerMoved(((RectTransform)state.transform).GetScreenRect().center);
+        var pointer = ((RectTransform)state.transform).GetScreenRect().center;
+        InputFeed.PointerMoved(pointer);
         Step();
         var tip = far.GetComponent<HoverReason>()!.Tip!;
-        Assert.Equal("No internet connection available! Can't play (stream) any stations!", tip.shown);
+        Assert.Equal("No internet connection available! Can't play (stream) any stations! " + FailureReason.OfflineAdvice, tip.shown);
+        AssertTipBesidePointer(tip, pointer);
         InputFeed.PointerMoved(new System.Numerics.Vector2(2f, 2f));
         Step();
         Assert.Equal(string.Empty, tip.shown);
+    }
+
+    /// <summary>The tip is a small panel next to the pointer, inside the window, its text on it.</summary>
+    private static void AssertTipBesidePointer(ReasonTip tip, System.Numerics.Vector2 pointer)
+    {
+        var box = ((RectTransform)tip.transform).GetScreenRect();
+        var text = tip.Label!.rectTransform.GetScreenRect();
+        Assert.True(box.x >= 0f && box.y >= 0f && box.xMax <= Screen.width && box.yMax <= Screen.height, "the tip lies inside the window: " + box);
+        Assert.True(box.width <= 400f && box.height <= 200f, "the tip is no bigger than its text: " + box);
+        Assert.True(Math.Abs(box.center.X - pointer.X) < box.width && Math.Abs(box.center.Y - pointer.Y) < box.height, "the tip is by the pointer " + pointer + ": " + box);
+        Assert.True(text.x >= box.x && text.xMax <= box.xMax && text.y >= box.y && text.yMax <= box.yMax, "the tip's text " + text + " lies on it " + box);
+        Assert.True(tip.Label.preferredHeight <= text.height + 0.5f, "the whole text fits the tip");
     }
 
     [Fact]
@@ -232,6 +327,24 @@ public sealed class DemoSceneTests : DemoWorld
 
         Type(Find<InputField>("Genre Filter"), "no such genre");
         StepUntil(() => Find<Text>("Stations Number").text == "0 / 2", "the filtered count");
+
+        // The catalogue has no station left to go to; what plays goes on and keeps its name.
+        StepFor(0.5);
+        Assert.True(catalogue.isAudioPlaying);
+        Assert.Equal("Tunewell Station", Find<Text>("Station Name").text);
+        foreach (var step in new[] { "Next Button", "Previous Button" })
+        {
+            Click(Find<Button>(step));
+            StepFor(0.5);
+            Assert.Equal(GUIPlayStation.NOTHING_PASSES, Find<Text>("Error Text").text);
+            Assert.True(catalogue.isAudioPlaying, "the station plays on after " + step);
+        }
+
+        Click(Find<Button>("Stop Button"));
+        StepUntil(() => !catalogue.isPlayback, "the stop");
+        Click(Find<Button>("Play Button"));
+        StepFor(0.5);
+        Assert.Equal(GUIPlayStation.NOTHING_PASSES, Find<Text>("Error Text").text);
     }
 
     [Fact]
@@ -254,7 +367,8 @@ public sealed class DemoSceneTests : DemoWorld
 
         Assert.Equal(refused.Url, view.Player!.Station!.Url);
         Assert.Equal("The station answered 404 (NotFound). Please check the address.", Find<Text>("Error Text").text);
-        Assert.Equal(BuiltInStation.Name, Find<Text>("Station Name").text);
+        // The failure is the typed station's, not the built-in one's that played before.
+        Assert.Equal(new Uri(refused.Url).Authority, Find<Text>("Station Name").text);
         Assert.DoesNotContain(GameObject.FindObjectsOfType<Text>(), t => t.text.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.Contains(Logged.Texts(LogLevel.Error), t => t.Contains("RadioStation {", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged.Texts(LogLevel.Warning), t => t.StartsWith("Error occured", StringComparison.Ordinal));
@@ -278,6 +392,16 @@ public sealed class DemoSceneTests : DemoWorld
 
         Assert.Matches(@"^\d\d:\d\d  \S", history.entries[1]);
         Assert.StartsWith(history.entries[1], Find<Text>("Song History Lines").text, StringComparison.Ordinal);
+
+        // The first station's end arrives after the second one started: the view still shows it playing.
+        StepFor(0.5);
+        Assert.True(view.Player!.isAudioPlaying);
+        Assert.False(view.PlayButton!.interactable, "Play is off while the typed station plays");
+        Assert.True(view.StopButton!.interactable, "Stop is on while the typed station plays");
+        Assert.Equal(DemoLook.Playing, Find<Text>("State Text").color);
+        Assert.NotEqual(string.Empty, view.RecordTitle!.text);
+        StepUntil(() => Find<Text>("Station Name").text == "Tunewell Station", "the name the typed station sends");
+        Assert.Equal("Tunewell Station", Find<Text>("Name Value").text);
     }
 
     [Fact]
@@ -380,9 +504,18 @@ public sealed class DemoSceneTests : DemoWorld
 
         Click(Find<Toggle>("Record Toggle"));
         Assert.True(saver.enabled);
+        var status = Find<Text>("Record Status");
+
+        // Most of a song may lie before the recording starts: the wait counts up.
+        Step();
+        Assert.Equal("Waiting for the next song\u2026  0:00", status.text);
+        StepFor(1.1);
+        Assert.Equal("Waiting for the next song\u2026  0:01", status.text);
         var station = BuiltInStation.EnsureStarted();
         station.SetTitle("Test Band - First Take");
         StepUntil(() => saver.isRecording, "the recording of the next song", 30);
+        Step();
+        Assert.StartsWith("\u25CF Recording  0:0", status.text, StringComparison.Ordinal);
         station.SetTitle("Test Band - Second Take");
         var panel = GameObject.FindObjectOfType<RecorderPanel>()!;
         StepUntil(() => panel.writtenFiles.Any(), "the first file", 30);

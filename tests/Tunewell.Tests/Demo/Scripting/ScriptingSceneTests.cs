@@ -101,6 +101,12 @@ public sealed class ScriptingSceneTests : IDisposable
         Assert.True(frames.StepUntil(() => Label("Song").StartsWith("Dead Local failed: ", StringComparison.Ordinal)), "the failure is shown: " + Label("Song"));
         Assert.Equal("Playing: nothing", Label("Playing Station"));
         Assert.Equal("Listening", machine.activeStateName);
+
+        // The advice at its end is shown whole, not cut at the label's edge.
+        var song = GameObject.FindObjectsOfType<Text>().Single(t => t.name == "Song");
+        Assert.EndsWith("Press \"Next station\" to try the next one.", song.text, StringComparison.Ordinal);
+        Assert.DoesNotContain(song.drawnLines, l => l.EndsWith('\u2026'));
+        Assert.Equal(song.text, string.Join(" ", song.drawnLines));
     }
 
     private static int ClosedPort()
