@@ -13,7 +13,7 @@ namespace Tunewell.Bench;
 /// Plain measured runs, end to end in this process:
 /// `-- player-load [--cache KiB] [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [station counts…]`
 /// (the local station server, 60 Hz frames, null output; the players' cache size, default the player's; default every format),
-/// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
+/// `-- heap-slope [minutes] [mp3|ogg|opus|flac|aac…]` (one stream and one `tunewell play` per format: heap and resident growth, default every codec),
 /// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
 /// `-- first-audio [starts]` (play to first audio, byte buffer against a start after 1 s, bursting and real-time servers, beside ffmpeg),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
@@ -46,7 +46,7 @@ public static class Program
                 return 0;
             case "heap-slope":
                 var minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
-                AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG];
+                AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.AAC];
                 HeapSlopeRun.Run(Console.Out, minutes, formats);
                 return 0;
             case "play-cost":
