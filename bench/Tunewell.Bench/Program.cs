@@ -19,7 +19,7 @@ namespace Tunewell.Bench;
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
-/// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once),
+/// `-- stream-load [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once; default MP3 and Ogg),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation),
 /// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds),
@@ -39,7 +39,7 @@ public static class Program
                     return 2;
                 }
 
-                args = TakeFormatsOption(rest);
+                args = TakeFormatsOption(rest, f => PlayerLoadRun.Formats = f);
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
@@ -73,6 +73,7 @@ public static class Program
                     args.Length > 2 ? [.. args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [64, 256]);
                 return 0;
             case "stream-load":
+                args = TakeFormatsOption(args, f => Streaming.StreamLoadRun.Formats = f);
                 Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return 0;
@@ -111,8 +112,8 @@ public static class Program
         return [.. args[..at], .. args[(at + 2)..]];
     }
 
-    // "--formats a,b" picks the formats of the player-load run; what is left of the arguments comes back.
-    private static string[] TakeFormatsOption(string[] args)
+    // "--formats a,b" picks the formats of a load run; what is left of the arguments comes back.
+    private static string[] TakeFormatsOption(string[] args, Action<AudioFormat[]> take)
     {
         var at = Array.IndexOf(args, "--formats");
         if (at < 0 || at + 1 >= args.Length)
@@ -120,7 +121,7 @@ public static class Program
             return args;
         }
 
-        PlayerLoadRun.Formats = [.. args[at + 1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)];
+        take([.. args[at + 1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)]);
         return [.. args[..at], .. args[(at + 2)..]];
     }
 }

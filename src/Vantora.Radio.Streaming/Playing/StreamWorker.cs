@@ -25,7 +25,8 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
 
-    private readonly ManualResetEventSlim stopping = new();
+    // The worker sleeps between bursts by design: a wait that spins first only burns a core at every wake.
+    private readonly ManualResetEventSlim stopping = new(false, spinCount: 0);
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<(string Title, long StartsAt)> unplaced = [];
     private readonly HeardTitles titles = new();
@@ -34,7 +35,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private PcmRing? ring;
     private StartThreshold? threshold;
     private int lowWater;
-    private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
     private bool decoderDry;
@@ -243,27 +243,24 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         return null;
     }
 
-    /// <summary>Fills the sample ring from the decoder, a burst at a time.</summary>
+    /// <summary>Fills the sample ring from the decoder, a burst at a time, straight into the ring's free room.</summary>
     private void Decode()
     {
         var target = Ring!;
         var burstSamples = BURST_FRAMES * Channels;
-        if (burst.Length < burstSamples)
-        {
-            burst = new float[burstSamples];
-        }
-
         decoderDry = false;
         while (target.Free >= burstSamples)
         {
-            var n = decoder!.Read(burst.AsSpan(0, burstSamples));
+            // At the array's end the room is shorter than a burst; the rest follows from its start.
+            var room = target.Room(burstSamples);
+            var n = decoder!.Read(room);
             if (n <= 0)
             {
                 decoderDry = true;
                 break;
             }
 
-            target.Write(burst.AsSpan(0, n));
+            target.Commit(n);
             framesDecoded += n / Channels;
         }
 
