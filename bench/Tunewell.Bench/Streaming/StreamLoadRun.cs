@@ -211,8 +211,7 @@ public static class StreamLoadRun
             // "Station: http://127.0.0.1:PORT/ (…)"; the connection lines after it are drained.
             var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("tunewell serve did not start.");
             var url = first.Split(' ')[1];
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
+            _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             return new RemoteStation(process, url);
         }
 
