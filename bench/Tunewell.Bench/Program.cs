@@ -14,7 +14,7 @@ namespace Tunewell.Bench;
 /// `-- player-load [--cache KiB] [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [station counts…]`
 /// (the local station server, 60 Hz frames, null output; the players' cache size, default the player's; default every format),
 /// `-- heap-slope [minutes] [mp3|ogg|opus|flac|aac…]` (one stream and one `tunewell play` per format: heap and resident growth, default every codec),
-/// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
+/// `-- play-cost [--tunewell PATH] [mp3,ogg,opus,flac,aac] [seconds] [repetitions]` (one `tunewell play` in its own process beside ffmpeg on the same stream: first audio, start-up and steady CPU, medians),
 /// `-- first-audio [starts]` (play to first audio, byte buffer against a start after 1 s, bursting and real-time servers, beside ffmpeg),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
@@ -23,6 +23,7 @@ namespace Tunewell.Bench;
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation),
 /// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds),
+/// `-- stream-watch URL [seconds]` (one stream of any station in real time: its states, titles and dry blocks as they happen),
 /// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live) and
 /// `-- directory-search [searches]` (the stations scene searching the local directory of 50,000 stations).
 /// </summary>
@@ -50,8 +51,17 @@ public static class Program
                 HeapSlopeRun.Run(Console.Out, minutes, formats);
                 return 0;
             case "play-cost":
-                PlayCostRun.Run(Console.Out, args.Length > 1 ? Vantora.Radio.Util.Helper.AudioFormatFromString(args[1]) : AudioFormat.MP3,
-                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0);
+                // play-cost [--tunewell PATH] [mp3,ogg,…] [seconds] [repetitions]
+                if (Array.IndexOf(args, "--tunewell") is var at and >= 0 && at + 1 < args.Length)
+                {
+                    PlayCostRun.Tunewell = Path.GetFullPath(args[at + 1]);
+                    args = [.. args[..at], .. args[(at + 2)..]];
+                }
+
+                PlayCostRun.Run(Console.Out,
+                    args.Length > 1 ? [.. args[1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.AAC],
+                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20.0,
+                    args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 3);
                 return 0;
             case "first-audio":
                 FirstAudioRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
@@ -76,6 +86,10 @@ public static class Program
                 args = TakeFormatsOption(args, f => Streaming.StreamLoadRun.Formats = f);
                 Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
+                return 0;
+            case "stream-watch":
+                Streaming.StreamWatchRun.Run(Console.Out, args.Length > 1 ? args[1] : "http://127.0.0.1:8000/",
+                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60.0);
                 return 0;
             case "hls-read":
                 HlsReadRun.Run(Console.Out,

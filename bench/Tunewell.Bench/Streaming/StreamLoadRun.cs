@@ -115,6 +115,7 @@ public static class StreamLoadRun
             var readersBefore = ThreadCpu.Seconds(includeMainThread: false, "Radio stream re");
             var collectorBefore = ThreadCpu.Seconds(includeMainThread: false, CollectorThreads);
             var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var pausedBefore = GC.GetTotalPauseDuration();
             var pullBefore = ThreadCpu.CurrentThreadSeconds();
             var (dry, blocks, late) = Pull(streams, seconds);
             var pull = ThreadCpu.CurrentThreadSeconds() - pullBefore;
@@ -122,13 +123,14 @@ public static class StreamLoadRun
             var cpu = ThreadCpu.Seconds(includeMainThread: false, "Radio stream") - cpuBefore + pull;
             var collector = (ThreadCpu.Seconds(includeMainThread: false, CollectorThreads) - collectorBefore) / seconds / count;
             var collections = (GC.CollectionCount(0) - collectionsBefore.Item1, GC.CollectionCount(1) - collectionsBefore.Item2, GC.CollectionCount(2) - collectionsBefore.Item3);
+            var paused = GC.GetTotalPauseDuration() - pausedBefore;
             var playingAtEnd = streams.Count(s => s.State == RadioStreamState.Playing);
             var perStream = cpu / seconds / count;
             var withCollector = perStream + collector;
             var bareWithCollector = bareCpuPerSecond + bareCollectorPerSecond;
             output.WriteLine(Invariant(
                 $"{format} x{count}: playing {playingAtStart}/{count} ({playingAtEnd} at the end); blocks run dry {dry} of {blocks}; rounds late {late}; CPU per stream {perStream * 100:0.00}% of a core (bare decoder {bareCpuPerSecond * 100:0.00}%, ratio {perStream / bareCpuPerSecond:0.00}; worker {(cpu - readers - pull) / seconds / count * 100:0.000}%, reader {readers / seconds / count * 100:0.000}%, pull {pull / seconds / count * 100:0.000}%); ") +
-                Invariant($"with the collector {withCollector * 100:0.00}% (bare {bareWithCollector * 100:0.00}%, ratio {withCollector / bareWithCollector:0.00}; collections {collections.Item1}/{collections.Item2}/{collections.Item3}); ") +
+                Invariant($"with the collector {withCollector * 100:0.00}% (bare {bareWithCollector * 100:0.00}%, ratio {withCollector / bareWithCollector:0.00}; collections {collections.Item1}/{collections.Item2}/{collections.Item3}, paused {paused.TotalMilliseconds:0} ms, longest {LongestPause():0} ms); ") +
                 Invariant($"managed memory per stream {heapPerStream:0} KiB ({heapPerStream * 1024 / CacheBytes:0.00} x the cache of {CacheBytes / 1024} KiB); process resident {Environment.WorkingSet / 1048576} MiB, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
         }
         finally
@@ -183,6 +185,12 @@ public static class StreamLoadRun
 
     // The stream's cache: its floor, or four byte buffers (the default options give the floor).
     private static int CacheBytes => Math.Max(RadioStream.MIN_CACHE_BYTES, 4 * new RadioStreamOptions().BufferSize);
+
+    // The longest pause among the last collections the runtime remembers (one of each kind).
+    private static double LongestPause() =>
+        new[] { GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background }
+            .Select(kind => GC.GetGCMemoryInfo(kind)).Where(info => info.Index > 0)
+            .SelectMany(info => info.PauseDurations.ToArray()).DefaultIfEmpty().Max(d => d.TotalMilliseconds);
 
     /// <summary>`tunewell serve` with the fixtures, in a process of its own, until disposed.</summary>
     private sealed class RemoteStation : IDisposable

@@ -34,7 +34,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private IFrameWalk? walk;
     private PcmRing? ring;
     private StartThreshold? threshold;
-    private int lowWater;
     private long framesDecoded;
     private bool rebuffering;
     private bool decoderDry;
@@ -107,10 +106,12 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        var ahead = CachedAhead;
-        if (!received.HasBodyEnded && ahead < LowWater)
+        if (!received.HasBodyEnded && decoderDry && Ring!.Count < BURST_FRAMES * Channels && CachedAhead < options.BufferSize)
         {
-            // The cache runs dry while the stream goes on: what is decoded plays out, then silence until the buffer is full again.
+            // The audio runs out while the stream goes on: the decoder found nothing whole to decode and
+            // the ring holds less than a burst. What is decoded plays out, then silence until the buffer is
+            // full again. Bytes ahead alone say little at a low or varying bitrate: the decoder may still
+            // hold seconds of one large Ogg page, or of a gust the server sent at once.
             rebuffering = true;
             SetState(RadioStreamState.Buffering);
             return;
@@ -197,7 +198,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        lowWater = threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -346,9 +346,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             }
         }
     }
-
-    // Below this much cached audio the stream buffers again: far more than one decoder call reads.
-    private int LowWater => lowWater;
 
     private void SetProgress(float value) => Volatile.Write(ref bufferProgress, Math.Min(1f, value));
 
