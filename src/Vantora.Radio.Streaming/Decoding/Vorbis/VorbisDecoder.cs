@@ -13,15 +13,11 @@ namespace Vantora.Radio.Streaming.Decoding.Vorbis;
 /// </summary>
 internal sealed class VorbisDecoder : IAudioDecoder
 {
-    // More than a few Ogg pages of common size: what one read may take. A reader is never handed a page
-    // that is still arriving (it takes that as the end of the song), so these bytes must be whole pages.
+    // More than a few Ogg pages: a reader is never handed a page that is still arriving.
     private const int READ_AHEAD = 8 * 1024;
-    private const int PAGE_HEADER = 27;
 
     private readonly MemoryCacheStream cache;
     private readonly Func<bool> inputEnded;
-    // One page header and its segment table, read to tell whether a page has arrived whole.
-    private readonly byte[] pageHead = new byte[PAGE_HEADER + 255];
     private VorbisReader reader;
     private InBandSong? song;
     private long framesOut;
@@ -48,14 +44,13 @@ internal sealed class VorbisDecoder : IAudioDecoder
     public int Read(Span<float> destination)
     {
         var count = destination.Length - destination.Length % Channels;
-        if (ended || count == 0 || (!inputEnded() && !WholePagesAhead()))
+        if (ended || count == 0 || (CachedAhead < READ_AHEAD && !inputEnded()))
         {
             return 0;
         }
 
         var n = reader.ReadSamples(destination[..count]);
-        // The song's end, or the front of the next one not whole yet: its reader waits for that.
-        if (n == 0 && CachedAhead > 0 && (inputEnded() || WholePagesAhead()))
+        if (n == 0 && CachedAhead > 0)
         {
             n = NextSong(destination[..count]);
         }
@@ -84,59 +79,6 @@ internal sealed class VorbisDecoder : IAudioDecoder
         }
     }
 
-    /// <summary>
-    /// Whether the cache holds at least <see cref="READ_AHEAD"/> bytes from the read position, the page
-    /// they end in included, in pages that arrived whole. Pages of VBR streams at low rates are often
-    /// larger than those bytes (ffmpeg's hold a second, 16 KiB at 128 kbit/s), and a reader handed the
-    /// front of such a page ends the song there. Bytes that are no page (damage) count as they are.
-    /// </summary>
-    private bool WholePagesAhead()
-    {
-        long at;
-        long length;
-        lock (cache.SyncRoot)
-        {
-            at = cache.Position;
-            length = cache.Length;
-        }
-
-        var end = at + READ_AHEAD;
-        while (at < end)
-        {
-            if (length - at < PAGE_HEADER)
-            {
-                return false;
-            }
-
-            cache.ReadAt(at, pageHead, 0, PAGE_HEADER);
-            if (!pageHead.AsSpan(0, 4).SequenceEqual("OggS"u8))
-            {
-                return length >= end;
-            }
-
-            int segments = pageHead[PAGE_HEADER - 1];
-            if (length - at < PAGE_HEADER + segments)
-            {
-                return false;
-            }
-
-            cache.ReadAt(at + PAGE_HEADER, pageHead, PAGE_HEADER, segments);
-            var size = PAGE_HEADER + segments;
-            foreach (var lacing in pageHead.AsSpan(PAGE_HEADER, segments))
-            {
-                size += lacing;
-            }
-
-            at += size;
-            if (at > length)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private VorbisReader Open() => new(new CacheReadView(cache), closeOnDispose: false);
 
     private int NextSong(Span<float> destination)
@@ -153,7 +95,7 @@ internal sealed class VorbisDecoder : IAudioDecoder
         reader.Dispose();
         reader = next;
         song = Song(next, framesOut);
-        return inputEnded() || WholePagesAhead() ? next.ReadSamples(destination) : 0;
+        return next.ReadSamples(destination);
     }
 
     private static InBandSong? Song(VorbisReader reader, long startFrame)
