@@ -19,8 +19,10 @@ namespace Vantora.Radio.Streaming.Playing;
 /// </summary>
 internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options, ReceivedAudio received, ILogger log)
 {
-    // 0.19 s at 44.1 kHz, refilled 4096 frames at a time: two bursts, so the worker may sleep most of one.
-    private const int RING_FRAMES = 8 * 1024;
+    // 0.28 s at 44.1 kHz, refilled 4096 frames at a time once a burst fits: the worker sleeps about a
+    // burst's time and still has two in hand when it wakes (with one, a thousand streams on a busy
+    // machine ran dry now and then: a wake-up late by more than 93 ms).
+    private const int RING_FRAMES = 12 * 1024;
     private const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
@@ -322,7 +324,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         }
     }
 
-    // Wakes before the ring is half empty, and often enough to see the buffer fill.
+    // Wakes when a burst fits in the ring, and often enough to see the buffer fill.
     private TimeSpan NextWait()
     {
         var target = Ring;
@@ -331,8 +333,8 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return LongestWait;
         }
 
-        var secondsToHalf = (double)(target.Count - target.Capacity / 2) / Channels / SampleRate;
-        return TimeSpan.FromSeconds(Math.Clamp(secondsToHalf, ShortestWait.TotalSeconds, LongestWait.TotalSeconds));
+        var secondsToRoom = (double)(target.Count - (target.Capacity - BURST_FRAMES * Channels)) / Channels / SampleRate;
+        return TimeSpan.FromSeconds(Math.Clamp(secondsToRoom, ShortestWait.TotalSeconds, LongestWait.TotalSeconds));
     }
 
     private long CachedAhead
