@@ -19,7 +19,7 @@ namespace Tunewell.Bench;
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
-/// `-- stream-load [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once; default MP3 and Ogg),
+/// `-- stream-load [--formats mp3,ogg,opus,flac,ogg_flac,aac] [--files a,b] [--stagger seconds] [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once; default MP3 and Ogg),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation),
 /// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds),
@@ -84,6 +84,18 @@ public static class Program
                 return 0;
             case "stream-load":
                 args = TakeFormatsOption(args, f => Streaming.StreamLoadRun.Formats = f);
+                if (Array.IndexOf(args, "--stagger") is var staggerAt and >= 0 && staggerAt + 1 < args.Length)
+                {
+                    Streaming.StreamLoadRun.StaggerSeconds = double.Parse(args[staggerAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+                    args = [.. args[..staggerAt], .. args[(staggerAt + 2)..]];
+                }
+
+                if (Array.IndexOf(args, "--files") is var filesAt and >= 0 && filesAt + 1 < args.Length)
+                {
+                    Streaming.StreamLoadRun.Files = [.. args[filesAt + 1].Split(',').Select(Path.GetFullPath)];
+                    args = [.. args[..filesAt], .. args[(filesAt + 2)..]];
+                }
+
                 Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return 0;

@@ -24,13 +24,23 @@ public static class StreamLoadRun
     /// <summary>The formats of the load rows (`--formats`); MP3 and Ogg Vorbis unless asked.</summary>
     public static IReadOnlyList<AudioFormat> Formats { get; set; } = [AudioFormat.MP3, AudioFormat.OGG];
 
+    /// <summary>
+    /// Seconds over which the streams are opened, evenly (`--stagger`); 0 opens them at once. Opened at
+    /// once, every stream starts at the station's first song and all switch songs in the same instant,
+    /// which independent stations never do.
+    /// </summary>
+    public static double StaggerSeconds { get; set; }
+
+    /// <summary>Files the station plays instead of the fixtures (`--files a,b`, all of the one format given).</summary>
+    public static string[]? Files { get; set; }
+
     public static void Run(TextWriter output, IReadOnlyList<int> counts, double seconds)
     {
         OpenLatency(output, repeats: 20);
         StopLatency(output, repeats: 10);
         foreach (var format in Formats)
         {
-            var files = Fixtures.Songs(format);
+            var files = Files ?? Fixtures.Songs(format);
             var collectorBefore = ThreadCpu.Seconds(includeMainThread: false, CollectorThreads);
             var wall = Stopwatch.StartNew();
             var bare = BareDecoders.OneHot(format, files, 600, out var audioSeconds);
@@ -100,7 +110,17 @@ public static class StreamLoadRun
         // The station serves from its own process: its side of each connection is neither memory nor CPU of a stream.
         using var server = RemoteStation.Start(files);
         var heapBefore = PlayerLoadRun.HeapBytes();
-        var streams = Enumerable.Range(0, count).Select(_ => RadioStream.Open(server.Url)).ToArray();
+        var opening = Stopwatch.StartNew();
+        var streams = Enumerable.Range(0, count).Select(i =>
+        {
+            var due = TimeSpan.FromSeconds(StaggerSeconds * i / count) - opening.Elapsed;
+            if (due > TimeSpan.Zero)
+            {
+                Thread.Sleep(due);
+            }
+
+            return RadioStream.Open(server.Url);
+        }).ToArray();
         try
         {
             var wait = Stopwatch.StartNew();
