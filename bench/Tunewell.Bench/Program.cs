@@ -13,16 +13,17 @@ namespace Tunewell.Bench;
 /// Plain measured runs, end to end in this process:
 /// `-- player-load [--cache KiB] [--formats mp3,ogg,opus,flac,ogg_flac,aac] [seconds] [station counts…]`
 /// (the local station server, 60 Hz frames, null output; the players' cache size, default the player's; default every format),
-/// `-- heap-slope [minutes] [mp3|ogg…]` (the live heap's growth while stations play),
-/// `-- play-cost [mp3|ogg] [seconds]` (one `tunewell play` in its own process, start-up and steady),
+/// `-- heap-slope [minutes] [mp3|ogg|opus|flac|aac…]` (one stream and one `tunewell play` per format: heap and resident growth, default every codec),
+/// `-- play-cost [--tunewell PATH] [mp3,ogg,opus,flac,aac] [seconds] [repetitions]` (one `tunewell play` in its own process beside ffmpeg on the same stream: first audio, start-up and steady CPU, medians),
 /// `-- first-audio [starts]` (play to first audio, byte buffer against a start after 1 s, bursting and real-time servers, beside ffmpeg),
 /// `-- player-starts [connects]` (starts at random offsets into a song), `-- reconnect [drops]`
 /// (drops while playing: time to audio from the new connection and the gap heard),
 /// `-- showcase-window [frames]` (the showcase in a real window; needs a display or xvfb-run),
-/// `-- stream-load [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once),
+/// `-- stream-load [--formats mp3,ogg,opus,flac,ogg_flac,aac] [--files a,b] [--stagger seconds] [seconds] [stream counts…]` (the engine-free stream alone: open, dispose, many at once; default MP3 and Ogg),
 /// `-- aac-decode [seconds]` (our AAC decoder beside ffmpeg on the same streams; needs ffmpeg),
 /// `-- codecs [audio seconds]` (each FLAC and Opus decoder alone: real-time factor, allocation),
 /// `-- codec-streams [seconds] [stream counts…]` (many of each at once in real time: CPU per stream, late rounds),
+/// `-- stream-watch URL [seconds]` (one stream of any station in real time: its states, titles and dry blocks as they happen),
 /// `-- hls-read [seconds] [reader counts…]` (HLS readers playing the local HLS station live) and
 /// `-- directory-search [searches]` (the stations scene searching the local directory of 50,000 stations).
 /// </summary>
@@ -39,19 +40,28 @@ public static class Program
                     return 2;
                 }
 
-                args = TakeFormatsOption(rest);
+                args = TakeFormatsOption(rest, f => PlayerLoadRun.Formats = f);
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
                 int[] counts = args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64];
                 PlayerLoadRun.Run(Console.Out, counts, seconds);
                 return 0;
             case "heap-slope":
                 var minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
-                AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG];
+                AudioFormat[] formats = args.Length > 2 ? [.. args[2..].Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.AAC];
                 HeapSlopeRun.Run(Console.Out, minutes, formats);
                 return 0;
             case "play-cost":
-                PlayCostRun.Run(Console.Out, args.Length > 1 ? Vantora.Radio.Util.Helper.AudioFormatFromString(args[1]) : AudioFormat.MP3,
-                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0);
+                // play-cost [--tunewell PATH] [mp3,ogg,…] [seconds] [repetitions]
+                if (Array.IndexOf(args, "--tunewell") is var at and >= 0 && at + 1 < args.Length)
+                {
+                    PlayCostRun.Tunewell = Path.GetFullPath(args[at + 1]);
+                    args = [.. args[..at], .. args[(at + 2)..]];
+                }
+
+                PlayCostRun.Run(Console.Out,
+                    args.Length > 1 ? [.. args[1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)] : [AudioFormat.MP3, AudioFormat.OGG, AudioFormat.OPUS, AudioFormat.FLAC, AudioFormat.AAC],
+                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20.0,
+                    args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 3);
                 return 0;
             case "first-audio":
                 FirstAudioRun.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
@@ -73,8 +83,25 @@ public static class Program
                     args.Length > 2 ? [.. args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [64, 256]);
                 return 0;
             case "stream-load":
+                args = TakeFormatsOption(args, f => Streaming.StreamLoadRun.Formats = f);
+                if (Array.IndexOf(args, "--stagger") is var staggerAt and >= 0 && staggerAt + 1 < args.Length)
+                {
+                    Streaming.StreamLoadRun.StaggerSeconds = double.Parse(args[staggerAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+                    args = [.. args[..staggerAt], .. args[(staggerAt + 2)..]];
+                }
+
+                if (Array.IndexOf(args, "--files") is var filesAt and >= 0 && filesAt + 1 < args.Length)
+                {
+                    Streaming.StreamLoadRun.Files = [.. args[filesAt + 1].Split(',').Select(Path.GetFullPath)];
+                    args = [.. args[..filesAt], .. args[(filesAt + 2)..]];
+                }
+
                 Streaming.StreamLoadRun.Run(Console.Out, args.Length > 2 ? args[2..].Select(int.Parse).ToArray() : [1, 16, 64],
                     args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
+                return 0;
+            case "stream-watch":
+                Streaming.StreamWatchRun.Run(Console.Out, args.Length > 1 ? args[1] : "http://127.0.0.1:8000/",
+                    args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60.0);
                 return 0;
             case "hls-read":
                 HlsReadRun.Run(Console.Out,
@@ -111,8 +138,8 @@ public static class Program
         return [.. args[..at], .. args[(at + 2)..]];
     }
 
-    // "--formats a,b" picks the formats of the player-load run; what is left of the arguments comes back.
-    private static string[] TakeFormatsOption(string[] args)
+    // "--formats a,b" picks the formats of a load run; what is left of the arguments comes back.
+    private static string[] TakeFormatsOption(string[] args, Action<AudioFormat[]> take)
     {
         var at = Array.IndexOf(args, "--formats");
         if (at < 0 || at + 1 >= args.Length)
@@ -120,7 +147,7 @@ public static class Program
             return args;
         }
 
-        PlayerLoadRun.Formats = [.. args[at + 1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)];
+        take([.. args[at + 1].Split(',').Select(Vantora.Radio.Util.Helper.AudioFormatFromString)]);
         return [.. args[..at], .. args[(at + 2)..]];
     }
 }

@@ -25,7 +25,7 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     private static readonly TimeSpan WorkerExitBound = TimeSpan.FromSeconds(1);
 
     // The cache keeps what the reader received until it is decoded, and a rejoin's tail.
-    private const int MIN_CACHE_BYTES = 2 * 1024 * 1024;
+    internal const int MIN_CACHE_BYTES = 2 * 1024 * 1024;
 
     private readonly ILogger log;
     private readonly ReceivedAudio received;

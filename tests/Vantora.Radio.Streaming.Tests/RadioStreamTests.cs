@@ -189,6 +189,25 @@ public class RadioStreamTests
         }
     }
 
+    [Fact]
+    public async Task A_low_rate_station_of_large_ogg_pages_plays_on_without_buffering_again()
+    {
+        // Three-second pages of about 19 KiB, sent in gusts: once the decoder has taken a page, the bytes
+        // ahead look short while it still holds seconds of audio. A pause there was a pause with a full
+        // buffer in hand (and then a wait for a whole byte buffer, 7 s at this rate).
+        using var server = StationServer.Start(new StationOptions { Files = Files("song-a-3s-pages.ogg", "song-a-3s-pages.ogg"), BurstBytes = 48 * 1024, GustSeconds = 3 });
+        await using var stream = await RadioStream.OpenAsync(server.Url, new RadioStreamOptions { StartAfterSeconds = 1 });
+        var states = new List<RadioStreamState>();
+        stream.StateChanged += (_, _) => { lock (states) { states.Add(stream.State); } };
+
+        Assert.True(ReadUntil(stream, () => stream.FramesRead > 8 * 44100, Patience, realTime: true));
+
+        lock (states)
+        {
+            Assert.DoesNotContain(RadioStreamState.Buffering, states);
+        }
+    }
+
     public static TheoryData<StationOptions, RadioStreamOptions, string> Failures() => new()
     {
         { new StationOptions { Answer = StationAnswer.Never }, new RadioStreamOptions { ConnectTimeout = TimeSpan.FromSeconds(0.5) },

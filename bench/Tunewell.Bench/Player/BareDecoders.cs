@@ -17,13 +17,30 @@ internal static class BareDecoders
     /// callback-sized blocks, after a warm-up that lets the JIT finish optimising the decoder
     /// (without it a short run measures the first, unoptimised calls).
     /// </summary>
-    public static double OneHot(AudioFormat format, string[] files, double audioSeconds)
+    public static double OneHot(AudioFormat format, string[] files, double audioSeconds) => OneHot(format, files, audioSeconds, out _);
+
+    /// <inheritdoc cref="OneHot(AudioFormat, string[], double)"/>
+    /// <param name="decodedSeconds">The audio decoded, warm-up included, so that a caller can spread what the collector spent over it.</param>
+    public static double OneHot(AudioFormat format, string[] files, double audioSeconds, out double decodedSeconds)
     {
         var data = Load(files);
-        DecodeHot(format, data, 20);
-        Thread.Sleep(500);
+        // Tiered compilation optimises a method only after its calls went on past a pause: a warm-up of
+        // a few milliseconds measured mostly unoptimised code (Ogg at three times its real cost).
+        var warmUp = 0.0;
+        for (var round = 0; round < 3; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(0.5))
+            {
+                warmUp += DecodeHot(format, data, 20);
+            }
+
+            Thread.Sleep(300);
+        }
+
         var before = ThreadCpu.CurrentThreadSeconds();
         var decoded = DecodeHot(format, data, audioSeconds);
+        decodedSeconds = warmUp + decoded;
         return (ThreadCpu.CurrentThreadSeconds() - before) / decoded;
     }
 

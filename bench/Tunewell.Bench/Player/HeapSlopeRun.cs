@@ -1,76 +1,141 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tunewell.Station;
-using Vantora.Radio;
-using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using static Tunewell.Bench.Player.PlayerLoadRun;
+using Vantora.Radio.Streaming;
 
 namespace Tunewell.Bench.Player;
 
 /// <summary>
-/// Whether the live heap grows while stations play: a few players of one format play from the
-/// local station server for a long run; every few seconds the live heap is taken after full
-/// collections, and the least-squares slope of those samples is printed in KiB per minute.
+/// Whether memory grows while a station plays for a long time: per format, one engine-free stream
+/// in this process (pulled in real time as an audio callback would) and one `tunewell play` in its
+/// own process, both from the local station server in this one. Every 10 s the live managed heap
+/// (after full collections), this process's resident size and the play's resident size are
+/// sampled; the least-squares slopes over the last half of the run (the last 30 minutes of an
+/// hour) are printed, so a start-up that levels off does not count as growth. Linux (/proc).
 /// </summary>
 public static class HeapSlopeRun
 {
-    private const int Stations = 8;
+    private const int BLOCK_FRAMES = 1024;
     private static readonly TimeSpan SampleEvery = TimeSpan.FromSeconds(10);
 
-    /// <summary>One run of <paramref name="minutes"/> per format given, one line each.</summary>
+    /// <summary>One run of <paramref name="minutes"/> per format given, one after another; a line per sample, then the slopes.</summary>
     public static void Run(TextWriter output, double minutes, IReadOnlyList<AudioFormat> formats)
     {
-        Vantora.Engine.Platform.Log.ConsoleEnabled = false;
         foreach (var format in formats)
         {
-            output.WriteLine(Slope(format, minutes));
+            Slope(output, format, minutes);
         }
     }
 
-    private static string Slope(AudioFormat format, double minutes)
+    private static void Slope(TextWriter output, AudioFormat format, double minutes)
     {
-        NewWorld();
-        var files = format == AudioFormat.MP3 ? new[] { "song-a.mp3", "song-b.mp3" } : ["song-a.ogg", "song-b.ogg"];
-        using var server = StationServer.Start(new StationOptions { Files = [.. files.Select(Fixtures.Path)] });
-        var players = new List<RadioPlayer>();
-        for (var i = 0; i < Stations; i++)
-        {
-            var player = NewPlayer(new RadioStation("Heap " + i, server.Url, format), out _);
-            players.Add(player);
-            player.Play();
-        }
-
-        StepUntil(() => players.All(p => p.isAudioPlaying), 60);
-        StepFor(5);
-        var samples = new List<(double Minutes, double KiB)>();
+        using var server = StationServer.Start(new StationOptions { Files = [.. Fixtures.Songs(format).Select(Fixtures.Path)] });
+        using var stream = RadioStream.Open(server.Url, new RadioStreamOptions { StartAfterSeconds = 1 });
+        using var play = StartPlay(server.Url, format, minutes);
+        using var stop = new CancellationTokenSource();
+        long dry = 0;
+        var puller = new Thread(() => dry = Pull(stream, stop.Token)) { IsBackground = true, Name = "Heap slope pull" };
+        puller.Start();
+        var samples = new List<(double Minutes, double HeapKiB, double ResidentKiB, double PlayResidentKiB)>();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalMinutes < minutes)
         {
-            StepFor(SampleEvery.TotalSeconds);
+            Thread.Sleep(SampleEvery - TimeSpan.FromTicks(clock.Elapsed.Ticks % SampleEvery.Ticks));
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            samples.Add((clock.Elapsed.TotalMinutes, GC.GetTotalMemory(forceFullCollection: true) / 1024.0));
+            var sample = (clock.Elapsed.TotalMinutes, GC.GetTotalMemory(forceFullCollection: true) / 1024.0, ResidentKiB(Environment.ProcessId),
+                play.HasExited ? double.NaN : ResidentKiB(play.Id));
+            samples.Add(sample);
+            output.WriteLine(Invariant($"{format} {sample.Item1:0.00} min: heap {sample.Item2:0} KiB, resident {sample.Item3:0} KiB, play resident {sample.Item4:0} KiB, stream {stream.State}"));
         }
 
-        var playing = players.Count(p => p.isAudioPlaying);
-        foreach (var player in players)
+        stop.Cancel();
+        puller.Join();
+        var state = stream.State;
+        var playAlive = !play.HasExited;
+        if (playAlive)
         {
-            player.Stop();
+            play.Kill();
         }
 
-        StepFor(0.5);
-        var slope = LeastSquaresSlope(samples);
-        return Invariant($"{format} heap slope over {minutes:0.#} min, {Stations} stations ({playing} playing at the end): {slope:0.0} KiB/min ") +
-               Invariant($"({slope / Stations:0.00} KiB/min per player); live heap {samples[0].KiB / 1024:0.0} MiB at the first sample, {samples[^1].KiB / 1024:0.0} MiB at the last, {samples.Count} samples every {SampleEvery.TotalSeconds:0} s");
+        var from = minutes - Math.Min(30, minutes / 2);
+        var tail = samples.Where(s => s.Minutes >= from).ToList();
+        var heap = LeastSquaresSlope(tail.Select(s => (s.Minutes, s.HeapKiB)));
+        var resident = LeastSquaresSlope(tail.Select(s => (s.Minutes, s.ResidentKiB)));
+        var playResident = LeastSquaresSlope(tail.Where(s => !double.IsNaN(s.PlayResidentKiB)).Select(s => (s.Minutes, s.PlayResidentKiB)));
+        output.WriteLine(Invariant(
+            $"{format} slopes over minutes {from:0.#}-{minutes:0.#} ({tail.Count} samples every {SampleEvery.TotalSeconds:0} s): stream's process managed heap {heap:0.0} KiB/min ") +
+            Invariant($"({tail[0].HeapKiB / 1024:0.0} -> {tail[^1].HeapKiB / 1024:0.0} MiB), resident {resident:0.0} KiB/min ({tail[0].ResidentKiB / 1024:0.0} -> {tail[^1].ResidentKiB / 1024:0.0} MiB); ") +
+            Invariant($"play resident {playResident:0.0} KiB/min ({tail[0].PlayResidentKiB / 1024:0.0} -> {tail[^1].PlayResidentKiB / 1024:0.0} MiB, {(playAlive ? "playing" : "ended")} at the end); ") +
+            Invariant($"stream {state} at the end, {dry} blocks run dry"));
     }
 
-    private static double LeastSquaresSlope(List<(double X, double Y)> points)
+    private static Process StartPlay(string url, AudioFormat format, double minutes)
     {
-        var meanX = points.Average(p => p.X);
-        var meanY = points.Average(p => p.Y);
-        var covariance = points.Sum(p => (p.X - meanX) * (p.Y - meanY));
-        var variance = points.Sum(p => (p.X - meanX) * (p.X - meanX));
+        var play = Process.Start(new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "tunewell.dll"), "play", url, "--format", format.ToString().ToLowerInvariant(),
+                "--seconds", (minutes * 60 + 60).ToString(CultureInfo.InvariantCulture),
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        play.OutputDataReceived += (_, _) => { };
+        play.ErrorDataReceived += (_, _) => { };
+        play.BeginOutputReadLine();
+        play.BeginErrorReadLine();
+        return play;
+    }
+
+    // One block every block's time, as an audio callback; counts the blocks a playing stream could not fill.
+    private static long Pull(RadioStream stream, CancellationToken stop)
+    {
+        var block = new float[BLOCK_FRAMES * 2];
+        var clock = Stopwatch.StartNew();
+        long dry = 0;
+        for (long round = 1; !stop.IsCancellationRequested; round++)
+        {
+            var before = stream.FramesRead;
+            var playing = stream.State == RadioStreamState.Playing;
+            stream.Read(block.AsSpan(0, BLOCK_FRAMES * Math.Max(1, stream.Channels)));
+            if (playing && stream.FramesRead - before < BLOCK_FRAMES)
+            {
+                dry++;
+            }
+
+            var rate = stream.SampleRate > 0 ? stream.SampleRate : 44100;
+            var due = TimeSpan.FromSeconds(round * (double)BLOCK_FRAMES / rate) - clock.Elapsed;
+            if (due > TimeSpan.Zero)
+            {
+                Thread.Sleep(due);
+            }
+        }
+
+        return dry;
+    }
+
+    private static double ResidentKiB(int pid) =>
+        File.ReadLines("/proc/" + pid + "/status").Where(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Select(l => double.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture)).FirstOrDefault();
+
+    private static double LeastSquaresSlope(IEnumerable<(double X, double Y)> points)
+    {
+        var list = points.ToList();
+        if (list.Count < 2)
+        {
+            return double.NaN;
+        }
+
+        var meanX = list.Average(p => p.X);
+        var meanY = list.Average(p => p.Y);
+        var covariance = list.Sum(p => (p.X - meanX) * (p.Y - meanY));
+        var variance = list.Sum(p => (p.X - meanX) * (p.X - meanX));
         return variance == 0 ? 0 : covariance / variance;
     }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -4,6 +4,7 @@ using Tunewell.Bench.Player;
 using Tunewell.Station;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming;
+using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Streaming;
 
@@ -17,17 +18,39 @@ public static class StreamLoadRun
 {
     private const int BLOCK_FRAMES = 1024;
 
+    // The collector's own threads: the garbage of a decoder is collected there, so it is part of a stream's cost.
+    private static readonly string[] CollectorThreads = [".NET Server GC", ".NET BGC", ".NET Background"];
+
+    /// <summary>The formats of the load rows (`--formats`); MP3 and Ogg Vorbis unless asked.</summary>
+    public static IReadOnlyList<AudioFormat> Formats { get; set; } = [AudioFormat.MP3, AudioFormat.OGG];
+
+    /// <summary>
+    /// Seconds over which the streams are opened, evenly (`--stagger`); 0 opens them at once. Opened at
+    /// once, every stream starts at the station's first song and all switch songs in the same instant,
+    /// which independent stations never do.
+    /// </summary>
+    public static double StaggerSeconds { get; set; }
+
+    /// <summary>Files the station plays instead of the fixtures (`--files a,b`, all of the one format given).</summary>
+    public static string[]? Files { get; set; }
+
     public static void Run(TextWriter output, IReadOnlyList<int> counts, double seconds)
     {
         OpenLatency(output, repeats: 20);
         StopLatency(output, repeats: 10);
-        foreach (var format in new[] { AudioFormat.MP3, AudioFormat.OGG })
+        foreach (var format in Formats)
         {
-            var files = format == AudioFormat.MP3 ? new[] { "song-a.mp3", "song-b.mp3" } : ["song-a.ogg", "song-b.ogg"];
-            var bare = BareDecoders.OneHot(format, files, 60);
+            var files = Files ?? Fixtures.Songs(format);
+            var collectorBefore = ThreadCpu.Seconds(includeMainThread: false, CollectorThreads);
+            var wall = Stopwatch.StartNew();
+            var bare = BareDecoders.OneHot(format, files, 600, out var audioSeconds);
+            var bareCollector = (ThreadCpu.Seconds(includeMainThread: false, CollectorThreads) - collectorBefore) / audioSeconds;
+            // The same decoder woken in real time for each burst, as the worker runs it: what a cold start of each burst costs.
+            var bareRealTime = BareDecoders.TakingTurns(format, files, 1, DecodeAhead.BurstFrames, 10);
+            output.WriteLine(Invariant($"{format} bare decoder: hot {bare * 100:0.000}% of a core (collector {bareCollector * 100:0.000}%), one in real time in {DecodeAhead.BurstFrames}-frame bursts {bareRealTime * 100:0.000}%"));
             foreach (var count in counts)
             {
-                Load(output, format, files, count, seconds, bare);
+                Load(output, format, files, count, seconds, bare, bareCollector);
             }
         }
     }
@@ -82,11 +105,22 @@ public static class StreamLoadRun
         }
     }
 
-    private static void Load(TextWriter output, AudioFormat format, string[] files, int count, double seconds, double bareCpuPerSecond)
+    private static void Load(TextWriter output, AudioFormat format, string[] files, int count, double seconds, double bareCpuPerSecond, double bareCollectorPerSecond)
     {
-        using var server = StationServer.Start(new StationOptions { Files = [.. files.Select(Fixtures.Path)] });
+        // The station serves from its own process: its side of each connection is neither memory nor CPU of a stream.
+        using var server = RemoteStation.Start(files);
         var heapBefore = PlayerLoadRun.HeapBytes();
-        var streams = Enumerable.Range(0, count).Select(_ => RadioStream.Open(server.Url)).ToArray();
+        var opening = Stopwatch.StartNew();
+        var streams = Enumerable.Range(0, count).Select(i =>
+        {
+            var due = TimeSpan.FromSeconds(StaggerSeconds * i / count) - opening.Elapsed;
+            if (due > TimeSpan.Zero)
+            {
+                Thread.Sleep(due);
+            }
+
+            return RadioStream.Open(server.Url);
+        }).ToArray();
         try
         {
             var wait = Stopwatch.StartNew();
@@ -98,12 +132,26 @@ public static class StreamLoadRun
             var playingAtStart = streams.Count(s => s.State == RadioStreamState.Playing);
             var heapPerStream = (PlayerLoadRun.HeapBytes() - heapBefore) / 1024.0 / count;
             var cpuBefore = ThreadCpu.Seconds(includeMainThread: false, "Radio stream");
+            var readersBefore = ThreadCpu.Seconds(includeMainThread: false, "Radio stream re");
+            var collectorBefore = ThreadCpu.Seconds(includeMainThread: false, CollectorThreads);
+            var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var pausedBefore = GC.GetTotalPauseDuration();
             var pullBefore = ThreadCpu.CurrentThreadSeconds();
-            var dry = Pull(streams, seconds);
-            var cpu = ThreadCpu.Seconds(includeMainThread: false, "Radio stream") - cpuBefore + ThreadCpu.CurrentThreadSeconds() - pullBefore;
+            var (dry, blocks, late) = Pull(streams, seconds);
+            var pull = ThreadCpu.CurrentThreadSeconds() - pullBefore;
+            var readers = ThreadCpu.Seconds(includeMainThread: false, "Radio stream re") - readersBefore;
+            var cpu = ThreadCpu.Seconds(includeMainThread: false, "Radio stream") - cpuBefore + pull;
+            var collector = (ThreadCpu.Seconds(includeMainThread: false, CollectorThreads) - collectorBefore) / seconds / count;
+            var collections = (GC.CollectionCount(0) - collectionsBefore.Item1, GC.CollectionCount(1) - collectionsBefore.Item2, GC.CollectionCount(2) - collectionsBefore.Item3);
+            var paused = GC.GetTotalPauseDuration() - pausedBefore;
+            var playingAtEnd = streams.Count(s => s.State == RadioStreamState.Playing);
             var perStream = cpu / seconds / count;
+            var withCollector = perStream + collector;
+            var bareWithCollector = bareCpuPerSecond + bareCollectorPerSecond;
             output.WriteLine(Invariant(
-                $"{format} x{count}: playing {playingAtStart}/{count}; blocks run dry {dry} of {count * (long)(seconds * 44100 / BLOCK_FRAMES)}; CPU per stream {perStream * 100:0.00}% of a core (bare decoder {bareCpuPerSecond * 100:0.00}%, ratio {perStream / bareCpuPerSecond:0.00}); managed memory per stream {heapPerStream:0} KiB"));
+                $"{format} x{count}: playing {playingAtStart}/{count} ({playingAtEnd} at the end); blocks run dry {dry} of {blocks}; rounds late {late}; CPU per stream {perStream * 100:0.00}% of a core (bare decoder {bareCpuPerSecond * 100:0.00}%, ratio {perStream / bareCpuPerSecond:0.00}; worker {(cpu - readers - pull) / seconds / count * 100:0.000}%, reader {readers / seconds / count * 100:0.000}%, pull {pull / seconds / count * 100:0.000}%); ") +
+                Invariant($"with the collector {withCollector * 100:0.00}% (bare {bareWithCollector * 100:0.00}%, ratio {withCollector / bareWithCollector:0.00}; collections {collections.Item1}/{collections.Item2}/{collections.Item3}, paused {paused.TotalMilliseconds:0} ms, longest {LongestPause():0} ms); ") +
+                Invariant($"managed memory per stream {heapPerStream:0} KiB ({heapPerStream * 1024 / CacheBytes:0.00} x the cache of {CacheBytes / 1024} KiB); process resident {Environment.WorkingSet / 1048576} MiB, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
         }
         finally
         {
@@ -114,33 +162,93 @@ public static class StreamLoadRun
         }
     }
 
-    /// <summary>Reads a block from every stream every block's time, as one audio callback thread; counts the blocks a playing stream could not fill.</summary>
-    private static long Pull(RadioStream[] streams, double seconds)
+    /// <summary>
+    /// Reads a block from every stream every block's time, as one audio callback thread; counts the
+    /// blocks a playing stream could not fill, the blocks read, and the rounds that began a block late.
+    /// </summary>
+    private static (long Dry, long Blocks, long Late) Pull(RadioStream[] streams, double seconds)
     {
         var block = new float[BLOCK_FRAMES * 2];
         var clock = Stopwatch.StartNew();
         long dry = 0;
+        long blocks = 0;
+        long late = 0;
+        // Opus plays at 48 kHz: each round is one block of the streams' own rate.
+        var rate = streams.Max(s => s.SampleRate) is > 0 and var r ? r : 44100;
         for (long round = 1; clock.Elapsed.TotalSeconds < seconds; round++)
         {
             foreach (var stream in streams)
             {
                 var before = stream.FramesRead;
                 var playing = stream.State == RadioStreamState.Playing;
-                stream.Read(block);
+                stream.Read(block.AsSpan(0, BLOCK_FRAMES * Math.Max(1, stream.Channels)));
+                blocks++;
                 if (playing && stream.FramesRead - before < BLOCK_FRAMES)
                 {
                     dry++;
                 }
             }
 
-            var due = TimeSpan.FromSeconds(round * (double)BLOCK_FRAMES / 44100) - clock.Elapsed;
+            var due = TimeSpan.FromSeconds(round * (double)BLOCK_FRAMES / rate) - clock.Elapsed;
             if (due > TimeSpan.Zero)
             {
                 Thread.Sleep(due);
             }
+            else if (due < -TimeSpan.FromSeconds((double)BLOCK_FRAMES / rate))
+            {
+                late++;
+            }
         }
 
-        return dry;
+        return (dry, blocks, late);
+    }
+
+    // The stream's cache: its floor, or four byte buffers (the default options give the floor).
+    private static int CacheBytes => Math.Max(RadioStream.MIN_CACHE_BYTES, 4 * new RadioStreamOptions().BufferSize);
+
+    // The longest pause among the last collections the runtime remembers (one of each kind).
+    private static double LongestPause() =>
+        new[] { GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background }
+            .Select(kind => GC.GetGCMemoryInfo(kind)).Where(info => info.Index > 0)
+            .SelectMany(info => info.PauseDurations.ToArray()).DefaultIfEmpty().Max(d => d.TotalMilliseconds);
+
+    /// <summary>`tunewell serve` with the fixtures, in a process of its own, until disposed.</summary>
+    private sealed class RemoteStation : IDisposable
+    {
+        private readonly Process process;
+
+        private RemoteStation(Process process, string url)
+        {
+            this.process = process;
+            Url = url;
+        }
+
+        public string Url { get; }
+
+        public static RemoteStation Start(string[] files)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "tunewell.dll"), "serve", "--port", "0" }.Concat(files.Select(Fixtures.Path)))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            // "Station: http://127.0.0.1:PORT/ (…)"; the connection lines after it are drained.
+            var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("tunewell serve did not start.");
+            var url = first.Split(' ')[1];
+            _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            return new RemoteStation(process, url);
+        }
+
+        public void Dispose()
+        {
+            process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+        }
     }
 
     private static double Median(List<double> values)

@@ -4,7 +4,7 @@ namespace Vantora.Radio.Streaming.Playing;
 /// Decoded samples between the worker that decodes and the caller of <see cref="RadioStream.Read"/>:
 /// one writer and one reader, no lock. Positions count samples since the start and only grow (64-bit:
 /// they never wrap); the ring holds <see cref="Capacity"/> samples, the writer never laps the reader
-/// (it writes only into free room), and the reader takes only what was written. Allocates nothing
+/// (it writes only into the free room it is given), and the reader takes only what was written. Allocates nothing
 /// after construction.
 /// </summary>
 internal sealed class PcmRing(int capacity)
@@ -21,18 +21,19 @@ internal sealed class PcmRing(int capacity)
     /// <summary>Room for the writer. Writer's thread.</summary>
     public int Free => samples.Length - Count;
 
-    /// <summary>Copies in as much of <paramref name="source"/> as there is room for; returns the samples taken. Writer's thread.</summary>
-    public int Write(ReadOnlySpan<float> source)
+    /// <summary>
+    /// The free room from the write position on, up to the end of the array and at most
+    /// <paramref name="max"/> samples: the writer decodes straight into it, then <see cref="Commit"/>s
+    /// what it wrote (no copy through a buffer of its own). Empty when the ring is full. Writer's thread.
+    /// </summary>
+    public Span<float> Room(int max)
     {
-        var at = written;
-        var count = Math.Min(source.Length, samples.Length - (int)(at - Volatile.Read(ref read)));
-        var start = (int)(at % samples.Length);
-        var first = Math.Min(count, samples.Length - start);
-        source[..first].CopyTo(samples.AsSpan(start));
-        source.Slice(first, count - first).CopyTo(samples);
-        Volatile.Write(ref written, at + count);
-        return count;
+        var start = (int)(written % samples.Length);
+        return samples.AsSpan(start, Math.Min(Math.Min(max, Free), samples.Length - start));
     }
+
+    /// <summary>Hands the first <paramref name="count"/> samples of the last <see cref="Room"/> to the reader. Writer's thread.</summary>
+    public void Commit(int count) => Volatile.Write(ref written, written + count);
 
     /// <summary>Copies out up to <paramref name="destination"/>'s length; returns the samples given. Reader's thread.</summary>
     public int Read(Span<float> destination)

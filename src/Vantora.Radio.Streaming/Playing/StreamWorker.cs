@@ -19,13 +19,16 @@ namespace Vantora.Radio.Streaming.Playing;
 /// </summary>
 internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options, ReceivedAudio received, ILogger log)
 {
-    // 0.19 s at 44.1 kHz, refilled 4096 frames at a time: two bursts, so the worker may sleep most of one.
-    private const int RING_FRAMES = 8 * 1024;
+    // 0.28 s at 44.1 kHz, refilled 4096 frames at a time once a burst fits: the worker sleeps about a
+    // burst's time and still has two in hand when it wakes (with one, a thousand streams on a busy
+    // machine ran dry now and then: a wake-up late by more than 93 ms).
+    private const int RING_FRAMES = 12 * 1024;
     private const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
 
-    private readonly ManualResetEventSlim stopping = new();
+    // The worker sleeps between bursts by design: a wait that spins first only burns a core at every wake.
+    private readonly ManualResetEventSlim stopping = new(false, spinCount: 0);
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<(string Title, long StartsAt)> unplaced = [];
     private readonly HeardTitles titles = new();
@@ -33,8 +36,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private IFrameWalk? walk;
     private PcmRing? ring;
     private StartThreshold? threshold;
-    private int lowWater;
-    private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
     private bool decoderDry;
@@ -107,10 +108,12 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        var ahead = CachedAhead;
-        if (!received.HasBodyEnded && ahead < LowWater)
+        if (!received.HasBodyEnded && decoderDry && Ring!.Count < BURST_FRAMES * Channels && CachedAhead < options.BufferSize)
         {
-            // The cache runs dry while the stream goes on: what is decoded plays out, then silence until the buffer is full again.
+            // The audio runs out while the stream goes on: the decoder found nothing whole to decode and
+            // the ring holds less than a burst. What is decoded plays out, then silence until the buffer is
+            // full again. Bytes ahead alone say little at a low or varying bitrate: the decoder may still
+            // hold seconds of one large Ogg page, or of a gust the server sent at once.
             rebuffering = true;
             SetState(RadioStreamState.Buffering);
             return;
@@ -197,7 +200,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        lowWater = threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -243,27 +245,24 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         return null;
     }
 
-    /// <summary>Fills the sample ring from the decoder, a burst at a time.</summary>
+    /// <summary>Fills the sample ring from the decoder, a burst at a time, straight into the ring's free room.</summary>
     private void Decode()
     {
         var target = Ring!;
         var burstSamples = BURST_FRAMES * Channels;
-        if (burst.Length < burstSamples)
-        {
-            burst = new float[burstSamples];
-        }
-
         decoderDry = false;
         while (target.Free >= burstSamples)
         {
-            var n = decoder!.Read(burst.AsSpan(0, burstSamples));
+            // At the array's end the room is shorter than a burst; the rest follows from its start.
+            var room = target.Room(burstSamples);
+            var n = decoder!.Read(room);
             if (n <= 0)
             {
                 decoderDry = true;
                 break;
             }
 
-            target.Write(burst.AsSpan(0, n));
+            target.Commit(n);
             framesDecoded += n / Channels;
         }
 
@@ -325,7 +324,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         }
     }
 
-    // Wakes before the ring is half empty, and often enough to see the buffer fill.
+    // Wakes when a burst fits in the ring, and often enough to see the buffer fill.
     private TimeSpan NextWait()
     {
         var target = Ring;
@@ -334,8 +333,8 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return LongestWait;
         }
 
-        var secondsToHalf = (double)(target.Count - target.Capacity / 2) / Channels / SampleRate;
-        return TimeSpan.FromSeconds(Math.Clamp(secondsToHalf, ShortestWait.TotalSeconds, LongestWait.TotalSeconds));
+        var secondsToRoom = (double)(target.Count - (target.Capacity - BURST_FRAMES * Channels)) / Channels / SampleRate;
+        return TimeSpan.FromSeconds(Math.Clamp(secondsToRoom, ShortestWait.TotalSeconds, LongestWait.TotalSeconds));
     }
 
     private long CachedAhead
@@ -349,9 +348,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             }
         }
     }
-
-    // Below this much cached audio the stream buffers again: far more than one decoder call reads.
-    private int LowWater => lowWater;
 
     private void SetProgress(float value) => Volatile.Write(ref bufferProgress, Math.Min(1f, value));
 

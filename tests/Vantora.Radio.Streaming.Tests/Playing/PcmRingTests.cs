@@ -7,6 +7,20 @@ public class PcmRingTests
 {
     private static float[] Samples(int first, int count) => [.. Enumerable.Range(first, count).Select(i => (float)i)];
 
+    // As the worker writes: into the room it is given, across the end in two steps.
+    private static int Write(PcmRing ring, float[] source)
+    {
+        var taken = 0;
+        while (taken < source.Length && ring.Room(source.Length - taken) is { Length: > 0 } room)
+        {
+            source.AsSpan(taken, room.Length).CopyTo(room);
+            ring.Commit(room.Length);
+            taken += room.Length;
+        }
+
+        return taken;
+    }
+
     // Writes and reads of these sizes through a ring of 8, in turn: empty, exactly full, a write and a read across the end.
     [Theory]
     [InlineData(new[] { 0 }, new[] { 4 }, new[] { 0 }, new[] { 0 })]
@@ -21,7 +35,7 @@ public class PcmRingTests
         var expected = 0;
         for (var step = 0; step < writes.Length; step++)
         {
-            Assert.Equal(taken[step], ring.Write(Samples(next, writes[step])));
+            Assert.Equal(taken[step], Write(ring, Samples(next, writes[step])));
             next += taken[step];
             var destination = new float[reads[step]];
             Assert.Equal(given[step], ring.Read(destination));
