@@ -12,7 +12,8 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
     // Reads of what the cache holds before giving up: headers (a FLAC picture, Ogg comments) may take several.
     private const int FIRST_READS = 8;
 
-    private readonly float[] first = new float[FIRST_SAMPLES];
+    // Let go once handed out: a stream lives for hours, its first frames for a read or two.
+    private float[]? first = new float[FIRST_SAMPLES];
     private readonly int firstRate;
     private readonly int firstChannels;
     private int firstStart;
@@ -41,8 +42,9 @@ internal sealed class FormatFirstDecoder : IAudioDecoder
 
     public int Read(Span<float> destination)
     {
-        if (firstStart == firstEnd)
+        if (first == null || firstStart == firstEnd)
         {
+            first = null;
             var n = Decoder.Read(destination);
             if (n > 0)
             {
