@@ -27,8 +27,10 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
     private readonly ManualResetEventSlim stopping = new();
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly List<(string Title, long StartsAt)> unplaced = [];
+    private readonly List<AnnouncedSong> unplaced = [];
     private readonly HeardTitles titles = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PlacedSong>? placed = options.KeepsSongs ? new() : null;
+    private Rebuffer? rebuffer;
     private IAudioDecoder? decoder;
     private IFrameWalk? walk;
     private PcmRing? ring;
@@ -61,6 +63,9 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     public PcmRing? Ring => Volatile.Read(ref ring);
 
     public HeardTitles Titles => titles;
+
+    /// <summary>Each song as it is placed, for an owner that follows the songs itself; null unless the options keep them.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<PlacedSong>? Placed => placed;
 
     /// <summary>Completes when the worker has ended and released the decoder.</summary>
     public Task Exited => exited.Task;
@@ -112,9 +117,12 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         {
             // The cache runs dry while the stream goes on: what is decoded plays out, then silence until the buffer is full again.
             rebuffering = true;
+            rebuffer!.Begin();
             SetState(RadioStreamState.Buffering);
             return;
         }
+
+        rebuffer!.Track();
 
         Decode();
         PlaceTitles();
@@ -197,7 +205,11 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        lowWater = threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead);
+        // Never below what the MP3 and Vorbis decoders keep ahead before they read: under that they
+        // give nothing, and the ring would run dry while the stream still says it plays.
+        lowWater = Math.Max(threshold.LowWater(Math.Min(16 * 1024, options.BufferSize / 4), CachedAhead),
+            Math.Max(Mp3Decoder.READ_AHEAD, Decoding.Vorbis.VorbisDecoder.READ_AHEAD));
+        rebuffer = new Rebuffer(received);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -216,6 +228,13 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         SetProgress(1f);
         rebuffering = false;
+        var share = rebuffer!.End();
+        if (options.FailsSlowRefill && share < Rebuffer.TOO_SLOW_SHARE && !received.HasBodyEnded)
+        {
+            Fail(Rebuffer.TooSlow(share));
+            return;
+        }
+
         SetState(RadioStreamState.Playing);
     }
 
@@ -225,7 +244,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         cache.Position += LeadingTag.Length(cache, cache.Position);
         var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
         cache.ReadAt(cache.Position, head, 0, head.Length);
-        if (StreamFormat.Decide(head, received.Headers?.ContentType, AudioFormat.MP3, out var unsupported) is not { } format)
+        if (StreamFormat.Decide(head, received.Headers?.ContentType, options.FallbackFormat, out var unsupported) is not { } format)
         {
             return "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.";
         }
@@ -269,7 +288,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         while (decoder!.TryTakeSong(out var song))
         {
-            unplaced.Add((song.Name, -song.StartFrame - 2));
+            unplaced.Add(new AnnouncedSong(song.Name, null, -song.StartFrame - 2));
         }
     }
 
@@ -287,7 +306,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         while (unplaced.Count > 0)
         {
-            var (title, startsAt) = unplaced[0];
+            var (title, record, startsAt) = unplaced[0];
             long? frame = startsAt switch
             {
                 -1 => 0,
@@ -300,6 +319,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
                 return;
             }
 
+            placed?.Enqueue(new PlacedSong(title, record, frame.Value));
             unplaced.RemoveAt(0);
         }
 
@@ -358,7 +378,11 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private void Fail(string reason)
     {
         Volatile.Write(ref error, reason);
-        log.Say(LogLevel.Error, reason);
+        if (options.LogsFailures)
+        {
+            log.Say(LogLevel.Error, reason);
+        }
+
         SetState(RadioStreamState.Failed);
     }
 

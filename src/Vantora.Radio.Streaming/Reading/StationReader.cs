@@ -9,18 +9,26 @@ namespace Vantora.Radio.Streaming.Reading;
 // releases the connection on every path.
 
 /// <summary>
-/// Reads one station into <see cref="ReceivedAudio"/>: request with "Icy-MetaData: 1", playlist
-/// links, headers, the body through the ICY demultiplexer into the cache, the titles with their
-/// cache positions; after a drop while audio plays, connects again and joins the new body to the
-/// cache. Every failure ends in one sentence saying what to do.
+/// Reads one station into <see cref="ReceivedAudio"/>: request with "Icy-MetaData: 1" (without it
+/// when the stream reads no titles), playlist links, headers, the body through the ICY
+/// demultiplexer into the cache, the titles with their cache positions; after a drop while audio
+/// plays, connects again and joins the new body to the cache. A "file://" address is read as it is.
+/// Every failure ends in one sentence saying what to do.
 /// </summary>
 internal sealed class StationReader(string url, RadioStreamOptions options, ReceivedAudio received, ReaderConnection connection, ILogger log)
 {
     private const string USER_AGENT = "WinampMPEG/5.09";
-    private const int CHUNK_BYTES = 16 * 1024;
+
+    private string Label => Reconnects.Label(options.Hooks?.StationName, url);
 
     public void Run()
     {
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            End(ReadFile());
+            return;
+        }
+
         HttpClient? client = null;
         string? reason = null;
         try
@@ -31,7 +39,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
                 () => received.IsAudioStarted && options.ReconnectAttempts > 0, () => received.Cache.Length, (attempt, drop) =>
                 {
                     received.Reconnecting(true);
-                    log.Say(LogLevel.Warning, Reconnects.Warning(url, attempt, options.ReconnectAttempts, drop));
+                    log.Say(LogLevel.Warning, Reconnects.Warning(Label, attempt, options.ReconnectAttempts, drop));
                 });
         }
         catch (Exception ex)
@@ -45,6 +53,12 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             received.Reconnecting(false);
         }
 
+        End(reason);
+    }
+
+    /// <summary>The reader's last word: its failure, if any, then the end of the body (nothing after an abort).</summary>
+    private void End(string? reason)
+    {
         if (connection.isAborted)
         {
             return;
@@ -52,7 +66,11 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
 
         if (reason != null)
         {
-            log.Say(LogLevel.Error, url + ": " + reason);
+            if (options.LogsFailures)
+            {
+                log.Say(LogLevel.Error, url + ": " + reason);
+            }
+
             received.Fail(reason);
         }
 
@@ -61,20 +79,50 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
 
     private HttpClient CreateClient()
     {
-        var handler = new SocketsHttpHandler
-        {
-            PlaintextStreamFilter = IcyStatusLineStream.Filter,
-            ConnectCallback = (context, cancel) => connection.Open(context.DnsEndPoint, cancel),
-        };
+        var handler = options.Hooks?.CreateHandler() ?? new SocketsHttpHandler();
+        handler.PlaintextStreamFilter = IcyStatusLineStream.Filter;
+        handler.ConnectCallback = (context, cancel) => connection.Open(context.DnsEndPoint, cancel);
+        handler.AllowAutoRedirect = false; // the opener follows redirects itself, saying why one is refused
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    private static HttpRequestMessage CreateRequest(string address)
+    private HttpRequestMessage CreateRequest(string address)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
-        request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        if (options.WithTitles)
+        {
+            request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
+            request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        }
+
+        options.Hooks?.Prepare(request);
         return request;
+    }
+
+    /// <summary>A local file, read whole as the body; returns the failure as a sentence, or null.</summary>
+    private string? ReadFile()
+    {
+        Stream? body = null;
+        var closeOnAbort = default(CancellationTokenRegistration);
+        try
+        {
+            body = File.OpenRead(new Uri(url).LocalPath);
+            closeOnAbort = connection.CloseOnAbort(body);
+            received.Connected(new StationHeaders(null, null, null, null, null, null, 0));
+            options.Hooks?.BodyOpened();
+            ReadBody(body, new IcyMetadataDemultiplexer(0), rejoin: false);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return StreamOpener.FailureReason(connection, ex);
+        }
+        finally
+        {
+            closeOnAbort.Dispose();
+            body?.Dispose();
+            connection.Dispose();
+        }
     }
 
     /// <summary>One connection: request, headers, body until it ends. Returns the failure as a sentence, or null when the body ended.</summary>
@@ -87,22 +135,19 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             opened = streams.Open(url);
             var response = opened.Response;
             var headers = response.Headers;
-            var metaInterval = IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(headers, "icy-metaint"));
+            var metaInterval = options.WithTitles ? IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(headers, "icy-metaint")) : 0;
             body = response.Content.ReadAsStream(connection.Token);
             if (connection.isAborted)
             {
                 return null;
             }
 
-            received.Connected(new StationHeaders(
-                Clean(IcyHeaderValue.Of(headers, "icy-name")), Clean(IcyHeaderValue.Of(headers, "icy-genre")),
-                Clean(IcyHeaderValue.Of(headers, "icy-url")), Clean(IcyHeaderValue.Of(headers, "icy-notice2")),
-                int.TryParse(IcyHeaderValue.Of(headers, "icy-br"), out var bitrate) ? bitrate : null,
-                response.Content.Headers.ContentType?.MediaType, metaInterval));
+            received.Connected(StationHeaders.Of(headers, response.Content.Headers.ContentType?.MediaType, metaInterval));
             received.Reconnecting(false);
+            options.Hooks?.BodyOpened();
             if (rejoin)
             {
-                log.Say(LogLevel.Information, "Reconnected to " + url + ".");
+                log.Say(LogLevel.Information, "Reconnected to " + Label + ".");
             }
 
             ReadBody(body, new IcyMetadataDemultiplexer(metaInterval), rejoin);
@@ -112,6 +157,11 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         }
         catch (Exception ex)
         {
+            if (ex is StreamRefusedException)
+            {
+                received.Refused();
+            }
+
             return connection.isAborted ? null : StreamOpener.FailureReason(connection, ex);
         }
         finally
@@ -126,7 +176,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         var sink = new ReceivedAudioSink(received, firstTitlePlaysNow: !rejoin);
         var played = received.PlayedFormat;
         IIcyStreamSink audio = rejoin ? new StreamJoin(received.Cache, played.Format, played.Mp3, sink, log) : sink;
-        var chunk = new byte[CHUNK_BYTES];
+        var chunk = new byte[options.ChunkSize];
         connection.Watch(options.ReadTimeout, StreamOpener.StoppedSending(options.ReadTimeout));
         while (!connection.isAborted)
         {
@@ -137,20 +187,8 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             }
 
             connection.Progress();
+            options.Hooks?.Received(n);
             demultiplexer.Process(chunk, n, audio);
         }
     }
-
-    // Header texts reach terminals, logs and file names.
-    private static string? Clean(string? value)
-    {
-        if (string.IsNullOrWhiteSpace(value))
-        {
-            return null;
-        }
-
-        var text = new string(value.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        return text.Length == 0 ? null : text;
-    }
-
 }
