@@ -44,11 +44,12 @@ public static class PlayCostRun
         var total = Share(_ => true);
         var mixer = Share(t => t.Name.StartsWith("Audio", StringComparison.Ordinal));
         var main = Share(t => t.Id == used[0].Id);
-        var reader = Share(t => t.Name.StartsWith("Stream reader", StringComparison.Ordinal));
+        var reader = Share(t => t.Name.StartsWith("Radio stream re", StringComparison.Ordinal));
+        var worker = Share(t => t.Name.StartsWith("Radio stream wo", StringComparison.Ordinal));
         var bareHot = BareDecoders.OneHot(format, files, 60) * 100;
         var bareRealTime = BareDecoders.TakingTurns(format, files, 1, DecodeAhead.BurstFrames, seconds) * 100;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"One play ({format}): steady {total:0.00}% of a core over {elapsed:0} s (audio {mixer:0.00}%, main {main:0.00}%, reader {reader:0.00}%, other {total - mixer - main - reader:0.00}%); ") +
+            $"One play ({format}): steady {total:0.00}% of a core over {elapsed:0} s (audio {mixer:0.00}%, main {main:0.00}%, reader {reader:0.00}%, stream worker {worker:0.00}%, other {total - mixer - main - reader - worker:0.00}%); ") +
             string.Create(CultureInfo.InvariantCulture,
             $"start-up {startUp * 100:0.0}% over the first {StartUp.TotalSeconds:0} s; resident {resident} MiB; one bare decoder {bareRealTime:0.00}% in real time in {DecodeAhead.BurstFrames}-frame bursts, {bareHot:0.00}% hot"));
 

@@ -34,6 +34,19 @@ internal sealed class PcmRing(int capacity)
         return count;
     }
 
+    /// <summary>The free room after the written samples, up to the ring's end, for a decoder to fill in place; <see cref="Commit"/> publishes what it wrote. Writer's thread.</summary>
+    public Span<float> Room
+    {
+        get
+        {
+            var start = (int)(written % samples.Length);
+            return samples.AsSpan(start, Math.Min(Free, samples.Length - start));
+        }
+    }
+
+    /// <summary>Publishes <paramref name="count"/> samples written into <see cref="Room"/>. Writer's thread.</summary>
+    public void Commit(int count) => Volatile.Write(ref written, written + count);
+
     /// <summary>Copies out up to <paramref name="destination"/>'s length; returns the samples given. Reader's thread.</summary>
     public int Read(Span<float> destination)
     {

@@ -24,8 +24,10 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
+    private static readonly TimeSpan BufferingWait = TimeSpan.FromMilliseconds(10);
 
-    private readonly ManualResetEventSlim stopping = new();
+    // No spinning before each sleep: a worker wakes about twenty times a second, and hundreds of them run at once.
+    private readonly ManualResetEventSlim stopping = new(false, spinCount: 0);
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<AnnouncedSong> unplaced = [];
     private readonly HeardTitles titles = new();
@@ -36,7 +38,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private PcmRing? ring;
     private StartThreshold? threshold;
     private int lowWater;
-    private float[] burst = [];
     private long framesDecoded;
     private bool rebuffering;
     private bool decoderDry;
@@ -262,27 +263,24 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         return null;
     }
 
-    /// <summary>Fills the sample ring from the decoder, a burst at a time.</summary>
+    /// <summary>Fills the sample ring from the decoder, a burst at a time, in place.</summary>
     private void Decode()
     {
         var target = Ring!;
         var burstSamples = BURST_FRAMES * Channels;
-        if (burst.Length < burstSamples)
-        {
-            burst = new float[burstSamples];
-        }
-
         decoderDry = false;
         while (target.Free >= burstSamples)
         {
-            var n = decoder!.Read(burst.AsSpan(0, burstSamples));
+            // Up to the ring's end: the next call goes on from its start.
+            var room = target.Room;
+            var n = decoder!.Read(room[..Math.Min(room.Length, burstSamples)]);
             if (n <= 0)
             {
                 decoderDry = true;
                 break;
             }
 
-            target.Write(burst.AsSpan(0, n));
+            target.Commit(n);
             framesDecoded += n / Channels;
         }
 
@@ -345,13 +343,14 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         }
     }
 
-    // Wakes before the ring is half empty, and often enough to see the buffer fill.
+    // Wakes before the ring is half empty, and while buffering often enough that audio starts
+    // within a few milliseconds of the buffer being full (a burst fills it at once).
     private TimeSpan NextWait()
     {
         var target = Ring;
         if (target == null || rebuffering || SampleRate == 0)
         {
-            return LongestWait;
+            return BufferingWait;
         }
 
         var secondsToHalf = (double)(target.Count - target.Capacity / 2) / Channels / SampleRate;

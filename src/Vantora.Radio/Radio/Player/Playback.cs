@@ -29,6 +29,9 @@ internal sealed class Playback : IDisposable
     // Set by the routine once the station answered; cleared by Stop, by failures and at the end of the audio.
     public bool playback;
 
+    // Set for good by Stop and by failures: a connection that opens later does not make it play.
+    private bool over;
+
     // Set by the routine when a buffering is done, cleared when the stream buffers again.
     public bool bufferAvailable;
     public bool error;
@@ -76,7 +79,8 @@ internal sealed class Playback : IDisposable
     /// <summary>The abort flag of the experimental player's sample thread while its reader runs one. Reader thread.</summary>
     public System.Runtime.CompilerServices.StrongBox<bool>? SampleThreadAbort { get; set; }
 
-    public bool IsPlaying => Volatile.Read(ref playback);
+    /// <summary>Connected and wanted: from the moment the stream's reader connected (before the routine's next frame sees it) until a stop or a failure. Any thread.</summary>
+    public bool IsPlaying => !Volatile.Read(ref over) && (Volatile.Read(ref playback) || Stream.IsConnected);
 
     public bool IsBufferAvailable => Volatile.Read(ref bufferAvailable);
 
@@ -121,6 +125,7 @@ internal sealed class Playback : IDisposable
         }
 
         Volatile.Write(ref error, true);
+        Volatile.Write(ref over, true);
         Volatile.Write(ref playback, false);
     }
 
@@ -138,6 +143,7 @@ internal sealed class Playback : IDisposable
     /// <summary>Ends the playback: the stream's connection closes (a blocked reader wakes) and nothing plays on. Main thread.</summary>
     public void Stop()
     {
+        Volatile.Write(ref over, true);
         Stream.Stop();
         Volatile.Write(ref playback, false);
     }
