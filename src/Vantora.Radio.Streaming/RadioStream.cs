@@ -36,16 +36,23 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
     private long framesHeard;
     private bool disposed;
 
-    private RadioStream(string url, RadioStreamOptions options)
+    private readonly StationReader reader;
+
+    /// <summary>
+    /// A stream of <paramref name="url"/>, not started yet. Its reader thread runs
+    /// <paramref name="readerEntry"/> when given (a host that wraps the reading; it calls
+    /// <see cref="RunReader"/> on that thread), else the reader itself.
+    /// </summary>
+    internal RadioStream(string url, RadioStreamOptions options, Action? readerEntry = null)
     {
         Url = url;
         log = options.Logger ?? NullLogger.Instance;
-        var cacheBytes = Math.Max(MIN_CACHE_BYTES, 4 * options.BufferSize);
+        var cacheBytes = options.CacheSize > 0 ? options.CacheSize : Math.Max(MIN_CACHE_BYTES, 4 * options.BufferSize);
         received = new ReceivedAudio(new MemoryCacheStream(cacheBytes, cacheBytes));
         worker = new StreamWorker(this, options, received, log);
-        var reader = new StationReader(url, options, received, connection, log);
-        var host = new Uri(url).Authority;
-        readerThread = new Thread(reader.Run) { IsBackground = true, Name = "Radio stream reader " + host };
+        reader = new StationReader(url, options, received, connection, log);
+        var host = Uri.TryCreate(url, UriKind.Absolute, out var address) ? address.Authority : string.Empty;
+        readerThread = new Thread(new ThreadStart(readerEntry ?? reader.Run)) { IsBackground = true, Name = "Radio stream reader " + host };
         workerThread = new Thread(worker.Run) { IsBackground = true, Name = "Radio stream worker " + host };
     }
 
@@ -107,8 +114,7 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
 
         options.Validate();
         var stream = new RadioStream(address.AbsoluteUri, options);
-        stream.readerThread.Start();
-        stream.workerThread.Start();
+        stream.Start();
         return stream;
     }
 
@@ -202,6 +208,50 @@ public sealed class RadioStream : IDisposable, IAsyncDisposable
             await worker.Exited.WaitAsync(WorkerExitBound).ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
         }
     }
+
+    /// <summary>Starts the reader and the worker thread; once. Any thread.</summary>
+    internal void Start()
+    {
+        readerThread.Start();
+        workerThread.Start();
+    }
+
+    /// <summary>Reads the station into the cache until the body ends, a failure or the stop; on the reader thread, from its entry.</summary>
+    internal void RunReader() => reader.Run();
+
+    /// <summary>Ends the reading with <paramref name="reason"/> where a host's reader entry failed outside the reader. Reader thread.</summary>
+    internal void FailReader(string reason) => received.Fail(reason);
+
+    /// <summary>The cache the reader fills and the decoder reads. Any thread, through its own lock.</summary>
+    internal MemoryCacheStream Cache => received.Cache;
+
+    /// <summary>The reader thread; ends soon after <see cref="Stop"/>.</summary>
+    internal Thread ReaderThread => readerThread;
+
+    /// <summary>The reader's failure, if it had one (<see cref="Error"/> is this when the reader failed). Any thread.</summary>
+    internal string? ReaderFailure => received.Failure;
+
+    /// <summary>Whether the station's answer or first bytes were refused as no playable audio. Any thread.</summary>
+    internal bool IsRefused => received.IsRefused;
+
+    /// <summary>Whether the reader has connected once. Any thread.</summary>
+    internal bool IsConnected => received.IsConnected;
+
+    /// <summary>Whether the reader is connecting again after a drop while the cache plays on. Any thread.</summary>
+    internal bool IsReconnecting => received.IsReconnecting;
+
+    /// <summary>The format the decoder plays; valid once <see cref="SampleRate"/> is set. Any thread.</summary>
+    internal Model.Enum.AudioFormat Format => received.PlayedFormat.Format;
+
+    /// <summary>Takes the next placed song, with the frame where it starts, when the options keep them. One thread.</summary>
+    internal bool TryTakeSong(out PlacedSong song)
+    {
+        song = default;
+        return worker.Placed?.TryDequeue(out song) ?? false;
+    }
+
+    /// <summary>Stops without waiting for the worker: the connection closes at once, the worker leaves within one step. Any thread.</summary>
+    internal void Stop() => BeginStop();
 
     /// <summary>Whether the reader thread is still running; for tests of the stop.</summary>
     internal bool IsReaderAlive => readerThread.IsAlive;

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming.Reading;
 
 namespace Vantora.Radio.Streaming;
 
@@ -29,6 +31,32 @@ public sealed record RadioStreamOptions
 
     /// <summary>Where the stream logs what it does; nothing is logged when null.</summary>
     public ILogger? Logger { get; init; }
+
+    // What the engine's radio player sets beside the public options.
+
+    /// <summary>Whether the station is asked for song titles ("Icy-MetaData: 1"); without, the body is all audio.</summary>
+    internal bool WithTitles { get; init; } = true;
+
+    /// <summary>Bytes the cache holds; 0 sizes it from <see cref="BufferSize"/>.</summary>
+    internal int CacheSize { get; init; }
+
+    /// <summary>Bytes the reader asks the body for at a time.</summary>
+    internal int ChunkSize { get; init; } = 16 * 1024;
+
+    /// <summary>The format played when neither the first bytes nor the media type tell it.</summary>
+    internal AudioFormat FallbackFormat { get; init; } = AudioFormat.MP3;
+
+    /// <summary>The host's certificate check, credentials and traffic counters; none when null.</summary>
+    internal IStationReaderHooks? Hooks { get; init; }
+
+    /// <summary>Whether each placed song is kept for <see cref="RadioStream.TryTakeSong"/> too.</summary>
+    internal bool KeepsSongs { get; init; }
+
+    /// <summary>Whether a refill after the cache ran dry that brings under three quarters of real time ends the stream (the player's rule: such a station pauses more than it plays).</summary>
+    internal bool FailsSlowRefill { get; init; }
+
+    /// <summary>Whether failures are logged here; a host that words and logs them itself turns it off.</summary>
+    internal bool LogsFailures { get; init; } = true;
 
     /// <summary>Throws for values that cannot work, naming the option.</summary>
     internal void Validate()

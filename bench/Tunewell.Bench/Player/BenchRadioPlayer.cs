@@ -1,60 +1,69 @@
-using NLayer;
-using NVorbis;
+using Vantora.Engine.Audio;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming;
 using Vantora.Radio.Streaming.Cache;
-using Vantora.Radio.Streaming.Decoding;
 
 namespace Tunewell.Bench.Player;
 
-/// <summary>A radio player whose PCM callback is fed from an in-memory cache, so a benchmark measures the feed and not the network.</summary>
+/// <summary>A radio player whose PCM callback is fed from a stream of a local file, so a benchmark measures the feed and not the network.</summary>
 public sealed class BenchRadioPlayer : RadioPlayer
 {
-    private byte[]? cached;
+    private string? file;
+    private byte[]? written;
 
     /// <summary>The stream reader thread of the last playback.</summary>
     public Thread? ReaderThread => worker;
 
     /// <summary>
-    /// Sets the player up as if it had just started playing <paramref name="stream"/> from its
-    /// cache. The cache and the capture stream are made once per stream, so that what a
-    /// benchmark allocates is the decoder's and the feed's.
+    /// Sets the player up as if it had just started playing <paramref name="stream"/>: a stream of
+    /// it from a local file, played once its audio is ready. The capture stream is made once, so
+    /// that what a benchmark allocates is the stream's and the feed's.
     /// </summary>
     public void PlayFromMemory(byte[] stream, AudioCodec codec, bool capture)
     {
-        var run = currentPlayback;
-        if (run == null || !ReferenceEquals(cached, stream))
+        if (!ReferenceEquals(written, stream))
         {
-            cached = stream;
-            run?.Dispose();
-            var cache = new MemoryCacheStream(stream.Length, stream.Length);
-            cache.Write(stream, 0, stream.Length);
-            run = new Playback(new RadioStation(), cache);
-            currentPlayback = run;
-            DataStream ??= new MemoryCacheStream(128 * 1024, 512 * 1024);
+            written = stream;
+            file ??= Path.Combine(Path.GetTempPath(), "tunewell-bench-" + Environment.ProcessId + ".audio");
+            File.WriteAllBytes(file, stream);
         }
 
-        run.DisposeDecoders();
-        run.Ahead ??= new DecodeAhead(2, Vantora.Engine.Audio.AudioClip.StreamBlockFrames * 2);
-        run.Ahead.Clear();
-        run.cache!.Position = 0;
+        currentPlayback?.Dispose();
+        var radio = new RadioStream(new Uri(file!).AbsoluteUri, new RadioStreamOptions { BufferSize = 32 * 1024, WithTitles = false });
+        var run = new Playback(new RadioStation(), radio);
+        currentPlayback = run;
+        DataStream ??= new MemoryCacheStream(128 * 1024, 512 * 1024);
+        radio.Start();
+        SpinWait.SpinUntil(() => radio.State is not (RadioStreamState.Connecting or RadioStreamState.Buffering), TimeSpan.FromSeconds(10));
         this.codec = codec;
-        run.Mp3 = codec == AudioCodec.MP3_NLayer ? new MpegFile(new CacheReadView(run.cache)) : null;
-        run.Vorbis = codec == AudioCodec.OGG_NVorbis ? new VorbisReader(new CacheReadView(run.cache), closeOnDispose: false) : null;
         CaptureDataStream = capture;
         Volatile.Write(ref stopped, false);
+        run.Connected();
         run.BufferFilled();
-        Volatile.Write(ref run.error, false);
-        // The whole stream is cached: the feed must play it out, not pause to buffer again near its end.
-        run.BodyEnded();
-        Volatile.Write(ref run.playback, true);
     }
 
-    /// <summary>One callback of the audio thread; false once the player has reported the end of the audio.</summary>
+    /// <summary>One callback of the audio thread, once the stream's worker has audio for it; false at the end of the audio.</summary>
     public bool Feed(float[] data)
     {
-        readPCMData(data);
-        return isPlayback;
+        var radio = currentPlayback!.Stream;
+        using var audioThread = AudioThread.Enter();
+        while (true)
+        {
+            var before = radio.FramesRead;
+            readPCMData(data);
+            if (radio.FramesRead > before)
+            {
+                return true;
+            }
+
+            if (radio.State is RadioStreamState.Ended or RadioStreamState.Failed)
+            {
+                return false;
+            }
+
+            Thread.Yield();
+        }
     }
 }

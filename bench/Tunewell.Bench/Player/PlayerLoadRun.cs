@@ -194,27 +194,29 @@ public static class PlayerLoadRun
     }
 
     /// <summary>
-    /// CPU seconds of the player's threads: the stream readers, the engine audio threads (the
-    /// output's mixer and the render pool: decoding happens in their callbacks), the main thread
-    /// and the background GC; apart, the thread pool, socket and timer threads, which the player
-    /// (watchdogs, connections) shares with the station server in this process.
+    /// CPU seconds of the player's threads: the streams' readers, the streams' workers (they
+    /// decode), the engine audio threads (the output's mixer and the render pool, which run the
+    /// callbacks), the main thread and the background GC; apart, the thread pool, socket and timer
+    /// threads, which the player (watchdogs, connections) shares with the station server in this process.
     /// </summary>
     private static CpuSplit PlayerCpu() => new(
-        ThreadCpu.Seconds(includeMainThread: false, "Stream reader"),
+        ThreadCpu.Seconds(includeMainThread: false, "Radio stream re"),
+        ThreadCpu.Seconds(includeMainThread: false, "Radio stream wo"),
         ThreadCpu.Seconds(includeMainThread: false, "Audio mixer", "Audio renderer"),
         ThreadCpu.Seconds(includeMainThread: true),
         ThreadCpu.Seconds(includeMainThread: false, ".NET BGC", ".NET Server GC"),
         ThreadCpu.Seconds(includeMainThread: false, ".NET TP", ".NET Sock", ".NET Timer", ".NET Long"));
 
-    private readonly record struct CpuSplit(double Readers, double Audio, double Main, double Gc, double Pool)
+    private readonly record struct CpuSplit(double Readers, double Workers, double Audio, double Main, double Gc, double Pool)
     {
-        public double Total => Readers + Audio + Main + Gc;
+        public double Total => Readers + Workers + Audio + Main + Gc;
 
-        public static CpuSplit operator -(CpuSplit a, CpuSplit b) => new(a.Readers - b.Readers, a.Audio - b.Audio, a.Main - b.Main, a.Gc - b.Gc, a.Pool - b.Pool);
+        public static CpuSplit operator -(CpuSplit a, CpuSplit b) =>
+            new(a.Readers - b.Readers, a.Workers - b.Workers, a.Audio - b.Audio, a.Main - b.Main, a.Gc - b.Gc, a.Pool - b.Pool);
 
         /// <summary>Each part as a share of one core per stream.</summary>
         public string PerStream(double seconds, int count) => string.Create(CultureInfo.InvariantCulture,
-            $"readers {Readers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%, pool and sockets with the server {Pool / seconds / count * 100:0.00}%");
+            $"readers {Readers / seconds / count * 100:0.00}%, stream workers {Workers / seconds / count * 100:0.00}%, audio {Audio / seconds / count * 100:0.00}%, main {Main / seconds / count * 100:0.00}%, GC {Gc / seconds / count * 100:0.00}%, pool and sockets with the server {Pool / seconds / count * 100:0.00}%");
     }
 
     private const int TurnsCount = 64;

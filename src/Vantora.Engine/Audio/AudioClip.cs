@@ -155,6 +155,7 @@ public sealed class AudioClip
         // Count first, then look at the flag: Destroy sets the flag first, then looks at the
         // count, so either this call sees the flag or Destroy sees the call and waits.
         Interlocked.Increment(ref readersInCallback);
+        using var onAudioThread = AudioThread.Enter();
         try
         {
             if (isDestroyed)

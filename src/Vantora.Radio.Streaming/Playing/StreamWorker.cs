@@ -26,12 +26,15 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
+    private static readonly TimeSpan BufferingWait = TimeSpan.FromMilliseconds(10);
 
     // The worker sleeps between bursts by design: a wait that spins first only burns a core at every wake.
     private readonly ManualResetEventSlim stopping = new(false, spinCount: 0);
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly List<(string Title, long StartsAt)> unplaced = [];
+    private readonly List<AnnouncedSong> unplaced = [];
     private readonly HeardTitles titles = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PlacedSong>? placed = options.KeepsSongs ? new() : null;
+    private Rebuffer? rebuffer;
     private IAudioDecoder? decoder;
     private IFrameWalk? walk;
     private PcmRing? ring;
@@ -62,6 +65,9 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     public PcmRing? Ring => Volatile.Read(ref ring);
 
     public HeardTitles Titles => titles;
+
+    /// <summary>Each song as it is placed, for an owner that follows the songs itself; null unless the options keep them.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<PlacedSong>? Placed => placed;
 
     /// <summary>Completes when the worker has ended and released the decoder.</summary>
     public Task Exited => exited.Task;
@@ -115,9 +121,12 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             // full again. Bytes ahead alone say little at a low or varying bitrate: the decoder may still
             // hold seconds of one large Ogg page, or of a gust the server sent at once.
             rebuffering = true;
+            rebuffer!.Begin();
             SetState(RadioStreamState.Buffering);
             return;
         }
+
+        rebuffer!.Track();
 
         Decode();
         PlaceTitles();
@@ -200,6 +209,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
+        rebuffer = new Rebuffer(received);
         SetProgress(1f);
         Volatile.Write(ref ring, new PcmRing(RING_FRAMES * Channels));
         Decode();
@@ -218,6 +228,13 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         SetProgress(1f);
         rebuffering = false;
+        var share = rebuffer!.End();
+        if (options.FailsSlowRefill && share < Rebuffer.TOO_SLOW_SHARE && !received.HasBodyEnded)
+        {
+            Fail(Rebuffer.TooSlow(share));
+            return;
+        }
+
         SetState(RadioStreamState.Playing);
     }
 
@@ -227,7 +244,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         cache.Position += LeadingTag.Length(cache, cache.Position);
         var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
         cache.ReadAt(cache.Position, head, 0, head.Length);
-        if (StreamFormat.Decide(head, received.Headers?.ContentType, AudioFormat.MP3, out var unsupported) is not { } format)
+        if (StreamFormat.Decide(head, received.Headers?.ContentType, options.FallbackFormat, out var unsupported) is not { } format)
         {
             return "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.";
         }
@@ -268,7 +285,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         while (decoder!.TryTakeSong(out var song))
         {
-            unplaced.Add((song.Name, -song.StartFrame - 2));
+            unplaced.Add(new AnnouncedSong(song.Name, null, -song.StartFrame - 2));
         }
     }
 
@@ -286,7 +303,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
 
         while (unplaced.Count > 0)
         {
-            var (title, startsAt) = unplaced[0];
+            var (title, record, startsAt) = unplaced[0];
             long? frame = startsAt switch
             {
                 -1 => 0,
@@ -299,6 +316,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
                 return;
             }
 
+            placed?.Enqueue(new PlacedSong(title, record, frame.Value));
             unplaced.RemoveAt(0);
         }
 
@@ -330,7 +348,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
         var target = Ring;
         if (target == null || rebuffering || SampleRate == 0)
         {
-            return LongestWait;
+            return BufferingWait;
         }
 
         var secondsToRoom = (double)(target.Count - (target.Capacity - BURST_FRAMES * Channels)) / Channels / SampleRate;
@@ -354,7 +372,11 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     private void Fail(string reason)
     {
         Volatile.Write(ref error, reason);
-        log.Say(LogLevel.Error, reason);
+        if (options.LogsFailures)
+        {
+            log.Say(LogLevel.Error, reason);
+        }
+
         SetState(RadioStreamState.Failed);
     }
 

@@ -13,7 +13,7 @@ namespace Vantora.Radio.Streaming.Reading;
 internal sealed class ReceivedAudio(MemoryCacheStream cache)
 {
     private readonly Lock sync = new(); // guards songs and failure
-    private readonly Queue<(string Title, long StartsAt)> songs = new();
+    private readonly Queue<AnnouncedSong> songs = new();
     private string? failure;
     private string? lastAnnounced;
     private StationHeaders? headers;
@@ -21,6 +21,8 @@ internal sealed class ReceivedAudio(MemoryCacheStream cache)
     private bool bodyEnded;
     private bool reconnecting;
     private bool audioStarted;
+    private bool refused;
+    private int reconnects;
     private AudioFormat format;
     private Mp3FrameHeader mp3Format;
 
@@ -35,6 +37,12 @@ internal sealed class ReceivedAudio(MemoryCacheStream cache)
     public bool HasBodyEnded => Volatile.Read(ref bodyEnded);
 
     public bool IsReconnecting => Volatile.Read(ref reconnecting);
+
+    /// <summary>The reconnects so far: a refill across one says nothing of the station's speed.</summary>
+    public int Reconnects => Volatile.Read(ref reconnects);
+
+    /// <summary>What the station sent was refused as no playable audio (a web page, a playlist without streams…).</summary>
+    public bool IsRefused => Volatile.Read(ref refused);
 
     /// <summary>Audio plays: from now on a drop reconnects and a failure waits for the cache to be played.</summary>
     public bool IsAudioStarted => Volatile.Read(ref audioStarted);
@@ -69,7 +77,17 @@ internal sealed class ReceivedAudio(MemoryCacheStream cache)
         Volatile.Write(ref connected, true);
     }
 
-    public void Reconnecting(bool value) => Volatile.Write(ref reconnecting, value);
+    public void Reconnecting(bool value)
+    {
+        if (value)
+        {
+            Interlocked.Increment(ref reconnects);
+        }
+
+        Volatile.Write(ref reconnecting, value);
+    }
+
+    public void Refused() => Volatile.Write(ref refused, true);
 
     public void BodyEnded() => Volatile.Write(ref bodyEnded, true);
 
@@ -95,8 +113,11 @@ internal sealed class ReceivedAudio(MemoryCacheStream cache)
         Volatile.Write(ref audioStarted, true);
     }
 
-    /// <summary>A song announced by the stream, starting at cache position <paramref name="startsAt"/> (−1: it plays now). A repeat of the last changes nothing.</summary>
-    public void Announce(string title, long startsAt)
+    /// <summary>
+    /// A song announced by the stream, starting at cache position <paramref name="startsAt"/> (−1: it
+    /// plays now), with the metadata text it came in (<paramref name="record"/>; null for a song named outside ICY metadata). A repeat of the last changes nothing.
+    /// </summary>
+    public void Announce(string title, string? record, long startsAt)
     {
         lock (sync)
         {
@@ -106,11 +127,11 @@ internal sealed class ReceivedAudio(MemoryCacheStream cache)
             }
 
             lastAnnounced = title;
-            songs.Enqueue((title, startsAt));
+            songs.Enqueue(new AnnouncedSong(title, record, startsAt));
         }
     }
 
-    public bool TryTakeSong(out (string Title, long StartsAt) song)
+    public bool TryTakeSong(out AnnouncedSong song)
     {
         lock (sync)
         {

@@ -17,9 +17,10 @@ internal sealed class ReceivedAudioSink(ReceivedAudio received, bool firstTitleP
     {
         var startsAt = firstBlock ? -1 : received.Cache.Length;
         firstBlock = false;
-        if (StreamTitle.From(IcyMetadataText.Decode(block)) is { } title)
+        var record = IcyMetadataText.Decode(block);
+        if (StreamTitle.From(record) is { } title)
         {
-            received.Announce(title, startsAt);
+            received.Announce(title, record, startsAt);
         }
     }
 }

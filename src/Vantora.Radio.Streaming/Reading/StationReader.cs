@@ -10,22 +10,30 @@ namespace Vantora.Radio.Streaming.Reading;
 // releases the connection on every path.
 
 /// <summary>
-/// Reads one station into <see cref="ReceivedAudio"/>: request with "Icy-MetaData: 1", playlist
-/// links, headers, the body through the ICY demultiplexer into the cache, the titles with their
-/// cache positions; after a drop while audio plays, connects again and joins the new body to the
-/// cache. An HLS station is read by <see cref="HlsStationReading"/> into the same cache instead.
+/// Reads one station into <see cref="ReceivedAudio"/>: request with "Icy-MetaData: 1" (without it
+/// when the stream reads no titles), playlist links, headers, the body through the ICY
+/// demultiplexer into the cache, the titles with their cache positions; after a drop while audio
+/// plays, connects again and joins the new body to the cache. A "file://" address is read as it is;
+/// an HLS station is read by <see cref="HlsStationReading"/> into the same cache instead.
 /// Every failure ends in one sentence saying what to do.
 /// </summary>
 internal sealed class StationReader(string url, RadioStreamOptions options, ReceivedAudio received, ReaderConnection connection, ILogger log)
 {
+    internal const string USER_AGENT = "WinampMPEG/5.09";
+
     // What log lines name: a password in the address is never written out.
     private readonly string shown = ShownAddress.Of(url);
 
-    internal const string USER_AGENT = "WinampMPEG/5.09";
-    private const int CHUNK_BYTES = 16 * 1024;
+    private string Label => Reconnects.Label(options.Hooks?.StationName, shown);
 
     public void Run()
     {
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            End(ReadFile());
+            return;
+        }
+
         HttpClient? client = null;
         string? reason = null;
         try
@@ -36,7 +44,7 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
                 () => received.IsAudioStarted && options.ReconnectAttempts > 0, () => received.Cache.Length, (attempt, drop) =>
                 {
                     received.Reconnecting(true);
-                    log.Say(LogLevel.Warning, Reconnects.Warning(shown, attempt, options.ReconnectAttempts, drop));
+                    log.Say(LogLevel.Warning, Reconnects.Warning(Label, attempt, options.ReconnectAttempts, drop));
                 });
         }
         catch (Exception ex)
@@ -50,6 +58,12 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             received.Reconnecting(false);
         }
 
+        End(reason);
+    }
+
+    /// <summary>The reader's last word: its failure, if any, then the end of the body (nothing after an abort).</summary>
+    private void End(string? reason)
+    {
         if (connection.isAborted)
         {
             return;
@@ -57,7 +71,11 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
 
         if (reason != null)
         {
-            log.Say(LogLevel.Error, shown + ": " + reason);
+            if (options.LogsFailures)
+            {
+                log.Say(LogLevel.Error, shown + ": " + reason);
+            }
+
             received.Fail(reason);
         }
 
@@ -66,21 +84,51 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
 
     private HttpClient CreateClient()
     {
-        var handler = new SocketsHttpHandler
-        {
-            PlaintextStreamFilter = IcyStatusLineStream.Filter,
-            ConnectCallback = (context, cancel) => connection.Open(context.DnsEndPoint, cancel),
-        };
+        var handler = options.Hooks?.CreateHandler() ?? new SocketsHttpHandler();
+        handler.PlaintextStreamFilter = IcyStatusLineStream.Filter;
+        handler.ConnectCallback = (context, cancel) => connection.Open(context.DnsEndPoint, cancel);
+        handler.AllowAutoRedirect = false; // the opener follows redirects itself, saying why one is refused
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    private static HttpRequestMessage CreateRequest(string address)
+    private HttpRequestMessage CreateRequest(string address)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
-        request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        if (options.WithTitles)
+        {
+            request.Headers.TryAddWithoutValidation("Icy-MetaData", "1");
+            request.Headers.TryAddWithoutValidation("User-Agent", USER_AGENT);
+        }
+
         AddressCredentials.Add(request);
+        options.Hooks?.Prepare(request);
         return request;
+    }
+
+    /// <summary>A local file, read whole as the body; returns the failure as a sentence, or null.</summary>
+    private string? ReadFile()
+    {
+        Stream? body = null;
+        var closeOnAbort = default(CancellationTokenRegistration);
+        try
+        {
+            body = File.OpenRead(new Uri(url).LocalPath);
+            closeOnAbort = connection.CloseOnAbort(body);
+            received.Connected(new StationHeaders(null, null, null, null, null, null, 0));
+            options.Hooks?.BodyOpened();
+            ReadBody(body, new IcyMetadataDemultiplexer(0), rejoin: false);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return StreamOpener.FailureReason(connection, ex);
+        }
+        finally
+        {
+            closeOnAbort.Dispose();
+            body?.Dispose();
+            connection.Dispose();
+        }
     }
 
     /// <summary>One connection: request, headers, body until it ends. Returns the failure as a sentence, or null when the body ended.</summary>
@@ -92,11 +140,13 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         {
             opened = streams.Open(url);
             var response = opened.Response;
-            var metaInterval = IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(response.Headers, "icy-metaint"));
+            var headers = response.Headers;
+            var metaInterval = options.WithTitles ? IcyHeaderValue.MetaInterval(IcyHeaderValue.Of(headers, "icy-metaint")) : 0;
             if (opened.HlsPlaylist is { } hls)
             {
-                received.Connected(Answered(response, metaInterval));
-                return new HlsStationReading(connection, received.Cache, received.Announce, log).Read(hls);
+                received.Connected(StationHeaders.Of(headers, response.Content.Headers.ContentType?.MediaType, metaInterval));
+                options.Hooks?.BodyOpened();
+                return new HlsStationReading(connection, received.Cache, AnnounceHls, log).Read(hls);
             }
 
             body = response.Content.ReadAsStream(connection.Token);
@@ -105,11 +155,12 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
                 return null;
             }
 
-            received.Connected(Answered(response, metaInterval));
+            received.Connected(StationHeaders.Of(headers, response.Content.Headers.ContentType?.MediaType, metaInterval));
             received.Reconnecting(false);
+            options.Hooks?.BodyOpened();
             if (rejoin)
             {
-                log.Say(LogLevel.Information, "Reconnected to " + shown + ".");
+                log.Say(LogLevel.Information, "Reconnected to " + Label + ".");
             }
 
             ReadBody(body, new IcyMetadataDemultiplexer(metaInterval), rejoin);
@@ -119,6 +170,11 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         }
         catch (Exception ex)
         {
+            if (ex is StreamRefusedException)
+            {
+                received.Refused();
+            }
+
             return connection.isAborted ? null : StreamOpener.FailureReason(connection, ex);
         }
         finally
@@ -128,12 +184,21 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
         }
     }
 
+    // An HLS song names itself by its tags or playlist; without titles the stream reads none.
+    private void AnnounceHls(string title, long startsAt)
+    {
+        if (options.WithTitles)
+        {
+            received.Announce(title, null, startsAt);
+        }
+    }
+
     private void ReadBody(Stream body, IcyMetadataDemultiplexer demultiplexer, bool rejoin)
     {
         var sink = new ReceivedAudioSink(received, firstTitlePlaysNow: !rejoin);
         var played = received.PlayedFormat;
         IIcyStreamSink audio = rejoin ? new StreamJoin(received.Cache, played.Format, played.Mp3, sink, log) : sink;
-        var chunk = new byte[CHUNK_BYTES];
+        var chunk = new byte[options.ChunkSize];
         connection.Watch(options.ReadTimeout, StreamOpener.StoppedSending(options.ReadTimeout));
         while (!connection.isAborted)
         {
@@ -144,30 +209,8 @@ internal sealed class StationReader(string url, RadioStreamOptions options, Rece
             }
 
             connection.Progress();
+            options.Hooks?.Received(n);
             demultiplexer.Process(chunk, n, audio);
         }
     }
-
-    private static StationHeaders Answered(HttpResponseMessage response, int metaInterval)
-    {
-        var headers = response.Headers;
-        return new StationHeaders(
-            Clean(IcyHeaderValue.Of(headers, "icy-name")), Clean(IcyHeaderValue.Of(headers, "icy-genre")),
-            Clean(IcyHeaderValue.Of(headers, "icy-url")), Clean(IcyHeaderValue.Of(headers, "icy-notice2")),
-            int.TryParse(IcyHeaderValue.Of(headers, "icy-br"), out var bitrate) ? bitrate : null,
-            response.Content.Headers.ContentType?.MediaType, metaInterval);
-    }
-
-    // Header texts reach terminals, logs and file names.
-    private static string? Clean(string? value)
-    {
-        if (string.IsNullOrWhiteSpace(value))
-        {
-            return null;
-        }
-
-        var text = new string(value.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        return text.Length == 0 ? null : text;
-    }
-
 }

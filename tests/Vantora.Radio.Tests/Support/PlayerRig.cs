@@ -13,10 +13,9 @@ namespace Vantora.Radio.Tests.Player;
 /// <summary>One event as a test sees it: its name, the record's stream title or the error text, the number it carried, and the play time then.</summary>
 public sealed record PlayerEvent(string Name, string? Text = null, float Value = 0f, float PlayTime = 0f);
 
-/// <summary>A radio player exposing what tests look at: its reader thread and the cache position the first callback saw.</summary>
+/// <summary>A radio player exposing what tests look at: its reader thread, its cache and the levels its callback delivered.</summary>
 public class TestRadioPlayer : RadioPlayer
 {
-    private long firstCallbackPosition = -1;
     private float maxLevel;
     private int silentAfterSound;
 
@@ -27,8 +26,6 @@ public class TestRadioPlayer : RadioPlayer
     public static int AudioCount => audioCounter;
 
     public Thread? ReaderThread => worker;
-
-    public long FirstCallbackPosition => Interlocked.Read(ref firstCallbackPosition);
 
     /// <summary>Callbacks that delivered only silence after the first one with sound: a gap heard.</summary>
     public int SilentCallbacksAfterSound => Volatile.Read(ref silentAfterSound);
@@ -53,11 +50,6 @@ public class TestRadioPlayer : RadioPlayer
 
     protected override void readPCMData(float[] data)
     {
-        if (Interlocked.Read(ref firstCallbackPosition) < 0 && ms != null)
-        {
-            Interlocked.Exchange(ref firstCallbackPosition, ms.Position);
-        }
-
         base.readPCMData(data);
         var level = 0f;
         foreach (var sample in data)

@@ -57,9 +57,9 @@ public static class DemoCatalogue
     {
         var holder = new GameObject(name);
         holder.AddComponent<AudioSource>();
-        // The byte buffer still: with a start after one second the recorder scene's cross-fader
-        // heard the wrong mix (its test fails), a fault not yet found.
-        return holder.AddComponent<RadioPlayer>();
+        var player = holder.AddComponent<RadioPlayer>();
+        player.StartAfterSeconds = QuickStart.StartAfterSeconds;
+        return player;
     }
 
     /// <summary>The list text with the built-in station first, at the address it runs on.</summary>

@@ -16,7 +16,7 @@ namespace Vantora.Radio.Streaming.Decoding.Mp3;
 internal sealed class Mp3Decoder : IAudioDecoder
 {
     // NLayer reads the cache in chunks of about 3.7 KB; twice that keeps it clear of the end of what has arrived.
-    private const int READ_AHEAD = 8 * 1024;
+    internal const int READ_AHEAD = 8 * 1024;
 
     private readonly MemoryCacheStream cache;
     private readonly Func<bool> inputEnded;
@@ -138,7 +138,14 @@ internal sealed class Mp3Decoder : IAudioDecoder
     /// <summary>Starts a new decoder at the next confirmed frame ahead of the cache's read position; false when there is none yet.</summary>
     private bool Resync()
     {
-        var from = cache.Position;
+        long from;
+        lock (cache.SyncRoot)
+        {
+            // The writer lapped the decoder (the audio stalled for longer than the cache lasts): what it
+            // had not read is gone, so it goes on half a cache behind the writer.
+            from = cache.Length - cache.Position > cache.Capacity ? cache.Length - cache.Capacity / 2 : cache.Position;
+        }
+
         var available = (int)Math.Min(cache.Length - from, Mp3Sync.SEARCH_LIMIT);
         if (available < Mp3FrameHeader.SIZE)
         {

@@ -14,7 +14,7 @@ namespace Vantora.Radio.Streaming.Decoding.Vorbis;
 internal sealed class VorbisDecoder : IAudioDecoder
 {
     // More than a few Ogg pages: a reader is never handed a page that is still arriving.
-    private const int READ_AHEAD = 8 * 1024;
+    internal const int READ_AHEAD = 8 * 1024;
 
     private readonly MemoryCacheStream cache;
     private readonly Func<bool> inputEnded;

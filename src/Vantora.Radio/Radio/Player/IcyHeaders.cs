@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
+using Vantora.Radio.Streaming;
 using Vantora.Radio.Streaming.Icy;
 using Vantora.Radio.Util;
 
@@ -38,14 +39,19 @@ public static class IcyHeaders
     /// <summary>
     /// Copies the server's notice and, when the station allows it (<see cref="RadioStation.UpdateDataAtPlay"/>),
     /// its name, home page (only when the station has none), genres and bitrate into the station.
-    /// Called on the stream reader's thread before the connection is marked as playing.
+    /// Any thread that owns the station; the player calls it on the main thread once the station answered.
     /// </summary>
     public static void CopyToStation(HttpResponseHeaders headers, RadioStation station)
     {
         ArgumentNullException.ThrowIfNull(headers);
         ArgumentNullException.ThrowIfNull(station);
+        CopyToStation(StationHeaders.Of(headers, null, 0), station);
+    }
 
-        station.ServerInfo = NonEmpty(Value(headers, NOTICE2)) ?? station.ServerInfo;
+    /// <summary>The same copy from the values a stream read from the response (<see cref="RadioStream.Headers"/>).</summary>
+    internal static void CopyToStation(StationHeaders headers, RadioStation station)
+    {
+        station.ServerInfo = NonEmpty(headers.Notice) ?? station.ServerInfo;
         Diagnose(NOTICE2, station.ServerInfo);
 
         if (!station.UpdateDataAtPlay)
@@ -53,19 +59,19 @@ public static class IcyHeaders
             return;
         }
 
-        station.Name = NonEmpty(Value(headers, NAME)) ?? station.Name;
+        station.Name = NonEmpty(headers.Name) ?? station.Name;
         Diagnose(NAME, station.Name);
 
         if (string.IsNullOrEmpty(station.Station))
         {
-            station.Station = NonEmpty(Value(headers, URL)) ?? station.Station;
+            station.Station = NonEmpty(headers.Url) ?? station.Station;
             Diagnose(URL, station.Station);
         }
 
-        station.Genres = NonEmpty(Value(headers, GENRE)) ?? station.Genres;
+        station.Genres = NonEmpty(headers.Genre) ?? station.Genres;
         Diagnose(GENRE, station.Genres);
 
-        if (int.TryParse(Value(headers, BITRATE), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bitrate))
+        if (headers.Bitrate is { } bitrate)
         {
             station.Bitrate = Helper.NearestBitrate(bitrate, station.Format);
         }

@@ -1,23 +1,20 @@
 using System.Collections;
 using Vantora.Common.Util;
-using NLayer;
-using NVorbis;
 using Vantora.Engine.Audio;
+using Vantora.Engine.Net;
 using Vantora.Engine.Platform;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
+using Vantora.Radio.Streaming;
 using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Connection;
-using Vantora.Radio.Streaming.Decoding;
-using Vantora.Radio.Streaming.Decoding.Mp3;
-using Vantora.Radio.Streaming.Playing;
 using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
 
-// One playback's routine, stepped by the engine each frame on the main thread: connect, buffer, set
-// up the decoder and the clip, follow rebuffering, release. The clip's PCM callback (audio thread)
-// is a thin adapter here; the feed itself is PlaybackFeed.
+// One playback's routine, stepped by the engine each frame on the main thread: open the station's
+// RadioStream, turn its state, buffering, headers and songs into the events, start and stop the
+// clip, release. The clip's PCM callback (audio thread) is a thin adapter here; the feed is PlaybackFeed.
 public partial class RadioPlayer
 {
     /// <summary>Frames of the streamed clip; the restart point lies 120 s before its end.</summary>
@@ -31,7 +28,7 @@ public partial class RadioPlayer
 
     /// <summary>
     /// The playback routine, stepped by the engine once per frame on the main thread: connect,
-    /// buffer, set up the decoder, play until stopped, then release everything and report the end.
+    /// buffer, start the clip, play until stopped, then release everything and report the end.
     /// </summary>
     protected virtual IEnumerator playAudioFromUrl()
     {
@@ -53,13 +50,11 @@ public partial class RadioPlayer
         var bufferCurrentProgress = 0f;
         recordInfo = new RecordInfo();
 
-        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
-        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : CacheStreamSize;
-        var run = new Playback(station, new MemoryCacheStream(cacheSize * Constants.FACTOR_KB, Config.MAX_CACHESTREAMSIZE * Constants.FACTOR_KB))
-        {
-            WithTitles = !LegacyMode
-        };
-        var cache = run.cache!;
+        var url = (station.Url ?? string.Empty).Trim();
+        var legacy = LegacyMode || !IsHttp(station.Url);
+        Playback? opened = null;
+        var stream = new RadioStream(url, StreamOptions(station, legacy), () => RunReader(opened!, legacy));
+        var run = opened = new Playback(station, stream);
         currentPlayback = run;
 
         onPlaybackStart(station);
@@ -67,36 +62,27 @@ public partial class RadioPlayer
         onBufferingProgressUpdate(station, BufferProgress);
         try
         {
-            var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-            var legacy = !run.WithTitles;
-            run.Reader = new Thread(() => RunReader(run, legacy))
+            if (AddressMask.HasPassword(url) && url.StartsWith("http:", StringComparison.OrdinalIgnoreCase))
             {
-                IsBackground = true,
-                Name = "Stream reader " + station.Name
-            };
-            run.Reader.Start();
+                Log.Warning("The password in the address of " + Reconnects.Label(station.Name, url) + " is sent unencrypted (http): anyone on the way can read it. Use https where the station offers it.", this);
+            }
+
+            stream.Start();
             yield return null;
 
-            while (!run.IsPlaying && !IsOver(run) && !run.HasError)
+            while (!stream.IsConnected && !IsOver(run) && !IsFinished(stream))
             {
                 yield return null;
             }
 
-            var bufferSize = (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB;
-            var threshold = new StartThreshold(cache, bufferSize, Math.Max(0, StartAfterSeconds));
-            var tagLimit = LeadingTag.Limit(cache.Capacity, bufferSize);
-            var tag = 0;
+            if (stream.IsConnected && !IsOver(run))
+            {
+                Answered(run, legacy);
+            }
+
             do
             {
-                // A leading tag is skipped whole: the buffer is the audio behind it.
-                tag = LeadingTag.Length(cache, 0);
-                var starting = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt);
-                if (run.IsPlaying && StartRate.IsTooSlow(TimeSpan.FromSeconds(ConnectTimeout), bufferSize + tag, cache.Length, starting))
-                {
-                    FailSetUp(run, StartRate.TooSlow(cache.Length, starting));
-                }
-
-                bufferProgress = threshold.Progress(tag);
+                bufferProgress = stream.State == RadioStreamState.Buffering ? stream.BufferingProgress : BufferProgress;
                 if (Math.Abs(BufferProgress - bufferCurrentProgress) > Constants.FLOAT_TOLERANCE)
                 {
                     onBufferingProgressUpdate(station, BufferProgress);
@@ -105,17 +91,11 @@ public partial class RadioPlayer
 
                 yield return null;
             }
-            while (run.IsPlaying && !IsOver(run) && !threshold.IsReached(tag) && tag <= tagLimit && !run.HasBodyEnded);
+            while (run.IsPlaying && !IsOver(run) && stream.State is RadioStreamState.Connecting or RadioStreamState.Buffering);
 
-            if (run.IsPlaying && tag > tagLimit)
+            if (!IsOver(run) && IsFinished(stream))
             {
-                FailSetUp(run, LeadingTag.TooLarge(tag, tagLimit));
-            }
-            else if (run.IsPlaying && !threshold.IsReached(tag))
-            {
-                // The server ended the body: waiting for a full buffer would wait for ever.
-                FailSetUp(run, "The station closed the stream after " + cache.Length / Constants.FACTOR_KB +
-                    " KB, before the buffer was full. Please try again later or choose another station.");
+                ReportStreamEnd(run);
             }
 
             bufferProgress = 1f;
@@ -125,31 +105,21 @@ public partial class RadioPlayer
 
             if (run.IsPlaying && !IsOver(run))
             {
-                success = SetUpDecoder(run);
-                if (success)
-                {
-                    run.LowWater = threshold.LowWater(run.LowWater, run.CachedAhead);
-                    success = StartAudio(run);
-                }
-
+                success = TakeFormat(run) && StartAudio(run);
                 if (!success)
                 {
                     yield return null;
                 }
                 else
                 {
+                    TakeSongs(run);
                     run.AudioStarted();
                     onAudioStart(station);
                     yield return null;
-                    var rebuffer = new Rebuffer(run, bufferSize);
+                    var rebufferProgress = -1f;
                     while (run.IsPlaying && !IsOver(run))
                     {
-                        rebuffer.Track();
-                        if (!run.IsBufferAvailable)
-                        {
-                            StepRebuffer(rebuffer);
-                        }
-
+                        Follow(run, ref rebufferProgress);
                         yield return null;
                     }
                 }
@@ -166,7 +136,7 @@ public partial class RadioPlayer
                     onAudioEnd(station);
                 }
 
-                DisposeDecoders(run);
+                EndReading(run);
             }
 
             ended = true;
@@ -175,7 +145,7 @@ public partial class RadioPlayer
         {
             // Runs whichever way the routine ends, and when an abandoned routine is disposed:
             // nothing of the playback outlives it.
-            run.Connection.Abort();
+            run.Stop();
             if (!ended)
             {
                 ReleaseAbandonedPlayback(run, audioStarted: success);
@@ -212,47 +182,136 @@ public partial class RadioPlayer
         onPlaybackEnd(station);
     }
 
+    /// <summary>The stream of one playback as this player's settings and the station ask for it. Main thread.</summary>
+    private RadioStreamOptions StreamOptions(RadioStation station, bool legacy)
+    {
+        // A size set by code to 0 gets the default, as an edited one does: a cache must hold something.
+        var cacheSize = CacheStreamSize < 1 ? Config.DEFAULT_CACHESTREAMSIZE : Math.Min(CacheStreamSize, Config.MAX_CACHESTREAMSIZE);
+        return new RadioStreamOptions
+        {
+            BufferSize = (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB,
+            StartAfterSeconds = Math.Max(0, StartAfterSeconds),
+            ConnectTimeout = TimeSpan.FromSeconds(ConnectTimeout),
+            ReadTimeout = TimeSpan.FromSeconds(ReadTimeout),
+            ReconnectAttempts = Reconnect ? Math.Max(0, ReconnectAttempts) : 0,
+            Logger = new EngineLogger(this),
+            WithTitles = !legacy,
+            KeepsSongs = !legacy,
+            CacheSize = cacheSize * Constants.FACTOR_KB,
+            ChunkSize = Math.Max(1, station.ChunkSize) * Constants.FACTOR_KB,
+            FallbackFormat = station.Format,
+            Hooks = new PlayerReaderHooks(station, withTitles: !legacy),
+            FailsSlowRefill = true,
+            LogsFailures = false,
+        };
+    }
+
+    private static bool IsFinished(RadioStream stream) => stream.State is RadioStreamState.Failed or RadioStreamState.Ended;
+
     private bool IsCurrent(Playback run) => ReferenceEquals(Volatile.Read(ref current), run);
 
     /// <summary>Whether <paramref name="run"/> must end: a stop was asked for, or a newer playback replaced it.</summary>
     private bool IsOver(Playback run) => Volatile.Read(ref stopped) || !IsCurrent(run);
 
-    /// <summary>
-    /// One frame of buffering again after the cache ran dry while playing: the events as at the
-    /// start, and the end once the buffer is full again (or the body ended). A station that
-    /// refilled at well below its bitrate cannot be listened to and ends the playback. Main thread.
-    /// </summary>
-    private void StepRebuffer(Rebuffer rebuffer)
+    /// <summary>The station answered: its header values reach the station (with titles only), and the playback plays. Main thread.</summary>
+    private static void Answered(Playback run, bool legacy)
     {
-        var run = rebuffer.Run;
+        if (!legacy && run.Stream.Headers is { } headers)
+        {
+            IcyHeaders.CopyToStation(headers, run.station);
+        }
+
+        run.Connected();
+    }
+
+    /// <summary>
+    /// One playing frame: buffering again while the stream does (the events as at the start), the
+    /// songs the stream placed, and the end the stream reached. Main thread.
+    /// </summary>
+    private void Follow(Playback run, ref float rebufferProgress)
+    {
+        var stream = run.Stream;
         var station = run.station;
-        if (!rebuffer.Active)
+        TakeSongs(run);
+        var state = stream.State;
+        if (state == RadioStreamState.Buffering)
         {
-            rebuffer.Begin();
-            onBufferingStart(station);
-        }
+            if (run.IsBufferAvailable)
+            {
+                run.RanDry();
+                rebufferProgress = -1f;
+                onBufferingStart(station);
+            }
 
-        var ahead = run.CachedAhead;
-        var progress = Math.Clamp((float)ahead / rebuffer.BufferSize, 0f, 1f);
-        if (Math.Abs(progress - rebuffer.Progress) > Constants.FLOAT_TOLERANCE)
-        {
-            rebuffer.Progress = progress;
-            onBufferingProgressUpdate(station, progress);
-        }
+            var progress = stream.BufferingProgress;
+            if (Math.Abs(progress - rebufferProgress) > Constants.FLOAT_TOLERANCE)
+            {
+                rebufferProgress = progress;
+                onBufferingProgressUpdate(station, progress);
+            }
 
-        if (ahead < rebuffer.BufferSize && !run.HasBodyEnded)
-        {
             return;
         }
 
-        var share = rebuffer.End();
-        onBufferingProgressUpdate(station, 1f);
-        run.BufferFilled();
-        onBufferingEnd(station);
-        if (share < Rebuffer.TOO_SLOW_SHARE && !run.HasBodyEnded)
+        if (!run.IsBufferAvailable)
         {
-            var reason = "The station sends its stream at about " + (int)Math.Round(share * 100) +
-                         "% of real time, too slow to play without pauses. Please choose another station.";
+            onBufferingProgressUpdate(station, 1f);
+            run.BufferFilled();
+            onBufferingEnd(station);
+        }
+
+        if (IsFinished(stream))
+        {
+            ReportStreamEnd(run);
+        }
+    }
+
+    /// <summary>Announces the songs the stream placed, each at the decoded frame where it starts. Main thread.</summary>
+    private static void TakeSongs(Playback run)
+    {
+        while (run.Stream.TryTakeSong(out var song))
+        {
+            run.Announce(new RecordInfo(song.Record ?? "StreamTitle='" + song.Title + "';"), song.StartFrame);
+        }
+    }
+
+    /// <summary>
+    /// The stream ended or failed: the end of the audio, a reader failure ("Could not read url
+    /// after …"), a set-up that could not start, or a failure while playing. Main thread.
+    /// </summary>
+    private void ReportStreamEnd(Playback run)
+    {
+        var stream = run.Stream;
+        var station = run.station;
+        if (stream.State == RadioStreamState.Ended || stream.Error is not { } reason)
+        {
+            if (run.IsAudioStarted)
+            {
+                logNoMoreData();
+            }
+            else
+            {
+                FailSetUp(run, "The station ended the stream before its audio started. Please try again later or choose another station.");
+            }
+
+            return;
+        }
+
+        if (reason == stream.ReaderFailure)
+        {
+            if (stream.IsRefused)
+            {
+                run.RefuseContent();
+            }
+
+            Fail(run, station + NL + "Could not read url after " + Helper.FormatSecondsToHourMinSec(PlayTime) + "!" + NL + reason, reason);
+        }
+        else if (!run.IsAudioStarted)
+        {
+            FailSetUp(run, reason);
+        }
+        else
+        {
             Fail(run, station + NL + reason, reason);
         }
     }
@@ -272,7 +331,7 @@ public partial class RadioPlayer
 
         run.Clip?.Destroy();
         run.Clip = null;
-        DisposeDecoders(run);
+        EndReading(run);
         if (audioStarted)
         {
             audioCounter--;
@@ -291,200 +350,78 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// The PCM callback of the streamed clip, on the audio thread: the playback's feed decodes into
+    /// The PCM callback of the streamed clip, on the audio thread: copies the playback's stream into
     /// <paramref name="data"/> (interleaved, the station's channels) while playing, else writes
     /// silence, and copies what it delivers to <see cref="DataStream"/> when capturing. Allocates
-    /// nothing but the capture's byte buffer and ring at the first capture (and a new decoder after damaged data).
+    /// nothing but the capture's byte buffer and ring at the first capture. A call from another
+    /// thread is logged as an error (on the main thread).
     /// </summary>
     protected virtual void readPCMData(float[] data)
     {
-        if (currentPlayback is { } run)
-        {
-            run.Feed(this).Fill(data);
-        }
-        else
-        {
-            Array.Clear(data);
-        }
-    }
-
-    /// <summary>Copies a callback's samples to <see cref="DataStream"/> while capturing (see <see cref="PlaybackFeed.Capture"/>). Audio thread.</summary>
-    private protected void Capture(Playback? run, float[] data) => run?.Feed(this).Capture(data);
-
-    /// <summary>
-    /// Decodes MP3 samples of the current playback, resyncing after damaged data (see
-    /// <see cref="PlaybackFeed"/>). Called by the one thread that decodes.
-    /// </summary>
-    protected int ReadMp3Samples(float[] data) => currentPlayback is { Mp3: not null } run ? run.Feed(this).ReadMp3(data, 0, data.Length) : 0;
-
-    /// <summary>
-    /// Reads Ogg samples of the current playback across song boundaries (see <see cref="PlaybackFeed"/>).
-    /// Called by the one thread that decodes.
-    /// </summary>
-    protected int ReadOggSamples(float[] data) => currentPlayback is { Vorbis: not null } run ? run.Feed(this).ReadOgg(data, 0, data.Length) : 0;
-
-    /// <summary>
-    /// Decodes Opus, FLAC or AAC samples of the current playback (see <see cref="PlaybackFeed"/>).
-    /// Called by the one thread that decodes.
-    /// </summary>
-    protected int ReadDecodedSamples(float[] data) => currentPlayback is { Decoder: not null } run ? run.Feed(this).ReadDecoded(data, 0, data.Length) : 0;
-
-    /// <summary>Whether a stop was asked for; any thread.</summary>
-    internal bool IsStopRequested => Volatile.Read(ref stopped);
-
-    /// <summary>The Part's end of the audio (<see cref="logNoMoreData"/>), for the feed.</summary>
-    internal void ReportNoMoreData() => logNoMoreData();
-
-    /// <summary>The Part's failure of the audio (<see cref="logDataError"/>), for the feed.</summary>
-    internal void ReportDataError(Exception ex) => logDataError(ex);
-
-    /// <summary>
-    /// Decides the format from what the server sent (the first bytes, then the media type, then
-    /// the station), creates the decoder on the cache and takes the audio format into the station.
-    /// Main thread, before the clip exists.
-    /// </summary>
-    private bool SetUpDecoder(Playback run)
-    {
-        var station = run.station;
-        var cache = run.cache!;
+        ThreadCheck.Audio(nameof(readPCMData), this);
         try
         {
-            cache.Position += LeadingTag.Length(cache, cache.Position);
-            var head = new byte[(int)Math.Min(cache.Length - cache.Position, Mp3Sync.SEARCH_LIMIT)];
-            cache.ReadAt(cache.Position, head, 0, head.Length);
-            if (StreamFormat.Decide(head, run.ContentType, station.Format, out var unsupported) is not { } format)
+            if (currentPlayback is { } run)
             {
-                return FailSetUp(run, "The station sends " + unsupported + " audio, which cannot be played. Please choose another station.");
+                run.Feed.Fill(data, run.IsPlaying && !Volatile.Read(ref stopped));
+                Capture(run, data);
             }
-
-            if (format != station.Format)
+            else
             {
-                Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
-                station.Format = format;
-                codec = Helper.AudioCodecForAudioFormat(format);
-                if (station.ExcludedCodec == Codec)
-                {
-                    // The listed format passed Play's check; the codec the stream really needs must pass it too.
-                    var excluded = "Excluded codec matched - can't play station: " + Codec;
-                    return Fail(run, station + NL + excluded, excluded);
-                }
-            }
-
-            switch (Codec)
-            {
-                case AudioCodec.MP3_NLayer:
-                    return SetUpMp3(run, head);
-
-                case AudioCodec.OGG_NVorbis:
-                    run.Vorbis = new VorbisReader(new CacheReadView(cache), closeOnDispose: false);
-                    station.SampleRate = run.Vorbis.SampleRate;
-                    station.Channels = run.Vorbis.Channels;
-                    run.LowWater = LowWater(station);
-                    AnnounceOggSong(run, run.Vorbis, 0);
-                    return true;
-
-                case AudioCodec.OPUS_Concentus or AudioCodec.FLAC_Managed or AudioCodec.AAC_Managed:
-                    return SetUpManaged(run, format);
-
-                default:
-                    return FailSetUp(run, "Unsupported codec: " + Codec);
+                Array.Clear(data);
             }
         }
         catch (Exception ex)
         {
-            Log.Error(station + NL + "Could not read data from url!" + NL + ex.Message, this);
-            return FailSetUp(run, "The stream could not be decoded: " + ex.Message);
+            // Nothing may leave the audio callback: silence, and the routine reports the failure.
+            Array.Clear(data);
+            logDataError(ex);
         }
     }
 
-    private bool SetUpMp3(Playback run, byte[] head)
+    /// <summary>Copies a callback's samples to <see cref="DataStream"/> while capturing. Audio thread.</summary>
+    private protected void Capture(Playback? run, float[] data)
+    {
+        var captured = DataStream;
+        if (run != null && CaptureDataStream && captured != null)
+        {
+            run.Feed.Capture(data, captured);
+        }
+    }
+
+    /// <summary>
+    /// Takes the format the stream decided into the station: a format other than the listed one is
+    /// played (and must pass the excluded codec too), MP3 only at the MPEG-1 rates. Main thread,
+    /// before the clip exists.
+    /// </summary>
+    private bool TakeFormat(Playback run)
     {
         var station = run.station;
-        var cache = run.cache!;
-        var start = Mp3Sync.FindAudioStart(head, out var header);
-        if (start < 0)
+        var stream = run.Stream;
+        var format = stream.Format;
+        if (format != station.Format)
         {
-            return FailSetUp(run, "No MP3 audio was found in the first " + head.Length / Constants.FACTOR_KB +
-                " KB of the stream. Please choose another station.");
+            Log.Warning(station.Name + ": the stream is " + format + ", not " + station.Format + "; playing it as " + format + ".", this);
+            station.Format = format;
+            codec = Helper.AudioCodecForAudioFormat(format);
+            if (station.ExcludedCodec == Codec)
+            {
+                // The listed format passed Play's check; the codec the stream really needs must pass it too.
+                var excluded = "Excluded codec matched - can't play station: " + Codec;
+                return Fail(run, station + NL + excluded, excluded);
+            }
         }
 
-        // The format comes from confirmed frames only: a decoder's first guess may be a false sync.
-        station.SampleRate = header.SampleRate;
-        if (header.SampleRate is < 32000 or > 48000)
+        station.SampleRate = stream.SampleRate;
+        if (format == AudioFormat.MP3 && stream.SampleRate is < 32000 or > 48000)
         {
             const string rates = "Only MP3 with layer 3 specs is supported! MPEG-1 (Audio Layer III) allows the following sample rates: 32kHz, 44.1kHz and 48kHz!";
             Log.Error(rates, this);
             return FailSetUp(run, rates);
         }
 
-        station.Channels = header.Channels;
-        cache.Position += start;
-        run.Mp3Format = header;
-        run.Walk = new Mp3FrameWalk(cache, cache.Position, header);
-        run.LowWater = LowWater(station);
-        run.Mp3 = new MpegFile(new CacheReadView(cache));
+        station.Channels = stream.Channels;
         return true;
-    }
-
-    private bool SetUpManaged(Playback run, AudioFormat format)
-    {
-        var station = run.station;
-        run.Decoder = AudioDecoders.Open(format, run.cache!, () => run.HasBodyEnded, new EngineLogger(this), out var start, out var failure);
-        if (run.Decoder == null)
-        {
-            return FailSetUp(run, failure ?? string.Empty);
-        }
-
-        run.Walk = AudioDecoders.Walk(format, run.cache!, start);
-        AnnounceInBandSongs(run, run.Decoder);
-        station.SampleRate = run.Decoder.SampleRate;
-        station.Channels = run.Decoder.Channels;
-        run.LowWater = LowWater(station);
-        return true;
-    }
-
-    // Below this much cached audio the feed pauses to buffer again: far more than one call decodes,
-    // so the decoder never meets the end of the data while the stream goes on.
-    private static int LowWater(RadioStation station) =>
-        Math.Min(16 * Constants.FACTOR_KB, (station.BufferSize + station.ChunkSize) * Constants.FACTOR_KB / 4);
-
-    /// <summary>
-    /// Ogg streams carry no ICY titles: each song's Vorbis comments (ARTIST, TITLE) are its record,
-    /// announced when its first samples are decoded as starting at decoded sample
-    /// <paramref name="startSample"/>, so it is raised when that sample is heard. Decoding thread, once a song.
-    /// </summary>
-    internal static void AnnounceOggSong(Playback run, VorbisReader reader, long startSample)
-    {
-        if (!run.WithTitles)
-        {
-            return;
-        }
-
-        var artist = reader.Tags.Artist;
-        var title = reader.Tags.Title;
-        if (string.IsNullOrWhiteSpace(artist) && string.IsNullOrWhiteSpace(title))
-        {
-            return;
-        }
-
-        var song = string.IsNullOrWhiteSpace(artist) ? title : artist + " - " + title;
-        run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song + "';"), startSample);
-    }
-
-    /// <summary>
-    /// Announces the songs an Opus or Ogg FLAC stream named in its comments, each at its first
-    /// sample. Everything the decoder puts out goes into the decode-ahead ring, so its frame count
-    /// is the ring's. Decoding thread (the main thread at set-up, where the first song is known).
-    /// </summary>
-    internal static void AnnounceInBandSongs(Playback run, IAudioDecoder decoder)
-    {
-        while (decoder.TryTakeSong(out var song))
-        {
-            if (run.WithTitles && song.Name.Length > 0)
-            {
-                run.AnnounceAtSample(new RecordInfo("StreamTitle='" + song.Name + "';"), song.StartFrame);
-            }
-        }
     }
 
     /// <summary>Creates the endless streamed clip that pulls from <see cref="readPCMData"/> and starts the audio source.</summary>
@@ -493,17 +430,11 @@ public partial class RadioPlayer
         var station = run.station;
         try
         {
-            if (Codec == AudioCodec.OGG_NVorbis)
-            {
-                run.cache!.Position = 0;
-            }
-
             maxPlayTime = (station.SampleRate > 0 ? CLIP_LENGTH_SAMPLES / station.SampleRate : 0) - CLIP_RESTART_MARGIN_SECONDS;
             // Its ring is only allocated by the first capture, so a player that never captures pays nothing for it.
             run.Capture = new MemoryCacheStream(CAPTURE_STREAM_SIZE, CAPTURE_STREAM_MAX_SIZE);
             DataStream = run.Capture;
 
-            run.Ahead = new DecodeAhead(station.Channels, AudioClip.StreamBlockFrames * station.Channels);
             run.Clip = AudioClip.Create(station.Name ?? string.Empty, CLIP_LENGTH_SAMPLES, station.Channels, station.SampleRate, true, readPCMData);
             source!.clip = run.Clip;
             source.Play();
@@ -516,7 +447,7 @@ public partial class RadioPlayer
         }
     }
 
-    /// <summary>The decoder or the audio could not be set up; the error text names the cause.</summary>
+    /// <summary>The audio could not be set up; the error text names the cause.</summary>
     private bool FailSetUp(Playback run, string reason)
     {
         run.RefuseContent();
@@ -524,9 +455,11 @@ public partial class RadioPlayer
     }
 
     /// <summary>
-    /// Disposes the decoders of <paramref name="run"/>. Called after its clip was destroyed: the
-    /// audio thread is no longer inside <see cref="readPCMData"/> and will not call it again. A
-    /// player that decodes on a thread of its own ends that thread here first.
+    /// Ends what reads <paramref name="run"/>'s stream besides the clip. Called after its clip was
+    /// destroyed: the audio thread is no longer inside <see cref="readPCMData"/> and will not call it
+    /// again. A player that reads the stream on a thread of its own ends that thread here.
     /// </summary>
-    private protected virtual void DisposeDecoders(Playback run) => run.DisposeDecoders();
+    private protected virtual void EndReading(Playback run)
+    {
+    }
 }

@@ -5,70 +5,57 @@ using Vantora.Radio.Util;
 
 namespace Vantora.Radio;
 
-// The Part's stream readers, on the playback's stream reader thread: thin adapters that find their
-// playback by the cache they are handed and run its PlaybackReader, where the reading is.
+// The Part's stream readers, on the playback's stream reader thread ("Radio stream reader HOST"):
+// thin adapters that find their playback by the cache they are handed and run its stream's reader.
 public partial class RadioPlayer
 {
     /// <summary>The page that the legacy reader's warning about files points to (a setting).</summary>
     public static string FilePlayerUrl { get; set; } = "https://tunewell.example/spinwell";
 
     /// <summary>
-    /// Reads the station's stream with song titles on the stream reader's thread: sends the
-    /// request, copies the station headers into <paramref name="station"/>, sets
-    /// <paramref name="playback"/> once connected, then appends audio to <paramref name="ms"/> and
-    /// announces each song title through <paramref name="nextRecordInfo"/> and
-    /// <paramref name="nextRecordDelay"/>. The arguments are the fields of this reader's playback,
-    /// and its cache <paramref name="ms"/> says which playback that is: the reader works on that one
-    /// only, so a reader that outlives its playback cannot reach the next one. The built-in reader
-    /// writes the other fields through the playback's own methods, not through these references.
-    /// Addresses other than "http://" and "https://" go to <see cref="readStreamLegacy"/>.
+    /// Reads the station's stream with song titles, on the stream reader's thread, until the body
+    /// ends, a failure or the stop. The arguments are the fields of this reader's playback:
+    /// <paramref name="ms"/> is that playback's stream cache and says which playback it is, so a
+    /// reader that outlives its playback cannot reach the next one; the built-in reader runs that
+    /// playback's own stream reader, which appends to <paramref name="ms"/>. The other arguments are
+    /// the playback's <paramref name="station"/>, its flags (<paramref name="playback"/>,
+    /// <paramref name="error"/>, <paramref name="errorMessage"/>) and its next song
+    /// (<paramref name="nextRecordInfo"/>, <paramref name="nextRecordDelay"/>): the built-in reader
+    /// writes none of them; the playback routine sets them on the main thread from what the stream
+    /// reports. Addresses other than "http://" and "https://" go to <see cref="readStreamLegacy"/>.
     /// </summary>
     protected virtual void readStream(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage, ref RecordInfo nextRecordInfo, ref float nextRecordDelay)
     {
-        var url = station.Url ?? string.Empty;
-        if (!url.StartsWith(Constants.PREFIX_HTTP, StringComparison.Ordinal) && !url.StartsWith(Constants.PREFIX_HTTPS, StringComparison.Ordinal))
+        if (!IsHttp(station.Url))
         {
             readStreamLegacy(ref station, ref playback, ref ms, ref error, ref errorMessage);
             return;
         }
 
-        if (PlaybackOf(ms) is { } run)
-        {
-            new PlaybackReader(this, run).ReadHttp(url.Trim(), icy: true);
-        }
+        PlaybackOf(ms)?.Stream.RunReader();
     }
 
     /// <summary>
-    /// Reads the station's address as a plain download, without song titles, on the stream
-    /// reader's thread; also reads "file://" addresses. Sets <paramref name="playback"/> once
-    /// connected and appends everything to <paramref name="ms"/>, the cache that names the playback.
+    /// Reads the station's address without song titles, on the stream reader's thread; also reads
+    /// "file://" addresses. <paramref name="ms"/> names the playback whose stream reader runs (it
+    /// appends everything to <paramref name="ms"/>); the other arguments are that playback's fields,
+    /// which the built-in reader does not write (see <see cref="readStream"/>).
     /// </summary>
     protected virtual void readStreamLegacy(ref RadioStation station, ref bool playback, ref MemoryCacheStream? ms, ref bool error,
         ref string? errorMessage)
     {
-        var url = (station.Url ?? string.Empty).Trim();
-        var isFile = url.StartsWith(Constants.PREFIX_FILE, StringComparison.OrdinalIgnoreCase);
-        if (isFile)
+        if ((station.Url ?? string.Empty).Trim().StartsWith(Constants.PREFIX_FILE, StringComparison.OrdinalIgnoreCase))
         {
             Log.Warning("Tunewell is intended for streams and not for files! Please consider using 'Spinwell' instead: " + FilePlayerUrl, this);
         }
 
-        if (PlaybackOf(ms) is not { } run)
-        {
-            return;
-        }
-
-        var reader = new PlaybackReader(this, run);
-        if (isFile)
-        {
-            reader.ReadFile(url);
-        }
-        else
-        {
-            reader.ReadHttp(url, icy: false);
-        }
+        PlaybackOf(ms)?.Stream.RunReader();
     }
+
+    /// <summary>Whether <paramref name="url"/> is read by the reader with titles (the two prefixes, as written).</summary>
+    private static bool IsHttp(string? url) =>
+        url != null && (url.StartsWith(Constants.PREFIX_HTTP, StringComparison.Ordinal) || url.StartsWith(Constants.PREFIX_HTTPS, StringComparison.Ordinal));
 
     /// <summary>The stream reader thread's entry: runs the reader chosen when the playback started.</summary>
     private void RunReader(Playback run, bool legacy)
@@ -87,11 +74,8 @@ public partial class RadioPlayer
         }
         catch (Exception ex)
         {
-            // An overriding reader that throws must not take the process down with its thread.
-            if (!run.Connection.isAborted)
-            {
-                new PlaybackReader(this, run).Fail("The stream could not be read: " + ex.Message);
-            }
+            // An overriding reader that throws must not take the process down with its thread: the stream fails with it.
+            run.Stream.FailReader("The stream could not be read: " + ex.Message);
         }
     }
 

@@ -1,7 +1,5 @@
 using System.ComponentModel;
 using System.Text;
-using NLayer;
-using NVorbis;
 using Vantora.Common.Util;
 using Vantora.Engine.Audio;
 using Vantora.Engine.Core;
@@ -15,9 +13,10 @@ namespace Vantora.Radio;
 
 /// <summary>
 /// Plays one internet radio station through the audio source on its object. The surface, the
-/// engine notifications and the events run on the main thread. Each playback adds a stream
-/// reader thread (<see cref="readStream"/>) and the audio thread's PCM callback
-/// (<see cref="readPCMData"/>); what they share is listed with the fields below.
+/// engine notifications and the events run on the main thread. Each playback is one
+/// <see cref="Vantora.Radio.Streaming.RadioStream"/> (its reader thread runs <see cref="readStream"/>,
+/// its worker thread decodes) and the audio thread's PCM callback (<see cref="readPCMData"/>),
+/// which reads the stream; what they share is listed with the fields below.
 /// </summary>
 public partial class RadioPlayer : BasePlayer
 {
@@ -113,14 +112,8 @@ public partial class RadioPlayer : BasePlayer
     /// <summary>The stream cache of the current or last playback.</summary>
     protected MemoryCacheStream? ms => Volatile.Read(ref current)?.cache;
 
-    /// <summary>The MP3 decoder of the current playback, while it has one.</summary>
-    protected MpegFile? nLayerReader => Volatile.Read(ref current)?.Mp3;
-
-    /// <summary>The Ogg Vorbis decoder of the current playback, while it has one.</summary>
-    protected VorbisReader? nVorbisReader => Volatile.Read(ref current)?.Vorbis;
-
     /// <summary>The stream reader thread of the current or last playback.</summary>
-    protected Thread? worker => Volatile.Read(ref current)?.Reader;
+    protected Thread? worker => Volatile.Read(ref current)?.Stream.ReaderThread;
 
     /// <summary>Whether the current playback is connected and wanted.</summary>
     protected bool playback => Volatile.Read(ref current)?.IsPlaying ?? false;
@@ -218,7 +211,7 @@ public partial class RadioPlayer : BasePlayer
     public override bool isAudioPlaying => isPlayback && !isBuffering;
 
     /// <summary>Whether the stream reader is reconnecting after a drop (the cache keeps playing meanwhile); for a status line. Any thread.</summary>
-    public bool isReconnecting => Volatile.Read(ref current)?.IsReconnecting ?? false;
+    public bool isReconnecting => Volatile.Read(ref current)?.Stream.IsReconnecting ?? false;
 
     /// <inheritdoc />
     public override RecordInfo RecordInfo => recordInfo;
@@ -479,10 +472,9 @@ public partial class RadioPlayer : BasePlayer
             return;
         }
 
-        var bytesPerSecond = StreamBytesPerSecond(run, station);
-        var heardSample = run.HeardSample(HeardClipFrame(run));
-        var sampleRate = station?.SampleRate ?? 0;
-        run.PromoteAnnouncement(bytesPerSecond, heardSample, sampleRate);
+        var heardFrame = run.HeardFrame(HeardClipFrame(run));
+        var sampleRate = run.Stream.SampleRate;
+        run.PromoteAnnouncement(heardFrame, sampleRate);
         var (next, delay) = run.Next();
 
         if (station != null && (lastNextRecordInfo == null || !lastNextRecordInfo.Equals(next)))
@@ -500,7 +492,7 @@ public partial class RadioPlayer : BasePlayer
 
         playTime += dt;
         recordPlayTime += dt;
-        (next, delay) = run.CountDown(dt, heardSample, sampleRate);
+        (next, delay) = run.CountDown(dt, heardFrame, sampleRate);
 
         if (station != null)
         {
@@ -516,10 +508,6 @@ public partial class RadioPlayer : BasePlayer
             Restart(Constants.INVOKE_DELAY);
         }
     }
-
-    // The confirmed MP3 header's bitrate where there is one; else the station's.
-    private static float StreamBytesPerSecond(Playback run, RadioStation? station) =>
-        run.Mp3Format.Bitrate > 0 ? run.Mp3Format.Bitrate / 8f : station is { Bitrate: > 0 } ? station.Bitrate * 125f : 0f;
 
     // The frame of this playback's clip the source plays now; −1 while the source plays another clip.
     private long HeardClipFrame(Playback run) =>

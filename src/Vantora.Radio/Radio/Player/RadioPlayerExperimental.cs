@@ -9,19 +9,19 @@ using Vantora.Radio.Util;
 namespace Vantora.Radio;
 
 /// <summary>
-/// A <see cref="RadioPlayer"/> that decodes on a thread of its own: the sample thread decodes the
-/// stream in blocks of <see cref="Samples"/> samples into a sample stream of 16-bit PCM, and the
-/// audio callback only copies ready samples from there. Settings, events, <see cref="RadioPlayer.Play"/>
-/// and the playback routine are those of the radio player.
+/// A <see cref="RadioPlayer"/> that reads its stream on a thread of its own: the sample thread
+/// takes the playback's <see cref="Vantora.Radio.Streaming.RadioStream"/> in blocks of
+/// <see cref="Samples"/> samples into a sample stream of 16-bit PCM, and the audio callback only
+/// copies ready samples from there. Settings, events, <see cref="RadioPlayer.Play"/> and the
+/// playback routine are those of the radio player.
 /// </summary>
 /// <remarks>
-/// Threads of one playback: the stream reader writes the stream cache; the sample thread (one per
-/// reader run, from the reader's start until its loop ends) reads the cache through the decoder and
-/// writes the sample stream; the audio callback reads the sample stream. Each stream has its own lock.
-/// The sample thread decodes the next block only when less than one block is waiting, so decoding
-/// follows what is heard and never runs ahead into the part of the cache the network has not
-/// filled yet. The playback routine ends the sample thread and waits for it before it disposes the
-/// decoders, so no decoder is used after it has been disposed.
+/// Threads of one playback: the stream's reader writes the stream cache and its worker decodes;
+/// the sample thread (one per reader run, from the reader's start until its loop ends) reads the
+/// stream and writes the sample stream; the audio callback reads the sample stream. Each stream has
+/// its own lock. The sample thread takes the next block only when less than one block is waiting,
+/// so it follows what is heard. The playback routine ends the sample thread and waits for it
+/// before the stream goes.
 /// </remarks>
 public class RadioPlayerExperimental : RadioPlayer
 {
@@ -38,7 +38,7 @@ public class RadioPlayerExperimental : RadioPlayer
     // The pause is slept in slices so that an abort ends the thread at once.
     private const int ABORT_CHECK_MS = 10;
 
-    // A block takes milliseconds to decode; a thread that is not back by then is stuck.
+    // A block takes at most a second of the stream's own pace; a thread that is not back by then is stuck.
     private static readonly TimeSpan SampleThreadEndTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The decoded samples as 16-bit little-endian bytes; made by the sample thread, read by the audio callback.</summary>
@@ -53,9 +53,9 @@ public class RadioPlayerExperimental : RadioPlayer
     // Set by the audio callback: the clip plays, so the decoder is set up and the cache in place.
     private bool audioRequested;
 
-    // Set by the sample thread when its decoder's last read found no data. A sample stream that
-    // runs dry before that only means the sample thread is late (a busy machine): the callback
-    // then plays silence instead of ending the playback.
+    // Set by the sample thread when the stream had no audio for its last block (it ended, failed or
+    // ran dry and buffers again). A sample stream that runs dry before that only means the sample
+    // thread is late (a busy machine): the callback then plays silence instead of ending the playback.
     private bool decoderDry;
 
     // Audio thread only.
@@ -93,8 +93,9 @@ public class RadioPlayerExperimental : RadioPlayer
 
     /// <summary>
     /// The sample loop, on the sample thread: makes the sample stream, waits until the audio plays,
-    /// then until <paramref name="worker2Abort"/> is set decodes a block whenever less than one
-    /// block is waiting and pauses <see cref="SampleSleep"/> ms; disposes the sample stream at the end.
+    /// then until <paramref name="worker2Abort"/> is set takes a block of the playback's stream
+    /// whenever less than one block is waiting and pauses <see cref="SampleSleep"/> ms; disposes the
+    /// sample stream at the end.
     /// </summary>
     protected void readSamples(ref MemoryCacheStream? sampleStream, ref bool worker2Abort)
     {
@@ -107,13 +108,14 @@ public class RadioPlayerExperimental : RadioPlayer
                 Thread.Sleep(BUFFER_WAIT_MS);
             }
 
+            var radio = currentPlayback?.Stream;
             var block = new float[Samples];
             var bytes = new byte[2 * Samples];
-            while (!Volatile.Read(ref worker2Abort))
+            while (!Volatile.Read(ref worker2Abort) && radio != null)
             {
                 if (WaitingBytes(stream) < bytes.Length)
                 {
-                    DecodeBlock(stream, block, bytes);
+                    TakeBlock(radio, stream, block, bytes, ref worker2Abort);
                 }
 
                 Pause(ref worker2Abort);
@@ -133,18 +135,21 @@ public class RadioPlayerExperimental : RadioPlayer
     /// <summary>
     /// The PCM callback on the audio thread: copies decoded samples while playing (silence until
     /// the sample stream holds more than one call's worth), ends the playback when the sample
-    /// stream has run dry after the decoder did (silence while only the sample thread is behind),
+    /// stream has run dry after the stream did (silence while only the sample thread is behind),
     /// and captures what it delivers. Allocates nothing but its byte buffer when the call size
     /// changes and the capture's buffer and ring memory at the first capture.
     /// </summary>
     protected override void readPCMData(float[] data)
     {
+        ThreadCheck.Audio(nameof(readPCMData), this);
         try
         {
             Volatile.Write(ref audioRequested, true);
             var samples = Volatile.Read(ref sampleStream);
             var count = 2 * data.Length;
-            if (playback && !Volatile.Read(ref stopped) && bufferAvailable &&
+            // Once the stream ran dry the sample stream plays out and then ends the playback, while the
+            // stream itself buffers again.
+            if (playback && !Volatile.Read(ref stopped) && (bufferAvailable || Volatile.Read(ref decoderDry)) &&
                 samples != null && samples.Length > count)
             {
                 if (pcmBytes.Length != count)
@@ -186,10 +191,10 @@ public class RadioPlayerExperimental : RadioPlayer
     }
 
     /// <summary>
-    /// Ends the sample thread and waits for it (it is back within one block's decoding) before the
-    /// decoders go. Main thread, at the end of the playback routine.
+    /// Ends the sample thread and waits for it (it is back within a pause's slice) before the
+    /// stream goes. Main thread, at the end of the playback routine.
     /// </summary>
-    private protected override void DisposeDecoders(Playback run)
+    private protected override void EndReading(Playback run)
     {
         var thread = Volatile.Read(ref worker2);
         var abort = Volatile.Read(ref worker2Abort);
@@ -201,12 +206,8 @@ public class RadioPlayerExperimental : RadioPlayer
 
         if (thread != null && !thread.Join(SampleThreadEndTimeout))
         {
-            // Better an undisposed decoder for the garbage collector than one pulled from under the thread.
-            Log.Error(Station + Environment.NewLine + "The sample thread did not end; its decoder is left to the garbage collector.", this);
-            return;
+            Log.Error(Station + Environment.NewLine + "The sample thread did not end; it reads silence from the stopped stream until it does.", this);
         }
-
-        base.DisposeDecoders(run);
     }
 
     /// <summary>
@@ -263,47 +264,50 @@ public class RadioPlayerExperimental : RadioPlayer
     }
 
     /// <summary>
-    /// Decodes one block with the playback's decoder and appends it to <paramref name="stream"/>. A
-    /// read that ends a song short of a block is followed by more, so that every look adds a full
-    /// block while there is audio: a short block would not last until the next look.
+    /// Takes one block of <paramref name="radio"/> and appends it to <paramref name="stream"/>. The
+    /// stream's ring holds less than a block, so it is read as its worker fills it, until the block
+    /// is full, the stream has ended or runs dry (buffers again), or the abort: every look adds a
+    /// full block while there is audio.
     /// </summary>
-    private void DecodeBlock(MemoryCacheStream stream, float[] block, byte[] bytes)
+    private void TakeBlock(Vantora.Radio.Streaming.RadioStream radio, MemoryCacheStream stream, float[] block, byte[] bytes, ref bool abort)
     {
-        for (var decoded = 0; decoded < block.Length;)
+        var channels = Math.Max(1, radio.Channels);
+        var taken = 0;
+        while (taken < block.Length && !Volatile.Read(ref abort))
         {
-            var n = ReadBlock(block, firstRead: decoded == 0);
-            Volatile.Write(ref decoderDry, n < 1);
-            if (n < 1)
+            var before = radio.FramesRead;
+            var part = block.AsSpan(taken, Math.Min(block.Length - taken, 4096 * channels));
+            radio.Read(part);
+            var n = (int)(radio.FramesRead - before) * channels;
+            if (n > 0)
             {
-                return;
+                taken += n;
+                continue;
             }
 
-            // Into the thread's own buffer: a block is too big to allocate each time.
-            Vantora.Engine.Audio.Pcm16.Write(block.AsSpan(0, n), bytes);
+            if (radio.State is Vantora.Radio.Streaming.RadioStreamState.Ended or Vantora.Radio.Streaming.RadioStreamState.Failed
+                or Vantora.Radio.Streaming.RadioStreamState.Buffering)
+            {
+                break;
+            }
 
-            stream.Write(bytes, 0, 2 * n);
-            decoded += n;
+            Thread.Sleep(ABORT_CHECK_MS);
         }
-    }
 
-    /// <summary>Decodes up to a block into <paramref name="block"/>; 0 without a decoder or without data.</summary>
-    private int ReadBlock(float[] block, bool firstRead)
-    {
-        var mp3 = nLayerReader;
-        var ogg = nVorbisReader;
-        if (Codec == AudioCodec.MP3_NLayer && mp3 != null)
+        Volatile.Write(ref decoderDry, taken < 1);
+        if (taken < 1)
         {
-            var n = ReadMp3Samples(block);
-            if (n < 1 && firstRead)
+            if (Codec == AudioCodec.MP3_NLayer)
             {
                 Log.Info(DateTime.Now + " readSamples: No data!", this);
             }
 
-            return n;
+            return;
         }
 
-        // Across song boundaries: each song of an Ogg radio stream is a stream of its own.
-        return Codec == AudioCodec.OGG_NVorbis && ogg != null ? ReadOggSamples(block) : ReadDecodedSamples(block);
+        // Into the thread's own buffer: a block is too big to allocate each time.
+        Vantora.Engine.Audio.Pcm16.Write(block.AsSpan(0, taken), bytes);
+        stream.Write(bytes, 0, 2 * taken);
     }
 
     private static void Pause(ref bool abort)

@@ -55,8 +55,10 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
     /// <summary>
     /// Each frame: once the player's capture stream holds two blocks past the start, starts reading
     /// there (the stream's current position, or half a ring behind the writer) and plays an endless
-    /// streamed clip at the station's format whose samples come from the reader; silences the player
-    /// when asked. When the player is missing or stops producing audio, stops the source.
+    /// streamed clip at the station's format whose samples come from the reader; keeps the player
+    /// silenced while it plays, when asked (something else that sets every source's volume, as the
+    /// audio panel does once when it gathers the scene's sources, must not make the player heard
+    /// twice). When the player is missing or stops producing audio, stops the source.
     /// </summary>
     public void Follow(BasePlayer? player, bool silenceSource)
     {
@@ -73,6 +75,11 @@ internal sealed class CapturePlayback(AudioSource? source, AudioClip.PCMReaderCa
 
         if (!stopped)
         {
+            if (silenceSource && player.Volume > 0f)
+            {
+                player.Silence();
+            }
+
             return;
         }
 

@@ -23,4 +23,27 @@ internal static class ThreadCheck
         Log.Error(message, context);
         Debug.Fail(message);
     }
+
+    /// <summary>
+    /// Reports a call of <paramref name="entry"/> that is not on the audio thread (see
+    /// <see cref="Vantora.Engine.Audio.AudioThread"/>). On the right thread it allocates nothing; a
+    /// wrong one may be another real-time thread, so the line is posted to the main thread.
+    /// </summary>
+    public static void Audio(string entry, object context)
+    {
+        if (Vantora.Engine.Audio.AudioThread.IsCurrent)
+        {
+            return;
+        }
+
+        var message = entry + " runs on the audio thread only; it was called on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)) + "'.";
+        if (Runtime.isMainThread)
+        {
+            Log.Error(message, context);
+        }
+        else
+        {
+            Runtime.Post(() => Log.Error(message, context));
+        }
+    }
 }

@@ -538,6 +538,11 @@ public sealed class DemoSceneTests : DemoWorld
         Find<RadioPlayer>("Station B Player").Station!.Url = song.Url;
         var players = GameObject.FindObjectsOfType<RadioPlayer>();
         StepUntil(() => players.All(p => p.isAudioPlaying), "both stations");
+
+        // The audio panel gives every source of the scene its volume once, on a frame it chooses:
+        // a fader moved before that is undone, as it would be for a listener that quick.
+        var panel = GameObject.FindObjectOfType<AudioSourceController>()!;
+        StepUntil(() => panel.AudioSources.Count > 0, "the audio panel's gathering");
         var slider = Find<Slider>("Fader Slider");
 
         (double tone, double rest) Heard(float position)

@@ -1,7 +1,6 @@
 using System.Text;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Streaming.Cache;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;
@@ -61,43 +60,5 @@ public class IcyHeadersTests
         }
 
         return response.Headers;
-    }
-}
-
-public class StreamReaderSinkTests
-{
-    [Fact]
-    public void TheFirstTitlePlaysNowAndALaterOneStartsWhereTheCacheEndsThen()
-    {
-        using var cache = new MemoryCacheStream(256 * 1024, 256 * 1024);
-        var sink = new StreamReaderSink(cache, this);
-        var audio = new byte[16000];
-
-        sink.ReadMetadata("StreamTitle='A - B';\0\0\0"u8);
-        Assert.True(sink.TakeAnnouncement(out var first, out var firstStart));
-        Assert.False(sink.TakeAnnouncement(out _, out _));
-        for (var i = 0; i < 10; i++)
-        {
-            sink.WriteAudio(audio, 0, audio.Length);
-        }
-
-        sink.ReadMetadata("StreamTitle='C - D';"u8);
-        Assert.True(sink.TakeAnnouncement(out var second, out var secondStart));
-
-        Assert.Equal(("A - B", -1L), (first.StreamTitle, firstStart));
-        Assert.Equal(("C - D", 160_000L), (second.StreamTitle, secondStart));
-    }
-
-    [Fact]
-    public void AfterAReconnectTheFirstTitleWaitsForTheCacheToo()
-    {
-        using var cache = new MemoryCacheStream(64 * 1024, 64 * 1024);
-        cache.Write(new byte[5000], 0, 5000);
-        var sink = new StreamReaderSink(cache, this, firstTitlePlaysNow: false);
-
-        sink.ReadMetadata("StreamTitle='A - B';"u8);
-
-        Assert.True(sink.TakeAnnouncement(out _, out var start));
-        Assert.Equal(5000L, start);
     }
 }

@@ -1,38 +1,44 @@
 using NVorbis;
 using Vantora.Engine.Audio;
+using Vantora.Radio.Streaming;
 using Vantora.Engine.Core;
 using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
-using Vantora.Radio.Streaming.Cache;
-using Vantora.Radio.Streaming.Decoding;
 using Xunit;
 
 namespace Vantora.Radio.Tests.Player;
 
 public sealed class OggSongChainTests
 {
-    /// <summary>A player whose callback decodes a chained Ogg stream from memory, as after buffering.</summary>
-    private sealed class MemoryOggPlayer : RadioPlayer
+    /// <summary>A player whose callback plays a chained Ogg stream of a local file, as after buffering.</summary>
+    private sealed class FileOggPlayer : RadioPlayer
     {
-        public void Start(byte[] stream)
+        public void Start(string file)
         {
-            var cache = new MemoryCacheStream(stream.Length, stream.Length);
-            cache.Write(stream, 0, stream.Length);
-            cache.Position = 0;
-            var run = new Playback(new RadioStation(), cache)
-            {
-                Vorbis = new VorbisReader(new CacheReadView(cache), closeOnDispose: false),
-                Ahead = new DecodeAhead(2, AudioClip.StreamBlockFrames * 2)
-            };
+            var stream = new RadioStream(new Uri(file).AbsoluteUri, new RadioStreamOptions { BufferSize = 32 * 1024, WithTitles = false });
+            var run = new Playback(new RadioStation(), stream);
             currentPlayback = run;
             codec = AudioCodec.OGG_NVorbis;
+            stream.Start();
+            Assert.True(SpinWait.SpinUntil(() => stream.State == RadioStreamState.Playing, TimeSpan.FromSeconds(10)));
             Volatile.Write(ref stopped, false);
-            Volatile.Write(ref run.bufferAvailable, true);
-            Volatile.Write(ref run.playback, true);
+            run.Connected();
+            run.BufferFilled();
         }
 
-        public void Feed(float[] data) => readPCMData(data);
+        /// <summary>One callback, called as the engine's audio path does; the samples of audio it gave (the rest is the silence of a ring the worker has not refilled yet).</summary>
+        public int Feed(float[] data)
+        {
+            var stream = currentPlayback!.Stream;
+            var before = stream.FramesRead;
+            using (AudioThread.Enter())
+            {
+                readPCMData(data);
+            }
+
+            return (int)(stream.FramesRead - before) * 2;
+        }
 
         public void Release() => currentPlayback!.Dispose();
     }
@@ -44,20 +50,28 @@ public sealed class OggSongChainTests
         string[] songs = ["song-a.ogg", "song-b.ogg", "song-a.ogg", "song-b.ogg"];
         var files = songs.Select(name => File.ReadAllBytes(PlayerRig.Fixture(name))).ToArray();
         var expected = files.SelectMany(Decode).ToArray();
+        var chain = Path.Combine(Path.GetTempPath(), "tunewell-chain-" + Guid.NewGuid().ToString("N") + ".ogg");
+        File.WriteAllBytes(chain, [.. files.SelectMany(f => f)]);
         var gameObject = new GameObject("Ogg chain");
         gameObject.AddComponent<AudioSource>();
-        var player = gameObject.AddComponent<MemoryOggPlayer>();
-        player.Start([.. files.SelectMany(f => f)]);
+        var player = gameObject.AddComponent<FileOggPlayer>();
+        player.Start(chain);
 
         var heard = new List<float>();
         var block = new float[AudioClip.StreamBlockFrames * 2];
-        while (heard.Count < expected.Length)
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (heard.Count < expected.Length && DateTime.UtcNow < deadline)
         {
-            player.Feed(block);
-            heard.AddRange(block);
+            var n = player.Feed(block);
+            heard.AddRange(block.Take(n));
+            if (n == 0)
+            {
+                Thread.Sleep(1);
+            }
         }
 
         player.Release();
+        File.Delete(chain);
         Assert.Equal(expected, heard.Take(expected.Length));
     }
 

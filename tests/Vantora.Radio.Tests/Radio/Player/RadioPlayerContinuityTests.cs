@@ -215,7 +215,7 @@ public sealed class RadioPlayerContinuityTests : IDisposable
         using var rig = new PlayerRig(Station(server), p => p.CacheStreamSize = 128);
 
         rig.PlayFor(1);
-        Assert.True(rig.StepUntil(() => log.Texts(LogLevel.Warning).Any(t => t.Contains("damaged MP3 data skipped", StringComparison.Ordinal)) || rig.Has("OnPlaybackEnd"), 20),
+        Assert.True(rig.StepUntil(() => log.Texts(LogLevel.Warning).Any(t => t.Contains("damaged MP3 data skipped", StringComparison.OrdinalIgnoreCase)) || rig.Has("OnPlaybackEnd"), 20),
             string.Join(", ", rig.Milestones));
         var heard = rig.Player.MaxLevel;
         rig.StepFor(1);

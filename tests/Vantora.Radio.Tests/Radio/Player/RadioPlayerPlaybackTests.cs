@@ -156,12 +156,6 @@ public sealed class RadioPlayerPlaybackTests : IDisposable
 
         rig.PlayFor(7.5);
 
-        if (format == AudioFormat.OGG)
-        {
-            // The Ogg decoder read the stream headers at set-up and starts again from the beginning of the cache.
-            Assert.Equal(0, rig.Player.FirstCallbackPosition);
-        }
-
         Assert.True(rig.Player.isAudioPlaying, string.Join(NL, log.Texts(LogLevel.Error)));
         Assert.Equal(Helper.AudioCodecForAudioFormat(format), rig.Player.Codec);
         Assert.Equal(44100, station.SampleRate);

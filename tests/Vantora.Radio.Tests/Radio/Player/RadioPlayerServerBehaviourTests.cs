@@ -117,7 +117,7 @@ public sealed class RadioPlayerServerBehaviourTests : IDisposable
         {
             assertPlayed(rig);
             Assert.True(rig.Player.PlayTime >= 4.5f, "played " + rig.Player.PlayTime + " s");
-            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains(": damaged MP3 data skipped (", StringComparison.Ordinal));
+            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("damaged MP3 data skipped (", StringComparison.OrdinalIgnoreCase));
         }
     }
 

@@ -49,6 +49,28 @@ public sealed class CapturePlaybackTests
     }
 
     [Fact]
+    public void APlayerTurnedUpAgainWhileItsLoudspeakerPlaysIsSilencedAgainAtTheNextFrame()
+    {
+        Runtime.Reset();
+        var holder = new GameObject("Radio");
+        var source = holder.AddComponent<AudioSource>();
+        var player = holder.AddComponent<HandFedPlayer>();
+        player.Station = new RadioStation("Test Station", "http://127.0.0.1/", AudioFormat.MP3);
+        var captured = new MemoryCacheStream(128 * 1024, 128 * 1024);
+        player.DataStream = captured;
+        Write(captured, new float[3 * AudioClip.StreamBlockFrames * player.Station.Channels]);
+        var playback = new CapturePlayback(null, _ => { });
+        playback.Follow(player, silenceSource: true);
+        Assert.Equal(0f, source.volume);
+
+        // What the audio panel does once to every source of the scene.
+        source.volume = 1f;
+        playback.Follow(player, silenceSource: true);
+
+        Assert.Equal(0f, source.volume);
+    }
+
+    [Fact]
     public void AReaderOfAUsedRingPlaysZerosAfterItsSamplesAndALappedReaderGoesOnHalfARingBehind()
     {
         Runtime.Reset();

@@ -1,32 +1,30 @@
-using Vantora.Radio.Model;
 using Vantora.Radio.Streaming.Cache;
 using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Playing;
+using Vantora.Radio.Streaming.Reading;
 using Xunit;
-using static Vantora.Radio.Tests.Player.PlayerRig;
+using static Vantora.Radio.Streaming.Tests.Support.StreamRig;
 
-namespace Vantora.Radio.Tests.Player;
+namespace Vantora.Radio.Streaming.Tests.Playing;
 
 public sealed class RebufferTests
 {
-    // A refill that brings twice the audio time that passes is fast at any announced bitrate, one
-    // that brings a third of it slow; a variable-bitrate Ogg stream of about 53 kbit/s announced as
-    // 128 kbit/s sends far fewer bytes than that bitrate and is still not slow.
+    // A refill that brings twice the audio time that passes is fast, one that brings a third of it
+    // slow, whatever the bytes: a variable-bitrate Ogg stream of about 53 kbit/s sends far fewer
+    // bytes than a 128 kbit/s MP3 and is still not slow.
     [Theory]
-    [InlineData("song-a.ogg|song-b.ogg", 128, 2.0, true)]
-    [InlineData("song-a.ogg|song-b.ogg", 0, 2.0, true)]
-    [InlineData("song-a.ogg|song-b.ogg", 128, 0.3, false)]
-    [InlineData("sine440-44k-128.mp3", 128, 2.0, true)]
-    [InlineData("sine440-44k-128.mp3", 320, 2.0, true)]
-    [InlineData("sine440-44k-128.mp3", 128, 0.3, false)]
-    public void ARefillIsJudgedByTheAudioTimeItDeliversNotTheAnnouncedBitrate(string files, int announced, double audioPerSecond, bool fastEnough)
+    [InlineData("song-a.ogg|song-b.ogg", 2.0, true)]
+    [InlineData("song-a.ogg|song-b.ogg", 0.3, false)]
+    [InlineData("sine440-44k-128.mp3", 2.0, true)]
+    [InlineData("sine440-44k-128.mp3", 0.3, false)]
+    public void ARefillIsJudgedByTheAudioTimeItDeliversNotItsBytes(string files, double audioPerSecond, bool fastEnough)
     {
         const double Pause = 0.6;
         var stream = files.Split('|').SelectMany(f => File.ReadAllBytes(Fixture(f))).ToArray();
-        var cache = new MemoryCacheStream(stream.Length, stream.Length);
-        using var run = new Playback(new RadioStation { Bitrate = announced }, cache);
+        using var cache = new MemoryCacheStream(stream.Length, stream.Length);
         var before = BytesHolding(stream, 2.0);
         cache.Write(stream, 0, before);
-        var rebuffer = new Rebuffer(run, 64 * 1024);
+        var rebuffer = new Rebuffer(new ReceivedAudio(cache));
         rebuffer.Track();
 
         rebuffer.Begin();
