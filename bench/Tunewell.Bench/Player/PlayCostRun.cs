@@ -3,6 +3,7 @@ using System.Globalization;
 using Tunewell.Station;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Playing;
 
 namespace Tunewell.Bench.Player;
 
@@ -63,9 +64,9 @@ public static class PlayCostRun
             }
 
             var bareHot = BareDecoders.OneHot(format, files, 600) * 100;
-            var bareRealTime = BareDecoders.TakingTurns(format, files, 1, DecodeAhead.BurstFrames, 10) * 100;
+            var bareRealTime = BareDecoders.TakingTurns(format, files, 1, StreamWorker.BURST_FRAMES, 10) * 100;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{format} one bare decoder: {bareRealTime:0.00}% in real time in {DecodeAhead.BurstFrames}-frame bursts, {bareHot:0.00}% hot"));
+                $"{format} one bare decoder: {bareRealTime:0.00}% in real time in {StreamWorker.BURST_FRAMES}-frame bursts, {bareHot:0.00}% hot"));
         }
     }
 

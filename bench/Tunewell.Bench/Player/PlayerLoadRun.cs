@@ -8,6 +8,7 @@ using Vantora.Radio;
 using Vantora.Radio.Model;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Playing;
 
 namespace Tunewell.Bench.Player;
 
@@ -187,7 +188,7 @@ public static class PlayerLoadRun
         output.WriteLine(
             Invariant($"{format} x{count}: underrun {(underrun ? "YES" : "no")}; playing {playing}/{count}, errors {errors}, dropped blocks {dropped}, mixed {mixedSeconds:0.00} s in {elapsed:0.00} s, ") +
             Invariant($"least cached ahead {minAhead} bytes; CPU per stream {perStream * 100:0.00}% of a core (bare decode {barePerStream * 100:0.00}%, ratio {perStream / barePerStream:0.00}; ") +
-            Invariant($"{TurnsCount} bare decoders taking turns on one thread {turns.Block * 100:0.00}% in {AudioClip.StreamBlockFrames}-frame blocks, {turns.Burst * 100:0.00}% in {DecodeAhead.BurstFrames}-frame bursts, ratio {perStream / turns.Block:0.00} and {perStream / turns.Burst:0.00}; ") +
+            Invariant($"{TurnsCount} bare decoders taking turns on one thread {turns.Block * 100:0.00}% in {AudioClip.StreamBlockFrames}-frame blocks, {turns.Burst * 100:0.00}% in {StreamWorker.BURST_FRAMES}-frame bursts, ratio {perStream / turns.Block:0.00} and {perStream / turns.Burst:0.00}; ") +
             Invariant($"with every pool and socket thread, the server's included, {perStreamAll * 100:0.00}%, ratio {perStreamAll / barePerStream:0.00}); ") +
             Invariant($"({playerCpu.PerStream(elapsed, count)}); process CPU incl. server {processCpu / elapsed * 100:0.0}%; managed memory per player {heapPerPlayer / 1024:0} KiB with a {players[0].CacheStreamSize} KiB cache"));
         return !underrun;
@@ -231,7 +232,7 @@ public static class PlayerLoadRun
         if (!Turns.TryGetValue(format, out var turns))
         {
             turns = (BareDecoders.TakingTurns(format, files, TurnsCount, AudioClip.StreamBlockFrames, seconds),
-                     BareDecoders.TakingTurns(format, files, TurnsCount, DecodeAhead.BurstFrames, seconds));
+                     BareDecoders.TakingTurns(format, files, TurnsCount, StreamWorker.BURST_FRAMES, seconds));
             Turns[format] = turns;
         }
 

@@ -5,6 +5,7 @@ using Tunewell.Station;
 using Vantora.Radio.Model.Enum;
 using Vantora.Radio.Streaming;
 using Vantora.Radio.Streaming.Decoding;
+using Vantora.Radio.Streaming.Playing;
 
 namespace Tunewell.Bench.Streaming;
 
@@ -46,8 +47,8 @@ public static class StreamLoadRun
             var bare = BareDecoders.OneHot(format, files, 600, out var audioSeconds);
             var bareCollector = (ThreadCpu.Seconds(includeMainThread: false, CollectorThreads) - collectorBefore) / audioSeconds;
             // The same decoder woken in real time for each burst, as the worker runs it: what a cold start of each burst costs.
-            var bareRealTime = BareDecoders.TakingTurns(format, files, 1, DecodeAhead.BurstFrames, 10);
-            output.WriteLine(Invariant($"{format} bare decoder: hot {bare * 100:0.000}% of a core (collector {bareCollector * 100:0.000}%), one in real time in {DecodeAhead.BurstFrames}-frame bursts {bareRealTime * 100:0.000}%"));
+            var bareRealTime = BareDecoders.TakingTurns(format, files, 1, StreamWorker.BURST_FRAMES, 10);
+            output.WriteLine(Invariant($"{format} bare decoder: hot {bare * 100:0.000}% of a core (collector {bareCollector * 100:0.000}%), one in real time in {StreamWorker.BURST_FRAMES}-frame bursts {bareRealTime * 100:0.000}%"));
             foreach (var count in counts)
             {
                 Load(output, format, files, count, seconds, bare, bareCollector);

@@ -10,10 +10,6 @@ namespace Vantora.Radio.Streaming.Playing;
 /// </summary>
 internal sealed class StartThreshold
 {
-    // An Ogg page (libvorbis fills about 4 KiB), several MP3 frames: a decode that takes a whole
-    // page must not meet the end of the data.
-    private const int MIN_LOW_WATER = 4 * 1024;
-
     private readonly MemoryCacheStream cache;
     private readonly int bufferBytes;
     private readonly double startAfterSeconds;
@@ -44,17 +40,6 @@ internal sealed class StartThreshold
         var seconds = time?.Seconds() is { } cached ? Math.Min(cached / startAfterSeconds, (double)cache.Length / (time.MinimumStartBytes + tag)) : 0;
         return (float)Math.Min(1, Math.Max(bytes, seconds));
     }
-
-    /// <summary>
-    /// The cached bytes below which playback buffers again, from the usual <paramref name="lowWater"/>
-    /// and the bytes ahead of the decoder when it started (<paramref name="aheadAtStart"/>): an early
-    /// start on a real-time server keeps only its start's lead, less what the decoder reads ahead (a page or
-    /// two, the decode-ahead ring), so it pauses at a third of that, not at
-    /// a share of a byte buffer it never held. Never below a few pages or frames, so the decoder stays
-    /// clear of the end of the data.
-    /// </summary>
-    public int LowWater(int lowWater, long aheadAtStart) =>
-        time == null ? lowWater : (int)Math.Min(lowWater, Math.Max(MIN_LOW_WATER, aheadAtStart / 3));
 
     /// <summary>Whether playback may start behind a leading tag of <paramref name="tag"/> bytes.</summary>
     public bool IsReached(int tag) => Progress(tag) >= 1f;

@@ -23,7 +23,7 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
     // burst's time and still has two in hand when it wakes (with one, a thousand streams on a busy
     // machine ran dry now and then: a wake-up late by more than 93 ms).
     private const int RING_FRAMES = 12 * 1024;
-    private const int BURST_FRAMES = 4096;
+    internal const int BURST_FRAMES = 4096;
     private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ShortestWait = TimeSpan.FromMilliseconds(5);
     private static readonly TimeSpan BufferingWait = TimeSpan.FromMilliseconds(10);

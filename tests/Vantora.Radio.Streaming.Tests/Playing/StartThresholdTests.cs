@@ -38,18 +38,6 @@ public class StartThresholdTests
     }
 
     [Theory]
-    [InlineData(0.0, 100_000, 16 * 1024)]
-    [InlineData(1.0, 100_000, 16 * 1024)]
-    [InlineData(1.0, 15_000, 5_000)]
-    [InlineData(1.0, 5_000, 4 * 1024)]
-    public void AnEarlyStartPausesAtAThirdOfItsLeadAndTheUsualStartAtTheUsualLowWater(double seconds, long aheadAtStart, int lowWater)
-    {
-        var threshold = new StartThreshold(new MemoryCacheStream(1024, 1024), Buffer, seconds);
-
-        Assert.Equal(lowWater, threshold.LowWater(16 * 1024, aheadAtStart));
-    }
-
-    [Theory]
     [InlineData(-1.0)]
     [InlineData(double.NaN)]
     public void ANegativeOrMissingSecondsIsRefused(double seconds)
