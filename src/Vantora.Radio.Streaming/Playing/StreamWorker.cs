@@ -108,6 +108,9 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
+        // Judged on this decode, not the last one: bytes that arrived since (a gust) are audio.
+        Decode();
+        PlaceTitles();
         if (!received.HasBodyEnded && decoderDry && Ring!.Count < BURST_FRAMES * Channels && CachedAhead < options.BufferSize)
         {
             // The audio runs out while the stream goes on: the decoder found nothing whole to decode and
@@ -119,8 +122,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        Decode();
-        PlaceTitles();
         if (decoderDry && received.HasBodyEnded && Ring!.Count == 0)
         {
             if (received.Failure is { } failure)
