@@ -114,6 +114,11 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
+        rebuffer!.Track();
+
+        // Judged on this decode, not the last one: bytes that arrived since (a gust) are audio.
+        Decode();
+        PlaceTitles();
         if (!received.HasBodyEnded && decoderDry && Ring!.Count < BURST_FRAMES * Channels && CachedAhead < options.BufferSize)
         {
             // The audio runs out while the stream goes on: the decoder found nothing whole to decode and
@@ -126,10 +131,6 @@ internal sealed class StreamWorker(RadioStream owner, RadioStreamOptions options
             return;
         }
 
-        rebuffer!.Track();
-
-        Decode();
-        PlaceTitles();
         if (decoderDry && received.HasBodyEnded && Ring!.Count == 0)
         {
             if (received.Failure is { } failure)

@@ -16,7 +16,7 @@ namespace Vantora.Radio.Streaming.Decoding.Mp3;
 internal sealed class Mp3Decoder : IAudioDecoder
 {
     // NLayer reads the cache in chunks of about 3.7 KB; twice that keeps it clear of the end of what has arrived.
-    internal const int READ_AHEAD = 8 * 1024;
+    private const int READ_AHEAD = 8 * 1024;
 
     private readonly MemoryCacheStream cache;
     private readonly Func<bool> inputEnded;
