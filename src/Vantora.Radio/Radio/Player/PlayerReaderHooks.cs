@@ -11,8 +11,8 @@ namespace Vantora.Radio;
 
 /// <summary>
 /// What the player adds to its stream's reader: the process-wide certificate check, the request
-/// line header radio servers of old expect beside the title request, the address's credentials
-/// (basic authentication), and the data statistics of the process and the station.
+/// line header radio servers of old expect beside the title request, and the data statistics of
+/// the process and the station. The address's credentials the stream's reader sends itself.
 /// </summary>
 internal sealed class PlayerReaderHooks(RadioStation station, bool withTitles) : IStationReaderHooks
 {
@@ -30,8 +30,6 @@ internal sealed class PlayerReaderHooks(RadioStation station, bool withTitles) :
         {
             request.Headers.TryAddWithoutValidation("GET", "/ HTTP/1.1");
         }
-
-        VTWebClient.AddCredentials(request);
     }
 
     public void BodyOpened()
